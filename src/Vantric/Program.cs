@@ -1,0 +1,10 @@
+namespace Vantric;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        Console.WriteLine("Vantric");
+        return 0;
+    }
+}
