@@ -6,7 +6,8 @@ namespace Vantric.SoundForge;
 /// <summary>How one clip is made.</summary>
 /// <param name="Build">Renders the raw mix; gets a generator seeded from the clip's name.</param>
 /// <param name="Loop">A seamless loop: no trimming, no fades (the wrap-around itself joins the ends).</param>
-public sealed record ClipRecipe(string Name, int Rate, Func<Prng, Track> Build, bool Loop = false);
+/// <param name="FadeOut">Seconds of fade at the end; a piece that dies away under another wants a long one.</param>
+public sealed record ClipRecipe(string Name, int Rate, Func<Prng, Track> Build, bool Loop = false, double FadeOut = 0.02);
 
 /// <summary>A finished clip: 16-bit samples and the figures it was levelled by.</summary>
 public sealed record RenderedClip(string Name, int Rate, short[] Samples, Levels Levels, double Gain, bool PeakLimited)
@@ -27,7 +28,6 @@ public static class Forge
     public const double LOUDNESS_TARGET_DB = -19;
 
     private const double FADE_IN = 0.0015;
-    private const double FADE_OUT = 0.02;
 
     /// <summary>Trailing samples below this fraction of the peak are cut (−60 dB).</summary>
     private const double TAIL_FLOOR = 1e-3;
@@ -50,7 +50,7 @@ public static class Forge
     {
         Track track = recipe.Build(new Prng(Prng.SeedOf(recipe.Name)));
         if (track.Rate != recipe.Rate) throw new InvalidOperationException($"{recipe.Name}: built at {track.Rate} Hz, expected {recipe.Rate} Hz.");
-        double[] data = recipe.Loop ? track.Data : TrimAndFade(track.Data, track.Rate);
+        double[] data = recipe.Loop ? track.Data : TrimAndFade(track.Data, track.Rate, recipe.FadeOut);
 
         Levels raw = Levels.Measure(data, track.Rate);
         if (raw.Peak <= 0) throw new InvalidOperationException($"{recipe.Name}: the recipe made silence.");
@@ -71,12 +71,12 @@ public static class Forge
     public static byte[] RenderWav(string name) => ToWav(Render(name));
 
     /// <summary>Cuts the inaudible tail, then fades both ends so the first and last samples are zero.</summary>
-    private static double[] TrimAndFade(double[] data, int rate)
+    private static double[] TrimAndFade(double[] data, int rate, double fadeSeconds)
     {
         double peak = data.Max(Math.Abs);
         int end = data.Length;
         while (end > 1 && Math.Abs(data[end - 1]) < peak * TAIL_FLOOR) end--;
-        int fadeOut = (int)Math.Round(FADE_OUT * rate);
+        int fadeOut = (int)Math.Round(fadeSeconds * rate);
         end = Math.Min(data.Length, end + fadeOut / 2);
         var result = data[..end];
         int fadeIn = (int)Math.Round(FADE_IN * rate);

@@ -19,7 +19,7 @@ public static class MusicClips
 
     public static IReadOnlyList<ClipRecipe> Recipes { get; } =
     [
-        new(AudioClips.MUSIC_TITLE, RATE, Title),
+        new(AudioClips.MUSIC_TITLE, RATE, Title, FadeOut: 1.5),
         new(AudioClips.MUSIC_BACKGROUND, RATE, Background, Loop: true),
     ];
 
@@ -144,7 +144,7 @@ public static class MusicClips
 
     private static void Kick(Track t, double start, double amp)
     {
-        Voices.Glide(t, start, 110, -17, 0.06, amp, 0.11, 0.4, attack: 0.001);
+        Voices.Glide(t, start, 110, -12, 0.06, amp, 0.11, 0.4, attack: 0.001);
     }
 
     private static void Rim(Track t, double start, Prng rng)

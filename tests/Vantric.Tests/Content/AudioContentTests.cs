@@ -17,7 +17,7 @@ public class AudioContentTests
 
     public static TheoryData<string> AllClips => new(AudioClips.All);
 
-    public static TheoryData<string> RegeneratedSample => new(AudioClips.UI_FORWARD, AudioClips.Place(7), AudioClips.BLOCK_SHAKE);
+    public static TheoryData<string> RegeneratedSample => new(AudioClips.UI_FORWARD, AudioClips.Place(7), AudioClips.BLOCK_SHAKE, AudioClips.MUSIC_BACKGROUND);
 
     [Fact]
     public void The_audio_folder_holds_exactly_the_clips_the_game_plays()
