@@ -104,12 +104,12 @@ public static class EffectClips
     {
         var t = new Track(RATE, 1.6);
         int swishN = t.Index(0.42);
-        var band = Biquad.BandPass(RATE, 7000, 0.8);
+        var band = Biquad.BandPass(RATE, 7000, 1.4);
         for (int i = 0; i < swishN; i++)
         {
             double f = (double)i / swishN;
             double shape = Voices.Rise(f * 2.5) * (1 - Voices.Rise((f - 0.3) / 0.7));
-            t.Add(i, 0.5 * shape * band.Process(rng.NextSigned()));
+            t.Add(i, 0.2 * shape * band.Process(rng.NextSigned()));
         }
         int[] notes = [84, 88, 91, 96];
         for (int i = 0; i < notes.Length; i++) Voices.Bell(t, 0.04 + i * 0.06, Hz(notes[i]), 0.25 - 0.03 * i, 0.3);
