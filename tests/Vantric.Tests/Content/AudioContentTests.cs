@@ -182,31 +182,8 @@ public class AudioContentTests
         throw new InvalidOperationException("no pitch found");
     }
 
-    /// <summary>
-    /// Renders a clip in memory with the generator itself. The tool is part of the solution, so a
-    /// solution build puts it beside this test's configuration; otherwise it is built first.
-    /// </summary>
-    private static byte[] RenderWithTool(string name)
-    {
-        var testDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        string framework = testDir.Name;
-        string configuration = testDir.Parent!.Name;
-        string project = Path.Combine(Root, "tools", "Vantric.SoundForge");
-        string dll = Path.Combine(project, "bin", configuration, framework, "Vantric.SoundForge.dll");
-        if (!File.Exists(dll))
-        {
-            using var build = Process.Start(new ProcessStartInfo("dotnet", ["build", project, "-c", configuration, "-nologo", "-v", "q"])
-            {
-                RedirectStandardOutput = true,
-            })!;
-            string output = build.StandardOutput.ReadToEnd();
-            build.WaitForExit();
-            Assert.True(build.ExitCode == 0, "building the sound generator failed:\n" + output);
-        }
-        var forge = Assembly.LoadFrom(dll).GetType("Vantric.SoundForge.Forge", throwOnError: true)!;
-        var render = forge.GetMethod("RenderWav", [typeof(string)])!;
-        return (byte[])render.Invoke(null, [name])!;
-    }
+    /// <summary>Renders a clip in memory with the generator itself (the test project references it).</summary>
+    private static byte[] RenderWithTool(string name) => Vantric.SoundForge.Forge.RenderWav(name);
 
     private static string FindRepositoryRoot()
     {
