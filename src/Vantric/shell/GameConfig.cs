@@ -133,6 +133,12 @@ public sealed record GameConfig
             throw new InvalidOperationException(MISSING_UI_COLORS_MESSAGE);
         }
         string name = named.GetString()!;
+        // The name becomes part of a resource path, so only a plain name may reach the lookup.
+        if (!name.All(c => char.IsAsciiLetterOrDigit(c) || c == '_'))
+        {
+            throw new InvalidOperationException(
+                MISSING_UI_COLORS_MESSAGE, new FormatException($"'{name}' is not a theme name: use letters, digits and '_' only."));
+        }
         ColorTheme? theme;
         try
         {

@@ -77,6 +77,7 @@ public class GameConfigTests
         { Edit("UIColors", "\"\""), "" },
         { Edit("UIColors", "12"), "" },
         { Edit("UIColors", "\"NoSuchColors\""), "No colour theme named 'NoSuchColors'." },
+        { Edit("UIColors", "\"../Config/GameConfig\""), "is not a theme name" },
         { Edit("UIColors", "\"BrokenColors\""), "Colour theme 'BrokenColors': missing field" },
     };
 
