@@ -35,7 +35,7 @@ public readonly record struct Rgba(float R, float G, float B, float A = 1f)
         {
             return false;
         }
-        // The pattern above rules out a sign or spaces, so AllowHexSpecifier alone is exact.
+        // AllowHexSpecifier on its own takes neither a sign nor spaces: only hex digits pass.
         if (!uint.TryParse(text.AsSpan(1), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint value))
         {
             return false;
