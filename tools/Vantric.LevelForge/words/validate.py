@@ -76,6 +76,28 @@ def check_lines_sorted_unique(path, lines):
         fault(path, "lines are not sorted")
 
 
+def check_word_lines(path, rid, lists, block, anagrams):
+    """Pairs (exactly two words) or anagram groups (two or more anagrams) of a pack's words."""
+    if not os.path.exists(path):
+        fault(path, "missing")
+        return
+    lines = list(content_lines(path))
+    check_lines_sorted_unique(path, lines)
+    for n, line in lines:
+        parts = line.split(" ")
+        shape_ok = len(parts) >= 2 if anagrams else len(parts) == 2
+        if not shape_ok or len(set(parts)) != len(parts) or not all(WORD.fullmatch(p) for p in parts):
+            fault(path, f"line {n}: not {'two or more' if anagrams else 'two'} different words: {line!r}")
+            continue
+        if anagrams and len({"".join(sorted(p)) for p in parts}) != 1:
+            fault(path, f"line {n}: words are not anagrams of each other")
+        for p in parts:
+            if p in block:
+                fault(path, f"line {n}: {p} is blocklisted")
+            if p not in lists.get(rid, ()):
+                fault(path, f"line {n}: {p} is not in {rid}.txt")
+
+
 def main():
     block = set(read_words(os.path.join(HERE, "blocklist.txt"), set(), check_block=False))
     common = read_words(os.path.join(HERE, "common.txt"), block)
@@ -104,42 +126,9 @@ def main():
             fault(path, f"{len(lists['daily-' + day])} words, expected at least {DAILY_MIN}")
 
     for rid in PAIR_PACKS:
-        path = os.path.join(HERE, "pairs", rid + ".txt")
-        if not os.path.exists(path):
-            fault(path, "missing")
-            continue
-        lines = list(content_lines(path))
-        check_lines_sorted_unique(path, lines)
-        for n, line in lines:
-            parts = line.split(" ")
-            if len(parts) != 2 or not all(WORD.fullmatch(p) for p in parts) or parts[0] == parts[1]:
-                fault(path, f"line {n}: not two different words: {line!r}")
-                continue
-            for p in parts:
-                if p in block:
-                    fault(path, f"line {n}: {p} is blocklisted")
-                if p not in lists.get(rid, ()):
-                    fault(path, f"line {n}: {p} is not in {rid}.txt")
-
+        check_word_lines(os.path.join(HERE, "pairs", rid + ".txt"), rid, lists, block, anagrams=False)
     for rid in GROUP_PACKS:
-        path = os.path.join(HERE, "groups", rid + ".txt")
-        if not os.path.exists(path):
-            fault(path, "missing")
-            continue
-        lines = list(content_lines(path))
-        check_lines_sorted_unique(path, lines)
-        for n, line in lines:
-            parts = line.split(" ")
-            if len(parts) < 2 or len(set(parts)) != len(parts) or not all(WORD.fullmatch(p) for p in parts):
-                fault(path, f"line {n}: not two or more different words: {line!r}")
-                continue
-            if len({"".join(sorted(p)) for p in parts}) != 1:
-                fault(path, f"line {n}: words are not anagrams of each other")
-            for p in parts:
-                if p in block:
-                    fault(path, f"line {n}: {p} is blocklisted")
-                if p not in lists.get(rid, ()):
-                    fault(path, f"line {n}: {p} is not in {rid}.txt")
+        check_word_lines(os.path.join(HERE, "groups", rid + ".txt"), rid, lists, block, anagrams=True)
 
     for rid in NAME_PACKS:
         path = os.path.join(HERE, "names", rid + ".txt")
