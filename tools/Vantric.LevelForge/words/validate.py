@@ -154,9 +154,10 @@ def main():
                     fault(path, f"line {i + 1}: expected 'Letter {chr(65 + i)}'")
     if "Alphabet" in lists:
         for c in map(chr, range(65, 91)):
-            k = sum(1 for w in lists["Alphabet"] if w[0] == c)
-            if k < 6:
-                fault("Alphabet.txt", f"only {k} words begin with {c}")
+            # X has too few familiar initial words: its level may use words that hold an X
+            k = sum(1 for w in lists["Alphabet"] if w[0] == c or (c == "X" and c in w))
+            if k < 8:
+                fault("Alphabet.txt", f"only {k} words for the letter {c}")
 
     facts_dir = os.path.join(HERE, "facts")
     for fname in sorted(os.listdir(facts_dir)):
