@@ -29,6 +29,10 @@ PAIR_PACKS = ["Opposites", "ThisAndThat"]
 GROUP_PACKS = ["Anagrams"]
 NAME_PACKS = ["Shapes", "Alphabet", "Cities"]
 PACK_MIN, PACK_MAX, DAILY_MIN = 80, 300, 200
+# The two special fact layouts, as the game's fact formatter recognises them.
+QUOTES = "\"\u201c\u201d"
+QUOTE = re.compile("[\"\u201c\u201d].*[\"\u201c\u201d][ \n]+[-\u2014]+ *\\S", re.S)
+SONG = re.compile("[\"\u201c][^\n]*[\"\u201d] by [^\n]* \\(\\d+\\)")
 
 faults = []
 
@@ -182,6 +186,8 @@ def main():
                 fault(path, f"line {n}: text longer than 160 characters")
             if text != text.strip():
                 fault(path, f"line {n}: text has leading or trailing spaces")
+            if text[0] in QUOTES and not (QUOTE.match(text) or SONG.match(text)):
+                fault(path, f"line {n}: starts with a quotation mark but is neither a quotation with a source nor a song credit")
 
     for f in faults:
         print(f)

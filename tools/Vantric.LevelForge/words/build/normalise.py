@@ -1,6 +1,7 @@
 #!/usr/bin/env python3
 """Rewrite word lists into the fixed form: leading comments kept, then one upper-case word per
-line, sorted, without duplicates. Words may be written several to a line while editing."""
+line, sorted, without duplicates. Words may be written several to a line while editing.
+With --lines, sort the whole lines of pair, group and fact files instead (comments kept)."""
 import re
 import sys
 
@@ -27,6 +28,20 @@ def normalise(path):
         f.write("".join(w + "\n" for w in sorted(words)))
 
 
+def sort_lines(path):
+    with open(path, encoding="utf-8") as f:
+        lines = [l.rstrip() for l in f.read().splitlines()]
+    header = [l for l in lines if l.startswith("#")]
+    body = sorted({l for l in lines if l.strip() and not l.startswith("#")})
+    with open(path, "w", encoding="utf-8", newline="\n") as f:
+        f.write("".join(l + "\n" for l in header + body))
+
+
 if __name__ == "__main__":
-    for p in sys.argv[1:]:
-        normalise(p)
+    args = sys.argv[1:]
+    if args and args[0] == "--lines":
+        for p in args[1:]:
+            sort_lines(p)
+    else:
+        for p in args:
+            normalise(p)
