@@ -111,6 +111,11 @@ def main():
     if len(shorts) < 200:
         fault("common.txt", f"only {len(shorts)} two- and three-letter words")
 
+    kids = read_words(os.path.join(HERE, "common-kids.txt"), block)
+    for w in kids:
+        if w not in common or len(w) > 6:
+            fault("common-kids.txt", f"{w} is not a common word of at most six letters")
+
     lists = {}
     for rid in PACKS:
         path = os.path.join(HERE, rid + ".txt")
