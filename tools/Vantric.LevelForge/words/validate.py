@@ -43,7 +43,7 @@ def fault(path, msg):
 
 def content_lines(path):
     """(line number, text) of every line that is neither blank nor a comment."""
-    with open(path, encoding="utf-8") as f:
+    with open(path, encoding="utf-8", newline="") as f:
         text = f.read()
     if text and not text.endswith("\n"):
         fault(path, "no line break at the end")
@@ -149,7 +149,7 @@ def main():
             fault(path, f"{len(names)} names, the pack has {PACKS[rid]} levels")
         if len(set(names)) != len(names):
             fault(path, "duplicate names")
-        for name in names:
+        for name in names[:PACKS[rid]]:
             if any(c in name for c in "|;\\") or name != name.strip():
                 fault(path, f"name {name!r} holds a character the level line cannot carry")
         if rid == "Cities":
@@ -158,7 +158,7 @@ def main():
                 if key not in lists.get("Cities", ()):
                     fault(path, f"city {name!r} is not in Cities.txt")
         if rid == "Alphabet":
-            for i, name in enumerate(names):
+            for i, name in enumerate(names[:26]):
                 if name != f"Letter {chr(65 + i)}":
                     fault(path, f"line {i + 1}: expected 'Letter {chr(65 + i)}'")
     if "Alphabet" in lists:
