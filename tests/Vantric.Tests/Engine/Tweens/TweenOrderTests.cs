@@ -231,8 +231,8 @@ public class TweenOrderTests
         parent.LocalRotation = 30f;
         engine.Step(DT);
 
-        Assert.Equal(10f, child.Position.X, 3);
-        Assert.Equal(20f, child.Position.Y, 3);
-        Assert.Equal(90f, child.Rotation, 3);
+        Assert.Equal(10f, child.Position.X, 1e-3f);
+        Assert.Equal(20f, child.Position.Y, 1e-3f);
+        Assert.Equal(90f, child.Rotation, 1e-3f);
     }
 }
