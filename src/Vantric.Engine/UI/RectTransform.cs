@@ -15,7 +15,7 @@ namespace Vantric.Engine.UI;
 /// <para>A parent without a rectangle counts as a zero-size rectangle at its origin, so a
 /// rectangle at the top of a world-space canvas is placed by its anchored position alone.</para>
 /// </summary>
-public sealed class RectTransform : Component
+public sealed partial class RectTransform : Component
 {
     private Vector2 _anchorMin = new(0.5f, 0.5f);
     private Vector2 _anchorMax = new(0.5f, 0.5f);
@@ -23,6 +23,9 @@ public sealed class RectTransform : Component
     private Vector2 _sizeDelta = new(100f, 100f);
 
     private bool _initialized;
+    // Set while a layout pass runs over a tree that was just synchronised: only layout code runs
+    // then and every change it makes is pushed down at once, so reads need not re-check parents.
+    [ThreadStatic] internal static int t_layoutPass;
     private Node? _parentSeen;
     private Rect _parentRect;
     private Vector2 _anchorRef;
@@ -127,7 +130,9 @@ public sealed class RectTransform : Component
     /// <summary>The rectangle in the node's own space: lower-left corner relative to the pivot, and size.</summary>
     public Rect Rect { get { Sync(); return _rect; } }
 
+    /// <summary>Width of <see cref="Rect"/>.</summary>
     public float Width => Rect.Width;
+    /// <summary>Height of <see cref="Rect"/>.</summary>
     public float Height => Rect.Height;
 
     /// <summary>
@@ -209,9 +214,14 @@ public sealed class RectTransform : Component
     /// </summary>
     public void Sync()
     {
-        if (Node == null) return;
+        if (Node == null || (_initialized && t_layoutPass > 0)) return;
         var parentNode = Node.Parent;
-        var parentRect = ParentRectNow(parentNode);
+        SyncWith(parentNode, ParentRectNow(parentNode));
+    }
+
+    // The parent's rectangle is passed in by the top-down walk, which has just brought it up to date.
+    private void SyncWith(Node? parentNode, Rect parentRect)
+    {
         var lp = Node.LocalPosition;
         var local = new Vector2(lp.X, lp.Y);
         if (!_initialized)
@@ -246,14 +256,19 @@ public sealed class RectTransform : Component
     internal void SyncChildren()
     {
         var n = Node;
-        for (int i = 0; i < n.ChildCount; i++) SyncSubtree(n.GetChild(i));
+        for (int i = 0; i < n.ChildCount; i++) SyncSubtree(n.GetChild(i), _rect);
     }
 
-    internal static void SyncSubtree(Node n)
+    private static void SyncSubtree(Node n, Rect parentRect)
     {
         var rt = n.GetComponent<RectTransform>();
-        if (rt != null) rt.SyncTree();
-        else for (int i = 0; i < n.ChildCount; i++) SyncSubtree(n.GetChild(i));
+        if (rt != null)
+        {
+            rt.SyncWith(n.Parent, parentRect);
+            parentRect = rt._rect;
+        }
+        else parentRect = default; // below a node without a rectangle, the parent rectangle is empty
+        for (int i = 0; i < n.ChildCount; i++) SyncSubtree(n.GetChild(i), parentRect);
     }
 
     private static Rect ParentRectNow(Node? parent)
