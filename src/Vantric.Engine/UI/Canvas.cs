@@ -178,6 +178,12 @@ public sealed partial class Canvas : Component
         if (_registered) { Engine.UI.Unregister(this); _registered = false; }
     }
 
+    // Losing focus lets go of every press without a click, as a finger taken away by the system would.
+    protected internal override void OnApplicationFocus(bool hasFocus)
+    {
+        if (!hasFocus) Engine.UI.CancelAll();
+    }
+
     protected internal override void LateUpdate()
     {
         var s = Engine.Screen;

@@ -67,9 +67,10 @@ public sealed partial class Image : Component, IUiRaycastTarget
     {
         get
         {
-            if (DrawColor.A <= 0) return false;
+            var rt = Node.GetComponent<RectTransform>();
+            if (rt == null || DrawColor.A <= 0) return false;
             if (!RectClip.TryGetClipRect(Node, out var clip)) return true;
-            return clip.Width > 0 && clip.Height > 0 && RectClip.Intersect(clip, RectTransform.GetWorldRect()) is { Width: > 0, Height: > 0 };
+            return RectClip.Intersect(clip, rt.GetWorldRect()) is { Width: > 0, Height: > 0 };
         }
     }
 

@@ -252,7 +252,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void Click_handler_may_destroy_the_button_and_cancel_stops_clicks()
+    public void Click_handler_may_destroy_the_button_and_cancel_or_focus_loss_stops_clicks()
     {
         var ui = new UiScene();
         var log = new List<string>();
@@ -261,7 +261,11 @@ public class PointerTests
         ui.Down(0, 0, id: 1);
         ui.Engine.UI.CancelAll();
         ui.Up(0, 0, id: 1);
+        ui.Down(0, 0, id: 2);
+        ui.Engine.NotifyFocus(false); // the window losing focus cancels presses too
+        ui.Up(0, 0, id: 2);
         Assert.Empty(log);
+        Assert.False(b.IsPressed);
 
         ui.Tap(0, 0);
         Assert.Equal(["Close"], log);
