@@ -149,6 +149,15 @@ public sealed partial class Canvas : Component
         return new Vector3(w.X, w.Y, z);
     }
 
+    /// <summary>A screen point in the canvas's own layout units (origin at the canvas pivot, the centre of an overlay).</summary>
+    public Vector2 ScreenToCanvas(Vector2 screenPoint)
+    {
+        var w = ScreenToWorld(screenPoint);
+        if (!Matrix4x4.Invert(Node.WorldMatrix, out var inv)) return Vector2.Zero;
+        var p = Vector3.Transform(w, inv);
+        return new Vector2(p.X, p.Y);
+    }
+
     /// <summary>Screen pixels to world units with the camera at rest: the screen centre is the origin.</summary>
     public static Vector3 DefaultScreenToWorld(Engine engine, Vector2 screenPoint) =>
         new(screenPoint.X - engine.Screen.Width / 2f, screenPoint.Y - engine.Screen.Height / 2f, 0);

@@ -153,8 +153,34 @@ public sealed partial class RectTransform : Component
     /// <summary>The axis-aligned bounds of the world corners (the clip rectangle renderers use).</summary>
     public Rect GetWorldRect()
     {
-        Span<Vector3> c = stackalloc Vector3[4];
-        GetWorldCorners(c);
+        Span<Vector3> c3 = stackalloc Vector3[4];
+        GetWorldCorners(c3);
+        Span<Vector2> c = stackalloc Vector2[4];
+        for (int i = 0; i < 4; i++) c[i] = new Vector2(c3[i].X, c3[i].Y);
+        return Bounds(c);
+    }
+
+    /// <summary>
+    /// The rectangle in its root canvas's layout units (the canvas's own space, origin at the canvas
+    /// pivot): the axis-aligned bounds of its corners. Without a canvas, the world rectangle.
+    /// </summary>
+    public Rect GetRectInCanvas()
+    {
+        var canvas = Canvas.FindRootCanvas(Node);
+        if (canvas == null || canvas.Node == Node) return canvas == null ? GetWorldRect() : Rect;
+        if (!Matrix4x4.Invert(canvas.Node.WorldMatrix, out var toCanvas)) return default;
+        var r = Rect;
+        var m = Node.WorldMatrix * toCanvas;
+        Span<Vector2> c = stackalloc Vector2[4];
+        c[0] = Vector2.Transform(new Vector2(r.X, r.Y), m);
+        c[1] = Vector2.Transform(new Vector2(r.X, r.YMax), m);
+        c[2] = Vector2.Transform(new Vector2(r.XMax, r.YMax), m);
+        c[3] = Vector2.Transform(new Vector2(r.XMax, r.Y), m);
+        return Bounds(c);
+    }
+
+    private static Rect Bounds(ReadOnlySpan<Vector2> c)
+    {
         float x0 = MathF.Min(MathF.Min(c[0].X, c[1].X), MathF.Min(c[2].X, c[3].X));
         float x1 = MathF.Max(MathF.Max(c[0].X, c[1].X), MathF.Max(c[2].X, c[3].X));
         float y0 = MathF.Min(MathF.Min(c[0].Y, c[1].Y), MathF.Min(c[2].Y, c[3].Y));
