@@ -104,7 +104,9 @@ internal static class ComponentTypeInfo
 
     private static bool Overrides(Type t, string name)
     {
-        var m = t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+        // Only the parameterless method: a component may well have overloads such as Start(float).
+        var m = t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public,
+            null, Type.EmptyTypes, null);
         return m != null && m.DeclaringType != typeof(Component);
     }
 }
