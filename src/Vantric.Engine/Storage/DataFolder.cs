@@ -30,9 +30,13 @@ public sealed class DataFolder
     {
         if (OperatingSystem.IsWindows())
             return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), APP_FOLDER_NAME);
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, APP_FOLDER_NAME);
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return DefaultPathFor(Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+    }
+
+    /// <summary>The XDG rule for given values of $XDG_DATA_HOME and the home folder.</summary>
+    public static string DefaultPathFor(string? xdgDataHome, string home)
+    {
+        if (!string.IsNullOrEmpty(xdgDataHome) && Path.IsPathRooted(xdgDataHome)) return Path.Combine(xdgDataHome, APP_FOLDER_NAME);
         return Path.Combine(home, ".local", "share", APP_FOLDER_NAME);
     }
 

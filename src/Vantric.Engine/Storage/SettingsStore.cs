@@ -192,7 +192,7 @@ public sealed class SettingsStore
         {
             return "not valid JSON: " + e.Message;
         }
-        catch (ArgumentException e) // invalid UTF-8 in a key or value
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException) // invalid UTF-8 in a key or value
         {
             return "not valid text: " + e.Message;
         }
