@@ -125,8 +125,12 @@ public class LifecycleTests
         Assert.Equal(["a.Update", "b.Start", "b.Update", "a.LateUpdate", "b.LateUpdate"], _calls);
     }
 
-    [Fact]
-    public void NodeDestroyedWhileItsParentUpdatesFinishesTheFrameAndGoesAtItsEnd()
+    // Destroy waits for the end of the frame (the child still updates); DestroyImmediate during the
+    // loop runs OnDisable and OnDestroy at once and the child's later calls of the frame are skipped.
+    [Theory]
+    [InlineData(false, new[] { "p.Update", "c.Update", "p.LateUpdate", "c.LateUpdate", "c.OnDisable", "c.OnDestroy" })]
+    [InlineData(true, new[] { "p.Update", "c.OnDisable", "c.OnDestroy", "p.LateUpdate" })]
+    public void NodeDestroyedWhileItsParentUpdates(bool immediate, string[] expected)
     {
         var parent = new Node("p");
         var child = new Node("c", parent);
@@ -134,32 +138,20 @@ public class LifecycleTests
         Recorder.On(child, "c", _calls);
         Frame();
         _calls.Clear();
-        p.OnUpdate = _ => child.Destroy();
+        p.OnUpdate = _ =>
+        {
+            if (!Node.IsAlive(child)) return;
+            if (immediate) child.DestroyImmediate(); else child.Destroy();
+        };
 
         Frame();
-        Assert.Equal(["p.Update", "c.Update", "p.LateUpdate", "c.LateUpdate", "c.OnDisable", "c.OnDestroy"], _calls);
+        Assert.Equal(expected, _calls);
         Assert.True(child.IsDestroyed);
         Assert.Empty(parent.Children);
 
         _calls.Clear();
         Frame();
         Assert.Equal(["p.Update", "p.LateUpdate"], _calls);
-    }
-
-    [Fact]
-    public void NodeDestroyedImmediatelyDuringTheLoopSkipsItsLaterCalls()
-    {
-        var parent = new Node("p");
-        var child = new Node("c", parent);
-        var p = Recorder.On(parent, "p", _calls);
-        Recorder.On(child, "c", _calls);
-        Frame();
-        _calls.Clear();
-        p.OnUpdate = _ => { if (Node.IsAlive(child)) child.DestroyImmediate(); };
-
-        Frame();
-
-        Assert.Equal(["p.Update", "c.OnDisable", "c.OnDestroy", "p.LateUpdate"], _calls);
     }
 
     [Fact]
