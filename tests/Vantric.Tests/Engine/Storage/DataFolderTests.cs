@@ -72,7 +72,7 @@ public class DataFolderTests : IDisposable
         Assert.Throws<ArgumentException>(() => _folder.CreateText(name, "x"));
         Assert.Throws<ArgumentException>(() => _folder.Exists(name));
         Assert.Throws<ArgumentException>(() => _folder.Move("x", name));
-        Assert.Empty(Directory.EnumerateFileSystemEntries(_dir.Path, "*", SearchOption.AllDirectories).Where(File.Exists));
+        Assert.Empty(Directory.EnumerateFiles(_dir.Path, "*", SearchOption.AllDirectories));
     }
 
     [Theory]
