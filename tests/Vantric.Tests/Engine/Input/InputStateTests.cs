@@ -207,3 +207,20 @@ public class InputStateTests : IDisposable
         Assert.False(Input.MousePresent);
     }
 }
+
+public class FingerIdMapTests
+{
+    [Fact]
+    public void PlatformIdsGetTheLowestFreeSmallIdWhileDown()
+    {
+        var map = new FingerIdMap();
+        Assert.Equal(0, map.Map(90210));
+        Assert.Equal(1, map.Map(-5));
+        Assert.Equal(0, map.Map(90210)); // same finger, same id
+        Assert.Equal(0, map.Release(90210));
+        Assert.Equal(0, map.Map(777)); // the freed id is reused first
+        Assert.Equal(2, map.Map(12));
+        Assert.Equal(-1, map.Release(31337));
+        for (int i = 0; i < 20; i++) Assert.Equal(3 + i, map.Map(1000 + i)); // more fingers than the first arrays hold
+    }
+}
