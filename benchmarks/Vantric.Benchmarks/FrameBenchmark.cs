@@ -8,15 +8,17 @@ namespace Vantric.Benchmarks;
 
 /// <summary>
 /// One frame of a busy scene, the size of a full level with its pages: 1000 nodes, 500 running
-/// tweens (400 endless loops, 100 one-shot tweens started again as each one completes, so the
-/// tween pool is exercised), 100 components that update every frame, and a finger dragging
-/// across the screen. Reports time per frame and managed bytes allocated per frame once warm.
+/// tweens (400 endless loops, 40 of them on label colours, and 100 one-shot tweens started again
+/// as each one completes, so the tween pool is exercised), 100 components that update every
+/// frame, and a finger dragging across the screen; <see cref="SceneParts"/> adds the text labels. Reports time per frame and managed bytes allocated per frame once warm.
 /// </summary>
 public sealed class FrameBenchmark : IDisposable
 {
     public const int NODE_COUNT = 1000;
     public const int TWEEN_COUNT = 500;
     public const int LOOPING_TWEENS = 400;
+    /// <summary>Endless node tweens; the rest of the looping ones are the labels' colour tweens.</summary>
+    public const int NODE_LOOPING_TWEENS = LOOPING_TWEENS - SceneParts.COLOR_TWEENS;
     public const int UPDATING_COMPONENTS = 100;
 
     private readonly HeadlessHost _host;
@@ -48,7 +50,7 @@ public sealed class FrameBenchmark : IDisposable
         for (int i = 0; i < UPDATING_COMPONENTS; i++) _leaves[i * 7].AddComponent<Spinner>();
         _leaves[0].AddComponent<TouchReader>();
 
-        for (int i = 0; i < LOOPING_TWEENS; i++)
+        for (int i = 0; i < NODE_LOOPING_TWEENS; i++)
         {
             var node = _leaves[i * 2];
             var tween = (i % 3) switch
@@ -101,6 +103,7 @@ public sealed class FrameBenchmark : IDisposable
         GC.WaitForPendingFinalizers();
         GC.Collect();
 
+        SceneParts.ResetCounts();
         var times = new double[frames];
         int gen0 = GC.CollectionCount(0);
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();

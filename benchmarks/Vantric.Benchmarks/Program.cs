@@ -33,6 +33,9 @@ Console.WriteLine($"  scene: {FrameBenchmark.NODE_COUNT} nodes, {r.PlayingTweens
 Console.WriteLine($"  frames measured: {r.Frames} after {warmup} warm-up frames");
 Console.WriteLine(string.Format(inv, "  time per frame: mean {0:0.000} ms, median {1:0.000} ms, p99 {2:0.000} ms, max {3:0.000} ms", r.MeanMs, r.MedianMs, r.P99Ms, r.MaxMs));
 Console.WriteLine(string.Format(inv, "  managed bytes allocated per frame: {0:0.0} ({1} bytes over {2} frames), gen-0 collections: {3}", r.BytesPerFrame, r.TotalBytes, r.Frames, r.Gen0Collections));
+Console.WriteLine(string.Format(inv, "  of which: engine step {0:0.0}, letter animation {1:0.0}, draw list {2:0.0}, label updates {3:0.0} bytes per frame",
+    (double)(r.TotalBytes - SceneParts.LetterAnimationBytes - SceneParts.DrawListBytes - SceneParts.LabelUpdateBytes) / r.Frames,
+    (double)SceneParts.LetterAnimationBytes / r.Frames, (double)SceneParts.DrawListBytes / r.Frames, (double)SceneParts.LabelUpdateBytes / r.Frames));
 return 0;
 
 static bool IsOptimized()
