@@ -3,15 +3,8 @@ using Vantric.Engine.Storage;
 
 namespace Vantric.Tests.Engine.Storage;
 
-public class RotatingLogFileTests : IDisposable
+public class RotatingLogFileTests : TempDataFolder
 {
-    private readonly TempDir _dir = new();
-    private readonly DataFolder _folder;
-
-    public RotatingLogFileTests() => _folder = new DataFolder(_dir.Path);
-
-    public void Dispose() => _dir.Dispose();
-
     private static LogEntry Entry(string message, LogLevel level = LogLevel.Info) => new(level, message, new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc));
 
     [Fact]

@@ -3,15 +3,8 @@ using Vantric.Engine.Storage;
 
 namespace Vantric.Tests.Engine.Storage;
 
-public class SettingsStoreTests : IDisposable
+public class SettingsStoreTests : TempDataFolder
 {
-    private readonly TempDir _dir = new();
-    private readonly DataFolder _folder;
-
-    public SettingsStoreTests() => _folder = new DataFolder(_dir.Path);
-
-    public void Dispose() => _dir.Dispose();
-
     [Fact]
     public void ValuesSurviveFlushAndReopen()
     {
