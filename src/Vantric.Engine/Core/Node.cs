@@ -245,16 +245,44 @@ public sealed class Node
     private void ActivateCallbacks()
     {
         if (!_activeInHierarchy) return; // a callback switched it off again
-        for (int i = 0; i < _components.Count; i++) Engine.ComponentBecameLive(_components[i]);
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            Engine.ComponentBecameLive(c);
+            i = Resume(_components, i, c);
+        }
         for (int i = 0; i < _children.Count; i++)
-            if (_children[i]._activeSelf) _children[i].ActivateCallbacks();
+        {
+            var child = _children[i];
+            if (child._activeSelf) child.ActivateCallbacks();
+            i = Resume(_children, i, child);
+        }
     }
 
     private void DeactivateCallbacks()
     {
         if (_activeInHierarchy) return;
-        for (int i = 0; i < _components.Count; i++) Engine.ComponentStoppedBeingLive(_components[i]);
-        for (int i = 0; i < _children.Count; i++) _children[i].DeactivateCallbacks();
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            Engine.ComponentStoppedBeingLive(c);
+            i = Resume(_components, i, c);
+        }
+        for (int i = 0; i < _children.Count; i++)
+        {
+            var child = _children[i];
+            child.DeactivateCallbacks();
+            i = Resume(_children, i, child);
+        }
+    }
+
+    // Callbacks may destroy or move siblings while a cascade walks a list: continue after the item
+    // just visited, wherever it is now (or at the same index when it left the list).
+    private static int Resume<T>(List<T> list, int i, T visited) where T : class
+    {
+        if (i < list.Count && ReferenceEquals(list[i], visited)) return i;
+        int now = list.IndexOf(visited);
+        return now >= 0 ? now : i - 1;
     }
 
     internal void RefreshComponentEnabled(Component c)
@@ -361,8 +389,18 @@ public sealed class Node
     private void DestroyCallbacks()
     {
         IsDestroyed = true;
-        for (int i = 0; i < _components.Count; i++) Engine.FinishComponent(_components[i]);
-        for (int i = 0; i < _children.Count; i++) _children[i].DestroyCallbacks();
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            Engine.FinishComponent(c);
+            i = Resume(_components, i, c);
+        }
+        for (int i = 0; i < _children.Count; i++)
+        {
+            var child = _children[i];
+            child.DestroyCallbacks();
+            i = Resume(_children, i, child);
+        }
     }
 
     #endregion
