@@ -67,7 +67,9 @@ public sealed class Camera : Component
         return results.Count;
     }
 
+    /// <summary>Joins the engine's live set while enabled on an active node.</summary>
     protected internal override void OnEnable() => Engine.Rendering.Register(this);
+    /// <summary>Leaves the live set.</summary>
     protected internal override void OnDisable() => Engine.Rendering.Unregister(this);
 }
 
@@ -83,6 +85,7 @@ public sealed class HitBox : Component
     /// <summary>Width and height in local units.</summary>
     public Vector2 Size { get; set; } = Vector2.One;
 
+    /// <summary>The box in local space, for hit tests and debugging views.</summary>
     public Rect LocalRect => new(Center.X - Size.X / 2, Center.Y - Size.Y / 2, Size.X, Size.Y);
 
     /// <summary>Whether a world point lies inside the box (edges included).</summary>
@@ -93,6 +96,8 @@ public sealed class HitBox : Component
         return LocalRect.Contains(local);
     }
 
+    /// <summary>Joins the engine's live set while enabled on an active node.</summary>
     protected internal override void OnEnable() => Engine.Rendering.Register(this);
+    /// <summary>Leaves the live set.</summary>
     protected internal override void OnDisable() => Engine.Rendering.Unregister(this);
 }

@@ -41,7 +41,9 @@ public sealed class LineRenderer : Renderer
     /// <summary>Line width in screen pixels.</summary>
     public float WidthPixels { get; set; } = 1f;
 
+    /// <summary>Colour at the first point.</summary>
     public Color StartColor { get; set; } = Color.White;
+    /// <summary>Colour at the last point (the closing segment ends in it too).</summary>
     public Color EndColor { get; set; } = Color.White;
 
     /// <summary>The start colour; setting it sets both ends (a line's colour as one value, for tweens).</summary>
@@ -57,6 +59,7 @@ public sealed class LineRenderer : Renderer
     /// <summary>Points are world positions rather than local ones.</summary>
     public bool UseWorldSpace { get; set; }
 
+    /// <summary>How corners are joined.</summary>
     public LineJoin Join { get; set; } = LineJoin.Miter;
 
     /// <summary>A miter longer than this many half-widths is bevelled instead (very sharp corners).</summary>

@@ -26,6 +26,7 @@ public sealed class ParticleSystem : Renderer
     private bool _emitting;
     private float _noiseTime;
 
+    /// <summary>Makes a system with the default seed (every such system repeats the same sequence).</summary>
     public ParticleSystem() : this(0x5EED) { }
 
     /// <summary>Makes a system whose random choices follow the given seed.</summary>
@@ -47,11 +48,15 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Starts playing whenever the component becomes live.</summary>
     public bool PlayOnAwake { get; set; } = true;
 
+    /// <summary>Seconds each particle lives.</summary>
     public MinMaxFloat StartLifetime { get; set; } = 5f;
+    /// <summary>Speed at birth, in simulation units per second.</summary>
     public MinMaxFloat StartSpeed { get; set; } = 5f;
+    /// <summary>Size at birth, in simulation units.</summary>
     public MinMaxFloat StartSize { get; set; } = 1f;
     /// <summary>Start rotation in degrees.</summary>
     public MinMaxFloat StartRotation { get; set; } = 0f;
+    /// <summary>Colour at birth; a range gives each particle a random blend.</summary>
     public MinMaxColor StartColor { get; set; } = Color.White;
 
     /// <summary>Multiplier of <see cref="GRAVITY"/>; particles accelerate along the simulation space's −y.</summary>
@@ -60,6 +65,7 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Live particles beyond this are not emitted.</summary>
     public int MaxParticles { get; set; } = 1000;
 
+    /// <summary>Whether live particles follow the node or stay where they were born.</summary>
     public ParticleSimulationSpace SimulationSpace { get; set; } = ParticleSimulationSpace.Local;
 
     /// <summary>Particles per second while emitting.</summary>
@@ -67,6 +73,7 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Bursts within each cycle.</summary>
     public List<ParticleBurst> Bursts { get; } = new();
 
+    /// <summary>Where particles are born and which way they leave.</summary>
     public ParticleShape Shape { get; set; } = ParticleShape.Circle;
     /// <summary>Radius of the circle shape.</summary>
     public float Radius { get; set; } = 1f;
@@ -83,13 +90,16 @@ public sealed class ParticleSystem : Renderer
 
     /// <summary>Slows particles that are faster than <see cref="SpeedLimit"/> × <see cref="LimitMultiplier"/>.</summary>
     public bool LimitVelocity { get; set; }
+    /// <summary>Speed above which <see cref="LimitVelocity"/> slows particles down.</summary>
     public float SpeedLimit { get; set; } = 1f;
+    /// <summary>Scales the speed limit (effects scaled with the screen multiply it).</summary>
     public float LimitMultiplier { get; set; } = 1f;
     /// <summary>Fraction of the excess speed removed per 1/60 s (exponentially for other steps).</summary>
     public float Dampen { get; set; } = 1f;
 
     /// <summary>A smooth random drift added to positions.</summary>
     public bool NoiseEnabled { get; set; }
+    /// <summary>Strength of the noise drift.</summary>
     public float NoiseStrength { get; set; } = 1f;
     /// <summary>Spatial frequency of the noise field (per simulation unit).</summary>
     public float NoiseFrequency { get; set; } = 0.5f;
@@ -114,6 +124,7 @@ public sealed class ParticleSystem : Renderer
     public bool IsPlaying => _playing;
     /// <summary>Playing or still holding live particles.</summary>
     public bool IsAlive => _playing || _count > 0;
+    /// <summary>Number of live particles.</summary>
     public int ParticleCount => _count;
     /// <summary>Seconds into the current cycle.</summary>
     public float Time => _time;
@@ -181,6 +192,7 @@ public sealed class ParticleSystem : Renderer
         StepParticles(dt);
     }
 
+    /// <summary>Restarts the effect when it plays on awake (activating a node shows its burst again).</summary>
     protected internal override void OnEnable()
     {
         if (!PlayOnAwake) return;
@@ -188,6 +200,7 @@ public sealed class ParticleSystem : Renderer
         Play();
     }
 
+    /// <summary>One step per frame, after updates and tweens, with the frame's game time.</summary>
     protected internal override void LateUpdate() => Simulate(Engine.Time.DeltaTime);
 
     // The clock's steps cover [0, a), [a, b), … of each cycle, so every burst fires exactly once per

@@ -24,6 +24,7 @@ public sealed class SpriteRenderer : Renderer
     /// <summary>Mirrors the picture top to bottom (the rectangle stays).</summary>
     public bool FlipY { get; set; }
 
+    /// <summary>The sprite's rectangle in local space.</summary>
     public override Rect LocalBounds => SpriteGeometry.LocalRect(Size, Pivot);
 
     /// <summary>
@@ -46,6 +47,7 @@ public sealed class SpriteRenderer : Renderer
 /// </summary>
 public sealed class SpriteMask : Component
 {
+    /// <summary>The shape written into the stencil.</summary>
     public Sprite Sprite { get; set; } = Sprite.Square;
 
     /// <summary>Width and height in local units.</summary>
@@ -57,6 +59,7 @@ public sealed class SpriteMask : Component
     /// <summary>Shape coverage above which the mask counts as covering (soft shapes).</summary>
     public float AlphaCutoff { get; set; } = 0.5f;
 
+    /// <summary>The mask's rectangle in local space.</summary>
     public Rect LocalBounds => SpriteGeometry.LocalRect(Size, Pivot);
 
     /// <summary>The world-space box around the mask.</summary>
@@ -72,7 +75,9 @@ public sealed class SpriteMask : Component
         return Sprite.CoverageAt(LocalBounds, new Vector2(local.X, local.Y)) > AlphaCutoff;
     }
 
+    /// <summary>Joins the engine's live set while enabled on an active node.</summary>
     protected internal override void OnEnable() => Engine.Rendering.Register(this);
+    /// <summary>Leaves the live set.</summary>
     protected internal override void OnDisable() => Engine.Rendering.Unregister(this);
 }
 

@@ -120,5 +120,6 @@ public sealed unsafe class FontFace
         }
     }
 
+    /// <summary>The file's name, for messages.</summary>
     public override string ToString() => Name;
 }

@@ -90,6 +90,7 @@ public sealed class TextLabel : Renderer
         set { if (value == _alignment) return; _alignment = value; _layoutDirty = true; }
     }
 
+    /// <summary>Where the lines sit vertically in the rectangle.</summary>
     public TextVerticalAlignment VerticalAlignment
     {
         get => _verticalAlignment;
@@ -145,12 +146,14 @@ public sealed class TextLabel : Renderer
         set { if (value == _autoSize) return; _autoSize = value; _layoutDirty = true; }
     }
 
+    /// <summary>Smallest size auto-size may choose.</summary>
     public float FontSizeMin
     {
         get => _fontSizeMin;
         set { if (value == _fontSizeMin) return; _fontSizeMin = value; _layoutDirty = true; }
     }
 
+    /// <summary>Largest size auto-size may choose.</summary>
     public float FontSizeMax
     {
         get => _fontSizeMax;
@@ -193,6 +196,7 @@ public sealed class TextLabel : Renderer
         set => FontMaterial.FaceColor = value;
     }
 
+    /// <summary>Outline colour of the material.</summary>
     public Color OutlineColor
     {
         get => _sharedMaterial.OutlineColor;
@@ -244,6 +248,7 @@ public sealed class TextLabel : Renderer
         return _scratch.RenderedSize;
     }
 
+    /// <summary>The box of the laid-out lines in local space.</summary>
     public override Rect LocalBounds { get { EnsureLayout(); return _info.Bounds; } }
 
     /// <summary>The label's rectangle in local space.</summary>
