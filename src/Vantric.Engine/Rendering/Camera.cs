@@ -77,8 +77,12 @@ public sealed class Camera : Component
 /// A rectangular touch area in the node's local space (a unit square by default, centred on the
 /// node) that follows the node's world transform. Pieces are picked by rays through these.
 /// </summary>
-public sealed class HitBox : Component
+public sealed class HitBox : Component, ICopyableComponent
 {
+    /// <summary>Adds a hit box with the same settings to another node.</summary>
+    public HitBox CopyTo(Node target) => ComponentCopy.Attach((HitBox)MemberwiseClone(), target);
+    Component ICopyableComponent.CopyTo(Node target) => CopyTo(target);
+
     /// <summary>Centre of the box in local units.</summary>
     public Vector2 Center { get; set; }
 

@@ -17,9 +17,19 @@ public enum LineJoin
 /// to <see cref="EndColor"/> at the last, and an optional closing segment.
 /// <see cref="LineGeometry"/> turns it into triangles with joined corners.
 /// </summary>
-public sealed class LineRenderer : Renderer
+public sealed class LineRenderer : Renderer, ICopyableComponent
 {
-    private readonly List<Vector3> _points = new();
+    private List<Vector3> _points = new();
+
+    /// <summary>Adds a line with the same points and style to another node.</summary>
+    public LineRenderer CopyTo(Node target)
+    {
+        var copy = (LineRenderer)MemberwiseClone();
+        copy._points = new List<Vector3>(_points);
+        return ComponentCopy.Attach(copy, target);
+    }
+
+    Component ICopyableComponent.CopyTo(Node target) => CopyTo(target);
 
     /// <summary>The points, in local space unless <see cref="UseWorldSpace"/>. Edit and the next frame draws them.</summary>
     public List<Vector3> Points => _points;

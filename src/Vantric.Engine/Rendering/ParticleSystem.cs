@@ -12,14 +12,15 @@ namespace Vantric.Engine.Rendering;
 /// its life) times the renderer tint. Local particles go through the node's world transform; world
 /// particles are drawn where they are.</para>
 /// </summary>
-public sealed class ParticleSystem : Renderer
+public sealed class ParticleSystem : Renderer, ICopyableComponent
 {
     /// <summary>Downward acceleration for a gravity modifier of 1, in simulation units per second².</summary>
     public const float GRAVITY = 9.81f;
 
     private Particle[] _particles = new Particle[16];
     private int _count;
-    private readonly RandomStream _random;
+    private RandomStream _random;
+    private List<ParticleBurst> _bursts = new();
     private float _time;
     private float _emitCarry;
     private bool _playing;
@@ -35,6 +36,21 @@ public sealed class ParticleSystem : Renderer
         Seed = seed;
         _random = new RandomStream(seed);
     }
+
+    /// <summary>Adds a system with the same settings to another node; it starts with no particles.</summary>
+    public ParticleSystem CopyTo(Node target)
+    {
+        var copy = (ParticleSystem)MemberwiseClone();
+        copy._particles = new Particle[16];
+        copy._count = 0;
+        copy._random = new RandomStream(Seed);
+        copy._bursts = new List<ParticleBurst>(_bursts);
+        copy._playing = copy._emitting = false;
+        copy._time = copy._emitCarry = copy._noiseTime = 0;
+        return ComponentCopy.Attach(copy, target);
+    }
+
+    Component ICopyableComponent.CopyTo(Node target) => CopyTo(target);
 
     #region Settings
 
@@ -71,7 +87,7 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Particles per second while emitting.</summary>
     public float RateOverTime { get; set; } = 10f;
     /// <summary>Bursts within each cycle.</summary>
-    public List<ParticleBurst> Bursts { get; } = new();
+    public List<ParticleBurst> Bursts => _bursts;
 
     /// <summary>Where particles are born and which way they leave.</summary>
     public ParticleShape Shape { get; set; } = ParticleShape.Circle;
@@ -343,6 +359,14 @@ public sealed class ParticleSystem : Renderer
         float a = p.StartColor.A * (1f + (EndAlphaMultiplier - 1f) * p.NormalizedAge);
         return p.StartColor with { A = (byte)Math.Clamp(MathF.Round(a), 0f, 255f) };
     }
+
+    /// <summary>The particle's drawn size in world units (local particles scale with the node).</summary>
+    public float GetWorldSize(in Particle p) =>
+        SimulationSpace == ParticleSimulationSpace.World ? GetCurrentSize(p) : GetCurrentSize(p) * MathF.Abs(Node.WorldScale.X);
+
+    /// <summary>The particle's drawn rotation in degrees (local particles turn with the node).</summary>
+    public float GetWorldRotation(in Particle p) =>
+        SimulationSpace == ParticleSimulationSpace.World ? p.Rotation : p.Rotation + Node.Rotation;
 
     /// <summary>Where the particle is in world space.</summary>
     public Vector3 GetWorldPosition(in Particle p) =>

@@ -7,8 +7,12 @@ namespace Vantric.Engine.Rendering;
 /// <see cref="Pivot"/>, filled with <see cref="Sprite"/>'s shape and multiplied by the tint.
 /// Size defaults to one unit, so a node scaled to a cell size draws a cell-sized square.
 /// </summary>
-public sealed class SpriteRenderer : Renderer
+public sealed class SpriteRenderer : Renderer, ICopyableComponent
 {
+    /// <summary>Adds a sprite with the same settings to another node.</summary>
+    public SpriteRenderer CopyTo(Node target) => ComponentCopy.Attach((SpriteRenderer)MemberwiseClone(), target);
+    Component ICopyableComponent.CopyTo(Node target) => CopyTo(target);
+
     /// <summary>The shape to draw.</summary>
     public Sprite Sprite { get; set; } = Sprite.Square;
 
@@ -45,8 +49,12 @@ public sealed class SpriteRenderer : Renderer
 /// cell masks; when the piece's group is switched off, its masks join the scene scope and limit
 /// the board-wide sweep to the shapes of all such pieces.</para>
 /// </summary>
-public sealed class SpriteMask : Component
+public sealed class SpriteMask : Component, ICopyableComponent
 {
+    /// <summary>Adds a mask with the same settings to another node.</summary>
+    public SpriteMask CopyTo(Node target) => ComponentCopy.Attach((SpriteMask)MemberwiseClone(), target);
+    Component ICopyableComponent.CopyTo(Node target) => CopyTo(target);
+
     /// <summary>The shape written into the stencil.</summary>
     public Sprite Sprite { get; set; } = Sprite.Square;
 
