@@ -43,6 +43,22 @@ public sealed class Camera : Component
         return new Vector2((world.X - c.X) * ppu + s.Width / 2f, (world.Y - c.Y) * ppu + s.Height / 2f);
     }
 
+    /// <summary>
+    /// World to screen pixels (origin bottom-left, y up) as a matrix, for the window's projection;
+    /// it does what <see cref="WorldToScreen"/> does.
+    /// </summary>
+    public Matrix4x4 WorldToScreenMatrix
+    {
+        get
+        {
+            var s = Engine.Screen;
+            float ppu = PixelsPerUnit;
+            var c = Node.Position;
+            return Matrix4x4.CreateTranslation(-c.X, -c.Y, 0) * Matrix4x4.CreateScale(ppu, ppu, 1)
+                * Matrix4x4.CreateTranslation(s.Width / 2f, s.Height / 2f, 0);
+        }
+    }
+
     /// <summary>The world rectangle the camera shows.</summary>
     public Rect WorldView
     {
