@@ -48,21 +48,42 @@ public static class LineGeometry
             var n0 = new Vector2(-d0.Y, d0.X);
             var n1 = new Vector2(-d1.Y, d1.X);
             float side = Cross(d0, d1) > 0 ? -1f : 1f; // the outer side of the turn
+            // The wedge starts where the inner edges cross (as the segments end there), else at the point.
+            var pivot = MiterOf(d0, d1, out var m, out float len) && len <= line.MiterLimit ? p - m * (len * hw * side) : p;
             var c = line.GetPointColor(i);
-            AddTri(positions, colors, p, p + n0 * hw * side, p + n1 * hw * side, c, c, c);
+            AddTri(positions, colors, pivot, p + n0 * hw * side, p + n1 * hw * side, c, c, c);
         }
         return positions.Count - start;
     }
 
+    // Offsets of a segment's end at point i. A mitred corner moves both sides to the miter points. A
+    // bevelled corner keeps the outer side on the segment's own edge (the wedge fills the gap) and
+    // meets the neighbour's inner edge at their crossing, so the two segments do not overlap.
     private static void JoinOffsets(LineRenderer line, int i, bool loop, Vector2 segNormal, float hw,
         out Vector2 left, out Vector2 right)
     {
         left = segNormal * hw;
         right = -segNormal * hw;
         if (!Directions(line, i, loop, out var d0, out var d1)) return;
-        if (!UseMiter(line, d0, d1, out var m, out float len)) return;
-        left = m * (len * hw);
-        right = -left;
+        if (!MiterOf(d0, d1, out var m, out float len)) return;
+        var miter = m * (len * hw);
+        if (UseMiter(line, d0, d1, out _, out _)) { left = miter; right = -miter; return; }
+        if (len > line.MiterLimit) return; // too sharp: the inner sides overlap a little instead
+        if (Cross(d0, d1) > 0) left = miter; else right = -miter;
+    }
+
+    private static bool MiterOf(Vector2 d0, Vector2 d1, out Vector2 miter, out float length)
+    {
+        var n0 = new Vector2(-d0.Y, d0.X);
+        var n1 = new Vector2(-d1.Y, d1.X);
+        miter = n0 + n1;
+        length = 1f;
+        if (miter.LengthSquared() < 1e-8f) return false; // a full turn back
+        miter = Vector2.Normalize(miter);
+        float cos = Vector2.Dot(miter, n0);
+        if (cos < 1e-4f) return false;
+        length = 1f / cos;
+        return true;
     }
 
     // Directions into and out of point i; false at an open end or where a segment has no length.
@@ -83,15 +104,7 @@ public static class LineGeometry
     // The miter direction and its length in half-widths, when a miter is used at this corner.
     private static bool UseMiter(LineRenderer line, Vector2 d0, Vector2 d1, out Vector2 miter, out float length)
     {
-        var n0 = new Vector2(-d0.Y, d0.X);
-        var n1 = new Vector2(-d1.Y, d1.X);
-        miter = n0 + n1;
-        length = 1f;
-        if (miter.LengthSquared() < 1e-8f) return false; // a full turn back
-        miter = Vector2.Normalize(miter);
-        float cos = Vector2.Dot(miter, n0);
-        if (cos < 1e-4f) return false;
-        length = 1f / cos;
+        if (!MiterOf(d0, d1, out miter, out length)) return false;
         if (MathF.Abs(Cross(d0, d1)) < 1e-6f && Vector2.Dot(d0, d1) > 0) return true; // straight on
         return line.Join == LineJoin.Miter && length <= line.MiterLimit;
     }

@@ -1,11 +1,18 @@
 namespace Vantric.Engine.Rendering;
 
 /// <summary>Where an item draws: with the world (camera space) or over it (a screen-overlay canvas).</summary>
-public enum RenderPass { World, Overlay }
+public enum RenderPass
+{
+    /// <summary>Through the camera.</summary>
+    World,
+    /// <summary>In a screen-overlay canvas, after the world.</summary>
+    Overlay,
+}
 
 /// <summary>One thing to draw, in drawing order.</summary>
 public readonly struct RenderItem
 {
+    /// <summary>Made by <see cref="RenderList"/>; public for renderer tests.</summary>
     public RenderItem(Component component, int maskScope, Component? canvas, RenderPass pass)
     {
         Component = component; MaskScope = maskScope; Canvas = canvas; Pass = pass;
@@ -24,8 +31,10 @@ public readonly struct RenderItem
     /// <summary>The canvas it is drawn in, or null for the world.</summary>
     public Component? Canvas { get; }
 
+    /// <summary>World or overlay: which camera transform applies.</summary>
     public RenderPass Pass { get; }
 
+    /// <summary>Component, scope and pass, for test messages.</summary>
     public override string ToString() => $"{Component} (scope {MaskScope}, {Pass})";
 }
 
@@ -63,10 +72,43 @@ public sealed class RenderList
         public int Order, Index;
     }
 
-    private readonly List<List<Unit>> _levels = new();
+    // The units of one scope with their packed sort keys; sorting keys with the items beside them
+    // uses the primitive comparer, which (unlike a custom comparer) allocates nothing.
+    private sealed class Level
+    {
+        public Unit[] Units = new Unit[16];
+        public ulong[] Keys = new ulong[16];
+        public int Count;
+
+        public void Add(in Unit u)
+        {
+            if (Count == Units.Length)
+            {
+                Array.Resize(ref Units, Count * 2);
+                Array.Resize(ref Keys, Count * 2);
+            }
+            Units[Count] = u;
+            Keys[Count] = Key(u.Layer, u.Order, u.Index);
+            Count++;
+        }
+
+        public void Sort() => MemoryExtensions.Sort(Keys.AsSpan(0, Count), Units.AsSpan(0, Count));
+
+        public void Clear()
+        {
+            Array.Clear(Units, 0, Count);
+            Count = 0;
+        }
+    }
+
+    /// <summary>Layers are taken in −32768…32767 and orders in −8388608…8388607 (values beyond are clamped).</summary>
+    private static ulong Key(int layer, int order, int index) =>
+        ((ulong)(Math.Clamp(layer, short.MinValue, short.MaxValue) + 32768) << 48)
+        | ((ulong)(Math.Clamp(order, -(1 << 23), (1 << 23) - 1) + (1 << 23)) << 24)
+        | (uint)Math.Min(index, (1 << 24) - 1);
+
+    private readonly List<Level> _levels = new();
     private readonly List<Overlay> _overlays = new();
-    private readonly UnitOrder _unitOrder = new();
-    private readonly OverlayOrder _overlayOrder = new();
     private List<RenderItem> _items = null!;
     private List<MaskItem>? _masks;
     private int _nextScope;
@@ -89,7 +131,7 @@ public sealed class RenderList
         _overlays.Clear();
         _nextScope = 1;
         CollectScope(engine, null, 0, 0);
-        _overlays.Sort(_overlayOrder);
+        SortOverlays();
         for (int i = 0; i < _overlays.Count; i++)
             EmitCanvas(_overlays[i].Canvas.Node, _overlays[i].Canvas, _nextScope++, RenderPass.Overlay);
         _items = null!;
@@ -98,7 +140,7 @@ public sealed class RenderList
 
     private void CollectScope(Engine engine, Node? root, int scope, int depth)
     {
-        while (_levels.Count <= depth) _levels.Add(new List<Unit>());
+        while (_levels.Count <= depth) _levels.Add(new Level());
         var units = _levels[depth];
         units.Clear();
         int counter = 0;
@@ -109,10 +151,10 @@ public sealed class RenderList
         }
         else Gather(root, root, units, scope, ref counter);
 
-        units.Sort(_unitOrder);
+        units.Sort();
         for (int i = 0; i < units.Count; i++)
         {
-            var u = units[i];
+            var u = units.Units[i];
             switch (u.Kind)
             {
                 case UnitKind.Renderer:
@@ -129,7 +171,7 @@ public sealed class RenderList
         units.Clear(); // drop references until the next frame
     }
 
-    private void Gather(Node n, Node? scopeRoot, List<Unit> units, int scope, ref int counter)
+    private void Gather(Node n, Node? scopeRoot, Level units, int scope, ref int counter)
     {
         if (!n.ActiveInHierarchy) return;
         var comps = n.Components;
@@ -182,19 +224,15 @@ public sealed class RenderList
         for (int i = 0; i < n.ChildCount; i++) EmitCanvas(n.GetChild(i), canvas, scope, pass);
     }
 
-    private sealed class UnitOrder : IComparer<Unit>
+    // Few canvases: an insertion sort keeps equal orders in hierarchy order and allocates nothing.
+    private void SortOverlays()
     {
-        public int Compare(Unit a, Unit b)
+        for (int i = 1; i < _overlays.Count; i++)
         {
-            if (a.Layer != b.Layer) return a.Layer.CompareTo(b.Layer);
-            if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
-            return a.Index.CompareTo(b.Index);
+            var o = _overlays[i];
+            int j = i - 1;
+            while (j >= 0 && _overlays[j].Order > o.Order) { _overlays[j + 1] = _overlays[j]; j--; }
+            _overlays[j + 1] = o;
         }
-    }
-
-    private sealed class OverlayOrder : IComparer<Overlay>
-    {
-        public int Compare(Overlay a, Overlay b) =>
-            a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Index.CompareTo(b.Index);
     }
 }

@@ -10,7 +10,6 @@ public sealed class RenderRegistry
     private readonly List<Camera> _cameras = new();
     private readonly List<SpriteMask> _masks = new();
     private readonly List<HitBox> _hitBoxes = new();
-    private readonly HitOrder _hitOrder = new();
     private Camera? _defaultCamera;
 
     internal RenderRegistry(Engine engine) => _engine = engine;
@@ -58,7 +57,20 @@ public sealed class RenderRegistry
     {
         for (int i = 0; i < _hitBoxes.Count; i++)
             if (_hitBoxes[i].ContainsWorldPoint(world)) results.Add(_hitBoxes[i]);
-        results.Sort(_hitOrder);
+        // Insertion sort: few hits, stable, and no comparer delegate to allocate.
+        for (int i = 1; i < results.Count; i++)
+        {
+            var h = results[i];
+            int j = i - 1;
+            while (j >= 0 && Before(h, results[j])) { results[j + 1] = results[j]; j--; }
+            results[j + 1] = h;
+        }
+    }
+
+    private static bool Before(HitBox a, HitBox b)
+    {
+        float za = a.Node.Position.Z, zb = b.Node.Position.Z;
+        return za < zb || (za == zb && a._order < b._order);
     }
 
     /// <summary>
@@ -74,14 +86,5 @@ public sealed class RenderRegistry
         for (int i = 0; i < _masks.Count && !covered; i++)
             if (SortingGroup.FindScope(_masks[i].Node) == scope && _masks[i].Covers(world)) covered = true;
         return mode == SpriteMaskInteraction.VisibleInsideMask ? covered : !covered;
-    }
-
-    private sealed class HitOrder : IComparer<HitBox>
-    {
-        public int Compare(HitBox? a, HitBox? b)
-        {
-            int z = a!.Node.Position.Z.CompareTo(b!.Node.Position.Z);
-            return z != 0 ? z : a._order.CompareTo(b._order);
-        }
     }
 }

@@ -10,7 +10,9 @@ public sealed class FontFamily
         Name = name; Regular = regular; Bold = bold;
     }
 
+    /// <summary>The name labels ask for.</summary>
     public string Name { get; }
+    /// <summary>The face of regular text.</summary>
     public FontFace Regular { get; }
     /// <summary>The bold face, or null when bold text is drawn thickened from the regular face.</summary>
     public FontFace? Bold { get; }

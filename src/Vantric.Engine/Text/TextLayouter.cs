@@ -124,8 +124,8 @@ internal sealed class TextLayouter
         var value = eq < 0 ? ReadOnlySpan<char>.Empty : tag[(eq + 1)..].Trim().Trim('"').Trim('\'');
         if (closing && eq >= 0) return false;
 
-        if (Is(name, "b")) { bold = closing ? Math.Max(0, bold - 1) : bold + 1; return eq < 0; }
-        if (Is(name, "i")) { italic = closing ? Math.Max(0, italic - 1) : italic + 1; return eq < 0; }
+        if (Is(name, "b") && eq < 0) { bold = closing ? Math.Max(0, bold - 1) : bold + 1; return true; }
+        if (Is(name, "i") && eq < 0) { italic = closing ? Math.Max(0, italic - 1) : italic + 1; return true; }
         if (Is(name, "color"))
         {
             if (closing) { if (_colors.Count > 0) _colors.RemoveAt(_colors.Count - 1); return true; }
