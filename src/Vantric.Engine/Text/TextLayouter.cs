@@ -217,13 +217,12 @@ internal sealed class TextLayouter
         for (int i = 0; i < n; i++)
         {
             ref var c = ref info._characters[i];
-            var face = font.Face(c.Bold);
             int atlas = AtlasSize(c.FontSize);
             float k = c.FontSize / atlas;
-            c.Face = face;
             c.AtlasSize = atlas;
-            if (c.Char == '\n') continue;
-            int glyph = face.GetGlyphIndex(c.Char);
+            if (c.Char == '\n') { c.Face = font.Face(c.Bold); continue; }
+            var face = font.FaceFor(c.Char, c.Bold, out int glyph);
+            c.Face = face;
             bool missing = glyph == 0;
             if (missing) glyph = face.GetGlyphIndex(' '); // drawn as a space, as the window's font does
             c.GlyphIndex = glyph;
