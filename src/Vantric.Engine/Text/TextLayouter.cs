@@ -323,7 +323,8 @@ internal sealed class TextLayouter
             for (int j = line.FirstCharacter; j < line.FirstCharacter + line.CharacterCount; j++)
             {
                 ref var c = ref chars[j];
-                var m = c.Face!.GetLineMetrics(c.AtlasSize);
+                // The family's own face sets the line (a fallback symbol does not make it taller).
+                var m = font.Face(c.Bold).GetLineMetrics(c.AtlasSize);
                 float k = c.FontSize / c.AtlasSize;
                 if (!any) { asc = m.Ascent * k; desc = m.Descent * k; height = m.LineHeight * k; any = true; }
                 else { asc = MathF.Max(asc, m.Ascent * k); desc = MathF.Min(desc, m.Descent * k); height = MathF.Max(height, m.LineHeight * k); }
