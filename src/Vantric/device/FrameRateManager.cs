@@ -64,11 +64,8 @@ public sealed class FrameRateManager : Component
 
     protected override void Awake()
     {
-        var s = Current;
-        s.IsTouching = _isTouching;
-        s.IsAnimating = _isAnimating;
         // A new manager belongs to an engine that has not been asked for a rate yet.
-        s.TargetFrameRate = -1;
+        _state = new State { IsTouching = _isTouching, IsAnimating = _isAnimating };
         _switchVerticalSyncOff?.Invoke();
         RefreshFrameRate();
     }
