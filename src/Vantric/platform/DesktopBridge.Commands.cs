@@ -89,7 +89,7 @@ public sealed class DesktopCommands : IDesktopCommands
             catch (IOException) { /* it ended before reading everything: its exit code tells */ }
             if (!process.WaitForExit((int)timeout.TotalMilliseconds))
             {
-                try { process.Kill(); } catch (InvalidOperationException) { }
+                try { process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
                 return null;
             }
             return process.ExitCode;
