@@ -30,9 +30,20 @@ public static class DeviceUtils
 
     /// <summary>
     /// The platform side the answers come from. Unless the host sets one, the desktop bridge over
-    /// the current engine's window.
+    /// the current engine's window (kept once there is an engine, so a window made later counts).
     /// </summary>
-    public static IPlatformBridge Bridge => Current.Bridge ??= new DesktopBridge(Engine.Current?.Screen);
+    public static IPlatformBridge Bridge
+    {
+        get
+        {
+            var s = Current;
+            if (s.Bridge != null) return s.Bridge;
+            var screen = Engine.Current?.Screen;
+            var bridge = new DesktopBridge(screen);
+            if (screen != null) s.Bridge = bridge;
+            return bridge;
+        }
+    }
 
     /// <summary>Uses <paramref name="bridge"/> from now on and forgets earlier answers, which came from another device.</summary>
     public static void SetBridge(IPlatformBridge bridge)

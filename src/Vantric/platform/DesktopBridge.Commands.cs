@@ -21,8 +21,12 @@ public interface IDesktopCommands
     /// </summary>
     int? Run(string path, IReadOnlyList<string> arguments, string standardInput, TimeSpan timeout);
 
-    /// <summary>Starts a program without waiting for it (a browser may run for hours); false when it could not start.</summary>
-    bool Start(string path, IReadOnlyList<string> arguments);
+    /// <summary>
+    /// Starts a program without waiting for it to finish (a browser may run for hours). False when
+    /// it could not start, or ended with a failure within <paramref name="settle"/>: an opener
+    /// that finds no browser says so at once.
+    /// </summary>
+    bool Start(string path, IReadOnlyList<string> arguments, TimeSpan settle);
 
     /// <summary>Asks the system shell to open a checked address with its default program (Windows).</summary>
     bool ShellOpen(string address);
@@ -98,7 +102,7 @@ public sealed class DesktopCommands : IDesktopCommands
         catch (IOException) { return null; }
     }
 
-    public bool Start(string path, IReadOnlyList<string> arguments)
+    public bool Start(string path, IReadOnlyList<string> arguments, TimeSpan settle)
     {
         var info = NewStartInfo(path, arguments);
         info.RedirectStandardInput = true; // the program gets an empty, closed input instead of the game's
@@ -107,7 +111,8 @@ public sealed class DesktopCommands : IDesktopCommands
             using var process = Process.Start(info);
             if (process == null) return false;
             process.StandardInput.Close();
-            return true;
+            // Still running: the browser itself is up. Ended: its exit code tells.
+            return !process.WaitForExit((int)settle.TotalMilliseconds) || process.ExitCode == 0;
         }
         catch (System.ComponentModel.Win32Exception) { return false; }
         catch (IOException) { return false; }

@@ -6,6 +6,9 @@ public sealed partial class DesktopBridge
     /// <summary>How long a clipboard program may take before the share counts as failed.</summary>
     public static readonly TimeSpan CLIPBOARD_TIMEOUT = TimeSpan.FromSeconds(3);
 
+    /// <summary>How long an opener may take to report that it found nothing to open the page with.</summary>
+    public static readonly TimeSpan OPENER_SETTLE_TIME = TimeSpan.FromSeconds(1);
+
     public const string SHARE_COPIED_MESSAGE = "The message and link were copied to the clipboard: paste them wherever you like to share.";
     public const string SHARE_NO_CLIPBOARD_MESSAGE = "Nothing was copied: no clipboard program was found.";
     public const string SHARE_FAILED_MESSAGE = "Nothing was copied: the clipboard program failed.";
@@ -68,7 +71,7 @@ public sealed partial class DesktopBridge
             default:
                 string? opener = _commands.Find(RunningPlatform.Native == RuntimePlatform.OSXPlayer ? "open" : "xdg-open");
                 if (opener == null) return PlatformResult.Failure(NO_BROWSER_MESSAGE);
-                started = _commands.Start(opener, [address]);
+                started = _commands.Start(opener, [address], OPENER_SETTLE_TIME);
                 break;
         }
         return started ? PlatformResult.Success(OPENED_MESSAGE) : PlatformResult.Failure(OPEN_FAILED_MESSAGE);

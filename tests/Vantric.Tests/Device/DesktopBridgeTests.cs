@@ -25,10 +25,10 @@ public class DesktopBridgeTests
             return Programs[Path.GetFileName(path)];
         }
 
-        public bool Start(string path, IReadOnlyList<string> arguments)
+        public bool Start(string path, IReadOnlyList<string> arguments, TimeSpan settle)
         {
             Starts.Add(string.Join(' ', [path, .. arguments]));
-            return true;
+            return Programs[Path.GetFileName(path)] == 0;
         }
 
         public bool ShellOpen(string address)

@@ -53,6 +53,14 @@ public sealed class DesktopCommandsTests : IDisposable
     }
 
     [Fact]
+    public void AnOpenerThatFailsAtOnceIsReportedAsNotOpened()
+    {
+        Script("xdg-open", "exit 3");
+        var bridge = new DesktopBridge(null, commands: new DesktopCommands(_dir));
+        Assert.Equal(PlatformResult.Failure(DesktopBridge.OPEN_FAILED_MESSAGE), bridge.OpenUrl("https://example.com"));
+    }
+
+    [Fact]
     public void ProgramsAreFoundOnlyWhenExecutableAndInAbsoluteFolders()
     {
         Script("xsel", "exit 0");
