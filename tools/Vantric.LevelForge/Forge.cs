@@ -22,7 +22,8 @@ public static class Forge
             if (onlyIndex != null && i != onlyIndex)
                 return;
             var spec = PackPlans.ForPack(pack, packIndex, i, lists);
-            levels[i] = Generator.Generate(spec, lists) ?? throw new InvalidOperationException($"{pack.ResourceID} level {i + 1}: no level found");
+            levels[i] = Generator.Generate(spec, lists) ?? Generator.Generate(PackPlans.Relaxed(spec), lists)
+                ?? throw new InvalidOperationException($"{pack.ResourceID} level {i + 1}: no level found");
         });
         if (onlyIndex != null)
             return [levels[onlyIndex.Value]];
@@ -37,7 +38,8 @@ public static class Forge
         Parallel.For(0, days, i =>
         {
             var spec = PackPlans.ForDay(DAILY_FIRST_DAY.AddDays(i), i, lists);
-            levels[i] = Generator.Generate(spec, lists) ?? throw new InvalidOperationException($"Daily line {i}: no level found");
+            levels[i] = Generator.Generate(spec, lists) ?? Generator.Generate(PackPlans.Relaxed(spec), lists)
+                ?? throw new InvalidOperationException($"Daily line {i}: no level found");
         });
         // No board twice within a year: a repeat is made again from later attempts of its own seed.
         var recent = new Dictionary<string, int>(StringComparer.Ordinal);

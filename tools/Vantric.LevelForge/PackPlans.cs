@@ -58,7 +58,7 @@ public static class PackPlans
             case "Cities":
             {
                 var city = new string(name.ToUpperInvariant().Where(char.IsAsciiLetterUpper).ToArray());
-                return With(spec, name: name, required: city.Length > 0 ? [city] : []);
+                return With(spec, name: name, required: city.Length > 0 ? [city] : [], maxW: Math.Max(spec.MaxWidth, city.Length), maxLen: Math.Max(spec.MaxLength, city.Length));
             }
             case "Opposites":
             case "ThisAndThat":
@@ -104,6 +104,10 @@ public static class PackPlans
         var spec = Standard("Daily", line, key, d, DAILY_FIRST_ID + line);
         return With(spec, name: DailyName(date.DayOfWeek), date: date);
     }
+
+    /// <summary>A looser spec for a level whose own could not be met: a larger board, more common words.</summary>
+    public static LevelSpec Relaxed(LevelSpec s) =>
+        With(s, minWords: Math.Max(2, s.MinWords - 1), maxW: s.MaxWidth + 2, maxH: s.MaxHeight + 2, common: Math.Max(0.6, s.CommonShare), minPieces: Math.Min(s.MinPieces, 2));
 
     public static string DailyName(DayOfWeek day) => day switch
     {
