@@ -34,22 +34,37 @@ public static class Generator
 {
     public const string KEYS = "abcdefghijklmnopqrstuvwxyz0123456789";
     public const int MAX_ATTEMPTS = 400;
+    public const int CANDIDATES = 6;
     public const long SOLVER_BUDGET = 400_000;
 
+    /// <summary>
+    /// Makes up to <see cref="CANDIDATES"/> good levels from successive attempts and keeps the one
+    /// closest to the spec's target difficulty (and richest in theme words).
+    /// </summary>
     public static GeneratedLevel? Generate(LevelSpec spec, WordLists lists, int attemptOffset = 0)
     {
         var theme = ThemeSet(spec, lists);
-        for (var attempt = attemptOffset; attempt < attemptOffset + MAX_ATTEMPTS; attempt++)
+        GeneratedLevel? best = null;
+        var bestCost = double.MaxValue;
+        var found = 0;
+        for (var attempt = attemptOffset; attempt < attemptOffset + MAX_ATTEMPTS && found < CANDIDATES; attempt++)
         {
             var rng = Rng.FromKey($"{spec.SeedKey}:{attempt}");
             var grid = BuildBoard(spec, lists, theme, rng, attempt);
             if (grid == null)
                 continue;
             var level = Finish(spec, lists, theme, grid, rng, attempt - attemptOffset + 1);
-            if (level != null)
-                return level;
+            if (level == null)
+                continue;
+            found++;
+            var cost = Math.Abs(level.Score - spec.TargetScore) + 6.0 * (1.0 - level.ThemeWords / (double)level.Words.Count);
+            if (cost < bestCost)
+            {
+                best = level;
+                bestCost = cost;
+            }
         }
-        return null;
+        return best;
     }
 
     private static HashSet<string> ThemeSet(LevelSpec spec, WordLists lists)
@@ -167,7 +182,7 @@ public static class Generator
         var common = lists.Common.ToList();
         rng.Shuffle(themeWords);
         rng.Shuffle(common);
-        var filler = FillerFor(themeWords, common);
+        var filler = new MaskFiller(themeWords, common);
         var filled = filler.Fill(mask, rng, 20_000);
         if (filled == null)
             return null;
@@ -177,16 +192,6 @@ public static class Generator
             for (var y = 0; y < h; y++)
                 grid[x, y] = mask[x, y] ? char.ToLowerInvariant(filled[x, y]) : '\0';
         return grid;
-    }
-
-    private static MaskFiller FillerFor(List<string> theme, List<string> common)
-    {
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        var words = new List<string>();
-        foreach (var w in theme.Concat(common))
-            if (seen.Add(w))
-                words.Add(w);
-        return new MaskFiller(words);
     }
 
     private static GeneratedLevel? Finish(LevelSpec spec, WordLists lists, HashSet<string> theme, char[,] grid, Rng rng, int attempts)

@@ -22,6 +22,8 @@ public sealed class LevelSpec
     public BoardKind Kind { get; init; } = BoardKind.Crossword;
     /// <summary>0 (easiest) to 1 (hardest).</summary>
     public double Difficulty { get; init; }
+    /// <summary>The difficulty score the generator aims at (see <see cref="LevelForge.Difficulty"/>).</summary>
+    public double TargetScore => 3 + 27 * Difficulty;
     public int MinWords { get; init; } = 3;
     public int MaxWords { get; init; } = 6;
     public int MaxWidth { get; init; } = 7;

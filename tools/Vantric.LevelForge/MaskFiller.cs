@@ -12,10 +12,12 @@ public sealed class MaskFiller
         public readonly string[] Words;
         public readonly ulong[][] Pos;   // [pos * 26 + letter] bitset over Words
         public readonly int Blocks;
+        public readonly int ThemeCount;  // Words[0 .. ThemeCount) are theme words
 
-        public LengthIndex(string[] words, int length)
+        public LengthIndex(string[] words, int length, int themeCount)
         {
             Words = words;
+            ThemeCount = themeCount;
             Blocks = (words.Length + 63) / 64;
             Pos = new ulong[length * 26][];
             for (var i = 0; i < Pos.Length; i++)
@@ -28,11 +30,17 @@ public sealed class MaskFiller
 
     private readonly Dictionary<int, LengthIndex> _index = new();
 
-    /// <param name="words">All usable words in preference order (earlier is preferred).</param>
-    public MaskFiller(IEnumerable<string> words)
+    /// <param name="theme">Theme words, tried first.</param>
+    /// <param name="common">Common words for the runs that no theme word fits.</param>
+    public MaskFiller(IReadOnlyList<string> theme, IReadOnlyList<string> common)
     {
-        foreach (var group in words.GroupBy(w => w.Length))
-            _index[group.Key] = new LengthIndex(group.ToArray(), group.Key);
+        var themeSet = new HashSet<string>(theme, StringComparer.Ordinal);
+        var all = theme.Concat(common.Where(w => !themeSet.Contains(w))).Distinct(StringComparer.Ordinal);
+        foreach (var group in all.GroupBy(w => w.Length))
+        {
+            var words = group.ToArray();
+            _index[group.Key] = new LengthIndex(words, group.Key, words.Count(themeSet.Contains));
+        }
     }
 
     /// <summary>Runs of the mask: across first, then down; each a list of (x, y).</summary>
@@ -60,7 +68,7 @@ public sealed class MaskFiller
     }
 
     /// <summary>Letters (upper case) per cell, or null when no fill was found within the budget.</summary>
-    public char[,]? Fill(bool[,] mask, Rng rng, long budget, double preferJitter = 0.25)
+    public char[,]? Fill(bool[,] mask, Rng rng, long budget)
     {
         int w = mask.GetLength(0), h = mask.GetLength(1);
         var runs = Runs(mask);
@@ -96,18 +104,13 @@ public sealed class MaskFiller
             }
             var run = runs[best];
             var index = _index[run.Length];
-            var order = Enumerate(bestSet!, index.Words.Length).ToList();
-            // Keep preference order but shuffle within windows, so fills differ between seeds.
-            var window = Math.Max(4, (int)(order.Count * preferJitter));
-            for (var i = 0; i < order.Count; i += window)
-            {
-                var end = Math.Min(order.Count, i + window);
-                for (var k = end - 1; k > i; k--)
-                {
-                    var j = i + rng.Next(k - i + 1);
-                    (order[k], order[j]) = (order[j], order[k]);
-                }
-            }
+            // Theme words first, each group in a random order, so fills differ between seeds.
+            var all = Enumerate(bestSet!).ToList();
+            var order = all.Where(i => i < index.ThemeCount).ToList();
+            var common = all.Where(i => i >= index.ThemeCount).ToList();
+            rng.Shuffle(order);
+            rng.Shuffle(common);
+            order.AddRange(common);
             var saved = run.Select(c => grid[c.X, c.Y]).ToArray();
             filled[best] = true;
             var tries = 0;
@@ -182,7 +185,7 @@ public sealed class MaskFiller
         return set;
     }
 
-    private static IEnumerable<int> Enumerate(ulong[] set, int n)
+    private static IEnumerable<int> Enumerate(ulong[] set)
     {
         for (var b = 0; b < set.Length; b++)
         {

@@ -84,7 +84,7 @@ public static class PackPlans
             case "FourSquare":
                 return new LevelSpec { PackId = spec.PackId, Index = index, ThemeKey = pack.ResourceID, Id = id, Difficulty = t, Kind = BoardKind.Tiles, Shapes = [(Shape.Rect(2, 2), 1)], AllowMonomino = false, MinPieces = 2 };
             case "SquareOne":
-                return With(spec, minWords: 3 + (int)(t * 3), maxWords: 4 + (int)(t * 3), maxW: 6, maxH: 7, maxLen: 6, shapes: [(new Shape("I1h", [(0, 0)]), 1)], maxPieces: 36);
+                return With(spec, minWords: 2 + (int)(t * 3), maxWords: 2 + (int)(t * 4), maxW: 6, maxH: 7, maxLen: 6, shapes: [(new Shape("I1h", [(0, 0)]), 1)], maxPieces: 36);
             case "KidsSummer":
             case "KidsSports":
             case "KidsSchool":
