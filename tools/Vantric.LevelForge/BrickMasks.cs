@@ -7,8 +7,9 @@ namespace Vantric.LevelForge;
 /// </summary>
 public static class BrickMasks
 {
-    // Walls, by rising size: '#' cells; every row run is a multiple of three long.
-    private static readonly string[][] WALLS =
+    // Walls: '#' cells; every row run is a multiple of three long. Sorted by size below. Larger
+    // walls than these (four full rows of six) are almost never fillable with common words.
+    private static readonly string[][] WALLS = BySize(
     [
         ["###", "###", "###"],
         ["###...", "######", "...###"],
@@ -22,22 +23,32 @@ public static class BrickMasks
         ["###...", "######", "...###", "...###"],
         ["######", "######", "###...", "###..."],
         ["...###", "######", "######", "###..."],
-        ["###....", "#######", "....###"],
-    ];
+        ["###", "###", "###", "###", "###", "###"],
+        ["###...###", "#########", "###...###"],
+        ["###...", "######", "######", "######"],
+        ["...###", "######", "######", "######", "###..."],
+    ]);
 
-    // Tile blocks on a coarse grid: each '#' is one 2 x 2 tile.
-    private static readonly string[][] TILES =
+    // Tile blocks on a coarse grid: each '#' is one 2 x 2 tile. Full blocks of 3 x 2 tiles and more
+    // are almost never fillable with common words, so the blocks stay small or step sideways.
+    private static readonly string[][] TILES = BySize(
     [
         ["##", "##"],
         ["##", "#."],
         ["###", "##."],
         ["##.", "###"],
-        ["###", "###"],
-        ["##", "##", "##"],
         ["##.", "###", ".##"],
-        ["###", "#.#", "###"],
         ["##", "##", "#."],
-    ];
+        ["###", "#.#"],
+        ["##..", "####", "..##"],
+        [".##", "##.", "#.."],
+    ]);
+
+    /// <summary>Every wall and tile block, for probing how often each can be filled.</summary>
+    public static IEnumerable<(string Name, bool[,] Mask)> All() =>
+        WALLS.Select(w => ("wall " + string.Join("/", w), FromRows(w, 1))).Concat(TILES.Select(t => ("tiles " + string.Join("/", t), FromRows(t, 2))));
+
+    private static string[][] BySize(string[][] masks) => masks.OrderBy(m => m.Sum(r => r.Count(c => c == '#'))).ToArray();
 
     public static bool[,] Bricks(double difficulty, Rng rng) => FromRows(Pick(WALLS, difficulty, rng), 1);
 

@@ -17,17 +17,21 @@ public static class Forge
     {
         var packIndex = PackCatalogue.Packs.ToList().IndexOf(pack);
         var levels = new GeneratedLevel[pack.Levels];
+        var facts = lists.Facts(pack.ResourceID);
+        var planned = PlanFacts(Enumerable.Range(0, pack.Levels).ToList(), facts);
         Parallel.For(0, pack.Levels, i =>
         {
             if (onlyIndex != null && i != onlyIndex)
                 return;
             var spec = PackPlans.ForPack(pack, packIndex, i, lists);
+            if (planned.TryGetValue(i, out var fact))
+                spec = PackPlans.Preferring(spec, fact.Word);
             levels[i] = Generator.Generate(spec, lists) ?? Generator.Generate(PackPlans.Relaxed(spec), lists)
                 ?? throw new InvalidOperationException($"{pack.ResourceID} level {i + 1}: no level found");
         });
         if (onlyIndex != null)
             return [levels[onlyIndex.Value]];
-        AttachFacts(levels, lists.Facts(pack.ResourceID), 2);
+        AttachFacts(levels, facts, planned);
         return levels.ToList();
     }
 
@@ -35,9 +39,26 @@ public static class Forge
     {
         var days = (int)(last - DAILY_FIRST_DAY).TotalDays + 1;
         var levels = new GeneratedLevel[days];
-        Parallel.For(0, days, i =>
+        var facts = new Dictionary<string, List<Fact>>(StringComparer.Ordinal);
+        var planned = new Dictionary<int, Fact>();
+        // Planned over the full calendar whatever the length asked for, so a shorter run is a prefix of a longer one.
+        var calendar = Math.Max(days, (int)(DAILY_LAST_DAY - DAILY_FIRST_DAY).TotalDays + 1);
+        foreach (var day in Enum.GetValues<DayOfWeek>())
+        {
+            var key = DailyKey(day);
+            facts[key] = lists.Facts(key);
+            var lines = Enumerable.Range(0, calendar).Where(i => DAILY_FIRST_DAY.AddDays(i).DayOfWeek == day).ToList();
+            foreach (var (line, fact) in PlanFacts(lines, facts[key]))
+                planned[line] = fact;
+        }
+        LevelSpec DaySpec(int i)
         {
             var spec = PackPlans.ForDay(DAILY_FIRST_DAY.AddDays(i), i, lists);
+            return planned.TryGetValue(i, out var fact) ? PackPlans.Preferring(spec, fact.Word) : spec;
+        }
+        Parallel.For(0, days, i =>
+        {
+            var spec = DaySpec(i);
             levels[i] = Generator.Generate(spec, lists) ?? Generator.Generate(PackPlans.Relaxed(spec), lists)
                 ?? throw new InvalidOperationException($"Daily line {i}: no level found");
         });
@@ -49,39 +70,56 @@ public static class Forge
             while (recent.TryGetValue(levels[i].BoardText, out var seen) && i - seen < DAILY_NO_REPEAT_DAYS)
             {
                 offset += Generator.MAX_ATTEMPTS;
-                var spec = PackPlans.ForDay(DAILY_FIRST_DAY.AddDays(i), i, lists);
+                var spec = DaySpec(i);
                 levels[i] = Generator.Generate(spec, lists, offset) ?? throw new InvalidOperationException($"Daily line {i}: no fresh level found");
             }
             recent[levels[i].BoardText] = i;
         }
         foreach (var day in Enum.GetValues<DayOfWeek>())
         {
-            var key = "daily-" + day.ToString().ToLowerInvariant();
-            AttachFacts(levels.Where(l => l.Spec.ThemeKey == key).ToArray(), lists.Facts(key), 3);
+            var key = DailyKey(day);
+            AttachFacts(levels.Where(l => l.Spec.ThemeKey == key).ToArray(), facts[key], planned);
         }
         return levels.ToList();
     }
 
+    public static string DailyKey(DayOfWeek day) => "daily-" + day.ToString().ToLowerInvariant();
+
     /// <summary>
-    /// Gives a fact to a level whose words hold the fact's word, at most one fact per level, each fact
-    /// once; only every <paramref name="every"/>-th level is offered one, so facts stay a treat.
+    /// Spreads the facts evenly over the given levels (by their index in the file): fact k goes to the
+    /// level k + ½ of the way along, so the plan depends only on the fact list and the level count.
     /// </summary>
-    private static void AttachFacts(GeneratedLevel[] levels, List<Fact> facts, int every)
+    public static Dictionary<int, Fact> PlanFacts(List<int> levelIndexes, List<Fact> facts)
     {
-        var used = new bool[facts.Count];
-        for (var i = 0; i < levels.Length; i++)
-        {
-            if (i % every != every - 1)
-                continue;
-            var level = levels[i];
-            for (var f = 0; f < facts.Count; f++)
+        var plan = new Dictionary<int, Fact>();
+        var n = Math.Min(facts.Count, levelIndexes.Count);
+        for (var k = 0; k < n; k++)
+            plan[levelIndexes[(int)((k + 0.5) * levelIndexes.Count / n)]] = facts[k];
+        return plan;
+    }
+
+    /// <summary>
+    /// Gives each level its planned fact when its board holds the fact's word; facts left over go, in
+    /// order, to the first levels without a fact whose words hold theirs. Each fact is used once.
+    /// </summary>
+    private static void AttachFacts(GeneratedLevel[] levels, List<Fact> facts, Dictionary<int, Fact> planned)
+    {
+        var used = new HashSet<Fact>();
+        foreach (var level in levels)
+            if (planned.TryGetValue(level.Spec.Index, out var fact) && level.Words.Contains(fact.Word))
             {
-                if (used[f] || !level.Words.Contains(facts[f].Word))
-                    continue;
-                used[f] = true;
-                level.Fact = facts[f].Text;
-                break;
+                level.Fact = fact.Text;
+                used.Add(fact);
             }
+        foreach (var fact in facts)
+        {
+            if (used.Contains(fact))
+                continue;
+            var level = levels.FirstOrDefault(l => l.Fact == null && l.Words.Contains(fact.Word));
+            if (level == null)
+                continue;
+            level.Fact = fact.Text;
+            used.Add(fact);
         }
     }
 

@@ -57,7 +57,8 @@ public static class Generator
             if (level == null)
                 continue;
             found++;
-            var cost = Math.Abs(level.Score - spec.TargetScore) + 6.0 * (1.0 - level.ThemeWords / (double)level.Words.Count);
+            var cost = Math.Abs(level.Score - spec.TargetScore) + 6.0 * (1.0 - level.ThemeWords / (double)level.Words.Count)
+                + 10.0 * spec.PreferredWords.Count(w => !level.Words.Contains(w));
             if (cost < bestCost)
             {
                 best = level;
@@ -97,7 +98,7 @@ public static class Generator
         var target = rng.Range(spec.MinWords, spec.MaxWords);
         var cw = new Crossword(spec.MaxWidth, spec.MaxHeight);
 
-        var priority = new List<string>(spec.RequiredWords.Where(w => w.Length <= Math.Max(spec.MaxWidth, spec.MaxHeight)));
+        var priority = new List<string>(spec.RequiredWords.Concat(spec.PreferredWords).Where(w => w.Length <= Math.Max(spec.MaxWidth, spec.MaxHeight)));
         if (spec.SeedGroups.Count > 0)
         {
             var groups = spec.SeedGroups.Where(g => g.All(w => w.Length <= Math.Max(spec.MaxWidth, spec.MaxHeight))).ToList();

@@ -42,6 +42,8 @@ public sealed class LevelSpec
     public IReadOnlyList<string[]> SeedGroups { get; init; } = [];
     /// <summary>Words that must be on the board (the city of a named level).</summary>
     public IReadOnlyList<string> RequiredWords { get; init; } = [];
+    /// <summary>Words to lay first when they fit (the word of the fact planned for this level).</summary>
+    public IReadOnlyList<string> PreferredWords { get; init; } = [];
     public string? DrawnShape { get; init; }
     public DateTime? Date { get; init; }
     public int Id { get; init; }

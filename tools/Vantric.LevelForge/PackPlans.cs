@@ -105,6 +105,9 @@ public static class PackPlans
         return With(spec, name: DailyName(date.DayOfWeek), date: date);
     }
 
+    /// <summary>The same spec with the word of its planned fact to lay first.</summary>
+    public static LevelSpec Preferring(LevelSpec s, string word) => With(s, preferred: [word]);
+
     /// <summary>A looser spec for a level whose own could not be met: a larger board, more common words.</summary>
     public static LevelSpec Relaxed(LevelSpec s) =>
         With(s, minWords: Math.Max(2, s.MinWords - 1), maxW: s.MaxWidth + 2, maxH: s.MaxHeight + 2, common: Math.Max(0.6, s.CommonShare), minPieces: Math.Min(s.MinPieces, 2));
@@ -174,7 +177,8 @@ public static class PackPlans
 
     private static LevelSpec With(LevelSpec s, int? minWords = null, int? maxWords = null, int? maxW = null, int? maxH = null, int? minLen = null, int? maxLen = null,
         IReadOnlyList<(Shape, double)>? shapes = null, int? minPieces = null, int? maxPieces = null, double? common = null, char? firstLetter = null,
-        string? name = null, IReadOnlyList<string>? required = null, IReadOnlyList<string[]>? groups = null, DateTime? date = null) => new()
+        string? name = null, IReadOnlyList<string>? required = null, IReadOnlyList<string[]>? groups = null, DateTime? date = null,
+        IReadOnlyList<string>? preferred = null) => new()
     {
         PackId = s.PackId,
         Index = s.Index,
@@ -195,6 +199,7 @@ public static class PackPlans
         FirstLetter = firstLetter ?? s.FirstLetter,
         Name = name ?? s.Name,
         RequiredWords = required ?? s.RequiredWords,
+        PreferredWords = preferred ?? s.PreferredWords,
         SeedGroups = groups ?? s.SeedGroups,
         Date = date ?? s.Date,
         AllowMonomino = s.AllowMonomino,

@@ -16,6 +16,19 @@ for (var i = 0; i < args.Length; i++)
         case "--words": words = args[++i]; break;
         case "--packs": only = new HashSet<string>(args[++i].Split(','), StringComparer.Ordinal); break;
         case "--no-daily": daily = false; break;
+        case "--probe":
+        {
+            // How often each drawn or brick board can be filled, in 10 tries of the generator's budget.
+            var probeLists = new WordLists(words ?? Forge.DefaultWordsFolder(root));
+            var masks = DrawnShapes.Names.Select(n => ("shape " + n, DrawnShapes.Mask(n, 0)!)).Concat(BrickMasks.All());
+            Parallel.ForEach(masks, m =>
+            {
+                var filler = new MaskFiller(probeLists.Theme("Shapes"), probeLists.Common);
+                var ok = Enumerable.Range(0, 10).Count(k => filler.Fill(m.Item2, new Rng((ulong)k), 20_000) != null);
+                Console.WriteLine($"{ok,2}/10  {m.Item1}");
+            });
+            return 0;
+        }
         case "--until": until = DateTime.ParseExact(args[++i], "yyyy-MM-dd", CultureInfo.InvariantCulture); break;
         default:
             Console.Error.WriteLine($"unknown option {args[i]}");
