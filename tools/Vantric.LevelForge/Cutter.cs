@@ -54,14 +54,27 @@ public static class Cutter
         return owner;
     }
 
+    // Weighted sampling without replacement by repeated draws: only sums and products, which give the
+    // same result on every machine (no pow or log from the platform's maths library).
     private static List<Shape> WeightedOrder(IReadOnlyList<(Shape Shape, double Weight)> shapes, Rng rng)
     {
-        // Weighted sampling without replacement (keys u^(1/w)); ties broken by list order.
-        var keyed = shapes.Select((s, i) => (s.Shape, Key: s.Weight <= 0 ? -1 : Math.Pow(rng.NextDouble(), 1.0 / s.Weight), i))
-            .Where(k => k.Key >= 0)
-            .OrderByDescending(k => k.Key).ThenBy(k => k.i)
-            .Select(k => k.Shape)
-            .ToList();
-        return keyed;
+        var pool = shapes.Where(s => s.Weight > 0).ToList();
+        var order = new List<Shape>(pool.Count);
+        while (pool.Count > 0)
+        {
+            var total = 0.0;
+            foreach (var s in pool)
+                total += s.Weight;
+            var r = rng.NextDouble() * total;
+            var i = 0;
+            while (i < pool.Count - 1 && r >= pool[i].Weight)
+            {
+                r -= pool[i].Weight;
+                i++;
+            }
+            order.Add(pool[i].Shape);
+            pool.RemoveAt(i);
+        }
+        return order;
     }
 }
