@@ -8,7 +8,8 @@ namespace Vantric.LevelForge;
 public static class Cutter
 {
     /// <summary>Footprint number per cell (−1 where there is no cell), or null when some cell could not be covered.</summary>
-    public static int[,]? Cut(bool[,] cells, IReadOnlyList<(Shape Shape, double Weight)> shapes, Rng rng, bool allowMonomino)
+    /// <param name="bendAtCrossings">First lay bent shapes over the cells where an across and a down run meet, so that a crossword yields many bent pieces.</param>
+    public static int[,]? Cut(bool[,] cells, IReadOnlyList<(Shape Shape, double Weight)> shapes, Rng rng, bool allowMonomino, bool bendAtCrossings = false)
     {
         int w = cells.GetLength(0), h = cells.GetLength(1);
         var owner = new int[w, h];
@@ -16,6 +17,8 @@ public static class Cutter
             for (var y = 0; y < h; y++)
                 owner[x, y] = -1;
         var next = 0;
+        if (bendAtCrossings)
+            next = BendCrossings(cells, owner, shapes.Where(s => s.Shape.IsBent).ToList(), rng);
         for (var y = 0; y < h; y++)
             for (var x = 0; x < w; x++)
             {
@@ -52,6 +55,43 @@ public static class Cutter
                 }
             }
         return owner;
+    }
+
+    private static int BendCrossings(bool[,] cells, int[,] owner, List<(Shape Shape, double Weight)> bent, Rng rng)
+    {
+        int w = cells.GetLength(0), h = cells.GetLength(1);
+        bool Cell(int x, int y) => x >= 0 && y >= 0 && x < w && y < h && cells[x, y];
+        var crossings = new List<(int X, int Y)>();
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+                if (cells[x, y] && (Cell(x - 1, y) || Cell(x + 1, y)) && (Cell(x, y - 1) || Cell(x, y + 1)))
+                    crossings.Add((x, y));
+        rng.Shuffle(crossings);
+        var next = 0;
+        foreach (var (x, y) in crossings)
+        {
+            if (owner[x, y] >= 0)
+                continue;
+            foreach (var shape in WeightedOrder(bent, rng))
+            {
+                // Any cell of the shape may be the one over the crossing.
+                var placed = false;
+                foreach (var (ox, oy) in shape.Cells)
+                {
+                    if (shape.Cells.All(c => Cell(x + c.X - ox, y + c.Y - oy) && owner[x + c.X - ox, y + c.Y - oy] < 0))
+                    {
+                        foreach (var c in shape.Cells)
+                            owner[x + c.X - ox, y + c.Y - oy] = next;
+                        next++;
+                        placed = true;
+                        break;
+                    }
+                }
+                if (placed)
+                    break;
+            }
+        }
+        return next;
     }
 
     // Weighted sampling without replacement by repeated draws: only sums and products, which give the

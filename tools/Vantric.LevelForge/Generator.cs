@@ -219,7 +219,7 @@ public static class Generator
             {
                 BoardKind.Bricks => Cutter.Cut(cells, [(Shape.Bar(3, true), 1.0)], rng, false),
                 BoardKind.Tiles => Cutter.Cut(cells, [(Shape.Rect(2, 2), 1.0)], rng, false),
-                _ => Cutter.Cut(cells, spec.Shapes, rng, spec.AllowMonomino),
+                _ => Cutter.Cut(cells, spec.Shapes, rng, spec.AllowMonomino, spec.BendAtCrossings),
             };
             if (owner == null)
                 return null;

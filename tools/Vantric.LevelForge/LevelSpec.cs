@@ -34,6 +34,8 @@ public sealed class LevelSpec
     public double CommonShare { get; init; } = 0.34;
     public required IReadOnlyList<(Shape Shape, double Weight)> Shapes { get; init; }
     public bool AllowMonomino { get; init; } = true;
+    /// <summary>Cut bent pieces over the crossings first (the Bent pack).</summary>
+    public bool BendAtCrossings { get; init; }
     public int MinPieces { get; init; } = 2;
     public int MaxPieces { get; init; } = 36;
     public string Name { get; init; } = "";

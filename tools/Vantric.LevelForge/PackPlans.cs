@@ -66,7 +66,7 @@ public static class PackPlans
             case "Anagrams":
                 return With(spec, groups: lists.Groups("groups", pack.ResourceID));
             case "Bent":
-                return With(spec, shapes: Bent(d));
+                return With(spec, shapes: Bent(d), bend: true, minWords: spec.MinWords + 1, maxWords: spec.MaxWords + 2);
             case "LetterMatch":
                 return With(spec, shapes: Focus(["I1h", "I2h", "I2v"], d, 12), maxW: 7, maxH: 8);
             case "WordMatch":
@@ -178,7 +178,7 @@ public static class PackPlans
     private static LevelSpec With(LevelSpec s, int? minWords = null, int? maxWords = null, int? maxW = null, int? maxH = null, int? minLen = null, int? maxLen = null,
         IReadOnlyList<(Shape, double)>? shapes = null, int? minPieces = null, int? maxPieces = null, double? common = null, char? firstLetter = null,
         string? name = null, IReadOnlyList<string>? required = null, IReadOnlyList<string[]>? groups = null, DateTime? date = null,
-        IReadOnlyList<string>? preferred = null) => new()
+        IReadOnlyList<string>? preferred = null, bool? bend = null) => new()
     {
         PackId = s.PackId,
         Index = s.Index,
@@ -203,6 +203,7 @@ public static class PackPlans
         SeedGroups = groups ?? s.SeedGroups,
         Date = date ?? s.Date,
         AllowMonomino = s.AllowMonomino,
+        BendAtCrossings = bend ?? s.BendAtCrossings,
         DrawnShape = s.DrawnShape,
     };
 }

@@ -16,6 +16,10 @@ public sealed class Shape
 
     public int Size => Cells.Length;
 
+    /// <summary>Neither a straight bar nor a full rectangle.</summary>
+    public bool IsBent => Cells.Select(c => c.X).Distinct().Count() > 1 && Cells.Select(c => c.Y).Distinct().Count() > 1
+        && Cells.Length != (Cells.Max(c => c.X) + 1) * (Cells.Max(c => c.Y) + 1);
+
     /// <summary>Canonical text of the cell offsets; equal texts are equal shapes.</summary>
     public string Signature => string.Join(" ", Cells.Select(c => $"{c.X},{c.Y}"));
 
