@@ -90,7 +90,7 @@ public static class Generator
     private static char[,]? BuildCrossword(LevelSpec spec, WordLists lists, Rng rng)
     {
         var themeWords = lists.Theme(spec.ThemeKey).Where(w => Fits(spec, w)).ToList();
-        var common = lists.Common.Where(w => Fits(spec, w) && w.Length <= 6).ToList();
+        var common = lists.CommonFor(spec.Kids).Where(w => Fits(spec, w) && w.Length <= 6).ToList();
         if (spec.FirstLetter != null)
             common = common.Where(w => w.Length >= 3).ToList();
         rng.Shuffle(themeWords);
@@ -180,7 +180,7 @@ public static class Generator
         if (mask == null)
             return null;
         var themeWords = lists.Theme(spec.ThemeKey).ToList();
-        var common = lists.Common.ToList();
+        var common = lists.CommonFor(spec.Kids).ToList();
         rng.Shuffle(themeWords);
         rng.Shuffle(common);
         var filler = new MaskFiller(themeWords, common);
@@ -208,7 +208,7 @@ public static class Generator
         foreach (var run in MaskFiller.Runs(cells))
         {
             var word = new string(run.Select(c => char.ToUpperInvariant(grid[c.X, c.Y])).ToArray());
-            if (lists.Blocked.Contains(word) || (!theme.Contains(word) && !lists.CommonSet.Contains(word)))
+            if (lists.Blocked.Contains(word) || (!theme.Contains(word) && !lists.CommonSetFor(spec.Kids).Contains(word)))
                 return null;
             words.Add(word);
         }

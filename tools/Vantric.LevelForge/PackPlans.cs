@@ -43,7 +43,7 @@ public static class PackPlans
             case "Intro":
                 // Level 1 is the tutorial: two crossing words, two or three pieces.
                 return index == 0
-                    ? With(spec, minWords: 2, maxWords: 2, maxW: 5, maxH: 5, maxLen: 4, shapes: Sizes(3, 4, 0), minPieces: 2, maxPieces: 3, common: 0)
+                    ? With(spec, minWords: 2, maxWords: 2, maxW: 5, maxH: 5, maxLen: 4, shapes: Sizes(2, 4, 0), minPieces: 2, maxPieces: 3, common: 0, monomino: false)
                     : With(spec, minWords: 2 + index, maxWords: 2 + index, maxW: 5, maxH: 6, maxLen: 5, shapes: Sizes(2, 4, 0.1), minPieces: 3, maxPieces: 5, common: 0);
             case "Shapes":
                 return new LevelSpec
@@ -88,7 +88,7 @@ public static class PackPlans
             case "KidsSummer":
             case "KidsSports":
             case "KidsSchool":
-                return With(spec, minWords: 2 + (int)(t * 2), maxWords: 3 + (int)(t * 2), maxW: 6, maxH: 6, maxLen: 5, shapes: Sizes(2, 4, 0.1), minPieces: 2, maxPieces: 6, common: 0);
+                return With(spec, minWords: 2 + (int)(t * 2), maxWords: 3 + (int)(t * 2), maxW: 6, maxH: 6, maxLen: 5, shapes: Sizes(2, 4, 0.1), minPieces: 2, maxPieces: 6, common: 0, kids: true);
             default:
                 return spec;
         }
@@ -178,7 +178,7 @@ public static class PackPlans
     private static LevelSpec With(LevelSpec s, int? minWords = null, int? maxWords = null, int? maxW = null, int? maxH = null, int? minLen = null, int? maxLen = null,
         IReadOnlyList<(Shape, double)>? shapes = null, int? minPieces = null, int? maxPieces = null, double? common = null, char? firstLetter = null,
         string? name = null, IReadOnlyList<string>? required = null, IReadOnlyList<string[]>? groups = null, DateTime? date = null,
-        IReadOnlyList<string>? preferred = null, bool? bend = null) => new()
+        IReadOnlyList<string>? preferred = null, bool? bend = null, bool? kids = null, bool? monomino = null) => new()
     {
         PackId = s.PackId,
         Index = s.Index,
@@ -202,8 +202,9 @@ public static class PackPlans
         PreferredWords = preferred ?? s.PreferredWords,
         SeedGroups = groups ?? s.SeedGroups,
         Date = date ?? s.Date,
-        AllowMonomino = s.AllowMonomino,
+        AllowMonomino = monomino ?? s.AllowMonomino,
         BendAtCrossings = bend ?? s.BendAtCrossings,
+        Kids = kids ?? s.Kids,
         DrawnShape = s.DrawnShape,
     };
 }
