@@ -24,11 +24,11 @@ public static class Forge
         {
             if (onlyIndex != null && i != onlyIndex)
                 return;
-            var spec = PackPlans.ForPack(pack, packIndex, i, lists);
+            var recipe = PackPlans.ForPack(pack, packIndex, i, lists);
             if (planned.TryGetValue(i, out var fact))
-                spec = PackPlans.Preferring(spec, fact.Word);
+                recipe = PackPlans.Preferring(recipe, fact.Word);
             var watch = Stopwatch.StartNew();
-            levels[i] = Generator.Generate(spec, lists) ?? Generator.Generate(PackPlans.Relaxed(spec), lists)
+            levels[i] = Generator.Generate(recipe, lists) ?? Generator.Generate(PackPlans.Relaxed(recipe), lists)
                 ?? throw new InvalidOperationException($"{pack.ResourceID} level {i + 1}: no level found");
             if (watch.Elapsed.TotalSeconds > 2)
                 Console.Error.WriteLine($"slow: {pack.ResourceID} level {i + 1} took {watch.Elapsed.TotalSeconds:F1} s ({levels[i].Attempts} attempts)");
@@ -61,15 +61,15 @@ public static class Forge
             for (var m = stride - 1; m < lines.Count; m += stride)
                 planned[lines[m]] = list[m / stride % list.Count];
         }
-        LevelSpec DaySpec(int i)
+        LevelRecipe DayRecipe(int i)
         {
-            var spec = PackPlans.ForDay(DAILY_FIRST_DAY.AddDays(i), i, lists);
-            return planned.TryGetValue(i, out var fact) ? PackPlans.Preferring(spec, fact.Word) : spec;
+            var recipe = PackPlans.ForDay(DAILY_FIRST_DAY.AddDays(i), i, lists);
+            return planned.TryGetValue(i, out var fact) ? PackPlans.Preferring(recipe, fact.Word) : recipe;
         }
         Parallel.For(0, days, i =>
         {
-            var spec = DaySpec(i);
-            levels[i] = Generator.Generate(spec, lists) ?? Generator.Generate(PackPlans.Relaxed(spec), lists)
+            var recipe = DayRecipe(i);
+            levels[i] = Generator.Generate(recipe, lists) ?? Generator.Generate(PackPlans.Relaxed(recipe), lists)
                 ?? throw new InvalidOperationException($"Daily line {i}: no level found");
         });
         // No board twice within a year: a repeat is made again from later attempts of its own seed.
@@ -80,15 +80,15 @@ public static class Forge
             while (recent.TryGetValue(levels[i].BoardText, out var seen) && i - seen < DAILY_NO_REPEAT_DAYS)
             {
                 offset += Generator.MAX_ATTEMPTS;
-                var spec = DaySpec(i);
-                levels[i] = Generator.Generate(spec, lists, offset) ?? throw new InvalidOperationException($"Daily line {i}: no fresh level found");
+                var recipe = DayRecipe(i);
+                levels[i] = Generator.Generate(recipe, lists, offset) ?? throw new InvalidOperationException($"Daily line {i}: no fresh level found");
             }
             recent[levels[i].BoardText] = i;
         }
         foreach (var day in Enum.GetValues<DayOfWeek>())
         {
             var key = DailyKey(day);
-            AttachFacts(levels.Where(l => l.Spec.ThemeKey == key).ToArray(), facts[key], planned, reuse: true);
+            AttachFacts(levels.Where(l => l.Recipe.ThemeKey == key).ToArray(), facts[key], planned, reuse: true);
         }
         return levels.ToList();
     }
@@ -117,7 +117,7 @@ public static class Forge
     {
         var used = new HashSet<Fact>();
         foreach (var level in levels)
-            if (planned.TryGetValue(level.Spec.Index, out var fact) && level.Words.Contains(fact.Word))
+            if (planned.TryGetValue(level.Recipe.Index, out var fact) && level.Words.Contains(fact.Word))
             {
                 level.Fact = fact.Text;
                 used.Add(fact);

@@ -14,7 +14,7 @@ public enum BoardKind
 }
 
 /// <summary>Everything the generator needs to know to make one level.</summary>
-public sealed class LevelSpec
+public sealed class LevelRecipe
 {
     public required string PackId { get; init; }
     public required int Index { get; init; }
