@@ -184,7 +184,9 @@ public static class Generator
         rng.Shuffle(themeWords);
         rng.Shuffle(common);
         var filler = new MaskFiller(themeWords, common);
-        var filled = filler.Fill(mask, rng, 20_000);
+        // A drawing tries to hold its own name (STAR on the star); every other attempt goes without.
+        var seed = recipe.Kind == BoardKind.Drawn && attempt % 4 < 2 ? recipe.Name.ToUpperInvariant() : null;
+        var filled = filler.Fill(mask, rng, 20_000, seed != null && (themeWords.Contains(seed) || lists.CommonSet.Contains(seed)) ? seed : null);
         if (filled == null)
             return null;
         int w = mask.GetLength(0), h = mask.GetLength(1);
