@@ -50,7 +50,7 @@ public static class Generator
         for (var attempt = attemptOffset; attempt < attemptOffset + MAX_ATTEMPTS && found < CANDIDATES; attempt++)
         {
             var rng = Rng.FromKey($"{recipe.SeedKey}:{attempt}");
-            var grid = BuildBoard(recipe, lists, theme, rng, attempt);
+            var grid = BuildBoard(recipe, lists, rng, attempt);
             if (grid == null)
                 continue;
             var level = Finish(recipe, lists, theme, grid, rng, attempt - attemptOffset + 1);
@@ -77,7 +77,7 @@ public static class Generator
         return set;
     }
 
-    private static char[,]? BuildBoard(LevelRecipe recipe, WordLists lists, HashSet<string> theme, Rng rng, int attempt) => recipe.Kind switch
+    private static char[,]? BuildBoard(LevelRecipe recipe, WordLists lists, Rng rng, int attempt) => recipe.Kind switch
     {
         BoardKind.Crossword => BuildCrossword(recipe, lists, rng),
         _ => BuildFromMask(recipe, lists, rng, attempt),
