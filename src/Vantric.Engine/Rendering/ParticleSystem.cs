@@ -72,6 +72,10 @@ public sealed class ParticleSystem : Renderer, ICopyableComponent
     public MinMaxFloat StartSize { get; set; } = 1f;
     /// <summary>Start rotation in degrees.</summary>
     public MinMaxFloat StartRotation { get; set; } = 0f;
+    /// <summary>Turning speed in degrees per second, chosen at birth.</summary>
+    public MinMaxFloat StartAngularVelocity { get; set; } = 0f;
+    /// <summary>Width of each particle's quad over its height (long light rays use more than 1).</summary>
+    public float Aspect { get; set; } = 1f;
     /// <summary>Colour at birth; a range gives each particle a random blend.</summary>
     public MinMaxColor StartColor { get; set; } = Color.White;
 
@@ -128,6 +132,8 @@ public sealed class ParticleSystem : Renderer, ICopyableComponent
     public float EndSizeMultiplier { get; set; } = 1f;
     /// <summary>Alpha at death as a multiple of the start alpha (linear over life).</summary>
     public float EndAlphaMultiplier { get; set; } = 1f;
+    /// <summary>Fraction of the life over which a particle fades in from transparent (0 for none).</summary>
+    public float FadeInFraction { get; set; }
 
     /// <summary>The picture of one particle.</summary>
     public Sprite Sprite { get; set; } = Sprite.Circle;
@@ -305,6 +311,7 @@ public sealed class ParticleSystem : Renderer, ICopyableComponent
         }
         p.StartSize = size;
         p.Rotation = StartRotation.Evaluate(r.NextFloat());
+        p.AngularVelocity = StartAngularVelocity.Evaluate(r.NextFloat());
         p.StartLifetime = MathF.Max(1e-4f, StartLifetime.Evaluate(r.NextFloat()));
         p.RemainingLifetime = p.StartLifetime;
         p.StartColor = Color32.FromColor(StartColor.Evaluate(r.NextFloat()));
@@ -335,6 +342,7 @@ public sealed class ParticleSystem : Renderer, ICopyableComponent
                 }
             }
             p.Position += p.Velocity * dt;
+            p.Rotation += p.AngularVelocity * dt;
             if (NoiseEnabled && NoiseStrength != 0)
             {
                 float f = NoiseFrequency;
@@ -356,7 +364,9 @@ public sealed class ParticleSystem : Renderer, ICopyableComponent
     /// <summary>The particle's colour now, before the renderer tint.</summary>
     public Color32 GetCurrentColor(in Particle p)
     {
-        float a = p.StartColor.A * (1f + (EndAlphaMultiplier - 1f) * p.NormalizedAge);
+        float age = p.NormalizedAge;
+        float a = p.StartColor.A * (1f + (EndAlphaMultiplier - 1f) * age);
+        if (FadeInFraction > 0 && age < FadeInFraction) a *= age / FadeInFraction;
         return p.StartColor with { A = (byte)Math.Clamp(MathF.Round(a), 0f, 255f) };
     }
 

@@ -14,6 +14,8 @@ public struct Particle
     public float StartSize;
     /// <summary>Rotation about the view axis in degrees.</summary>
     public float Rotation;
+    /// <summary>Degrees per second the particle turns.</summary>
+    public float AngularVelocity;
     /// <summary>Seconds the particle lives in total.</summary>
     public float StartLifetime;
     /// <summary>Seconds left; the particle dies at 0.</summary>
