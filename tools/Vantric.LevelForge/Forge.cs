@@ -10,6 +10,7 @@ public static class Forge
     public static readonly DateTime DAILY_FIRST_DAY = new(2019, 1, 27);
     public static readonly DateTime DAILY_LAST_DAY = new(2036, 12, 31);
     public const int DAILY_NO_REPEAT_DAYS = 366;
+    public const int DAILY_FACT_STRIDE = 4;
 
     public static string DefaultWordsFolder(string root) => Path.Combine(root, "tools", "Vantric.LevelForge", "words");
 
@@ -23,11 +24,14 @@ public static class Forge
         {
             if (onlyIndex != null && i != onlyIndex)
                 return;
-            var spec = PackPlans.ForPack(pack, packIndex, i, lists);
+            var recipe = PackPlans.ForPack(pack, packIndex, i, lists);
             if (planned.TryGetValue(i, out var fact))
-                spec = PackPlans.Preferring(spec, fact.Word);
-            levels[i] = Generator.Generate(spec, lists) ?? Generator.Generate(PackPlans.Relaxed(spec), lists)
+                recipe = PackPlans.Preferring(recipe, fact.Word);
+            var watch = Stopwatch.StartNew();
+            levels[i] = Generator.Generate(recipe, lists) ?? Generator.Generate(PackPlans.Relaxed(recipe), lists)
                 ?? throw new InvalidOperationException($"{pack.ResourceID} level {i + 1}: no level found");
+            if (watch.Elapsed.TotalSeconds > 2)
+                Console.Error.WriteLine($"slow: {pack.ResourceID} level {i + 1} took {watch.Elapsed.TotalSeconds:F1} s ({levels[i].Attempts} attempts)");
         });
         if (onlyIndex != null)
             return [levels[onlyIndex.Value]];
@@ -48,18 +52,24 @@ public static class Forge
             var key = DailyKey(day);
             facts[key] = lists.Facts(key);
             var lines = Enumerable.Range(0, calendar).Where(i => DAILY_FIRST_DAY.AddDays(i).DayOfWeek == day).ToList();
-            foreach (var (line, fact) in PlanFacts(lines, facts[key]))
-                planned[line] = fact;
+            // Every fourth puzzle of a weekday (or fewer, for a short list) is offered a fact, the list
+            // used in turn, so that a fact comes back only after more than a year.
+            var list = facts[key];
+            if (list.Count == 0)
+                continue;
+            var stride = Math.Max(DAILY_FACT_STRIDE, (DAILY_NO_REPEAT_DAYS / 7 + list.Count) / list.Count);
+            for (var m = stride - 1; m < lines.Count; m += stride)
+                planned[lines[m]] = list[m / stride % list.Count];
         }
-        LevelSpec DaySpec(int i)
+        LevelRecipe DayRecipe(int i)
         {
-            var spec = PackPlans.ForDay(DAILY_FIRST_DAY.AddDays(i), i, lists);
-            return planned.TryGetValue(i, out var fact) ? PackPlans.Preferring(spec, fact.Word) : spec;
+            var recipe = PackPlans.ForDay(DAILY_FIRST_DAY.AddDays(i), i, lists);
+            return planned.TryGetValue(i, out var fact) ? PackPlans.Preferring(recipe, fact.Word) : recipe;
         }
         Parallel.For(0, days, i =>
         {
-            var spec = DaySpec(i);
-            levels[i] = Generator.Generate(spec, lists) ?? Generator.Generate(PackPlans.Relaxed(spec), lists)
+            var recipe = DayRecipe(i);
+            levels[i] = Generator.Generate(recipe, lists) ?? Generator.Generate(PackPlans.Relaxed(recipe), lists)
                 ?? throw new InvalidOperationException($"Daily line {i}: no level found");
         });
         // No board twice within a year: a repeat is made again from later attempts of its own seed.
@@ -70,15 +80,15 @@ public static class Forge
             while (recent.TryGetValue(levels[i].BoardText, out var seen) && i - seen < DAILY_NO_REPEAT_DAYS)
             {
                 offset += Generator.MAX_ATTEMPTS;
-                var spec = DaySpec(i);
-                levels[i] = Generator.Generate(spec, lists, offset) ?? throw new InvalidOperationException($"Daily line {i}: no fresh level found");
+                var recipe = DayRecipe(i);
+                levels[i] = Generator.Generate(recipe, lists, offset) ?? throw new InvalidOperationException($"Daily line {i}: no fresh level found");
             }
             recent[levels[i].BoardText] = i;
         }
         foreach (var day in Enum.GetValues<DayOfWeek>())
         {
             var key = DailyKey(day);
-            AttachFacts(levels.Where(l => l.Spec.ThemeKey == key).ToArray(), facts[key], planned);
+            AttachFacts(levels.Where(l => l.Recipe.ThemeKey == key).ToArray(), facts[key], planned, reuse: true);
         }
         return levels.ToList();
     }
@@ -102,15 +112,18 @@ public static class Forge
     /// Gives each level its planned fact when its board holds the fact's word; facts left over go, in
     /// order, to the first levels without a fact whose words hold theirs. Each fact is used once.
     /// </summary>
-    private static void AttachFacts(GeneratedLevel[] levels, List<Fact> facts, Dictionary<int, Fact> planned)
+    /// <param name="reuse">Facts recur by plan (the daily file): only planned facts are given, leftovers are not placed elsewhere.</param>
+    private static void AttachFacts(GeneratedLevel[] levels, List<Fact> facts, Dictionary<int, Fact> planned, bool reuse = false)
     {
         var used = new HashSet<Fact>();
         foreach (var level in levels)
-            if (planned.TryGetValue(level.Spec.Index, out var fact) && level.Words.Contains(fact.Word))
+            if (planned.TryGetValue(level.Recipe.Index, out var fact) && level.Words.Contains(fact.Word))
             {
                 level.Fact = fact.Text;
                 used.Add(fact);
             }
+        if (reuse)
+            return;
         foreach (var fact in facts)
         {
             if (used.Contains(fact))

@@ -9,7 +9,7 @@ public sealed class GeneratedLevel
 {
     public required string Line { get; init; }
     public required string BoardText { get; init; }
-    public required LevelSpec Spec { get; init; }
+    public required LevelRecipe Recipe { get; init; }
     public required int Pieces { get; init; }
     public required int ShapeCount { get; init; }
     public required int SameShapeGroups { get; init; }
@@ -25,7 +25,7 @@ public sealed class GeneratedLevel
 }
 
 /// <summary>
-/// Makes one level from its spec: a board, its footprints, a proof by the solver that exactly one
+/// Makes one level from its recipe: a board, its footprints, a proof by the solver that exactly one
 /// solved board exists, and spawn positions that are legal on every screen shape. Every random choice
 /// comes from a generator seeded by the level's pack and index (and the attempt number), so a level
 /// never depends on any other.
@@ -39,26 +39,26 @@ public static class Generator
 
     /// <summary>
     /// Makes up to <see cref="CANDIDATES"/> good levels from successive attempts and keeps the one
-    /// closest to the spec's target difficulty (and richest in theme words).
+    /// closest to the recipe's target difficulty (and richest in theme words).
     /// </summary>
-    public static GeneratedLevel? Generate(LevelSpec spec, WordLists lists, int attemptOffset = 0)
+    public static GeneratedLevel? Generate(LevelRecipe recipe, WordLists lists, int attemptOffset = 0)
     {
-        var theme = ThemeSet(spec, lists);
+        var theme = ThemeSet(recipe, lists);
         GeneratedLevel? best = null;
         var bestCost = double.MaxValue;
         var found = 0;
         for (var attempt = attemptOffset; attempt < attemptOffset + MAX_ATTEMPTS && found < CANDIDATES; attempt++)
         {
-            var rng = Rng.FromKey($"{spec.SeedKey}:{attempt}");
-            var grid = BuildBoard(spec, lists, theme, rng, attempt);
+            var rng = Rng.FromKey($"{recipe.SeedKey}:{attempt}");
+            var grid = BuildBoard(recipe, lists, theme, rng, attempt);
             if (grid == null)
                 continue;
-            var level = Finish(spec, lists, theme, grid, rng, attempt - attemptOffset + 1);
+            var level = Finish(recipe, lists, theme, grid, rng, attempt - attemptOffset + 1);
             if (level == null)
                 continue;
             found++;
-            var cost = Math.Abs(level.Score - spec.TargetScore) + 6.0 * (1.0 - level.ThemeWords / (double)level.Words.Count)
-                + 10.0 * spec.PreferredWords.Count(w => !level.Words.Contains(w));
+            var cost = Math.Abs(level.Score - recipe.TargetScore) + 6.0 * (1.0 - level.ThemeWords / (double)level.Words.Count)
+                + 10.0 * recipe.PreferredWords.Count(w => !level.Words.Contains(w));
             if (cost < bestCost)
             {
                 best = level;
@@ -68,40 +68,40 @@ public static class Generator
         return best;
     }
 
-    private static HashSet<string> ThemeSet(LevelSpec spec, WordLists lists)
+    private static HashSet<string> ThemeSet(LevelRecipe recipe, WordLists lists)
     {
-        var set = new HashSet<string>(lists.Theme(spec.ThemeKey), StringComparer.Ordinal);
-        foreach (var g in spec.SeedGroups)
+        var set = new HashSet<string>(lists.Theme(recipe.ThemeKey), StringComparer.Ordinal);
+        foreach (var g in recipe.SeedGroups)
             set.UnionWith(g);
-        set.UnionWith(spec.RequiredWords);
+        set.UnionWith(recipe.RequiredWords);
         return set;
     }
 
-    private static char[,]? BuildBoard(LevelSpec spec, WordLists lists, HashSet<string> theme, Rng rng, int attempt) => spec.Kind switch
+    private static char[,]? BuildBoard(LevelRecipe recipe, WordLists lists, HashSet<string> theme, Rng rng, int attempt) => recipe.Kind switch
     {
-        BoardKind.Crossword => BuildCrossword(spec, lists, rng),
-        _ => BuildFromMask(spec, lists, rng, attempt),
+        BoardKind.Crossword => BuildCrossword(recipe, lists, rng),
+        _ => BuildFromMask(recipe, lists, rng, attempt),
     };
 
-    private static bool Fits(LevelSpec spec, string w) =>
-        w.Length >= spec.MinLength && w.Length <= spec.MaxLength && w.Length <= Math.Max(spec.MaxWidth, spec.MaxHeight)
-        && (spec.FirstLetter == null || w[0] == spec.FirstLetter || (spec.FirstLetter == 'X' && w.Contains('X')));
+    private static bool Fits(LevelRecipe recipe, string w) =>
+        w.Length >= recipe.MinLength && w.Length <= recipe.MaxLength && w.Length <= Math.Max(recipe.MaxWidth, recipe.MaxHeight)
+        && (recipe.FirstLetter == null || w[0] == recipe.FirstLetter || (recipe.FirstLetter == 'X' && w.Contains('X')));
 
-    private static char[,]? BuildCrossword(LevelSpec spec, WordLists lists, Rng rng)
+    private static char[,]? BuildCrossword(LevelRecipe recipe, WordLists lists, Rng rng)
     {
-        var themeWords = lists.Theme(spec.ThemeKey).Where(w => Fits(spec, w)).ToList();
-        var common = lists.Common.Where(w => Fits(spec, w) && w.Length <= 6).ToList();
-        if (spec.FirstLetter != null)
+        var themeWords = lists.Theme(recipe.ThemeKey).Where(w => Fits(recipe, w)).ToList();
+        var common = lists.CommonFor(recipe.Kids).Where(w => Fits(recipe, w) && w.Length <= 6).ToList();
+        if (recipe.FirstLetter != null)
             common = common.Where(w => w.Length >= 3).ToList();
         rng.Shuffle(themeWords);
         rng.Shuffle(common);
-        var target = rng.Range(spec.MinWords, spec.MaxWords);
-        var cw = new Crossword(spec.MaxWidth, spec.MaxHeight);
+        var target = rng.Range(recipe.MinWords, recipe.MaxWords);
+        var cw = new Crossword(recipe.MaxWidth, recipe.MaxHeight);
 
-        var priority = new List<string>(spec.RequiredWords.Concat(spec.PreferredWords).Where(w => w.Length <= Math.Max(spec.MaxWidth, spec.MaxHeight)));
-        if (spec.SeedGroups.Count > 0)
+        var priority = new List<string>(recipe.RequiredWords.Concat(recipe.PreferredWords).Where(w => w.Length <= Math.Max(recipe.MaxWidth, recipe.MaxHeight)));
+        if (recipe.SeedGroups.Count > 0)
         {
-            var groups = spec.SeedGroups.Where(g => g.All(w => w.Length <= Math.Max(spec.MaxWidth, spec.MaxHeight))).ToList();
+            var groups = recipe.SeedGroups.Where(g => g.All(w => w.Length <= Math.Max(recipe.MaxWidth, recipe.MaxHeight))).ToList();
             if (groups.Count > 0)
             {
                 var order = Enumerable.Range(0, groups.Count).ToList();
@@ -116,19 +116,19 @@ public static class Generator
             first = priority[0];
         else
         {
-            var longish = themeWords.Where(w => w.Length >= Math.Min(5, spec.MaxLength)).ToList();
+            var longish = themeWords.Where(w => w.Length >= Math.Min(5, recipe.MaxLength)).ToList();
             if (themeWords.Count == 0)
                 themeWords = common.Take(200).ToList();
             first = longish.Count > 0 ? longish[0] : themeWords.Count > 0 ? themeWords[0] : "";
         }
         if (first.Length == 0)
             return null;
-        var firstAcross = first.Length > spec.MaxHeight || (first.Length <= spec.MaxWidth && rng.Chance(0.5));
-        if (first.Length > (firstAcross ? spec.MaxWidth : spec.MaxHeight))
+        var firstAcross = first.Length > recipe.MaxHeight || (first.Length <= recipe.MaxWidth && rng.Chance(0.5));
+        if (first.Length > (firstAcross ? recipe.MaxWidth : recipe.MaxHeight))
             return null;
         cw.PlaceFirst(first, firstAcross);
 
-        var commonAllowed = (int)Math.Floor(target * spec.CommonShare);
+        var commonAllowed = (int)Math.Floor(target * recipe.CommonShare);
         var commonUsed = 0;
         while (cw.Words.Count < target)
         {
@@ -159,28 +159,28 @@ public static class Generator
             if (!placed)
                 break;
         }
-        if (cw.Words.Count < spec.MinWords)
+        if (cw.Words.Count < recipe.MinWords)
             return null;
-        if (!spec.RequiredWords.All(cw.Used.Contains))
+        if (!recipe.RequiredWords.All(cw.Used.Contains))
             return null;
-        if (spec.SeedGroups.Count > 0 && !spec.SeedGroups.Any(g => g.Count(cw.Used.Contains) >= 2))
+        if (recipe.SeedGroups.Count > 0 && !recipe.SeedGroups.Any(g => g.Count(cw.Used.Contains) >= 2))
             return null;
         return cw.ToGrid();
     }
 
-    private static char[,]? BuildFromMask(LevelSpec spec, WordLists lists, Rng rng, int attempt)
+    private static char[,]? BuildFromMask(LevelRecipe recipe, WordLists lists, Rng rng, int attempt)
     {
-        var mask = spec.Kind switch
+        var mask = recipe.Kind switch
         {
-            BoardKind.Drawn => DrawnShapes.Mask(spec.DrawnShape!, attempt),
-            BoardKind.Bricks => BrickMasks.Bricks(spec.Difficulty, rng),
-            BoardKind.Tiles => BrickMasks.Tiles(spec.Difficulty, rng),
+            BoardKind.Drawn => DrawnShapes.Mask(recipe.DrawnShape!, attempt),
+            BoardKind.Bricks => BrickMasks.Bricks(recipe.Difficulty, rng),
+            BoardKind.Tiles => BrickMasks.Tiles(recipe.Difficulty, rng),
             _ => null,
         };
         if (mask == null)
             return null;
-        var themeWords = lists.Theme(spec.ThemeKey).ToList();
-        var common = lists.Common.ToList();
+        var themeWords = lists.Theme(recipe.ThemeKey).ToList();
+        var common = lists.CommonFor(recipe.Kids).ToList();
         rng.Shuffle(themeWords);
         rng.Shuffle(common);
         var filler = new MaskFiller(themeWords, common);
@@ -195,7 +195,7 @@ public static class Generator
         return grid;
     }
 
-    private static GeneratedLevel? Finish(LevelSpec spec, WordLists lists, HashSet<string> theme, char[,] grid, Rng rng, int attempts)
+    private static GeneratedLevel? Finish(LevelRecipe recipe, WordLists lists, HashSet<string> theme, char[,] grid, Rng rng, int attempts)
     {
         int w = grid.GetLength(0), h = grid.GetLength(1);
         var cells = new bool[w, h];
@@ -208,25 +208,25 @@ public static class Generator
         foreach (var run in MaskFiller.Runs(cells))
         {
             var word = new string(run.Select(c => char.ToUpperInvariant(grid[c.X, c.Y])).ToArray());
-            if (lists.Blocked.Contains(word) || (!theme.Contains(word) && !lists.CommonSet.Contains(word)))
+            if (lists.Blocked.Contains(word) || (!theme.Contains(word) && !lists.CommonSetFor(recipe.Kids).Contains(word)))
                 return null;
             words.Add(word);
         }
 
         for (var cut = 0; cut < 8; cut++)
         {
-            var owner = spec.Kind switch
+            var owner = recipe.Kind switch
             {
                 BoardKind.Bricks => Cutter.Cut(cells, [(Shape.Bar(3, true), 1.0)], rng, false),
                 BoardKind.Tiles => Cutter.Cut(cells, [(Shape.Rect(2, 2), 1.0)], rng, false),
-                _ => Cutter.Cut(cells, spec.Shapes, rng, spec.AllowMonomino, spec.BendAtCrossings),
+                _ => Cutter.Cut(cells, recipe.Shapes, rng, recipe.AllowMonomino, recipe.BendAtCrossings),
             };
             if (owner == null)
                 return null;
             var count = 0;
             foreach (var o in owner)
                 count = Math.Max(count, o + 1);
-            if (count < spec.MinPieces || count > Math.Min(spec.MaxPieces, KEYS.Length))
+            if (count < recipe.MinPieces || count > Math.Min(recipe.MaxPieces, KEYS.Length))
                 continue;
 
             var hinted = new bool[w, h];
@@ -240,7 +240,7 @@ public static class Generator
                 if (!result.Settled || result.Count == 0)
                     break;
                 if (result.Count == 1)
-                    return Compose(spec, lists, theme, grid, boardDef, blocksDef, board, pieces, hint, words, rng, attempts);
+                    return Compose(recipe, lists, theme, grid, boardDef, blocksDef, board, pieces, hint, words, rng, attempts);
                 // A second solved board: show one letter that tells the two apart.
                 var a = result.Solutions[0];
                 var b = result.Solutions[1];
@@ -287,7 +287,7 @@ public static class Generator
         return (board.ToString(), blocks.ToString());
     }
 
-    private static GeneratedLevel? Compose(LevelSpec spec, WordLists lists, HashSet<string> theme, char[,] grid, string boardDef, string blocksDef,
+    private static GeneratedLevel? Compose(LevelRecipe recipe, WordLists lists, HashSet<string> theme, char[,] grid, string boardDef, string blocksDef,
         BoardModel board, List<PieceModel> pieces, int hints, List<string> words, Rng rng, int attempts)
     {
         var layout = SpawnLayout.Choose(board.Width, board.Height, pieces, rng);
@@ -300,23 +300,23 @@ public static class Generator
         var groups = pieces.GroupBy(p => Shape.SignatureOf(p.Cells.Select(c => (c.LocalX, c.LocalY)))).Select(g => g.Count()).ToList();
         var score = Difficulty.Score(pieces, board);
         var meta = new StringBuilder();
-        meta.Append(spec.Name).Append(';');
+        meta.Append(recipe.Name).Append(';');
         meta.Append(';');
-        if (spec.Date != null)
-            meta.Append(spec.Date.Value.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
+        if (recipe.Date != null)
+            meta.Append(recipe.Date.Value.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
         meta.Append(';').Append(coreW).Append(',').Append(coreH);
         meta.Append(';').Append(rng.Next(8));
-        var line = $"{spec.Id}|{meta}|{boardDef}|{blocksDef}|{string.Join(";", spawns.Select(s => $"{s.x},{s.y}"))}";
+        var line = $"{recipe.Id}|{meta}|{boardDef}|{blocksDef}|{string.Join(";", spawns.Select(s => $"{s.x},{s.y}"))}";
 
-        var check = LayoutCheck.CheckAllScreens(new Level(spec.Index, line, 0));
+        var check = LayoutCheck.CheckAllScreens(new Level(recipe.Index, line, 0));
         if (check != null)
-            throw new InvalidOperationException($"{spec.SeedKey}: spawn layout {check}");
+            throw new InvalidOperationException($"{recipe.SeedKey}: spawn layout {check}");
 
         return new GeneratedLevel
         {
             Line = line,
             BoardText = boardDef.ToLowerInvariant(),
-            Spec = spec,
+            Recipe = recipe,
             Pieces = pieces.Count,
             ShapeCount = groups.Count,
             SameShapeGroups = groups.Count(g => g >= 2),

@@ -27,7 +27,7 @@ public static class PackPlans
         },
     };
 
-    public static LevelSpec ForPack(PackEntry pack, int packIndex, int index, WordLists lists)
+    public static LevelRecipe ForPack(PackEntry pack, int packIndex, int index, WordLists lists)
     {
         var bundle = PackCatalogue.GetBundle(pack.Bundle);
         var (from, to) = Band(pack.Bundle, bundle.Difficulty);
@@ -37,79 +37,79 @@ public static class PackPlans
         var names = lists.Names(pack.ResourceID);
         var name = index < names.Count ? names[index] : "";
 
-        var spec = Standard(pack.ResourceID, index, pack.ResourceID, d, id);
+        var recipe = Standard(pack.ResourceID, index, pack.ResourceID, d, id);
         switch (pack.ResourceID)
         {
             case "Intro":
                 // Level 1 is the tutorial: two crossing words, two or three pieces.
                 return index == 0
-                    ? With(spec, minWords: 2, maxWords: 2, maxW: 5, maxH: 5, maxLen: 4, shapes: Sizes(3, 4, 0), minPieces: 2, maxPieces: 3, common: 0)
-                    : With(spec, minWords: 2 + index, maxWords: 2 + index, maxW: 5, maxH: 6, maxLen: 5, shapes: Sizes(2, 4, 0.1), minPieces: 3, maxPieces: 5, common: 0);
+                    ? With(recipe, minWords: 2, maxWords: 2, maxW: 5, maxH: 5, maxLen: 4, shapes: Sizes(2, 4, 0), minPieces: 2, maxPieces: 3, common: 0, monomino: false)
+                    : With(recipe, minWords: 2 + index, maxWords: 2 + index, maxW: 5, maxH: 6, maxLen: 5, shapes: Sizes(2, 4, 0.1), minPieces: 3, maxPieces: 5, common: 0);
             case "Shapes":
-                return new LevelSpec
+                return new LevelRecipe
                 {
-                    PackId = spec.PackId, Index = index, ThemeKey = "Shapes", Id = id, Difficulty = d, Kind = BoardKind.Drawn,
+                    PackId = recipe.PackId, Index = index, ThemeKey = "Shapes", Id = id, Difficulty = d, Kind = BoardKind.Drawn,
                     DrawnShape = DrawnShapes.Has(name) ? name : DrawnShapes.Names.ElementAt(index % DrawnShapes.Names.Count()),
                     Name = DrawnShapes.Has(name) ? name : DrawnShapes.Names.ElementAt(index % DrawnShapes.Names.Count()),
                     Shapes = Sizes(2, 4, d), MinPieces = 4,
                 };
             case "Alphabet":
-                return With(spec, firstLetter: (char)('A' + index), name: name.Length > 0 ? name : "Letter " + (char)('A' + index), common: 0.5);
+                return With(recipe, firstLetter: (char)('A' + index), name: name.Length > 0 ? name : "Letter " + (char)('A' + index), common: 0.5);
             case "Cities":
             {
                 var city = new string(name.ToUpperInvariant().Where(char.IsAsciiLetterUpper).ToArray());
-                return With(spec, name: name, required: city.Length > 0 ? [city] : [], maxW: Math.Max(spec.MaxWidth, city.Length), maxLen: Math.Max(spec.MaxLength, city.Length));
+                return With(recipe, name: name, required: city.Length > 0 ? [city] : [], maxW: Math.Max(recipe.MaxWidth, city.Length), maxLen: Math.Max(recipe.MaxLength, city.Length));
             }
             case "Opposites":
             case "ThisAndThat":
-                return With(spec, groups: lists.Groups("pairs", pack.ResourceID));
+                return With(recipe, groups: lists.Groups("pairs", pack.ResourceID));
             case "Anagrams":
-                return With(spec, groups: lists.Groups("groups", pack.ResourceID));
+                return With(recipe, groups: lists.Groups("groups", pack.ResourceID));
             case "Bent":
-                return With(spec, shapes: Bent(d), bend: true, minWords: spec.MinWords + 1, maxWords: spec.MaxWords + 2);
+                return With(recipe, shapes: Bent(d), bend: true, minWords: recipe.MinWords + 1, maxWords: recipe.MaxWords + 2);
             case "LetterMatch":
-                return With(spec, shapes: Focus(["I1h", "I2h", "I2v"], d, 12), maxW: 7, maxH: 8);
+                return With(recipe, shapes: Focus(["I1h", "I2h", "I2v"], d, 12), maxW: 7, maxH: 8);
             case "WordMatch":
-                return With(spec, shapes: Focus(["I3h", "I3v"], d, 14), maxW: 8, maxH: 9, minLen: 3, maxLen: 6);
+                return With(recipe, shapes: Focus(["I3h", "I3v"], d, 14), maxW: 8, maxH: 9, minLen: 3, maxLen: 6);
             case "AllMatch":
-                return With(spec, shapes: Focus(["I1h", "I2h", "I2v", "I3h", "I3v"], d, 14), maxW: 8, maxH: 9);
+                return With(recipe, shapes: Focus(["I1h", "I2h", "I2v", "I3h", "I3v"], d, 14), maxW: 8, maxH: 9);
             case "Big":
-                return With(spec, minWords: 6, maxWords: 8, maxW: 8, maxH: 9, maxLen: 8);
+                return With(recipe, minWords: 6, maxWords: 8, maxW: 8, maxH: 9, maxLen: 8);
             case "Bigger":
-                return With(spec, minWords: 8, maxWords: 10, maxW: 9, maxH: 10, maxLen: 9);
+                return With(recipe, minWords: 8, maxWords: 10, maxW: 9, maxH: 10, maxLen: 9);
             case "Biggest":
-                return With(spec, minWords: 10, maxWords: 13, maxW: 10, maxH: 12, maxLen: 10);
+                return With(recipe, minWords: 10, maxWords: 13, maxW: 10, maxH: 12, maxLen: 10);
             case "CrazyEights":
-                return new LevelSpec { PackId = spec.PackId, Index = index, ThemeKey = pack.ResourceID, Id = id, Difficulty = t, Kind = BoardKind.Bricks, Shapes = [(Shape.Bar(3, true), 1)], AllowMonomino = false, MinPieces = 2 };
+                return new LevelRecipe { PackId = recipe.PackId, Index = index, ThemeKey = pack.ResourceID, Id = id, Difficulty = t, Kind = BoardKind.Bricks, Shapes = [(Shape.Bar(3, true), 1)], AllowMonomino = false, MinPieces = 2 };
             case "FourSquare":
-                return new LevelSpec { PackId = spec.PackId, Index = index, ThemeKey = pack.ResourceID, Id = id, Difficulty = t, Kind = BoardKind.Tiles, Shapes = [(Shape.Rect(2, 2), 1)], AllowMonomino = false, MinPieces = 2 };
+                return new LevelRecipe { PackId = recipe.PackId, Index = index, ThemeKey = pack.ResourceID, Id = id, Difficulty = t, Kind = BoardKind.Tiles, Shapes = [(Shape.Rect(2, 2), 1)], AllowMonomino = false, MinPieces = 2 };
             case "SquareOne":
-                return With(spec, minWords: 2 + (int)(t * 3), maxWords: 2 + (int)(t * 4), maxW: 6, maxH: 7, maxLen: 6, shapes: [(new Shape("I1h", [(0, 0)]), 1)], maxPieces: 36);
+                return With(recipe, minWords: 2 + (int)(t * 3), maxWords: 2 + (int)(t * 4), maxW: 6, maxH: 7, maxLen: 6, shapes: [(new Shape("I1h", [(0, 0)]), 1)], maxPieces: 36);
             case "KidsSummer":
             case "KidsSports":
             case "KidsSchool":
-                return With(spec, minWords: 2 + (int)(t * 2), maxWords: 3 + (int)(t * 2), maxW: 6, maxH: 6, maxLen: 5, shapes: Sizes(2, 4, 0.1), minPieces: 2, maxPieces: 6, common: 0);
+                return With(recipe, minWords: 2 + (int)(t * 2), maxWords: 3 + (int)(t * 2), maxW: 6, maxH: 6, maxLen: 5, shapes: Sizes(2, 4, 0.1), minPieces: 2, maxPieces: 6, common: 0, kids: true);
             default:
-                return spec;
+                return recipe;
         }
     }
 
     /// <summary>The daily puzzle of one date: the weekday's theme, difficulty by weekday (easier early in the week).</summary>
-    public static LevelSpec ForDay(DateTime date, int line, WordLists lists)
+    public static LevelRecipe ForDay(DateTime date, int line, WordLists lists)
     {
         var key = "daily-" + date.DayOfWeek.ToString().ToLowerInvariant();
         var weekday = ((int)date.DayOfWeek + 6) % 7; // Monday 0 .. Sunday 6
         var rng = Rng.FromKey($"Daily:{line}:difficulty");
         var d = 0.25 + weekday * 0.06 + rng.NextDouble() * 0.1;
-        var spec = Standard("Daily", line, key, d, DAILY_FIRST_ID + line);
-        return With(spec, name: DailyName(date.DayOfWeek), date: date);
+        var recipe = Standard("Daily", line, key, d, DAILY_FIRST_ID + line);
+        return With(recipe, name: DailyName(date.DayOfWeek), date: date);
     }
 
-    /// <summary>The same spec with the word of its planned fact to lay first.</summary>
-    public static LevelSpec Preferring(LevelSpec s, string word) => With(s, preferred: [word]);
+    /// <summary>The same recipe with the word of its planned fact to lay first.</summary>
+    public static LevelRecipe Preferring(LevelRecipe s, string word) => With(s, preferred: [word]);
 
-    /// <summary>A looser spec for a level whose own could not be met: a larger board, more common words.</summary>
-    public static LevelSpec Relaxed(LevelSpec s) =>
+    /// <summary>A looser recipe for a level whose own could not be met: a larger board, more common words.</summary>
+    public static LevelRecipe Relaxed(LevelRecipe s) =>
         With(s, minWords: Math.Max(2, s.MinWords - 1), maxW: s.MaxWidth + 2, maxH: s.MaxHeight + 2, common: Math.Max(0.6, s.CommonShare), minPieces: Math.Min(s.MinPieces, 2));
 
     public static string DailyName(DayOfWeek day) => day switch
@@ -123,7 +123,7 @@ public static class PackPlans
         _ => "Superstar Saturday",
     };
 
-    private static LevelSpec Standard(string packId, int index, string themeKey, double d, int id) => new()
+    private static LevelRecipe Standard(string packId, int index, string themeKey, double d, int id) => new()
     {
         PackId = packId,
         Index = index,
@@ -175,10 +175,10 @@ public static class PackPlans
         return list;
     }
 
-    private static LevelSpec With(LevelSpec s, int? minWords = null, int? maxWords = null, int? maxW = null, int? maxH = null, int? minLen = null, int? maxLen = null,
+    private static LevelRecipe With(LevelRecipe s, int? minWords = null, int? maxWords = null, int? maxW = null, int? maxH = null, int? minLen = null, int? maxLen = null,
         IReadOnlyList<(Shape, double)>? shapes = null, int? minPieces = null, int? maxPieces = null, double? common = null, char? firstLetter = null,
         string? name = null, IReadOnlyList<string>? required = null, IReadOnlyList<string[]>? groups = null, DateTime? date = null,
-        IReadOnlyList<string>? preferred = null, bool? bend = null) => new()
+        IReadOnlyList<string>? preferred = null, bool? bend = null, bool? kids = null, bool? monomino = null) => new()
     {
         PackId = s.PackId,
         Index = s.Index,
@@ -202,8 +202,9 @@ public static class PackPlans
         PreferredWords = preferred ?? s.PreferredWords,
         SeedGroups = groups ?? s.SeedGroups,
         Date = date ?? s.Date,
-        AllowMonomino = s.AllowMonomino,
+        AllowMonomino = monomino ?? s.AllowMonomino,
         BendAtCrossings = bend ?? s.BendAtCrossings,
+        Kids = kids ?? s.Kids,
         DrawnShape = s.DrawnShape,
     };
 }

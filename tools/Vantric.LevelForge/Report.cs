@@ -45,7 +45,7 @@ public sealed class Report
         if (_daily != null)
         {
             Row(sb, "Daily", _daily, false);
-            foreach (var weekday in _daily.GroupBy(l => l.Spec.ThemeKey).OrderBy(g => g.Key, StringComparer.Ordinal))
+            foreach (var weekday in _daily.GroupBy(l => l.Recipe.ThemeKey).OrderBy(g => g.Key, StringComparer.Ordinal))
                 Row(sb, "  " + weekday.Key, weekday.ToList(), false);
         }
         if (lists.Missing.Count > 0)

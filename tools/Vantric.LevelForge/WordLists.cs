@@ -13,6 +13,9 @@ public sealed class WordLists
     public string Folder { get; }
     public IReadOnlyList<string> Common { get; }
     public HashSet<string> CommonSet { get; }
+    /// <summary>The common words fit for children, for the crossing runs of the Kids packs.</summary>
+    public IReadOnlyList<string> CommonKids { get; }
+    public HashSet<string> CommonKidsSet { get; }
     public HashSet<string> Blocked { get; }
     public List<string> Missing { get; } = [];
 
@@ -25,7 +28,13 @@ public sealed class WordLists
         Blocked = new HashSet<string>(ReadLines(Path.Combine(folder, "blocklist.txt")).Select(Normalise).Where(w => w.Length > 0), StringComparer.Ordinal);
         Common = Words("common.txt");
         CommonSet = new HashSet<string>(Common, StringComparer.Ordinal);
+        CommonKids = Words("common-kids.txt");
+        CommonKidsSet = new HashSet<string>(CommonKids, StringComparer.Ordinal);
     }
+
+    public IReadOnlyList<string> CommonFor(bool kids) => kids ? CommonKids : Common;
+
+    public HashSet<string> CommonSetFor(bool kids) => kids ? CommonKidsSet : CommonSet;
 
     /// <summary>Theme words of a pack or daily list (file &lt;key&gt;.txt), blocklist applied, in file order.</summary>
     public IReadOnlyList<string> Theme(string key)

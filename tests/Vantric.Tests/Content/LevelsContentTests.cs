@@ -171,10 +171,33 @@ public class LevelsContentTests
     }
 
     [Fact]
+    public void DailyFactsDoNotRepeatWithinAYearAndPackFactsNeverRepeat()
+    {
+        var lastSeen = new Dictionary<string, int>(StringComparer.Ordinal);
+        var lines = Lines(PackCatalogue.DAILY_RESOURCE_ID);
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var fact = new Level(i, lines[i], 0).PostFact;
+            if (fact == null)
+                continue;
+            if (lastSeen.TryGetValue(fact, out var before))
+                Assert.True(i - before > 365, $"daily lines {before} and {i} share a fact");
+            lastSeen[fact] = i;
+        }
+        Assert.NotEmpty(lastSeen);
+        foreach (var pack in PackCatalogue.Packs)
+        {
+            var facts = Lines(pack.ResourceID).Select((l, i) => new Level(i, l, 0).PostFact).OfType<string>().ToList();
+            Assert.True(facts.Distinct(StringComparer.Ordinal).Count() == facts.Count, $"{pack.ResourceID} repeats a fact");
+        }
+    }
+
+    [Fact]
     public void EveryRunIsAThemeOrCommonWord()
     {
         var folder = ForgeApi.DefaultWordsFolder(Root);
         var common = ReadWords(Path.Combine(folder, "common.txt"));
+        var commonKids = ReadWords(Path.Combine(folder, "common-kids.txt"));
         var blocked = ReadWords(Path.Combine(folder, "blocklist.txt"));
         var faults = new List<string>();
         foreach (var (file, index, line) in AllLines())
@@ -182,10 +205,11 @@ public class LevelsContentTests
             var level = new Level(index, line, 0);
             var key = file == PackCatalogue.DAILY_RESOURCE_ID ? "daily-" + level.Date.DayOfWeek.ToString().ToLowerInvariant() : file;
             var theme = ThemeWords(folder, key);
+            var crossing = file.StartsWith("Kids", StringComparison.Ordinal) ? commonKids : common;
             var board = new BoardModel();
             board.Load(level.BoardDefinition, level.BlocksDefinition);
             foreach (var word in board.SolutionWords.Select(w => w.ToUpperInvariant()))
-                if (blocked.Contains(word) || (!theme.Contains(word) && !common.Contains(word)))
+                if (blocked.Contains(word) || (!theme.Contains(word) && !crossing.Contains(word)))
                     faults.Add($"{file} line {index}: {word}");
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults.Take(20)));

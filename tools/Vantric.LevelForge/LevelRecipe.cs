@@ -14,7 +14,7 @@ public enum BoardKind
 }
 
 /// <summary>Everything the generator needs to know to make one level.</summary>
-public sealed class LevelSpec
+public sealed class LevelRecipe
 {
     public required string PackId { get; init; }
     public required int Index { get; init; }
@@ -34,6 +34,8 @@ public sealed class LevelSpec
     public double CommonShare { get; init; } = 0.34;
     public required IReadOnlyList<(Shape Shape, double Weight)> Shapes { get; init; }
     public bool AllowMonomino { get; init; } = true;
+    /// <summary>Crossing runs come from the children's common list.</summary>
+    public bool Kids { get; init; }
     /// <summary>Cut bent pieces over the crossings first (the Bent pack).</summary>
     public bool BendAtCrossings { get; init; }
     public int MinPieces { get; init; } = 2;
