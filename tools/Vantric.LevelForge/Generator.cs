@@ -50,7 +50,7 @@ public static class Generator
         for (var attempt = attemptOffset; attempt < attemptOffset + MAX_ATTEMPTS && found < CANDIDATES; attempt++)
         {
             var rng = Rng.FromKey($"{recipe.SeedKey}:{attempt}");
-            var grid = BuildBoard(recipe, lists, theme, rng, attempt);
+            var grid = BuildBoard(recipe, lists, rng, attempt);
             if (grid == null)
                 continue;
             var level = Finish(recipe, lists, theme, grid, rng, attempt - attemptOffset + 1);
@@ -77,7 +77,7 @@ public static class Generator
         return set;
     }
 
-    private static char[,]? BuildBoard(LevelRecipe recipe, WordLists lists, HashSet<string> theme, Rng rng, int attempt) => recipe.Kind switch
+    private static char[,]? BuildBoard(LevelRecipe recipe, WordLists lists, Rng rng, int attempt) => recipe.Kind switch
     {
         BoardKind.Crossword => BuildCrossword(recipe, lists, rng),
         _ => BuildFromMask(recipe, lists, rng, attempt),
@@ -184,7 +184,9 @@ public static class Generator
         rng.Shuffle(themeWords);
         rng.Shuffle(common);
         var filler = new MaskFiller(themeWords, common);
-        var filled = filler.Fill(mask, rng, 20_000);
+        // A drawing tries to hold its own name (STAR on the star); every other attempt goes without.
+        var seed = recipe.Kind == BoardKind.Drawn && attempt % 4 < 2 ? recipe.Name.ToUpperInvariant() : null;
+        var filled = filler.Fill(mask, rng, 20_000, seed != null && (themeWords.Contains(seed) || lists.CommonSet.Contains(seed)) ? seed : null);
         if (filled == null)
             return null;
         int w = mask.GetLength(0), h = mask.GetLength(1);

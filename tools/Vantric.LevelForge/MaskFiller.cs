@@ -68,7 +68,8 @@ public sealed class MaskFiller
     }
 
     /// <summary>Letters (upper case) per cell, or null when no fill was found within the budget.</summary>
-    public char[,]? Fill(bool[,] mask, Rng rng, long budget)
+    /// <param name="seedWord">A word to write first along a random run of its length (a drawing's own name), or null.</param>
+    public char[,]? Fill(bool[,] mask, Rng rng, long budget, string? seedWord = null)
     {
         int w = mask.GetLength(0), h = mask.GetLength(1);
         var runs = Runs(mask);
@@ -79,6 +80,22 @@ public sealed class MaskFiller
         var filled = new bool[runs.Count];
         var used = new HashSet<string>(StringComparer.Ordinal);
         long nodes = 0;
+        var seeded = 0;
+        if (seedWord != null)
+        {
+            var fitting = Enumerable.Range(0, runs.Count).Where(r => runs[r].Length == seedWord.Length).ToList();
+            if (fitting.Count > 0)
+            {
+                var r = rng.Pick(fitting);
+                for (var i = 0; i < seedWord.Length; i++)
+                    grid[runs[r][i].X, runs[r][i].Y] = seedWord[i];
+                filled[r] = true;
+                used.Add(seedWord);
+                seeded = 1;
+                if (!RunsStillPossible(runs, filled, grid))
+                    return null;
+            }
+        }
 
         bool Recurse(int done)
         {
@@ -136,7 +153,7 @@ public sealed class MaskFiller
             return false;
         }
 
-        if (!Recurse(0))
+        if (!Recurse(seeded))
             return null;
         // Runs filled as a side effect of their crossings must be words too, and not repeated.
         var seen = new HashSet<string>(StringComparer.Ordinal);

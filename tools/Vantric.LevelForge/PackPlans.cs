@@ -52,6 +52,7 @@ public static class PackPlans
                     DrawnShape = DrawnShapes.Has(name) ? name : DrawnShapes.Names.ElementAt(index % DrawnShapes.Names.Count()),
                     Name = DrawnShapes.Has(name) ? name : DrawnShapes.Names.ElementAt(index % DrawnShapes.Names.Count()),
                     Shapes = Sizes(2, 4, d), MinPieces = 4,
+                    PreferredWords = [(DrawnShapes.Has(name) ? name : DrawnShapes.Names.ElementAt(index % DrawnShapes.Names.Count())).ToUpperInvariant()],
                 };
             case "Alphabet":
                 return With(recipe, firstLetter: (char)('A' + index), name: name.Length > 0 ? name : "Letter " + (char)('A' + index), common: 0.5);
@@ -106,7 +107,7 @@ public static class PackPlans
     }
 
     /// <summary>The same recipe with the word of its planned fact to lay first.</summary>
-    public static LevelRecipe Preferring(LevelRecipe s, string word) => With(s, preferred: [word]);
+    public static LevelRecipe Preferring(LevelRecipe s, string word) => With(s, preferred: [.. s.PreferredWords, word]);
 
     /// <summary>A looser recipe for a level whose own could not be met: a larger board, more common words.</summary>
     public static LevelRecipe Relaxed(LevelRecipe s) =>

@@ -16,6 +16,23 @@ for (var i = 0; i < args.Length; i++)
         case "--words": words = args[++i]; break;
         case "--packs": only = new HashSet<string>(args[++i].Split(','), StringComparer.Ordinal); break;
         case "--no-daily": daily = false; break;
+        case "--bench":
+        {
+            // Solver speed over every committed level: the content tests run this check on each.
+            var lines = Directory.GetFiles(Path.Combine(root, "content", "Packs"), "*.txt").OrderBy(f => f, StringComparer.Ordinal)
+                .SelectMany(f => File.ReadAllText(f).Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries)).ToArray();
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            var results = lines.AsParallel().Select(l => Solver.Solve(l, 2)).ToArray();
+            var parallel = watch.Elapsed;
+            watch.Restart();
+            foreach (var l in lines.Take(2000))
+                Solver.Solve(l, 2);
+            var single = watch.Elapsed;
+            Console.WriteLine($"{lines.Length} levels solved in {parallel.TotalMilliseconds:F0} ms on {Environment.ProcessorCount} cores; " +
+                $"one core: {single.TotalMilliseconds / Math.Min(2000, lines.Length) * 1000:F0} us per level; " +
+                $"nodes mean {results.Average(r => r.Nodes):F0}, max {results.Max(r => r.Nodes)}; unique {results.Count(r => r.Count == 1 && r.Settled)}");
+            return 0;
+        }
         case "--probe":
         {
             // How often each drawn or brick board can be filled, in 10 tries of the generator's budget.

@@ -39,7 +39,7 @@ public sealed class Report
         if (_daily != null)
             sb.AppendLine(string.Create(inv, $"  {"Daily",-12} {"",-7} {_daily.Average(l => l.Grade),5:F1}  {_daily.Min(l => l.Grade)}..{_daily.Max(l => l.Grade)}"));
         sb.AppendLine();
-        sb.AppendLine("pack           levels  pieces(min/avg/max)  groups(avg) largest  hints  facts  theme-words  solutions  grades by level");
+        sb.AppendLine("pack              levels  pieces(min/avg/max)  groups(avg) largest  hints  facts  theme-words  solutions  grades by level");
         foreach (var (id, _, levels) in _packs)
             Row(sb, id, levels, true);
         if (_daily != null)
@@ -66,6 +66,6 @@ public sealed class Report
         var solutions = levels.GroupBy(l => l.Solutions).OrderBy(g => g.Key).Select(g => $"{g.Count()}x{g.Key}");
         var grades = gradesByLevel ? string.Concat(levels.Select(l => l.Grade == 10 ? "X" : l.Grade.ToString(inv))) : $"mean {levels.Average(l => l.Grade):F1}";
         sb.AppendLine(string.Create(inv,
-            $"{id,-14} {levels.Count,6}  {levels.Min(l => l.Pieces),3}/{levels.Average(l => l.Pieces),5:F1}/{levels.Max(l => l.Pieces),3}        {levels.Average(l => l.SameShapeGroups),5:F1}     {levels.Max(l => l.LargestGroup),4}  {levels.Sum(l => l.Hints),5}  {levels.Count(l => l.Fact != null),5}  {100.0 * theme / Math.Max(1, words),8:F0} %    {string.Join(" ", solutions),-9}  {grades}"));
+            $"{id,-17} {levels.Count,6}  {levels.Min(l => l.Pieces),3}/{levels.Average(l => l.Pieces),5:F1}/{levels.Max(l => l.Pieces),3}        {levels.Average(l => l.SameShapeGroups),5:F1}     {levels.Max(l => l.LargestGroup),4}  {levels.Sum(l => l.Hints),5}  {levels.Count(l => l.Fact != null),5}  {100.0 * theme / Math.Max(1, words),8:F0} %    {string.Join(" ", solutions),-9}  {grades}"));
     }
 }

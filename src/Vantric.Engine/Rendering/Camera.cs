@@ -8,7 +8,7 @@ namespace Vantric.Engine.Rendering;
 /// screen height one world unit is one screen pixel and the camera's position sits at the screen
 /// centre. The camera does not rotate.
 /// </summary>
-public sealed class Camera : Component
+public sealed partial class Camera : Component
 {
     private float _orthographicSize = -1f;
 

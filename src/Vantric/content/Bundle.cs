@@ -5,6 +5,7 @@ namespace Vantric.Content;
 /// <summary>A group of packs shown together on the packs page, with its own colour, theme and difficulty.</summary>
 public sealed class Bundle
 {
+    // The difficulty texts shown on the bundle section.
     public const string BUNDLE_DIFFICULTY_EASY = PackCatalogue.BUNDLE_DIFFICULTY_EASY;
     public const string BUNDLE_DIFFICULTY_MEDIUM = PackCatalogue.BUNDLE_DIFFICULTY_MEDIUM;
     public const string BUNDLE_DIFFICULTY_HARD = PackCatalogue.BUNDLE_DIFFICULTY_HARD;

@@ -50,6 +50,9 @@ public partial class Pack
         ColorTheme = bundle.ColorTheme;
     }
 
+    /// <summary>Where the pack reads its texts, themes and random choices; the daily pack reads its lines through it too.</summary>
+    protected PackResources Resources => _resources;
+
     /// <summary>Unique key: names the level resource, the progress record and the cloud variable.</summary>
     public string ResourceID { get; }
 

@@ -38,7 +38,7 @@ public sealed class FrameRateManager : Component
     private readonly Func<bool> _isAnimating;
     private readonly Action? _switchVerticalSyncOff;
     private int _framesCounted;
-    private float _timeCounted;
+    private double _countedSince = -1;
 
     /// <param name="isTouching">Whether any finger (or the mouse button) is down this frame.</param>
     /// <param name="isAnimating">Whether any tween is running.</param>
@@ -81,18 +81,24 @@ public sealed class FrameRateManager : Component
     {
         var counter = FramerateDisplayObject;
         if (Node.IsAlive(counter) && counter!.ActiveSelf != DisplayFramerate) counter.SetActive(DisplayFramerate);
-        Measure(Engine.Time.UnscaledDeltaTime);
+        Measure(Engine.Time.RealtimeSinceStartup);
         RefreshFrameRate();
     }
 
-    private void Measure(float deltaTime)
+    private void Measure(double realTime)
     {
+        // Frames are counted from the end of the first one seen: n frames after it took the time between.
+        if (_countedSince < 0)
+        {
+            _countedSince = realTime;
+            return;
+        }
         _framesCounted++;
-        _timeCounted += deltaTime;
-        if (_timeCounted < MEASURE_PERIOD) return;
-        MeasuredFrameRate = _framesCounted / _timeCounted;
+        double elapsed = realTime - _countedSince;
+        if (elapsed < MEASURE_PERIOD) return;
+        MeasuredFrameRate = (float)(_framesCounted / elapsed);
         _framesCounted = 0;
-        _timeCounted = 0;
+        _countedSince = realTime;
     }
 
     /// <summary>Keeps the high rate for the next decision, whatever moves (the win animations ask every frame).</summary>

@@ -17,10 +17,13 @@ public sealed class Level
     /// Resolves "Themes/&lt;name&gt;" to a colour theme, or null when there is none. The game installs it;
     /// without it (the generator, tests) no theme is ever found.
     /// </summary>
-    public static Func<string, object?>? ThemeResolver { get; set; }
+    // Per thread, like the engine: the game runs on one thread, and parallel tests must not see each other's hooks.
+    public static Func<string, object?>? ThemeResolver { get => _themeResolver; set => _themeResolver = value; }
+    [ThreadStatic] private static Func<string, object?>? _themeResolver;
 
     /// <summary>Receives error log lines (a missing theme). The game routes it to its log.</summary>
-    public static Action<string>? ErrorLog { get; set; }
+    public static Action<string>? ErrorLog { get => _errorLog; set => _errorLog = value; }
+    [ThreadStatic] private static Action<string>? _errorLog;
 
     public int Index { get; }
     public int Id { get; }

@@ -3,10 +3,15 @@ namespace Vantric.Platform;
 /// <summary>The platforms the game's code knows, named as the game's texts name them.</summary>
 public enum RuntimePlatform
 {
+    /// <summary>The game's first platform; the desktop presents itself as this one.</summary>
     Android,
+    /// <summary>iPhone and iPad.</summary>
     IPhonePlayer,
+    /// <summary>A Linux desktop.</summary>
     LinuxPlayer,
+    /// <summary>A Windows desktop.</summary>
     WindowsPlayer,
+    /// <summary>A macOS desktop.</summary>
     OSXPlayer,
 }
 

@@ -106,8 +106,12 @@ public class FrameRateManagerTests
         Assert.False(counter.ActiveSelf);
 
         manager.DisplayFramerate = true;
-        for (int i = 0; i < 30; i++) engine.Step(1 / 30f);
+        for (int i = 0; i < 16; i++) engine.Step(1 / 30f);
         Assert.True(counter.ActiveSelf);
         Assert.InRange(manager.MeasuredFrameRate, 29.5f, 30.5f);
+
+        // Frames of real time, whatever the game time says.
+        for (int i = 0; i < 20; i++) engine.Step(1 / 30f, realDeltaTime: 1 / 20f);
+        Assert.InRange(manager.MeasuredFrameRate, 19.5f, 20.5f);
     }
 }
