@@ -47,7 +47,8 @@ public sealed partial class Game
         return true;
     }
 
-    private void ShowInAppReview(string entryPoint)
+    /// <summary>The review question itself: two answers the first time, three (with "Don’t Ask Again") after.</summary>
+    internal void ShowInAppReview(string entryPoint)
     {
         AnalyticsManager.StartReviewPrompt(entryPoint);
         var popups = PopupManager;

@@ -150,7 +150,9 @@ public sealed partial class Game : Component
     protected override void Awake()
     {
         Step("CheckSingleInstance");
-        if (_instance != null && _instance != this) throw new InvalidOperationException(MULTIPLE_INSTANCES_MESSAGE);
+        // A root object of an engine that is gone (destroyed, or replaced on this thread) no longer counts.
+        if (_instance != null && _instance != this && !_instance.IsDestroyed && _instance.Engine == Engine)
+            throw new InvalidOperationException(MULTIPLE_INSTANCES_MESSAGE);
 
         Step("QuietLogAndTouches");
         Log.Enabled = false;
