@@ -52,10 +52,16 @@ public sealed partial class Game
     /// <summary>
     /// The scale at which a background of <paramref name="reference"/> world units covers a screen of
     /// <paramref name="width"/> × <paramref name="height"/> pixels seen by a camera of half-height
-    /// <paramref name="orthographicSize"/>, whatever the aspect ratio (a pixel's margin on each side).
+    /// <paramref name="orthographicSize"/>, whatever the aspect ratio.
     /// </summary>
-    public static float BackgroundCoverScale(float width, float height, float orthographicSize, Vector2 reference) =>
-        MathF.Max(2 * orthographicSize / reference.Y, 2 * orthographicSize / (height + 2) * (width + 2) / reference.X);
+    public static float BackgroundCoverScale(float width, float height, float orthographicSize, Vector2 reference)
+    {
+        float viewHeight = 2 * orthographicSize;
+        float scale = MathF.Max(viewHeight / reference.Y, viewHeight / (height + 2) * (width + 2) / reference.X);
+        // The margin term above falls short of the full width on a screen wider than tall (by up
+        // to two pixels); the visible width itself is the floor.
+        return MathF.Max(scale, viewHeight * width / height / reference.X);
+    }
 
     /// <summary>Scales the background to cover the screen, colours the header backgrounds and applies the current theme.</summary>
     public void UpdateGameTheme()
