@@ -1,3 +1,4 @@
+using Vantric.Content;
 using Vantric.Device;
 using Vantric.Model;
 using Vantric.Shell;
@@ -152,6 +153,8 @@ public sealed partial class PlayArea
         }
     }
 
+    private Pack? CurrentPack() => Pack ?? Game.Instance.PackManager.CurrentPack;
+
     private static IPlayAreaPage? CurrentPlayPage() =>
         Game.Instance.PageManager?.CurrentPage as IPlayAreaPage;
 
@@ -165,7 +168,7 @@ public sealed partial class PlayArea
         foreach (float x in (ReadOnlySpan<float>)[40f, -30f, 20f, -10f, 0f])
             sequence.Append(Node.TweenLocalX(x * s, 0.1f).SetEase(Ease.InOutQuad));
         sequence.SetTarget(Node);
-        if (game.PackManager.CurrentPack is { GleamHints: true })
+        if (CurrentPack() is { GleamHints: true })
             Engine.Tweens.DelayedCall(0.5f, BounceHintButton, Node);
         Haptic.PlayNotificationError();
         game.PlaySound(AudioClips.BLOCK_SHAKE);

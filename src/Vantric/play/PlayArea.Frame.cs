@@ -27,7 +27,10 @@ public sealed partial class PlayArea
 
     /// <summary>The tutorial is due: idle long enough, in a tutorial level, with a loose piece and no ghost showing.</summary>
     public bool ShouldPlayTutorial() =>
-        IdleTime >= TIME_TO_TUTORIAL && Game.Instance.InTutorial && GetTutorialBlock() != null && !GhostExists;
+        IdleTime >= TIME_TO_TUTORIAL && InTutorial && GetTutorialBlock() != null && !GhostExists;
+
+    /// <summary>This level is one of its pack's tutorial levels.</summary>
+    public bool InTutorial => Pack != null ? Game.IsTutorialLevel(Pack, Level) : Game.Instance.InTutorial;
 
     private bool GhostExists => _ghostBlock != null && Node.IsAlive(_ghostBlock.Node) && !_ghostBlock.IsDestroyed;
 
@@ -124,14 +127,20 @@ public sealed partial class PlayArea
 
         float m = float.MaxValue;
         foreach (var block in Blocks) m = Math.Min(m, GetIntroDelay(block));
+        foreach (var block in Blocks) block.Intro(GetIntroStartTime(GetIntroDelay(block), m, duration), duration * 0.15f);
+    }
+
+    /// <summary>
+    /// When a piece starts fading in: the first at 0.45 of the intro, the last at most 0.4 of it
+    /// later, in proportion to its place on the diagonal (<paramref name="introDelay"/> against the
+    /// smallest, <paramref name="minIntroDelay"/>).
+    /// </summary>
+    public float GetIntroStartTime(float introDelay, float minIntroDelay, float duration)
+    {
         float span = (CellsWidth - 1) * INTRO_COLUMN_WEIGHT + (CellsHeight - 1);
-        foreach (var block in Blocks)
-        {
-            // A one-cell grid has no diagonal to spread along.
-            float fraction = span > 0f ? (GetIntroDelay(block) - m) / span : 0f;
-            float delay = duration * 0.6f + duration * 0.4f * fraction - duration * 0.15f;
-            block.Intro(delay, duration * 0.15f);
-        }
+        // A one-cell grid has no diagonal to spread along.
+        float fraction = span > 0f ? (introDelay - minIntroDelay) / span : 0f;
+        return duration * 0.6f + duration * 0.4f * fraction - duration * 0.15f;
     }
 
     /// <summary>Stops every animation of the play area, its board and its pieces.</summary>

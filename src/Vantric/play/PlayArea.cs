@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantric.Content;
 using Vantric.Model;
 using Vantric.Shell;
 using Vantric.View;
@@ -105,6 +106,12 @@ public sealed partial class PlayArea : Component
     public float IdleTime { get; set; }
     /// <summary>The play area's position after layout.</summary>
     public Vector3 InitialPosition { get; private set; }
+
+    /// <summary>
+    /// The pack the level was opened from; the pack manager's current pack when not set. It decides
+    /// the tutorial levels and whether a wrong board nudges the hint button.
+    /// </summary>
+    public Pack? Pack { get; set; }
 
     /// <summary>Left column of the core area in the grid (may be 0).</summary>
     public int CoreLeft { get; private set; }
