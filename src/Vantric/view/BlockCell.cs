@@ -268,13 +268,7 @@ public sealed class BlockCell : Component
     /// bottom-right corner, each with a sprite mask that starts off), the shadow holder (inactive
     /// until a pickup) and the white "Display" letter.
     /// </summary>
-    public static void RegisterTemplate(TemplateRegistry templates)
-    {
-        ArgumentNullException.ThrowIfNull(templates);
-        if (templates.Contains(TEMPLATE_NAME))
-            return;
-        templates.Register(TEMPLATE_NAME, Build);
-    }
+    public static void RegisterTemplate(TemplateRegistry templates) => CellTemplates.RegisterOnce(templates, TEMPLATE_NAME, Build);
 
     private static Node Build(Node? parent)
     {

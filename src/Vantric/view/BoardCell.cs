@@ -80,6 +80,7 @@ public sealed class BoardCell : Component
 
     private Color _color = Color.White;
     private Color _baseColor = Color.White;
+    private int _cellSize = 1;
 
     /// <summary>The model cell this look shows, when the board keeps its model beside the scene.</summary>
     public BoardCellModel? Model { get; set; }
@@ -146,9 +147,13 @@ public sealed class BoardCell : Component
     /// scales it to the cell size, lays out the slot face smaller than a piece face by the border
     /// thickness and joins it to the neighbours of the same footprint.
     /// </summary>
-    public void Setup(PlayArea playArea, bool hasRight, bool hasBottom, bool hasBottomRight)
+    public void Setup(PlayArea playArea, bool hasRight, bool hasBottom, bool hasBottomRight) =>
+        Setup(playArea.CellSize, hasRight, hasBottom, hasBottomRight);
+
+    /// <summary>The same as <see cref="Setup(PlayArea, bool, bool, bool)"/> for a given cell size in pixels.</summary>
+    public void Setup(int cs, bool hasRight, bool hasBottom, bool hasBottomRight)
     {
-        int cs = playArea.CellSize;
+        _cellSize = cs;
         var board = Board.Node;
         Node.SetParent(board, worldPositionStays: false);
         Node.LocalPosition = new Vector3(X - Board.Width / 2f + 0.5f, Board.Height / 2f - Y - 0.5f, 0f) * cs;
@@ -210,7 +215,7 @@ public sealed class BoardCell : Component
             return;
         if (BadHintedCellLine == null)
         {
-            var style = new LineDescriptor(BAD_HINT_WIDTH * Board.GridDescriptor.CellSize, BAD_HINT_COLOR, BAD_HINT_ORDER)
+            var style = new LineDescriptor(BAD_HINT_WIDTH * _cellSize, BAD_HINT_COLOR, BAD_HINT_ORDER)
                 .SetCellInset(BAD_HINT_INSET)
                 .SetLineOffsetType(LineDescriptor.LINE_ON_VERTEX);
             var unit = new GridDescriptor(1, Vector2.Zero, false);
@@ -299,13 +304,7 @@ public sealed class BoardCell : Component
     /// face with its three leaves, the two circle glyphs, the hinted letter over its outline and the
     /// top layer for the slash.
     /// </summary>
-    public static void RegisterTemplate(TemplateRegistry templates)
-    {
-        ArgumentNullException.ThrowIfNull(templates);
-        if (templates.Contains(TEMPLATE_NAME))
-            return;
-        templates.Register(TEMPLATE_NAME, Build);
-    }
+    public static void RegisterTemplate(TemplateRegistry templates) => CellTemplates.RegisterOnce(templates, TEMPLATE_NAME, Build);
 
     private static Node Build(Node? parent)
     {

@@ -12,4 +12,12 @@ public static class CellTemplates
         BlockCell.RegisterTemplate(templates);
         BoardCell.RegisterTemplate(templates);
     }
+
+    /// <summary>Registers a builder unless the name is taken, so start-up and tests may both ask.</summary>
+    internal static void RegisterOnce(TemplateRegistry templates, string name, Func<Engine.Node?, Engine.Node> build)
+    {
+        ArgumentNullException.ThrowIfNull(templates);
+        if (!templates.Contains(name))
+            templates.Register(name, build);
+    }
 }

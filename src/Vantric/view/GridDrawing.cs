@@ -26,10 +26,7 @@ public static class GridDrawing
     /// </summary>
     public static void RegisterTemplate(TemplateRegistry templates)
     {
-        ArgumentNullException.ThrowIfNull(templates);
-        if (templates.Contains(LINE_TEMPLATE))
-            return;
-        templates.Register(LINE_TEMPLATE, parent =>
+        CellTemplates.RegisterOnce(templates, LINE_TEMPLATE, parent =>
         {
             var node = new Node(LINE_TEMPLATE, parent);
             var line = node.AddComponent<LineRenderer>();
