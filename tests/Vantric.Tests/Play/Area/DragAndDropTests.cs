@@ -49,10 +49,11 @@ public class DragAndDropTests
     [Fact]
     public void APieceReleasedOverTheBoardButNoFootprintOfItsSizeFallsBackOffTheBoard()
     {
-        // c (two cells, vertical) released over the single hole at the middle of the board:
-        // no anchor there is legal, so it lands on the nearest free off-board spot.
-        using var f = new PlayFixture();
-        f.DragTo("c", 3, 5);
+        // A one-cell piece released over the first cell of a row of five: the only one-cell
+        // footprint is three cells away, the free cells above and below are one away.
+        using var f = new PlayFixture("7|Row;0;;7,9|abcde|aabbc|0,0;3,0;6,0");
+        var origin = f.PlayArea.BoardOrigin;
+        f.DragTo("c", origin.x + 1, origin.y);
         var piece = f.Piece("c");
         Assert.True(piece.Placed);
         Assert.False(piece.OnBoard);

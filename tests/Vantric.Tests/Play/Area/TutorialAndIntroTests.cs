@@ -55,7 +55,6 @@ public class TutorialAndIntroTests
         Assert.Equal(3.5f, f.PlayArea.IdleTime);
         f.Host.TouchUp(0, from);
         f.Host.Step();
-        f.Host.Step(1);
         Assert.Null(f.PlayArea.GhostBlock);
         f.Host.Step();
         Assert.NotNull(f.PlayArea.GhostBlock);
