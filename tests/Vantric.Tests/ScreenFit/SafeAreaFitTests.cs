@@ -102,6 +102,21 @@ public class SafeAreaFitTests
     }
 
     [Fact]
+    public void A_rectangle_with_no_layer_above_it_is_left_alone_with_one_error_line()
+    {
+        var engine = Screen(1080, 2340, new Rect(0, 66, 1080, 2186));
+        using var log = new Vantric.Tests.Engine.LogCapture();
+        var safe = Stretched("SafeArea", RectTransform.Of(new Node("Loose")).Node);
+        safe.Node.AddComponent<RectAreaHelper>();
+
+        engine.Step(1 / 60f);
+        engine.Step(1 / 60f);
+
+        Assert.Equal(Vector2.One, safe.AnchorMax);
+        Assert.Equal(1, log.Count("no interface layer"));
+    }
+
+    [Fact]
     public void The_fit_is_made_once_when_the_component_starts()
     {
         var engine = Screen(1080, 2340, new Rect(0, 66, 1080, 2186));
