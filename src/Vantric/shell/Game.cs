@@ -261,7 +261,7 @@ public sealed partial class Game : Component
         _reviewDialogShown = false;
 
         var daily = PackManager.DailyPack;
-        if (daily != null && PackManager.CurrentPack != daily && daily.UpdateDate(DateTime.Now, softUpdate: true)
+        if (daily != null && PackManager.CurrentPack != daily && daily.UpdateDate(DateTime.Now, true)
             && PageManager is { IsOnMenuPage: true } pages)
         {
             pages.CurrentPage!.Layout();
