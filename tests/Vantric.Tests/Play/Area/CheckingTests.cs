@@ -43,6 +43,11 @@ public class CheckingTests
 
         Assert.True(f.PlayArea.Completed);
         Assert.Equal(1, page.Wins);
+        // The board's sweep ran; once its wipe has passed, every piece wears the black win face.
+        Assert.All(f.PlayArea.Board.Border, l => Assert.False(l.Node.ActiveInHierarchy && l.Enabled));
+        f.Host.StepSeconds(3);
+        Assert.Null(f.PlayArea.Board.GleamBand);
+        Assert.All(f.PlayArea.Blocks, b => Assert.Equal(Vantric.View.Block.CompleteColorBackground, b.Color));
         // The pieces are inert after the win: no placement sounds, no pick-ups.
         Assert.DoesNotContain(f.TakeClips(), c => c.StartsWith("SFX_noclick_place"));
         Assert.All(f.PlayArea.Blocks, b => Assert.False(b.Enabled));
