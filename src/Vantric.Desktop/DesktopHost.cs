@@ -1,0 +1,24 @@
+
+namespace Vantric.Desktop;
+
+using Vantric.Engine;
+
+/// <summary>
+/// Opens the game's window and runs the engine's frame loop in it. The game hands over a start
+/// action that builds its root object on the engine; nothing of MonoGame leaks out of here.
+/// </summary>
+public static class DesktopHost
+{
+    /// <summary>Runs until the window closes (or the screenshot/frame limit is reached); returns the exit code.</summary>
+    public static int Run(DesktopHostOptions options, Action<Engine> start)
+    {
+        if (!Display.IsAvailable(out var reason))
+        {
+            Console.Error.WriteLine(reason);
+            return 1;
+        }
+        using var window = new GameWindowHost(options, start);
+        window.Run();
+        return window.ExitCode;
+    }
+}
