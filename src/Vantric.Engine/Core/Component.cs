@@ -95,16 +95,18 @@ internal static class ComponentTypeInfo
             if (Overrides(t, nameof(Component.Update))) c |= ComponentCallbacks.Update;
             if (Overrides(t, nameof(Component.LateUpdate))) c |= ComponentCallbacks.LateUpdate;
             if (Overrides(t, nameof(Component.Start))) c |= ComponentCallbacks.Start;
-            if (Overrides(t, nameof(Component.OnApplicationFocus))) c |= ComponentCallbacks.Focus;
-            if (Overrides(t, nameof(Component.OnApplicationPause))) c |= ComponentCallbacks.Pause;
+            if (Overrides(t, nameof(Component.OnApplicationFocus), typeof(bool))) c |= ComponentCallbacks.Focus;
+            if (Overrides(t, nameof(Component.OnApplicationPause), typeof(bool))) c |= ComponentCallbacks.Pause;
             _cache[t] = c;
             return c;
         }
     }
 
-    private static bool Overrides(Type t, string name)
+    private static bool Overrides(Type t, string name, params Type[] parameters)
     {
-        var m = t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+        // Look up the engine's own signature only: a component may well have overloads such as Start(float).
+        var m = t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public,
+            null, parameters, null);
         return m != null && m.DeclaringType != typeof(Component);
     }
 }

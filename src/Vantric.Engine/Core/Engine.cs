@@ -264,6 +264,9 @@ public sealed class EngineTime
     public float TimeScale { get; set; } = 1f;
     public long FrameCount { get; private set; }
 
+    // Real time that passes without frames (the app in the background).
+    internal void AddRealTime(double seconds) => RealtimeSinceStartup += seconds;
+
     internal void Advance(float dt, float realDt)
     {
         UnscaledDeltaTime = dt;

@@ -1,0 +1,119 @@
+using Vantric.Engine.Audio;
+using Vantric.Engine.Storage;
+
+namespace Vantric.Engine.Resources;
+
+/// <summary>
+/// Named resources from the content folder: "Packs/Intro" is content/Packs/Intro.txt,
+/// "Themes/Ocean" is content/Themes/Ocean.json (returned as text; the game parses it) and
+/// "Audio/sfx_pick" is content/Audio/sfx_pick.wav, loaded as an <see cref="AudioClip"/> once and
+/// cached. A missing, unreadable or malformed resource, or an unsafe name, gives null and a log
+/// line; loading never throws.
+/// </summary>
+public sealed class ResourceLoader
+{
+    /// <summary>The folder name searched for when no content root is given.</summary>
+    public const string CONTENT_FOLDER_NAME = "content";
+
+    private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
+    private readonly string? _contentRoot;
+
+    /// <summary>Uses <paramref name="contentRoot"/>, or finds the content folder (see <see cref="FindContentRoot"/>).</summary>
+    public ResourceLoader(string? contentRoot)
+    {
+        _contentRoot = contentRoot != null ? Path.GetFullPath(contentRoot) : FindContentRoot(AppContext.BaseDirectory);
+        if (_contentRoot == null)
+            Log.Warning($"Resources: no \"{CONTENT_FOLDER_NAME}\" folder found above \"{AppContext.BaseDirectory}\"; every resource is missing.");
+    }
+
+    /// <summary>The content folder in use (holding Packs/, Themes/, Audio/, Fonts/), or null when none was found.</summary>
+    public string? ContentRoot => _contentRoot;
+
+    /// <summary>
+    /// The nearest folder named "content" in <paramref name="startDirectory"/> or one of its parents:
+    /// the game's output folder when content is copied there, else the repository during development.
+    /// </summary>
+    public static string? FindContentRoot(string startDirectory)
+    {
+        for (var dir = new DirectoryInfo(startDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, CONTENT_FOLDER_NAME);
+            if (Directory.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The text of a resource: "Packs/…" reads a .txt file, "Themes/…" a .json file; a name with an
+    /// extension of its own is read as it stands, any other name as .txt. Null when missing.
+    /// </summary>
+    public string? LoadText(string name)
+    {
+        var path = Resolve(name, TextExtension(name));
+        if (path == null) return null;
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Resources: could not read \"{name}\": {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>The clip "Audio/…" (a WAV file), loaded once; null when missing or not a valid WAV file (also cached).</summary>
+    public AudioClip? LoadClip(string name)
+    {
+        if (name != null && _clips.TryGetValue(name, out var cached)) return cached;
+        AudioClip? clip = null;
+        var path = Resolve(name!, ".wav");
+        if (path != null)
+        {
+            try
+            {
+                clip = WavReader.ReadFile(ClipName(name!), path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                Log.Error($"Resources: could not load clip \"{name}\": {e.Message}");
+            }
+        }
+        if (name != null) _clips[name] = clip;
+        return clip;
+    }
+
+    /// <summary>A resource by name: an <see cref="AudioClip"/> for "Audio/…", otherwise its text; null when missing.</summary>
+    public object? Load(string name) =>
+        name != null && name.StartsWith("Audio/", StringComparison.Ordinal) ? LoadClip(name) : LoadText(name!);
+
+    /// <summary>The full path of a file under the content folder (e.g. "Fonts/Body.ttf"), or null when missing or unsafe.</summary>
+    public string? FindFile(string relativePath) => Resolve(relativePath, "");
+
+    private string? Resolve(string name, string extension)
+    {
+        var problem = SafePath.Problem(name);
+        if (problem != null)
+        {
+            Log.Error($"Resources: refused resource name \"{name}\": {problem}.");
+            return null;
+        }
+        if (_contentRoot == null) return null;
+        var path = SafePath.Combine(_contentRoot, name + extension);
+        if (File.Exists(path)) return path;
+        Log.Warning($"Resources: no resource \"{name}\" ({name + extension} under \"{_contentRoot}\").");
+        return null;
+    }
+
+    private static string TextExtension(string? name)
+    {
+        if (name == null) return "";
+        if (name.StartsWith("Packs/", StringComparison.Ordinal)) return ".txt";
+        if (name.StartsWith("Themes/", StringComparison.Ordinal)) return ".json";
+        int slash = name.LastIndexOf('/');
+        return name.IndexOf('.', slash + 1) >= 0 ? "" : ".txt";
+    }
+
+    private static string ClipName(string name) =>
+        name.StartsWith("Audio/", StringComparison.Ordinal) ? name["Audio/".Length..] : name;
+}

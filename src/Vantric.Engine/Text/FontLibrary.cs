@@ -1,0 +1,112 @@
+using System.Collections.Concurrent;
+
+namespace Vantric.Engine.Text;
+
+/// <summary>A named font: a regular face and, when the family has one, a bold face for &lt;b&gt;.</summary>
+public sealed class FontFamily
+{
+    internal FontFamily(string name, FontFace regular, FontFace? bold)
+    {
+        Name = name; Regular = regular; Bold = bold;
+    }
+
+    public string Name { get; }
+    public FontFace Regular { get; }
+    /// <summary>The bold face, or null when bold text is drawn thickened from the regular face.</summary>
+    public FontFace? Bold { get; }
+
+    /// <summary>The face to use for bold or regular text.</summary>
+    public FontFace Face(bool bold) => bold && Bold != null ? Bold : Regular;
+}
+
+/// <summary>
+/// The fonts of the game by name, read from content/Fonts. Two are registered from the start:
+/// <see cref="DISPLAY"/> (Comfortaa Bold, rounded and heavy, for letters and titles) and
+/// <see cref="BODY"/> (Lato Regular with Lato Bold, for readable body text). Files are read once per
+/// process and shared; an unknown name or a missing file gives null and one log line.
+/// </summary>
+public sealed class FontLibrary
+{
+    /// <summary>The letters-and-titles font.</summary>
+    public const string DISPLAY = "Display";
+    /// <summary>The body-text font (the default of labels).</summary>
+    public const string BODY = "Body";
+
+    private static readonly ConcurrentDictionary<string, byte[]> _fileCache = new();
+
+    private readonly Dictionary<string, (string Regular, string? Bold)> _registered = new();
+    private readonly Dictionary<string, FontFamily?> _loaded = new();
+    private readonly HashSet<string> _reported = new();
+
+    internal FontLibrary(Engine engine)
+    {
+        FontsFolder = FindFontsFolder(engine.Options.ContentRoot);
+        Register(DISPLAY, "Comfortaa-Bold.ttf");
+        Register(BODY, "Lato-Regular.ttf", "Lato-Bold.ttf");
+    }
+
+    /// <summary>The folder font files are read from (null when no content folder was found).</summary>
+    public string? FontsFolder { get; }
+
+    /// <summary>Names a font; files are relative to <see cref="FontsFolder"/> unless absolute.</summary>
+    public void Register(string name, string regularFile, string? boldFile = null)
+    {
+        _registered[name] = (regularFile, boldFile);
+        _loaded.Remove(name);
+    }
+
+    /// <summary>The font of that name, loaded on first use; null (and one log line) when it cannot be read.</summary>
+    public FontFamily? Get(string name)
+    {
+        if (_loaded.TryGetValue(name, out var f)) return f;
+        f = Load(name);
+        _loaded[name] = f;
+        return f;
+    }
+
+    private FontFamily? Load(string name)
+    {
+        if (!_registered.TryGetValue(name, out var files))
+        {
+            Report(name, $"Font \"{name}\" is not registered.");
+            return null;
+        }
+        var regular = LoadFace(name, files.Regular);
+        if (regular == null) return null;
+        var bold = files.Bold == null ? null : LoadFace(name, files.Bold);
+        return new FontFamily(name, regular, bold);
+    }
+
+    private FontFace? LoadFace(string family, string file)
+    {
+        string path = System.IO.Path.IsPathRooted(file) || FontsFolder == null ? file : System.IO.Path.Combine(FontsFolder, file);
+        try
+        {
+            var data = _fileCache.GetOrAdd(System.IO.Path.GetFullPath(path), File.ReadAllBytes);
+            return new FontFace(System.IO.Path.GetFileNameWithoutExtension(path), path, data);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
+        {
+            Report(family, $"Font \"{family}\" could not be read from \"{path}\": {e.Message}");
+            return null;
+        }
+    }
+
+    private void Report(string key, string message)
+    {
+        if (_reported.Add(key)) Log.Warning(message);
+    }
+
+    // The content folder given at start-up, or the nearest "content" folder holding Fonts/ at or
+    // above the program's folder (the build output sits below the repository's content folder).
+    private static string? FindFontsFolder(string? contentRoot)
+    {
+        if (contentRoot != null) return System.IO.Path.Combine(contentRoot, "Fonts");
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = System.IO.Path.Combine(dir.FullName, "content", "Fonts");
+            if (Directory.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+}

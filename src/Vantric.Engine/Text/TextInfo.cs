@@ -1,0 +1,122 @@
+using System.Numerics;
+
+namespace Vantric.Engine.Text;
+
+public enum TextHorizontalAlignment { Left, Center, Right }
+
+/// <summary>Where the block of lines sits vertically in the label's rectangle.</summary>
+public enum TextVerticalAlignment
+{
+    /// <summary>The first line's ascender at the top edge.</summary>
+    Top,
+    /// <summary>The block from the first ascender to the last descender centred.</summary>
+    Middle,
+    /// <summary>The last line's descender at the bottom edge.</summary>
+    Bottom,
+    /// <summary>The visible glyphs' box centred (letters look centred on their tiles).</summary>
+    Midline,
+}
+
+/// <summary>One character of a label after the rich-text tags are taken out.</summary>
+public struct TextCharacter
+{
+    public char Char;
+    /// <summary>Index of the character in the label's text (tags included).</summary>
+    public int SourceIndex;
+    /// <summary>A glyph is drawn for it (false for spaces, line breaks and missing glyphs).</summary>
+    public bool IsVisible;
+    /// <summary>The line it is on (0 is the top line).</summary>
+    public int Line;
+    /// <summary>Pixel size it is set in.</summary>
+    public float FontSize;
+    public bool Bold;
+    public bool Italic;
+    /// <summary>The face its glyph comes from; with <see cref="AtlasSize"/> and <see cref="GlyphIndex"/>
+    /// this names the bitmap the window draws into the character's quad.</summary>
+    public FontFace? Face;
+    /// <summary>Integer pixel size the glyph bitmap is made at; the quad is that bitmap scaled by FontSize / AtlasSize.</summary>
+    public int AtlasSize;
+    public int GlyphIndex;
+    /// <summary>Pen position on the baseline in the label's local space.</summary>
+    public Vector2 Origin;
+    /// <summary>Horizontal advance in local units.</summary>
+    public float Advance;
+    /// <summary>The character's colour from the label and its tags, before any per-vertex edits.</summary>
+    public Color32 Color;
+}
+
+/// <summary>One line of laid-out text.</summary>
+public struct TextLine
+{
+    public int FirstCharacter;
+    public int CharacterCount;
+    /// <summary>Width from the pen start (indent included) to the end of the last non-space character.</summary>
+    public float Width;
+    /// <summary>Baseline y in local space.</summary>
+    public float Baseline;
+    /// <summary>Left x of the line's pen start in local space.</summary>
+    public float X;
+    public float Ascent;
+    public float Descent;
+    public TextHorizontalAlignment Alignment;
+}
+
+/// <summary>
+/// The laid-out text of a label: characters, lines and the quads the window draws. Four vertices
+/// per character, in the order bottom-left, top-left, top-right, bottom-right, at index 4 × i … 4 × i + 3,
+/// in the label's local space, with one colour per vertex. Components may rewrite
+/// <see cref="Vertices"/> and <see cref="Colors"/> after <see cref="TextLabel.ForceMeshUpdate"/>
+/// (letter animations); the window draws them as they are.
+/// </summary>
+public sealed class TextInfo
+{
+    internal TextCharacter[] _characters = new TextCharacter[16];
+    internal TextLine[] _lines = new TextLine[4];
+    internal Vector3[] _vertices = new Vector3[64];
+    internal Color32[] _colors = new Color32[64];
+
+    public int CharacterCount { get; internal set; }
+    public int LineCount { get; internal set; }
+
+    /// <summary>Characters 0 … <see cref="CharacterCount"/> − 1 (the array may be longer).</summary>
+    public TextCharacter[] Characters => _characters;
+
+    /// <summary>Lines 0 … <see cref="LineCount"/> − 1 (the array may be longer).</summary>
+    public TextLine[] Lines => _lines;
+
+    /// <summary>4 × <see cref="CharacterCount"/> vertex positions (the array may be longer).</summary>
+    public Vector3[] Vertices => _vertices;
+
+    /// <summary>4 × <see cref="CharacterCount"/> vertex colours (the array may be longer).</summary>
+    public Color32[] Colors => _colors;
+
+    /// <summary>Width and height of the laid-out text: the widest line, and from the first line's
+    /// ascender to the last line's descender.</summary>
+    public Vector2 RenderedSize { get; internal set; }
+
+    /// <summary>The box of the laid-out lines in local space.</summary>
+    public Rect Bounds { get; internal set; }
+
+    /// <summary>A copy of the current vertex positions, for animations that offset from a snapshot.</summary>
+    public Vector3[] SnapshotVertices()
+    {
+        var copy = new Vector3[CharacterCount * 4];
+        Array.Copy(_vertices, copy, copy.Length);
+        return copy;
+    }
+
+    internal void EnsureCharacters(int n)
+    {
+        if (_characters.Length < n) Array.Resize(ref _characters, Math.Max(n, _characters.Length * 2));
+        if (_vertices.Length < n * 4)
+        {
+            Array.Resize(ref _vertices, Math.Max(n * 4, _vertices.Length * 2));
+            Array.Resize(ref _colors, _vertices.Length);
+        }
+    }
+
+    internal void EnsureLines(int n)
+    {
+        if (_lines.Length < n) Array.Resize(ref _lines, Math.Max(n, _lines.Length * 2));
+    }
+}
