@@ -40,8 +40,18 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>The recording audio back end (the audio clock is the engine's real time).</summary>
     public HeadlessAudioBackend Audio { get; }
 
-    /// <summary>Seconds of game and real time per frame.</summary>
+    /// <summary>Seconds of game and real time per frame (unless <see cref="FollowTargetFrameRate"/>).</summary>
     public float TimeStep { get; set; }
+
+    /// <summary>
+    /// When true, each frame lasts 1 / <see cref="Engine.TargetFrameRate"/> seconds, as the window's
+    /// fixed time step does, so a game that switches between 30 and 60 frames per second runs at the
+    /// rate it chose; a target of 0 or less falls back to <see cref="TimeStep"/>.
+    /// </summary>
+    public bool FollowTargetFrameRate { get; set; }
+
+    /// <summary>The length of the next frame.</summary>
+    public float FrameTime => FollowTargetFrameRate && Engine.TargetFrameRate > 0 ? 1f / Engine.TargetFrameRate : TimeStep;
 
     /// <summary>The engine's input, where the helpers below queue their events.</summary>
     public InputState Input => Engine.Input;
@@ -55,15 +65,20 @@ public sealed class HeadlessHost : IDisposable
     public void Step(int frames = 1)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(frames);
-        for (int i = 0; i < frames; i++) Engine.Step(TimeStep);
+        for (int i = 0; i < frames; i++) Engine.Step(FrameTime);
     }
 
-    /// <summary>Runs frames for (at least) <paramref name="seconds"/> of game time; returns the frames run.</summary>
+    /// <summary>Runs frames until at least <paramref name="seconds"/> of unscaled time have passed; returns the frames run.</summary>
     public int StepSeconds(double seconds)
     {
-        int frames = (int)Math.Ceiling(seconds / TimeStep - 1e-9);
-        Step(Math.Max(frames, 0));
-        return Math.Max(frames, 0);
+        int frames = 0;
+        for (double passed = 0; passed < seconds - 1e-7; frames++)
+        {
+            float dt = FrameTime;
+            Engine.Step(dt);
+            passed += dt;
+        }
+        return frames;
     }
 
     /// <summary>
@@ -77,7 +92,7 @@ public sealed class HeadlessHost : IDisposable
         for (int i = 0; i < maxFrames; i++)
         {
             if (condition()) return i;
-            Engine.Step(TimeStep);
+            Engine.Step(FrameTime);
         }
         if (condition()) return maxFrames;
         throw new TimeoutException($"The condition did not hold within {maxFrames} frames.");

@@ -17,6 +17,8 @@ namespace Vantric.Engine.Input;
 /// <item>A finger that goes down and up between two frames reports Began in one frame and Ended
 /// in the next, so no tap is lost; an up followed by a new down between two frames likewise
 /// reports Ended first and Began in the next frame. The mouse button follows the same rule.</item>
+/// <item>A down for a finger (or the mouse button) that is already down means its up was lost:
+/// it reports Ended (button up) now and Began (button down) in the next frame.</item>
 /// </list></para>
 /// Building the records allocates nothing once the arrays have grown to the number of fingers.
 /// Everything runs on the main thread.
@@ -28,7 +30,7 @@ public sealed class InputState
     /// <summary>Largest distance, in inches of screen, between repeated taps.</summary>
     public const float MULTI_TAP_INCHES = 0.2f;
 
-    private enum RawKind : byte { FingerDown, FingerMove, FingerUp, FingerCancel, MouseDown, MouseMove, MouseUp, KeyDown, KeyUp }
+    private enum RawKind : byte { FingerDown, FingerMove, FingerUp, FingerCancel, MouseDown, MouseMove, MouseUp, KeyDown, KeyUp, ReleaseAll }
 
     private struct RawEvent
     {
@@ -172,12 +174,19 @@ public sealed class InputState
         Enqueue(down ? RawKind.KeyDown : RawKind.KeyUp, (int)key, default);
     }
 
+    /// <summary>
+    /// Everything held is let go, in queue order with the other events: fingers are cancelled, the
+    /// mouse button goes up, held keys go up. Hosts call it when the window loses focus, since the
+    /// matching up events may never arrive.
+    /// </summary>
+    public void QueueReleaseAll() => Enqueue(RawKind.ReleaseAll, 0, default);
+
     private void Enqueue(RawKind kind, int id, Vector2 position)
     {
         if (_queueCount == _queue.Length)
         {
             Array.Resize(ref _queue, _queue.Length * 2);
-            Array.Resize(ref _carry, _queue.Length);
+            if (_carry.Length < _queue.Length) Array.Resize(ref _carry, _queue.Length);
         }
         _queue[_queueCount++] = new RawEvent { Kind = kind, Id = id, Position = position };
     }
@@ -219,12 +228,16 @@ public sealed class InputState
                     defer = mouseDeferred || !ApplyMouse(e);
                     mouseDeferred |= defer;
                     break;
+                case RawKind.ReleaseAll:
+                    ReleaseAll(now, ref carried, ref mouseDeferred);
+                    defer = false;
+                    break;
                 default:
                     ApplyKey(e);
                     defer = false;
                     break;
             }
-            if (defer) _carry[carried++] = e;
+            if (defer) Carry(e, ref carried);
         }
 
         // Deferred events open the next frame's queue.
@@ -234,6 +247,27 @@ public sealed class InputState
         BuildTouchRecords(now);
         if (!SimulateMouseWithTouches) { if (_mouseFromFinger >= 0) ReleaseSimulatedMouse(); }
         else if (!mouseReported && !MouseHeldByRealMouse) SimulateMouse();
+    }
+
+    private void Carry(in RawEvent e, ref int carried)
+    {
+        if (carried == _carry.Length) Array.Resize(ref _carry, _carry.Length * 2);
+        _carry[carried++] = e;
+    }
+
+    private void ReleaseAll(double now, ref int carried, ref bool mouseDeferred)
+    {
+        for (int i = 0; i < _fingerCount; i++)
+        {
+            ref var f = ref _fingers[i];
+            if (f.Phase is FramePhase.Ended or FramePhase.Canceled && !f.Deferred) continue; // already let go
+            var cancel = new RawEvent { Kind = RawKind.FingerCancel, Id = f.Id, Position = f.Position };
+            if (ApplyFinger(cancel, now)) Carry(cancel, ref carried);
+        }
+        var up = new RawEvent { Kind = RawKind.MouseUp, Position = MousePosition };
+        if (mouseDeferred || !ApplyMouse(up)) { Carry(up, ref carried); mouseDeferred = true; }
+        for (int k = 0; k < KEY_COUNT; k++)
+            if (_keyHeld[k]) ApplyKey(new RawEvent { Kind = RawKind.KeyUp, Id = k });
     }
 
     private bool MouseHeldByRealMouse => MouseHeld && _mouseFromFinger < 0;
@@ -251,10 +285,10 @@ public sealed class InputState
                     AddFinger(e.Id, e.Position, now);
                     return false;
                 }
-                if (_fingers[slot].Phase is FramePhase.Ended or FramePhase.Canceled) return Defer(slot);
-                _fingers[slot].Position = e.Position; // a repeated down of a finger that is down: a move
-                if (_fingers[slot].Phase == FramePhase.None) _fingers[slot].Phase = FramePhase.Moved;
-                return false;
+                // A second down of a finger that is down: its up was lost. End it where it was; the
+                // new touch begins next frame (a touch that began in this frame ends next frame first).
+                if (_fingers[slot].Phase is FramePhase.None or FramePhase.Moved) _fingers[slot].Phase = FramePhase.Ended;
+                return Defer(slot);
             case RawKind.FingerMove:
                 if (slot < 0) return false; // a move of a finger that is not down: nothing to report
                 if (_fingers[slot].Phase is FramePhase.Ended or FramePhase.Canceled) return Defer(slot);
@@ -361,8 +395,17 @@ public sealed class InputState
         switch (e.Kind)
         {
             case RawKind.MouseDown:
-                if (MouseUp) return false;
-                if (!MouseHeld || _mouseFromFinger >= 0) { MouseDown = true; MouseHeld = true; _mouseFromFinger = -1; }
+                if (MouseUp || MouseDown) return false;
+                if (MouseHeld && _mouseFromFinger < 0)
+                {
+                    // Down while held: the up was lost (released outside the window). Release now, press next frame.
+                    MouseUp = true;
+                    MouseHeld = false;
+                    return false;
+                }
+                MouseDown = true;
+                MouseHeld = true;
+                _mouseFromFinger = -1;
                 break;
             case RawKind.MouseUp:
                 if (MouseDown) return false;

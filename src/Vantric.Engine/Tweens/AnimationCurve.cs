@@ -28,8 +28,10 @@ public sealed class AnimationCurve
     /// <summary>The keys, sorted by time.</summary>
     public ReadOnlySpan<Keyframe> Keys => _keys;
 
+    /// <summary>Number of keys.</summary>
     public int Length => _keys.Length;
 
+    /// <summary>The key at <paramref name="index"/> in time order.</summary>
     public Keyframe this[int index] => _keys[index];
 
     /// <summary>A straight line from (t0, v0) to (t1, v1).</summary>

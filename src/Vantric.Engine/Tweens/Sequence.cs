@@ -107,8 +107,11 @@ public readonly struct Sequence : IEquatable<Sequence>
     /// <inheritdoc cref="Tween.Play"/>
     public void Play() => _tween.Play();
 
+    /// <summary>Handles to the same sequence (same record, same use of it).</summary>
     public bool Equals(Sequence other) => _tween.Equals(other._tween);
+    /// <inheritdoc cref="Equals(Sequence)"/>
     public override bool Equals(object? obj) => obj is Sequence s && Equals(s);
+    /// <summary>Hash of the record and its use.</summary>
     public override int GetHashCode() => _tween.GetHashCode();
 
     internal enum Where { End, WithLast, At }

@@ -186,10 +186,15 @@ public readonly struct Tween : IEquatable<Tween>
         if (c.Owner != null) throw new InvalidOperationException("Set a tween's delay and loops before adding it to a sequence.");
     }
 
+    /// <summary>Handles to the same tween (same record, same use of it).</summary>
     public bool Equals(Tween other) => _core == other._core && _serial == other._serial;
+    /// <inheritdoc cref="Equals(Tween)"/>
     public override bool Equals(object? obj) => obj is Tween t && Equals(t);
+    /// <summary>Hash of the record and its use.</summary>
     public override int GetHashCode() => HashCode.Combine(_core, _serial);
+    /// <inheritdoc cref="Equals(Tween)"/>
     public static bool operator ==(Tween a, Tween b) => a.Equals(b);
+    /// <summary>Handles to different tweens.</summary>
     public static bool operator !=(Tween a, Tween b) => !a.Equals(b);
 
     /// <summary>A handle to nothing (id −1); every call on it does nothing.</summary>

@@ -417,7 +417,7 @@ public sealed class TweenManager
 
     #region Control and queries
 
-    private enum Match : byte { Target, Id, All, Tree }
+    private enum Match : byte { Target, Id, All, Node, Tree }
     private enum Op : byte { Kill, Complete, Pause, Play, SkipFrame }
 
     /// <summary>Kills every tween whose target is <paramref name="target"/>; returns how many. Completions run only with <paramref name="complete"/>.</summary>
@@ -431,10 +431,12 @@ public sealed class TweenManager
     public int KillAll(bool complete = false) => Apply(Match.All, null, 0, complete ? Op.Complete : Op.Kill);
 
     /// <summary>
-    /// Kills, without completions, every tween whose target is <paramref name="root"/>, a node under
-    /// it, or a component on one of those nodes (the cleanup of an object tree being destroyed).
+    /// Kills, without completions, every tween whose target is <paramref name="root"/>, a component
+    /// on it, and (with <paramref name="includeChildren"/>) any node under it or a component on one
+    /// of those: the cleanup of an object tree being destroyed or reused.
     /// </summary>
-    public int KillTree(Node root) => root == null ? 0 : Apply(Match.Tree, root, 0, Op.Kill);
+    public int KillTree(Node root, bool includeChildren = true) =>
+        root == null ? 0 : Apply(includeChildren ? Match.Tree : Match.Node, root, 0, Op.Kill);
 
     /// <summary>Pauses every tween whose target is <paramref name="target"/>; returns how many.</summary>
     public int Pause(object target) => target == null ? 0 : Apply(Match.Target, target, 0, Op.Pause);
@@ -449,9 +451,10 @@ public sealed class TweenManager
     public int Play(int id) => Apply(Match.Id, null, id, Op.Play);
 
     /// <summary>
-    /// The next Update skips every tween now on <paramref name="target"/>; they move again from the
-    /// one after. Used when a page is built, so that its fade-in does not jump over the long first
-    /// frame; tweens made after this call are not affected.
+    /// Every tween now on <paramref name="target"/> skips the next update that reaches it (the
+    /// current one, when called from a callback before the update has reached it) and moves again
+    /// from the one after. Used when a page is built, so that its fade-in does not jump over the
+    /// long first frame; tweens made after this call are not affected.
     /// </summary>
     public int PauseForFrame(object target) => target == null ? 0 : Apply(Match.Target, target, 0, Op.SkipFrame);
 
@@ -531,14 +534,11 @@ public sealed class TweenManager
         Match.Target => ReferenceEquals(c.Target, target),
         Match.Id => c.Id == id,
         Match.All => true,
-        _ => InTree(c.Target, (Node)target!),
+        Match.Node => NodeOf(c.Target) == target,
+        _ => NodeOf(c.Target) is { } n && (n == target || n.IsChildOf((Node)target!)),
     };
 
-    private static bool InTree(object? o, Node root)
-    {
-        var n = o switch { Node node => node, Component k => k.Node, _ => null };
-        return n != null && (n == root || n.IsChildOf(root));
-    }
+    private static Node? NodeOf(object? o) => o switch { Node node => node, Component k => k.Node, _ => null };
 
     private void CompleteNow(TweenCore c)
     {

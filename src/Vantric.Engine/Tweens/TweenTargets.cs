@@ -29,12 +29,14 @@ public interface IColorTarget
 /// <summary>An interface rectangle's size offset from its anchors (its width and height when the anchors meet).</summary>
 public interface ISizeTarget
 {
+    /// <summary>Width and height offsets in canvas units.</summary>
     Vector2 SizeDelta { get; set; }
 }
 
 /// <summary>An interface rectangle's position of its pivot relative to its anchors.</summary>
 public interface IAnchoredTarget
 {
+    /// <summary>The pivot's offset from the anchor reference point, in canvas units.</summary>
     Vector2 AnchoredPosition { get; set; }
 }
 

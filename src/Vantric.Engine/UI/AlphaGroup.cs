@@ -5,7 +5,7 @@ namespace Vantric.Engine.UI;
 /// product of the alphas of all enabled groups on the node and its ancestors (up to a group that
 /// ignores its parents). Works on any node, interface or world.
 /// </summary>
-public sealed class AlphaGroup : Component
+public sealed partial class AlphaGroup : Component
 {
     private float _alpha = 1f;
 
@@ -37,6 +37,17 @@ public sealed class AlphaGroup : Component
             if (g.IgnoreParentGroups) break;
         }
         return a;
+    }
+
+    /// <summary>
+    /// The effective alpha at a node from the effective alpha of its parent, for renderers that walk
+    /// the tree top-down: the same result as <see cref="GetEffectiveAlpha"/> with one look-up per node.
+    /// </summary>
+    public static float Combine(float parentAlpha, Node node)
+    {
+        var g = node.GetComponent<AlphaGroup>();
+        if (g == null || !g.Enabled) return parentAlpha;
+        return g.IgnoreParentGroups ? g._alpha : parentAlpha * g._alpha;
     }
 
     /// <summary>Whether the enclosing groups allow interaction with the node.</summary>

@@ -27,6 +27,7 @@ public sealed class Button : Component
     /// <summary>Handlers run when a pointer goes down on the interactable button ("any touch dismisses").</summary>
     public UiEvent OnPointerDown { get; } = new();
 
+    /// <summary>False stops clicks (the button still catches touches); enclosing alpha groups can also stop them.</summary>
     public bool Interactable
     {
         get => _interactable;
@@ -40,9 +41,13 @@ public sealed class Button : Component
         set => _targetGraphic = value;
     }
 
+    /// <summary>Whether the target image is tinted by the button's state.</summary>
     public ButtonTransition Transition { get; set; } = ButtonTransition.ColorTint;
+    /// <summary>Tint at rest.</summary>
     public Color NormalColor { get; set; } = Color.White;
+    /// <summary>Tint while held down with the pointer over it.</summary>
     public Color PressedColor { get; set; } = new(0.784f, 0.784f, 0.784f, 1f);
+    /// <summary>Tint while not interactable.</summary>
     public Color DisabledColor { get; set; } = new(0.784f, 0.784f, 0.784f, 0.502f);
 
     /// <summary>Interactable itself and allowed by every enclosing alpha group.</summary>

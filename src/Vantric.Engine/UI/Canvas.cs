@@ -32,11 +32,11 @@ public enum ScreenMatchMode
     Shrink,
 }
 
-/// <summary>Converts screen points for a world-space canvas; the game's camera provides it.</summary>
+/// <summary>Converts screen points for a world-space canvas; the game's orthographic camera provides it.</summary>
 public interface IUiCamera
 {
-    /// <summary>The world point seen at a screen point (pixels, origin bottom-left) on the plane z = <paramref name="planeZ"/>.</summary>
-    Vector3 ScreenToWorldPoint(Vector2 screenPoint, float planeZ);
+    /// <summary>The world point seen at a screen point (pixels, origin bottom-left); its z is not used.</summary>
+    Vector3 ScreenToWorld(Vector2 screen);
 }
 
 /// <summary>
@@ -46,7 +46,7 @@ public interface IUiCamera
 /// <see cref="SortingOrder"/> in front of a lower); within a canvas later siblings are in front.
 /// Each frame, after the regular updates, the canvas brings its rectangles and layouts up to date.
 /// </summary>
-public sealed class Canvas : Component
+public sealed partial class Canvas : Component
 {
     private CanvasRenderMode _renderMode = CanvasRenderMode.ScreenSpaceOverlay;
     private float _scaleFactor = 1f;
@@ -54,6 +54,7 @@ public sealed class Canvas : Component
     private float _seenScale = -1;
     private bool _registered;
 
+    /// <summary>Screen overlay or world space.</summary>
     public CanvasRenderMode RenderMode
     {
         get => _renderMode;
@@ -63,9 +64,11 @@ public sealed class Canvas : Component
     /// <summary>Camera that maps screen points onto a world-space canvas; none means the unmoved camera.</summary>
     public IUiCamera? WorldCamera { get; set; }
 
+    /// <summary>How an overlay canvas picks its scale factor.</summary>
     public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ConstantPixelSize;
     /// <summary>Layout size the interface was designed for (ScaleWithScreenSize).</summary>
     public Vector2 ReferenceResolution { get; set; } = new(480, 853);
+    /// <summary>How the screen is compared with the reference resolution.</summary>
     public ScreenMatchMode MatchMode { get; set; } = ScreenMatchMode.Expand;
     /// <summary>0 matches the width, 1 the height (MatchWidthOrHeight).</summary>
     public float MatchWidthOrHeight { get; set; }
@@ -83,6 +86,12 @@ public sealed class Canvas : Component
 
     /// <summary>Order among canvases of the same kind: higher is in front.</summary>
     public int SortingOrder { get; set; }
+
+    /// <summary>Drawing layer of a world-space canvas among the world's renderers (overlays ignore it).</summary>
+    public int SortingLayer { get; set; }
+
+    /// <summary>True for a canvas drawn over the world in screen space.</summary>
+    public bool IsScreenOverlay => _renderMode == CanvasRenderMode.ScreenSpaceOverlay;
 
     /// <summary>The canvas's rectangle (added to its node when missing).</summary>
     public RectTransform RectTransform => RectTransform.Of(Node);
@@ -131,9 +140,22 @@ public sealed class Canvas : Component
     public Vector3 ScreenToWorld(Vector2 screenPoint)
     {
         float z = Node.Position.Z;
-        if (_renderMode == CanvasRenderMode.WorldSpace && WorldCamera != null) return WorldCamera.ScreenToWorldPoint(screenPoint, z);
+        if (_renderMode == CanvasRenderMode.WorldSpace && WorldCamera != null)
+        {
+            var p = WorldCamera.ScreenToWorld(screenPoint);
+            return new Vector3(p.X, p.Y, z);
+        }
         var w = DefaultScreenToWorld(Engine, screenPoint);
         return new Vector3(w.X, w.Y, z);
+    }
+
+    /// <summary>A screen point in the canvas's own layout units (origin at the canvas pivot, the centre of an overlay).</summary>
+    public Vector2 ScreenToCanvas(Vector2 screenPoint)
+    {
+        var w = ScreenToWorld(screenPoint);
+        if (!Matrix4x4.Invert(Node.WorldMatrix, out var inv)) return Vector2.Zero;
+        var p = Vector3.Transform(w, inv);
+        return new Vector2(p.X, p.Y);
     }
 
     /// <summary>Screen pixels to world units with the camera at rest: the screen centre is the origin.</summary>
@@ -163,6 +185,12 @@ public sealed class Canvas : Component
     {
         Engine.Screen.Changed -= Refresh;
         if (_registered) { Engine.UI.Unregister(this); _registered = false; }
+    }
+
+    // Losing focus lets go of every press without a click, as a finger taken away by the system would.
+    protected internal override void OnApplicationFocus(bool hasFocus)
+    {
+        if (!hasFocus) Engine.UI.CancelAll();
     }
 
     protected internal override void LateUpdate()

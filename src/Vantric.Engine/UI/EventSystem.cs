@@ -130,6 +130,19 @@ public sealed class EventSystem
         }
     }
 
+    /// <summary>
+    /// The mouse's left button for one frame, as the input records give it: went down, is held,
+    /// went up (a press and release inside one frame is a click). Without the button it only
+    /// updates what the mouse is over. Feed only a real mouse here: touches that also drive the
+    /// mouse state would press twice.
+    /// </summary>
+    public void ProcessMouse(Vector2 position, bool wentDown, bool held, bool wentUp)
+    {
+        if (wentDown) ProcessPointer(MOUSE_POINTER_ID, position, UiPointerPhase.Began);
+        if (wentUp) ProcessPointer(MOUSE_POINTER_ID, position, UiPointerPhase.Ended);
+        else if (!wentDown) ProcessPointer(MOUSE_POINTER_ID, position, held ? UiPointerPhase.Moved : UiPointerPhase.Stationary);
+    }
+
     /// <summary>A mouse wheel turn over a screen point scrolls the scroll view under it; positive is away from the user.</summary>
     public void ProcessScroll(Vector2 screenPosition, float wheelDelta)
     {
@@ -263,7 +276,14 @@ public sealed class EventSystem
         _sorted.Clear();
         for (int i = 0; i < _canvases.Count; i++)
             if (_canvases[i].IsRootCanvas) _sorted.Add(_canvases[i]);
-        _sorted.Sort(FrontToBack.Instance);
+        // Insertion sort: a handful of canvases, and List.Sort would allocate a delegate per call.
+        for (int i = 1; i < _sorted.Count; i++)
+        {
+            var c = _sorted[i];
+            int j = i - 1;
+            while (j >= 0 && FrontToBack.Instance.Compare(_sorted[j], c) > 0) { _sorted[j + 1] = _sorted[j]; j--; }
+            _sorted[j + 1] = c;
+        }
     }
 
     private sealed class FrontToBack : IComparer<Canvas>

@@ -1,12 +1,19 @@
 namespace Vantric.Engine.UI;
 
-/// <summary>Names of the procedural shapes an interface image can be drawn with.</summary>
+/// <summary>Names of the procedural shapes an interface image can be drawn with (the renderer's shape names).</summary>
 public static class UiShapes
 {
+    /// <summary>A solid square.</summary>
     public const string SQUARE = "Square";
+    /// <summary>A square with rounded corners (<see cref="Image.CornerRadius"/>).</summary>
     public const string ROUNDED_SQUARE = "RoundedSquare";
+    /// <summary>A disc filling the rectangle.</summary>
     public const string CIRCLE = "Circle";
-    public const string GRADIENT = "Gradient";
+    /// <summary>A ring filling the rectangle.</summary>
+    public const string RING = "Ring";
+    /// <summary>A soft vertical gradient.</summary>
+    public const string SOFT_GRADIENT = "SoftGradient";
+    /// <summary>A bright band fading at its sides (sweep highlights).</summary>
     public const string BAND = "Band";
 }
 
@@ -21,7 +28,7 @@ public interface IUiRaycastTarget
 /// A tinted shape filling its node's rectangle. A transparent image still catches touches (full-screen
 /// touch areas are made that way) unless <see cref="RaycastTarget"/> is off.
 /// </summary>
-public sealed class Image : Component, IUiRaycastTarget
+public sealed partial class Image : Component, IUiRaycastTarget
 {
     /// <summary>The colour set by the game (themes, fades).</summary>
     public Color Color { get; set; } = Color.White;
@@ -39,6 +46,7 @@ public sealed class Image : Component, IUiRaycastTarget
     /// <summary>Corner radius in layout units for rounded shapes.</summary>
     public float CornerRadius { get; set; }
 
+    /// <summary>False lets touches pass through the image.</summary>
     public bool RaycastTarget { get; set; } = true;
 
     /// <summary>Tint a button's state puts over the colour (pressed, disabled); white when untouched.</summary>
@@ -51,6 +59,18 @@ public sealed class Image : Component, IUiRaycastTarget
         {
             var c = Color * StateTint;
             return c.WithAlpha(c.A * AlphaGroup.GetEffectiveAlpha(Node));
+        }
+    }
+
+    /// <summary>False when drawing it would show nothing: transparent, or entirely outside its clips.</summary>
+    public bool IsVisibleInCanvas
+    {
+        get
+        {
+            var rt = Node.GetComponent<RectTransform>();
+            if (rt == null || DrawColor.A <= 0) return false;
+            if (!RectClip.TryGetClipRect(Node, out var clip)) return true;
+            return RectClip.Intersect(clip, rt.GetWorldRect()) is { Width: > 0, Height: > 0 };
         }
     }
 

@@ -15,7 +15,7 @@ namespace Vantric.Engine.UI;
 /// <para>A parent without a rectangle counts as a zero-size rectangle at its origin, so a
 /// rectangle at the top of a world-space canvas is placed by its anchored position alone.</para>
 /// </summary>
-public sealed class RectTransform : Component
+public sealed partial class RectTransform : Component
 {
     private Vector2 _anchorMin = new(0.5f, 0.5f);
     private Vector2 _anchorMax = new(0.5f, 0.5f);
@@ -23,6 +23,9 @@ public sealed class RectTransform : Component
     private Vector2 _sizeDelta = new(100f, 100f);
 
     private bool _initialized;
+    // Set while a layout pass runs over a tree that was just synchronised: only layout code runs
+    // then and every change it makes is pushed down at once, so reads need not re-check parents.
+    [ThreadStatic] internal static int t_layoutPass;
     private Node? _parentSeen;
     private Rect _parentRect;
     private Vector2 _anchorRef;
@@ -127,7 +130,9 @@ public sealed class RectTransform : Component
     /// <summary>The rectangle in the node's own space: lower-left corner relative to the pivot, and size.</summary>
     public Rect Rect { get { Sync(); return _rect; } }
 
+    /// <summary>Width of <see cref="Rect"/>.</summary>
     public float Width => Rect.Width;
+    /// <summary>Height of <see cref="Rect"/>.</summary>
     public float Height => Rect.Height;
 
     /// <summary>
@@ -148,8 +153,34 @@ public sealed class RectTransform : Component
     /// <summary>The axis-aligned bounds of the world corners (the clip rectangle renderers use).</summary>
     public Rect GetWorldRect()
     {
-        Span<Vector3> c = stackalloc Vector3[4];
-        GetWorldCorners(c);
+        Span<Vector3> c3 = stackalloc Vector3[4];
+        GetWorldCorners(c3);
+        Span<Vector2> c = stackalloc Vector2[4];
+        for (int i = 0; i < 4; i++) c[i] = new Vector2(c3[i].X, c3[i].Y);
+        return Bounds(c);
+    }
+
+    /// <summary>
+    /// The rectangle in its root canvas's layout units (the canvas's own space, origin at the canvas
+    /// pivot): the axis-aligned bounds of its corners. Without a canvas, the world rectangle.
+    /// </summary>
+    public Rect GetRectInCanvas()
+    {
+        var canvas = Canvas.FindRootCanvas(Node);
+        if (canvas == null || canvas.Node == Node) return canvas == null ? GetWorldRect() : Rect;
+        if (!Matrix4x4.Invert(canvas.Node.WorldMatrix, out var toCanvas)) return default;
+        var r = Rect;
+        var m = Node.WorldMatrix * toCanvas;
+        Span<Vector2> c = stackalloc Vector2[4];
+        c[0] = Vector2.Transform(new Vector2(r.X, r.Y), m);
+        c[1] = Vector2.Transform(new Vector2(r.X, r.YMax), m);
+        c[2] = Vector2.Transform(new Vector2(r.XMax, r.YMax), m);
+        c[3] = Vector2.Transform(new Vector2(r.XMax, r.Y), m);
+        return Bounds(c);
+    }
+
+    private static Rect Bounds(ReadOnlySpan<Vector2> c)
+    {
         float x0 = MathF.Min(MathF.Min(c[0].X, c[1].X), MathF.Min(c[2].X, c[3].X));
         float x1 = MathF.Max(MathF.Max(c[0].X, c[1].X), MathF.Max(c[2].X, c[3].X));
         float y0 = MathF.Min(MathF.Min(c[0].Y, c[1].Y), MathF.Min(c[2].Y, c[3].Y));
@@ -209,9 +240,14 @@ public sealed class RectTransform : Component
     /// </summary>
     public void Sync()
     {
-        if (Node == null) return;
+        if (Node == null || (_initialized && t_layoutPass > 0)) return;
         var parentNode = Node.Parent;
-        var parentRect = ParentRectNow(parentNode);
+        SyncWith(parentNode, ParentRectNow(parentNode));
+    }
+
+    // The parent's rectangle is passed in by the top-down walk, which has just brought it up to date.
+    private void SyncWith(Node? parentNode, Rect parentRect)
+    {
         var lp = Node.LocalPosition;
         var local = new Vector2(lp.X, lp.Y);
         if (!_initialized)
@@ -246,14 +282,19 @@ public sealed class RectTransform : Component
     internal void SyncChildren()
     {
         var n = Node;
-        for (int i = 0; i < n.ChildCount; i++) SyncSubtree(n.GetChild(i));
+        for (int i = 0; i < n.ChildCount; i++) SyncSubtree(n.GetChild(i), _rect);
     }
 
-    internal static void SyncSubtree(Node n)
+    private static void SyncSubtree(Node n, Rect parentRect)
     {
         var rt = n.GetComponent<RectTransform>();
-        if (rt != null) rt.SyncTree();
-        else for (int i = 0; i < n.ChildCount; i++) SyncSubtree(n.GetChild(i));
+        if (rt != null)
+        {
+            rt.SyncWith(n.Parent, parentRect);
+            parentRect = rt._rect;
+        }
+        else parentRect = default; // below a node without a rectangle, the parent rectangle is empty
+        for (int i = 0; i < n.ChildCount; i++) SyncSubtree(n.GetChild(i), parentRect);
     }
 
     private static Rect ParentRectNow(Node? parent)

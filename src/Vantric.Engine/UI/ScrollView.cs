@@ -41,11 +41,15 @@ public sealed class ScrollView : Component
         set => _viewport = value;
     }
 
+    /// <summary>The content moves up and down.</summary>
     public bool Vertical { get; set; } = true;
+    /// <summary>The content moves sideways.</summary>
     public bool Horizontal { get; set; }
+    /// <summary>What happens at the ends of the content.</summary>
     public ScrollMovement MovementType { get; set; } = ScrollMovement.Elastic;
     /// <summary>Seconds the content takes (roughly) to spring back into bounds.</summary>
     public float Elasticity { get; set; } = 0.1f;
+    /// <summary>The content keeps moving after a drag and slows down.</summary>
     public bool Inertia { get; set; } = true;
     /// <summary>Fraction of the speed kept after one second of coasting.</summary>
     public float DecelerationRate { get; set; } = 0.135f;

@@ -10,14 +10,19 @@ public sealed class UiEvent
     private readonly List<Action> _handlers = new();
     private Action[] _snapshot = Array.Empty<Action>();
 
+    /// <summary>Number of handlers bound.</summary>
     public int Count => _handlers.Count;
 
+    /// <summary>Binds a handler; it runs after those bound before it.</summary>
     public void Add(Action handler) => _handlers.Add(handler ?? throw new ArgumentNullException(nameof(handler)));
 
+    /// <summary>Unbinds a handler; false when it was not bound.</summary>
     public bool Remove(Action handler) => _handlers.Remove(handler);
 
+    /// <summary>Unbinds every handler.</summary>
     public void Clear() => _handlers.Clear();
 
+    /// <summary>Runs the handlers.</summary>
     public void Invoke()
     {
         int n = _handlers.Count;

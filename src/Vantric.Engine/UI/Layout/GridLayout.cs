@@ -17,16 +17,20 @@ public enum GridConstraint
 /// </summary>
 public sealed class GridLayout : LayoutGroup
 {
+    /// <summary>Size every child gets.</summary>
     public Vector2 CellSize { get; set; } = new(100, 100);
+    /// <summary>Gaps between columns (x) and rows (y).</summary>
     public Vector2 Spacing { get; set; }
+    /// <summary>What fixes the number of columns.</summary>
     public GridConstraint Constraint { get; set; } = GridConstraint.Flexible;
     /// <summary>Columns (FixedColumnCount) or rows (FixedRowCount); at least 1.</summary>
     public int ConstraintCount { get; set; } = 2;
 
     /// <summary>Columns and rows the current children fill at the current width.</summary>
-    public (int Columns, int Rows) GetGridShape()
+    public (int Columns, int Rows) GetGridShape() => Shape(LaidOutChildCount());
+
+    private (int Columns, int Rows) Shape(int n)
     {
-        int n = LaidOutChildCount();
         int cols, rows;
         int k = Math.Max(1, ConstraintCount);
         switch (Constraint)
@@ -69,14 +73,14 @@ public sealed class GridLayout : LayoutGroup
             };
             return Padding.Horizontal + Span(cols, CellSize.X, Spacing.X);
         }
-        return Padding.Vertical + Span(GetGridShape().Rows, CellSize.Y, Spacing.Y);
+        return Padding.Vertical + Span(Shape(n).Rows, CellSize.Y, Spacing.Y);
     }
 
     internal override void Arrange(int axis)
     {
         if (axis == 0) return; // cells need the final width and height: placed in the vertical pass
-        var (cols, rows) = GetGridShape();
         int n = LaidOutChildCount();
+        var (cols, rows) = Shape(n);
         int usedCols = Math.Min(cols, Math.Max(1, n));
         float startX = StartOffset(0, Span(usedCols, CellSize.X, Spacing.X));
         float startY = StartOffset(1, Span(Math.Min(rows, CeilDiv(n, cols)), CellSize.Y, Spacing.Y));

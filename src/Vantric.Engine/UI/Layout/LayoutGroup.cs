@@ -6,7 +6,9 @@ namespace Vantric.Engine.UI;
 /// </summary>
 public abstract class LayoutGroup : Component, ILayoutSource
 {
+    /// <summary>Margins inside the rectangle.</summary>
     public UiPadding Padding { get; set; }
+    /// <summary>Where the block of children sits when there is room to spare.</summary>
     public UiAlignment ChildAlignment { get; set; } = UiAlignment.UpperLeft;
 
     /// <summary>The size the children need along an axis at the least.</summary>

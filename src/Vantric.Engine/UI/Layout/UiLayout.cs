@@ -21,11 +21,12 @@ public static class UiLayout
     /// <summary>The size the rectangle asks for along an axis: its preferred size, never below its minimum.</summary>
     public static float GetPreferredSize(RectTransform rt, int axis)
     {
-        float min = GetMinSize(rt, axis);
         var le = Element(rt.Node);
-        float v = le == null ? -1 : axis == 0 ? le.PreferredWidth : le.PreferredHeight;
-        if (v < 0) v = MaxSource(rt.Node, axis, preferred: true);
-        return MathF.Max(min, v);
+        float min = le == null ? -1 : axis == 0 ? le.MinWidth : le.MinHeight;
+        float pref = le == null ? -1 : axis == 0 ? le.PreferredWidth : le.PreferredHeight;
+        if (pref < 0) return MathF.Max(min, MaxSource(rt.Node, axis, preferred: true)); // sources keep preferred >= min
+        if (min < 0) min = MaxSource(rt.Node, axis, preferred: false);
+        return MathF.Max(min, pref);
     }
 
     /// <summary>Runs every layout and fitter in the subtree now.</summary>
@@ -35,8 +36,13 @@ public static class UiLayout
     public static void UpdateTree(RectTransform root)
     {
         root.SyncTree();
-        Pass(root.Node, 0);
-        Pass(root.Node, 1);
+        RectTransform.t_layoutPass++;
+        try
+        {
+            Pass(root.Node, 0);
+            Pass(root.Node, 1);
+        }
+        finally { RectTransform.t_layoutPass--; }
     }
 
     private static void Pass(Node n, int axis)

@@ -7,8 +7,11 @@ namespace Vantric.Engine.UI;
 /// </summary>
 public sealed class VerticalLayout : LayoutGroup
 {
+    /// <summary>Gap between children.</summary>
     public float Spacing { get; set; }
+    /// <summary>Children span the width inside the padding.</summary>
     public bool ControlChildWidth { get; set; } = true;
+    /// <summary>Children get their preferred height.</summary>
     public bool ControlChildHeight { get; set; } = true;
 
     public override float GetMinSize(int axis) => Measure(axis, preferred: false);

@@ -26,6 +26,17 @@ public class HeadlessHostTests
     }
 
     [Fact]
+    public void FollowingTheTargetFrameRateUsesTheRateTheGameChose()
+    {
+        using var host = new HeadlessHost { FollowTargetFrameRate = true };
+        host.Engine.TargetFrameRate = 30;
+        Assert.Equal(30, host.StepSeconds(1.0));
+        host.Engine.TargetFrameRate = 60;
+        Assert.Equal(60, host.StepSeconds(1.0));
+        Assert.Equal(2.0, host.Engine.Time.Time, 4);
+    }
+
+    [Fact]
     public void StepUntilReturnsTheFramesItTookOrThrows()
     {
         using var host = new HeadlessHost();

@@ -224,3 +224,59 @@ public class FingerIdMapTests
         for (int i = 0; i < 20; i++) Assert.Equal(3 + i, map.Map(1000 + i)); // more fingers than the first arrays hold
     }
 }
+
+public class LostAndReleasedInputTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private InputState Input => _host.Input;
+
+    public void Dispose() => _host.Dispose();
+
+    private (int, TouchPhase, Vector2)[] Records() => Input.Touches.ToArray().Select(t => (t.FingerId, t.Phase, t.Position)).ToArray();
+
+    [Fact]
+    public void SecondDownOfAFingerThatIsDownEndsTheOldTouchFirst()
+    {
+        _host.TouchDown(0, new(10, 10));
+        _host.Step();
+        _host.TouchDown(0, new(300, 300)); // the up of the first touch never came
+        _host.Step();
+        Assert.Equal([(0, TouchPhase.Ended, new Vector2(10, 10))], Records());
+        _host.Step();
+        Assert.Equal([(0, TouchPhase.Began, new Vector2(300, 300))], Records());
+    }
+
+    [Fact]
+    public void MousePressWhileHeldReleasesFirstSoTheClickIsNotLost()
+    {
+        _host.MouseDown(new(1, 1));
+        _host.Step();
+        _host.MouseDown(new(50, 50)); // released outside the window, pressed again
+        _host.Step();
+        Assert.Equal((false, false, true), (Input.MouseDown, Input.MouseHeld, Input.MouseUp));
+        _host.Step();
+        Assert.Equal((true, true, false, new Vector2(50, 50)), (Input.MouseDown, Input.MouseHeld, Input.MouseUp, Input.MousePosition));
+    }
+
+    [Fact]
+    public void ReleaseAllCancelsFingersAndLiftsTheMouseAndKeys()
+    {
+        Input.SimulateMouseWithTouches = false; // as the game runs; the mouse is the real one only
+        _host.TouchDown(0, new(10, 10));
+        _host.MouseDown(new(5, 5));
+        Input.QueueKey(Key.Space, true);
+        _host.Step();
+        _host.TouchDown(1, new(20, 20)); // begins in the same frame as the release: cancelled next frame
+
+        Input.QueueReleaseAll();
+        _host.Step();
+
+        Assert.Equal([(0, TouchPhase.Canceled, new Vector2(10, 10)), (1, TouchPhase.Began, new Vector2(20, 20))], Records());
+        Assert.Equal((true, false), (Input.MouseUp, Input.MouseHeld));
+        Assert.True(Input.GetKeyUp(Key.Space));
+        _host.Step();
+        Assert.Equal([(1, TouchPhase.Canceled, new Vector2(20, 20))], Records());
+        _host.Step();
+        Assert.Empty(Records());
+    }
+}

@@ -156,7 +156,7 @@ public class RenderListTests
         }
         var items = new List<RenderItem>();
         var masks = new List<MaskItem>();
-        RenderList.Collect(engine, items, masks); // warm the buffers
+        for (int i = 0; i < 300; i++) RenderList.Collect(engine, items, masks); // warm buffers and tiered compilation
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 10; i++) RenderList.Collect(engine, items, masks);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

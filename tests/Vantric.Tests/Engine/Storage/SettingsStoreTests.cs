@@ -3,15 +3,8 @@ using Vantric.Engine.Storage;
 
 namespace Vantric.Tests.Engine.Storage;
 
-public class SettingsStoreTests : IDisposable
+public class SettingsStoreTests : TempDataFolder
 {
-    private readonly TempDir _dir = new();
-    private readonly DataFolder _folder;
-
-    public SettingsStoreTests() => _folder = new DataFolder(_dir.Path);
-
-    public void Dispose() => _dir.Dispose();
-
     [Fact]
     public void ValuesSurviveFlushAndReopen()
     {
@@ -139,5 +132,30 @@ public class SettingsStoreTests : IDisposable
         File.Delete(_dir.File("blocked"));
         Assert.True(store.Flush());
         Assert.Equal(5, new SettingsStore(blocked).GetInt("a"));
+    }
+
+    [Fact]
+    public void MutatedFilesEitherLoadOrAreKeptAsideNeverACrash()
+    {
+        var good = Encoding.UTF8.GetBytes("{\n  \"InstallDate\": \"638400000000000000\",\n  \"SessionCountKey\": 12,\n  \"SoundSetting\": 1\n}");
+        var random = new Random(99);
+        int loaded = 0, setAside = 0;
+        for (int round = 0; round < 400; round++)
+        {
+            var file = (byte[])good.Clone();
+            for (int i = random.Next(1, 4); i > 0; i--) file[random.Next(file.Length)] = (byte)random.Next(256);
+            _dir.Write("settings.json", file.AsSpan(0, random.Next(3) == 0 ? random.Next(file.Length) : file.Length).ToArray());
+
+            var store = new SettingsStore(_folder);
+
+            if (store.SetAsideFileName != null)
+            {
+                setAside++;
+                Assert.Equal(0, store.Count);
+                File.Delete(_dir.File(store.SetAsideFileName));
+            }
+            else loaded++;
+        }
+        Assert.True(loaded > 0 && setAside > 0, $"{loaded} loaded, {setAside} set aside");
     }
 }

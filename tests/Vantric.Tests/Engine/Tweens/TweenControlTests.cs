@@ -77,7 +77,7 @@ public class TweenControlTests
     }
 
     [Fact]
-    public void Kill_tree_takes_the_node_its_descendants_and_their_components_but_not_siblings()
+    public void Kill_tree_takes_the_node_its_components_and_optionally_its_descendants_but_not_siblings()
     {
         var engine = new Vantric.Engine.Engine();
         var root = new Node("root");
@@ -91,7 +91,12 @@ public class TweenControlTests
         engine.Tweens.DelayedCall(1f, () => { }, grandChild);
         sibling.TweenLocalX(1f, 1f);
 
-        Assert.Equal(4, engine.Tweens.KillTree(root));
+        var rootLabel = root.AddComponent<FadingComponent>();
+        rootLabel.TweenAlpha(0f, 1f);
+
+        Assert.Equal(2, engine.Tweens.KillTree(root, includeChildren: false));
+        Assert.True(engine.Tweens.IsTweening(child));
+        Assert.Equal(3, engine.Tweens.KillTree(root));
         Assert.Equal(1, engine.Tweens.ActiveCount);
         Assert.True(engine.Tweens.IsTweening(sibling));
     }

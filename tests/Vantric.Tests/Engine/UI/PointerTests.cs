@@ -169,8 +169,7 @@ public class PointerTests
 
     private sealed class ShiftedCamera(Vector2 centre) : IUiCamera
     {
-        public Vector3 ScreenToWorldPoint(Vector2 screenPoint, float planeZ) =>
-            new(screenPoint.X - 270 + centre.X, screenPoint.Y - 480 + centre.Y, planeZ);
+        public Vector3 ScreenToWorld(Vector2 screen) => new(screen.X - 270 + centre.X, screen.Y - 480 + centre.Y, 0);
     }
 
     [Fact]
@@ -253,7 +252,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void Click_handler_may_destroy_the_button_and_cancel_stops_clicks()
+    public void Click_handler_may_destroy_the_button_and_cancel_or_focus_loss_stops_clicks()
     {
         var ui = new UiScene();
         var log = new List<string>();
@@ -262,7 +261,11 @@ public class PointerTests
         ui.Down(0, 0, id: 1);
         ui.Engine.UI.CancelAll();
         ui.Up(0, 0, id: 1);
+        ui.Down(0, 0, id: 2);
+        ui.Engine.NotifyFocus(false); // the window losing focus cancels presses too
+        ui.Up(0, 0, id: 2);
         Assert.Empty(log);
+        Assert.False(b.IsPressed);
 
         ui.Tap(0, 0);
         Assert.Equal(["Close"], log);
@@ -283,5 +286,24 @@ public class PointerTests
         ev.Invoke();
         ev.Invoke();
         Assert.Equal([1, 2, 1, 3], log);
+    }
+
+    [Fact]
+    public void Mouse_state_presses_and_clicks_like_a_pointer()
+    {
+        var ui = new UiScene();
+        var log = new List<string>();
+        ui.Button("Settings", ui.Canvas.Node, 0, 0, 100, 100, log);
+        var es = ui.Engine.UI;
+        es.ProcessMouse(ui.Screen(0, 0), wentDown: true, held: true, wentUp: false);
+        es.ProcessMouse(ui.Screen(10, 0), wentDown: false, held: true, wentUp: false);
+        es.ProcessMouse(ui.Screen(10, 0), wentDown: false, held: false, wentUp: true);
+        // Down and up inside one frame.
+        es.ProcessMouse(ui.Screen(0, 0), wentDown: true, held: false, wentUp: true);
+        // Released away from the button.
+        es.ProcessMouse(ui.Screen(0, 0), wentDown: true, held: true, wentUp: false);
+        es.ProcessMouse(ui.Screen(200, 0), wentDown: false, held: false, wentUp: true);
+        Assert.Equal(["Settings", "Settings"], log);
+        Assert.False(es.IsPointerOverGameObject());
     }
 }

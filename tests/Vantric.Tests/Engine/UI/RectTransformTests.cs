@@ -56,6 +56,8 @@ public class RectTransformTests
         Assert.Equal(new Vector3(120, -50, 0), c[1]);
         Assert.Equal(new Vector3(220, -50, 0), c[2]);
         Assert.Equal(new Vector3(220, -100, 0), c[3]);
+        Assert.Equal(new Rect(60, -50, 50, 25), badge.GetRectInCanvas());
+        Assert.Equal(new Vector2(85, -37.5f), ui.Canvas.ScreenToCanvas(new Vector2(270 + 170, 480 - 75)));
         Assert.True(badge.ContainsScreenPoint(new Vector2(270 + 170, 480 - 75)));
         Assert.False(badge.ContainsScreenPoint(new Vector2(270 + 100, 480 - 75)));
     }
