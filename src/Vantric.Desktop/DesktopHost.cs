@@ -1,6 +1,7 @@
 
 namespace Vantric.Desktop;
 
+using Vantric.Desktop.Platform;
 using Vantric.Engine;
 
 /// <summary>
@@ -17,8 +18,23 @@ public static class DesktopHost
             Console.Error.WriteLine(reason);
             return 1;
         }
+        // Touch screens are read as touches; SDL's imitation mouse events would count each touch twice.
+        Sdl.SetHint("SDL_TOUCH_MOUSE_EVENTS", "0");
         using var window = new GameWindowHost(options, start);
         window.Run();
         return window.ExitCode;
+    }
+
+    /// <summary>Opens a bare MonoGame window, draws one frame and prints when (the benchmark's baseline).</summary>
+    public static int RunEmptyWindow(int width, int height)
+    {
+        if (!Display.IsAvailable(out var reason))
+        {
+            Console.Error.WriteLine(reason);
+            return 1;
+        }
+        using var game = new EmptyGame(width, height);
+        game.Run();
+        return 0;
     }
 }

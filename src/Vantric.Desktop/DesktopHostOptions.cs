@@ -16,4 +16,10 @@ public sealed class DesktopHostOptions
     /// <summary>Stop after this many frames (0 = run until the window closes).</summary>
     public int ExitAfterFrames { get; set; }
     public string Title { get; set; } = "Vantric";
+    /// <summary>Print the time from process start to the first frame, then exit (the benchmark runs it).</summary>
+    public bool StartupProbe { get; set; }
+    /// <summary>Builds the benchmark's scene (400 sprites, 100 labels, lines, a mask) for the current screen; returns its root.</summary>
+    public Func<Engine.Engine, Engine.Node>? BenchScene { get; set; }
+    /// <summary>Arguments that start this program again (the benchmark starts probes of itself).</summary>
+    public IReadOnlyList<string> SelfCommand { get; set; } = Array.Empty<string>();
 }

@@ -1,25 +1,44 @@
 using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Vantric.Desktop.Audio;
+using Vantric.Desktop.Graphics;
+using Vantric.Desktop.Input;
+using Vantric.Desktop.Platform;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace Vantric.Desktop;
 
 using Vantric.Engine;
 
-/// <summary>The MonoGame game object: window, device, loop.</summary>
+/// <summary>
+/// The MonoGame game object: window, device, loop. Each frame: audio voices due start, the window's
+/// input is queued, the engine steps, the scene is drawn into the letterboxed logical screen.
+/// <para>Resizing: the logical screen keeps the size the window had at start (the layout the game
+/// made stays valid); it is shown scaled uniformly to fit the window, centred with bars, and mouse
+/// and touch positions are mapped back, so nothing ends off-screen or out of reach.</para>
+/// </summary>
 internal sealed class GameWindowHost : Game
 {
     private readonly DesktopHostOptions _options;
     private readonly Action<Engine> _start;
     private readonly GraphicsDeviceManager _graphics;
-    private readonly Stopwatch _clock = Stopwatch.StartNew();
     private Engine? _engine;
+    private SceneRenderer? _renderer;
+    private DesktopInput? _input;
+    private SoundEffectBackend? _audio;
+    private BenchRunner? _bench;
     private double _lastRealTime;
     private int _frames;
     private int _appliedFrameRate = -1;
+    private int _logicalWidth, _logicalHeight;
+    private bool _minimized;
+    private bool _exitAfterPresent;
 
     public int ExitCode { get; private set; }
+
+    /// <summary>Seconds from process start to the end of the first presented frame (for the benchmark).</summary>
+    public double FirstFrameSeconds { get; private set; } = -1;
 
     public GameWindowHost(DesktopHostOptions options, Action<Engine> start)
     {
@@ -39,28 +58,69 @@ internal sealed class GameWindowHost : Game
         IsMouseVisible = true;
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
+        Activated += (_, _) => _engine?.NotifyFocus(true);
+        Deactivated += (_, _) => _engine?.NotifyFocus(false);
     }
+
+    internal SceneRenderer Renderer => _renderer!;
+    internal Engine Engine => _engine!;
+    internal GraphicsDeviceManager Graphics => _graphics;
+    internal int LogicalWidth { get => _logicalWidth; set => _logicalWidth = value; }
+    internal int LogicalHeight { get => _logicalHeight; set => _logicalHeight = value; }
 
     protected override void Initialize()
     {
         base.Initialize();
         var pp = GraphicsDevice.PresentationParameters;
+        _logicalWidth = pp.BackBufferWidth;
+        _logicalHeight = pp.BackBufferHeight;
+        float dpi = Sdl.GetDpi(Window.Handle);
         _engine = new Engine(new EngineOptions
         {
-            ScreenWidth = pp.BackBufferWidth,
-            ScreenHeight = pp.BackBufferHeight,
+            ScreenWidth = _logicalWidth,
+            ScreenHeight = _logicalHeight,
+            Dpi = dpi,
             ContentRoot = _options.ContentRoot,
             DataDirectory = _options.DataDirectory,
         });
-        _start(_engine);
+        _audio = SoundEffectBackend.TryCreate(out var audioProblem);
+        if (_audio != null) _engine.Audio.SetBackend(_audio);
+        else Log.Warning($"Audio: no audio device ({audioProblem}); the game runs silently.");
+        _input = new DesktopInput(_engine);
+        new Node("Desktop Input").AddComponent<PointerRelay>();
+        _renderer = new SceneRenderer(GraphicsDevice);
+        if (_options.Bench) _bench = new BenchRunner(this, _options);
+        else _start(_engine);
+        Warm();
+    }
+
+    // The first draw compiles shaders and fills the glyph atlas: do it now, before the first frame shows.
+    private void Warm()
+    {
+        _renderer!.Draw(_engine!, CurrentPresentation());
+        GraphicsDevice.Clear(ClearOptions.Target | ClearOptions.Stencil | ClearOptions.DepthBuffer, XnaColor.Black, 1f, 0);
+    }
+
+    internal Presentation CurrentPresentation()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        return new Presentation(_logicalWidth, _logicalHeight, pp.BackBufferWidth, pp.BackBufferHeight);
     }
 
     protected override void Update(GameTime gameTime)
     {
         var engine = _engine!;
-        ApplyFrameRate(engine.TargetFrameRate);
-        double now = _clock.Elapsed.TotalSeconds;
-        float real = (float)(now - _lastRealTime);
+        ApplyFrameRate(_bench != null ? 0 : engine.TargetFrameRate);
+        _audio?.Pump();
+        bool minimized = Sdl.IsMinimized(Window.Handle) || Window.ClientBounds.Width == 0 || Window.ClientBounds.Height == 0;
+        if (minimized != _minimized)
+        {
+            _minimized = minimized;
+            engine.NotifyPause(minimized);
+        }
+        _input!.Poll(CurrentPresentation(), IsActive);
+        double now = Stopwatch.GetElapsedTime(0).TotalSeconds; // seconds since boot; only differences matter
+        float real = _lastRealTime == 0 ? 0f : (float)(now - _lastRealTime);
         _lastRealTime = now;
         float dt = IsFixedTimeStep ? (float)TargetElapsedTime.TotalSeconds : real;
         engine.Step(dt, real);
@@ -79,8 +139,9 @@ internal sealed class GameWindowHost : Game
         }
         else
         {
+            // As fast as possible: no fixed step; vsync only when the game (not the benchmark) asks for no target.
             IsFixedTimeStep = false;
-            _graphics.SynchronizeWithVerticalRetrace = true;
+            _graphics.SynchronizeWithVerticalRetrace = _bench == null;
         }
         _graphics.ApplyChanges();
     }
@@ -88,13 +149,42 @@ internal sealed class GameWindowHost : Game
     protected override void Draw(GameTime gameTime)
     {
         GraphicsDevice.Clear(ClearOptions.Target | ClearOptions.Stencil | ClearOptions.DepthBuffer, XnaColor.Black, 1f, 0);
-        base.Draw(gameTime);
-        _frames++;
-        if (_options.ScreenshotPath != null && _frames >= _options.AfterFrames)
+        if (_bench != null) _bench.Draw();
+        else
         {
-            Screenshot.Save(GraphicsDevice, _options.ScreenshotPath);
-            Exit();
+            _renderer!.Draw(_engine!, CurrentPresentation());
+            // Read the back buffer before it is presented (after the swap its contents are undefined).
+            if (_options.ScreenshotPath != null && _frames + 1 >= _options.AfterFrames)
+            {
+                Screenshot.Save(GraphicsDevice, _options.ScreenshotPath);
+                _exitAfterPresent = true;
+            }
         }
+        base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        _frames++;
+        if (FirstFrameSeconds < 0)
+        {
+            FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+            if (_options.Bench || _options.StartupProbe) Console.WriteLine($"startup: first frame drawn {FirstFrameSeconds * 1000:0} ms after process start");
+        }
+        if (_bench != null)
+        {
+            if (_bench.AfterFrame()) Exit();
+            return;
+        }
+        if (_exitAfterPresent || (_options.StartupProbe && _frames >= 1)) Exit();
         else if (_options.ExitAfterFrames > 0 && _frames >= _options.ExitAfterFrames) Exit();
+    }
+
+    protected override void UnloadContent()
+    {
+        _renderer?.Dispose();
+        _audio?.Dispose();
+        base.UnloadContent();
     }
 }

@@ -19,6 +19,12 @@ public static class Program
             Console.WriteLine(CommandLine.USAGE);
             return 0;
         }
+        if (cl.EmptyWindow) return DesktopHost.RunEmptyWindow(cl.Width, cl.Height);
+        if (cl.Scene != null && cl.Scene != ReferenceScene.NAME)
+        {
+            Console.Error.WriteLine($"Unknown scene \"{cl.Scene}\"; the scenes are: {ReferenceScene.NAME}");
+            return 2;
+        }
         var options = new DesktopHostOptions
         {
             Width = cl.Width,
@@ -29,7 +35,19 @@ public static class Program
             AfterFrames = cl.AfterFrames,
             ExitAfterFrames = cl.ExitAfterFrames,
             Bench = cl.Bench,
+            StartupProbe = cl.StartupProbe,
+            BenchScene = ReferenceScene.BuildBench,
+            SelfCommand = SelfCommand(),
         };
-        return DesktopHost.Run(options, engine => { });
+        // Until the game's pages exist, the reference scene is what the program shows.
+        return DesktopHost.Run(options, engine => ReferenceScene.Build(engine));
+    }
+
+    // How to start this program again: the apphost alone, or "dotnet Vantric.dll".
+    private static string[] SelfCommand()
+    {
+        var exe = Environment.ProcessPath ?? "dotnet";
+        var dll = typeof(Program).Assembly.Location;
+        return Path.GetFileNameWithoutExtension(exe) == "dotnet" ? new[] { exe, dll } : new[] { exe };
     }
 }

@@ -15,7 +15,7 @@ public sealed class CommandLine
           --screenshot FILE         write a PNG of the window after --after-frames frames, then exit
           --after-frames N          frames to draw before the screenshot (default 1)
           --frames N                exit after N frames
-          --bench                   print frame figures before exiting
+          --bench                   measure start-up and frame times, print them and exit
           --scene NAME              show one of the engine's own scenes (reference)
         """;
 
@@ -29,6 +29,10 @@ public sealed class CommandLine
     public bool Bench { get; private set; }
     public bool Help { get; private set; }
     public string? Scene { get; private set; }
+    /// <summary>Print the time to the first frame and exit (the benchmark starts the program so).</summary>
+    public bool StartupProbe { get; private set; }
+    /// <summary>Open a bare MonoGame window for one frame (the benchmark's start-up baseline).</summary>
+    public bool EmptyWindow { get; private set; }
 
     /// <summary>Parses the arguments; on a bad or unknown option returns null and says why.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -48,6 +52,8 @@ public sealed class CommandLine
                 case "--help": case "-h": c.Help = true; break;
                 case "--fullscreen": c.Fullscreen = true; break;
                 case "--bench": c.Bench = true; break;
+                case "--startup-probe": c.StartupProbe = true; break;
+                case "--empty-window": c.EmptyWindow = true; break;
                 case "--window":
                     {
                         var v = Next();
