@@ -148,7 +148,6 @@ internal sealed class GameWindowHost : Game
 
     protected override void Draw(GameTime gameTime)
     {
-        GraphicsDevice.Clear(ClearOptions.Target | ClearOptions.Stencil | ClearOptions.DepthBuffer, XnaColor.Black, 1f, 0);
         if (_bench != null) _bench.Draw();
         else
         {

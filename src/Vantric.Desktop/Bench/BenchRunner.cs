@@ -21,8 +21,11 @@ using Vantric.Engine;
 /// </summary>
 internal sealed class BenchRunner
 {
-    private const int WARM_FRAMES = 40;
-    private const int MEASURED_FRAMES = 300;
+    private const int WARM_FRAMES = 20;
+    private const int MEASURED_FRAMES = 120;
+    // Phases alternate over several rounds and each figure is the median of its rounds, so a burst
+    // of load from elsewhere on the machine moves one round, not the result.
+    private const int ROUNDS = 5;
     private static readonly (int W, int H)[] SIZES = { (540, 960), (1080, 1920) };
     private enum Phase { Empty, Scene, Plain }
 
@@ -41,7 +44,9 @@ internal sealed class BenchRunner
     private long _bytesAtStart;
     private double _ticksAtStart;
     private FrameCounters _counters;
-    private readonly Dictionary<string, double> _frameMs = new();
+    private readonly double[][] _ms = { new double[ROUNDS], new double[ROUNDS], new double[ROUNDS] };
+    private readonly double[][] _bytes = { new double[ROUNDS], new double[ROUNDS], new double[ROUNDS] };
+    private int _round;
 
     public BenchRunner(GameWindowHost host, DesktopHostOptions options)
     {
@@ -118,9 +123,10 @@ internal sealed class BenchRunner
         _root!.SetActive(p == Phase.Scene);
     }
 
-    /// <summary>Draws the current phase's frame (the host has cleared the back buffer).</summary>
+    /// <summary>Draws the current phase's frame.</summary>
     public void Draw()
     {
+        if (_phase != Phase.Scene) _host.GraphicsDevice.Clear(ClearOptions.Target | ClearOptions.Stencil | ClearOptions.DepthBuffer, XnaColor.Black, 1f, 0);
         switch (_phase)
         {
             case Phase.Scene:
@@ -143,24 +149,39 @@ internal sealed class BenchRunner
             _ticksAtStart = Stopwatch.GetTimestamp();
         }
         if (_frame < WARM_FRAMES + MEASURED_FRAMES) return false;
-        double ms = Stopwatch.GetElapsedTime((long)_ticksAtStart).TotalMilliseconds / MEASURED_FRAMES;
-        double bytes = (GC.GetAllocatedBytesForCurrentThread() - _bytesAtStart) / (double)MEASURED_FRAMES;
-        var (w, h) = SIZES[_size];
-        string name = _phase switch { Phase.Empty => "empty frame (clear only)", Phase.Scene => "reference scene (renderer)", _ => "plain SpriteBatch+FontStashSharp" };
-        string extra = _phase == Phase.Scene
-            ? $", {_counters.Batches} batches, {_counters.TextureSwitches} texture switches, {_counters.StencilSwitches} stencil switches, {_counters.Triangles} triangles"
-            : "";
-        _frameMs[$"{_phase}{_size}"] = ms;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{w}x{h} {name}: {ms:0.00} ms/frame, {bytes:0} managed bytes/frame{extra}"));
-        if (_phase == Phase.Plain)
-        {
-            double ratio = _frameMs[$"Scene{_size}"] / _frameMs[$"Plain{_size}"];
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{w}x{h} reference scene / plain loop: {ratio:0.00}x"));
-            return !NextSize();
-        }
-        StartPhase(_phase + 1);
-        return false;
+        _ms[(int)_phase][_round] = Stopwatch.GetElapsedTime((long)_ticksAtStart).TotalMilliseconds / MEASURED_FRAMES;
+        _bytes[(int)_phase][_round] = (GC.GetAllocatedBytesForCurrentThread() - _bytesAtStart) / (double)MEASURED_FRAMES;
+        if (_phase != Phase.Plain) { StartPhase(_phase + 1); return false; }
+        if (++_round < ROUNDS) { StartPhase(Phase.Empty); return false; }
+        Report();
+        return !NextSize();
     }
+
+    private void Report()
+    {
+        var pp = _host.GraphicsDevice.PresentationParameters;
+        int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
+        var ic = CultureInfo.InvariantCulture;
+        for (int p = 0; p < 3; p++)
+        {
+            string name = p switch { 0 => "empty frame (clear only)", 1 => "reference scene (renderer)", _ => "plain SpriteBatch+FontStashSharp" };
+            string extra = p == 1
+                ? $", {_counters.Batches} batches, {_counters.TextureSwitches} texture switches, {_counters.StencilSwitches} stencil switches, {_counters.Triangles} triangles"
+                : "";
+            Console.WriteLine(string.Create(ic, $"{w}x{h} {name}: {Median(_ms[p]):0.00} ms/frame (rounds {Range(_ms[p])}), {_bytes[p].Max():0} managed bytes/frame{extra}"));
+        }
+        Console.WriteLine(string.Create(ic, $"{w}x{h} reference scene / plain loop: {Median(_ms[1]) / Median(_ms[2]):0.00}x"));
+        _round = 0;
+    }
+
+    private static double Median(double[] v)
+    {
+        var c = (double[])v.Clone();
+        Array.Sort(c);
+        return c[c.Length / 2];
+    }
+
+    private static string Range(double[] v) => string.Create(CultureInfo.InvariantCulture, $"{v.Min():0.00}–{v.Max():0.00}");
 
     // The plain loop draws exactly the scene's sprites (as axis-aligned rectangles) and labels (as
     // FontStashSharp strings at their rectangles), without the engine: the floor for this content.

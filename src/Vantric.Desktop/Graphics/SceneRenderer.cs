@@ -104,14 +104,21 @@ internal sealed class SceneRenderer : IDisposable
         RenderList.Collect(engine, _items, _masks);
         GroupMasks();
         _stencilScope = -1;
-        _stencilValue = 0; // the host clears the stencil with the frame
+        _stencilValue = 0; // cleared with the frame below
 
         var vp = presentation.Viewport;
+        // Clearing is far cheaper than filling: the background quad is drawn only when bars show around it.
+        bool letterboxed = vp.X > 0 || vp.Y > 0 || vp.Width < presentation.BackBufferWidth || vp.Height < presentation.BackBufferHeight;
+        var background = Premultiply(cam.BackgroundColor.WithAlpha(1f), 1f);
+        _device.Clear(ClearOptions.Target | ClearOptions.Stencil | ClearOptions.DepthBuffer, letterboxed ? XnaColor.Black : background, 1f, 0);
         _device.Viewport = new Viewport(vp.X, vp.Y, vp.Width, vp.Height);
         _batch.Begin(presentation.LogicalWidth, presentation.LogicalHeight);
         UseShapeTexture();
-        _atlas.GetUv(Sprite.Square, out var w0, out var w1);
-        _batch.Rect(0, 0, presentation.LogicalWidth, presentation.LogicalHeight, w0, w1, Premultiply(cam.BackgroundColor, 1f));
+        if (letterboxed)
+        {
+            _atlas.GetUv(Sprite.Square, out var w0, out var w1);
+            _batch.Rect(0, 0, presentation.LogicalWidth, presentation.LogicalHeight, w0, w1, background);
+        }
 
         for (int i = 0; i < _items.Count; i++) DrawItem(_items[i]);
         _batch.End();

@@ -101,25 +101,28 @@ internal sealed class ShapeAtlas : IDisposable
     }
 
     // Each texel averages SUPERSAMPLE² samples of the shape, so hard-edged shapes come out smooth.
-    // Texel rows run top-down; the sprite's v runs bottom-up.
+    // Texel rows run top-down; the sprite's v runs bottom-up. Rows are baked in parallel (start-up time).
     private void Bake(Sprite sprite, Rectangle r)
     {
-        float inv = 1f / (SLOT * SUPERSAMPLE);
-        for (int y = 0; y < SLOT; y++)
-        for (int x = 0; x < SLOT; x++)
+        var band = _band;
+        Parallel.For(0, SLOT, y =>
         {
-            float cr = 0, cg = 0, cb = 0, ca = 0;
-            for (int sy = 0; sy < SUPERSAMPLE; sy++)
-            for (int sx = 0; sx < SUPERSAMPLE; sx++)
-            {
-                float u = (x * SUPERSAMPLE + sx + 0.5f) * inv;
-                float v = 1f - (y * SUPERSAMPLE + sy + 0.5f) * inv;
-                var c = sprite.Sample(u, v);
-                cr += c.R * c.A; cg += c.G * c.A; cb += c.B * c.A; ca += c.A;
-            }
+            const float inv = 1f / (SLOT * SUPERSAMPLE);
             const float n = SUPERSAMPLE * SUPERSAMPLE;
-            _band[(r.Y + y) * SIZE + r.X + x] = new XnaColor(cr / n, cg / n, cb / n, ca / n); // premultiplied
-        }
+            for (int x = 0; x < SLOT; x++)
+            {
+                float cr = 0, cg = 0, cb = 0, ca = 0;
+                for (int sy = 0; sy < SUPERSAMPLE; sy++)
+                for (int sx = 0; sx < SUPERSAMPLE; sx++)
+                {
+                    float u = (x * SUPERSAMPLE + sx + 0.5f) * inv;
+                    float v = 1f - (y * SUPERSAMPLE + sy + 0.5f) * inv;
+                    var c = sprite.Sample(u, v);
+                    cr += c.R * c.A; cg += c.G * c.A; cb += c.B * c.A; ca += c.A;
+                }
+                band[(r.Y + y) * SIZE + r.X + x] = new XnaColor(cr / n, cg / n, cb / n, ca / n); // premultiplied
+            }
+        });
     }
 
     private XnaColor[] Extract(Rectangle r)
