@@ -83,9 +83,9 @@ internal sealed class GameWindowHost : Game
             ContentRoot = _options.ContentRoot,
             DataDirectory = _options.DataDirectory,
         });
-        _audio = SoundEffectBackend.TryCreate(out var audioProblem);
+        // Without a device the engine stays silent and says so in one line when the first sound is asked for.
+        _audio = SoundEffectBackend.TryCreate(out _);
         if (_audio != null) _engine.Audio.SetBackend(_audio);
-        else Log.Warning($"Audio: no audio device ({audioProblem}); the game runs silently.");
         _input = new DesktopInput(_engine);
         new Node("Desktop Input").AddComponent<PointerRelay>();
         _renderer = new SceneRenderer(GraphicsDevice);

@@ -121,8 +121,16 @@ public static class ReferenceScene
         sparks.EndAlphaMultiplier = 0;
 
         BuildInterface(engine, root);
+
+        // A start tone, scheduled a little ahead on the audio clock like the game's timed sounds.
+        var tone = root.AddComponent<AudioSource>();
+        tone.Clip = engine.Resources.LoadClip(START_CLIP);
+        tone.PlayScheduled(engine.Audio.DspTime + 0.05);
         return root;
     }
+
+    /// <summary>The clip the scene plays when it starts.</summary>
+    public const string START_CLIP = "Audio/sfx_UI_startTONE_atn";
 
     private static void BuildPiece(Node root)
     {
