@@ -55,6 +55,8 @@ public static class ReferenceScene
     public static readonly Vector2 BUTTON_SIZE = new(260, 64);
     public const float BUTTON_BOTTOM = 24;
     public static readonly Color BUTTON_COLOR = new(0.3f, 0.45f, 0.95f);
+    /// <summary>The button's colour once it has been clicked.</summary>
+    public static readonly Color BUTTON_TAPPED_COLOR = new(0.25f, 0.75f, 0.45f);
 
     /// <summary>Builds the scene on the engine (the camera shows it at one unit per pixel).</summary>
     public static Node Build(Engine engine)
@@ -180,6 +182,7 @@ public static class ReferenceScene
         {
             taps++;
             label.Text = taps == 1 ? "Tapped" : $"Tapped {taps}x";
+            image.Color = BUTTON_TAPPED_COLOR;
             click.Play();
         });
     }

@@ -163,3 +163,27 @@ public class WindowAudioTests
         Assert.Equal(silent ? 1 : 0, silentLines);
     }
 }
+
+/// <summary>Real mouse input through the window reaches the interface: a click on the button changes it.</summary>
+public class WindowInputTests
+{
+    [Fact]
+    public void Mouse_click_on_the_button_runs_its_click_handler()
+    {
+        // The button's centre in window pixels (origin top-left) at the default 540 x 960.
+        int x = 270, y = 960 - (int)(ReferenceScene.BUTTON_BOTTOM + ReferenceScene.BUTTON_SIZE.Y / 2);
+        var shot = WindowRunner.ScreenshotAfterInput(new[] { "--scene", ReferenceScene.NAME }, new[]
+        {
+            $"xdotool mousemove --sync --window $WID {x} {y}",
+            "sleep 0.3",
+            "xdotool mousedown 1",
+            $"xdotool mousemove --window $WID {x + 1} {y}",
+            "sleep 0.3",
+            "xdotool mouseup 1",
+        }, afterFrames: 180);
+        var leftPart = shot[x - (int)ReferenceScene.BUTTON_SIZE.X / 2 + 30, y];
+        var c = ReferenceScene.BUTTON_TAPPED_COLOR;
+        var expected = ((byte)MathF.Round(c.R * 255), (byte)MathF.Round(c.G * 255), (byte)MathF.Round(c.B * 255));
+        Assert.True(Shot.Near(leftPart, expected, 3), $"got {leftPart}, expected the tapped colour {expected}");
+    }
+}

@@ -52,6 +52,49 @@ public static class WindowRunner
         return new Result(p.ExitCode, so.Result, se.Result);
     }
 
+    /// <summary>
+    /// Starts the program with --screenshot in the background of a shell (on a virtual display when
+    /// none is set), finds its window with xdotool, runs <paramref name="xdotoolSteps"/> against
+    /// it (each line is an xdotool command where $WID is the window), and returns the screenshot.
+    /// </summary>
+    public static Shot ScreenshotAfterInput(IEnumerable<string> args, IEnumerable<string> xdotoolSteps, int afterFrames, int timeoutMs = 60000)
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"vantric-shot-{Guid.NewGuid():N}.png");
+        var program = string.Join(' ', new[] { "dotnet", Quote(ProgramDll) }.Concat(args.Select(Quote))
+            .Concat(new[] { "--screenshot", Quote(file), "--after-frames", afterFrames.ToString() }));
+        var script = $"{program} & PID=$!\n" +
+                     "WID=$(xdotool search --sync --onlyvisible --pid $PID | head -n 1)\n" +
+                     string.Concat(xdotoolSteps.Select(s => s + "\n")) +
+                     "wait $PID\n";
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            psi.FileName = "xvfb-run";
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1200x2000x24", "bash", "-c", script }) psi.ArgumentList.Add(a);
+        }
+        else
+        {
+            psi.FileName = "bash";
+            psi.ArgumentList.Add("-c");
+            psi.ArgumentList.Add(script);
+        }
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        using var p = Process.Start(psi)!;
+        var so = p.StandardOutput.ReadToEndAsync();
+        var se = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutMs))
+        {
+            try { p.Kill(entireProcessTree: true); } catch { }
+            throw new TimeoutException("The scripted window run did not finish.");
+        }
+        if (p.ExitCode != 0 || !File.Exists(file))
+            throw new InvalidOperationException($"Scripted run failed (exit {p.ExitCode}).\n{so.Result}\n{se.Result}");
+        try { return Shot.Load(file); }
+        finally { File.Delete(file); }
+    }
+
+    private static string Quote(string s) => "'" + s.Replace("'", "'\\''") + "'";
+
     /// <summary>Runs the program with --screenshot and returns the image.</summary>
     public static Shot Screenshot(IEnumerable<string> args, int afterFrames = 5, int timeoutMs = 60000)
     {
