@@ -174,10 +174,12 @@ internal sealed class SceneRenderer : IDisposable
 
     #region State: textures, clips, masks
 
+    // Sprites draw from whichever atlas texture is bound (each carries the shapes). A frame starts
+    // on the last one the previous frame used, so a board of tiles and letters needs no switch at all.
     private void UseShapeTexture()
     {
         if (_textureHasShapes && _batch.Texture != null) return;
-        _batch.Texture = _atlas.Primary;
+        _batch.Texture = _lastShapeTexture ?? _atlas.Primary;
         _textureHasShapes = true;
     }
 
@@ -186,7 +188,10 @@ internal sealed class SceneRenderer : IDisposable
         if (ReferenceEquals(t, _batch.Texture)) return;
         _batch.Texture = t;
         _textureHasShapes = _atlas.HasShapes(t);
+        if (_textureHasShapes) _lastShapeTexture = t;
     }
+
+    private Texture2D? _lastShapeTexture;
 
     private void ApplyClip(Node node, bool overlay)
     {

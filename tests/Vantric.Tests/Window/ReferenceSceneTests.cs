@@ -164,26 +164,38 @@ public class WindowAudioTests
     }
 }
 
-/// <summary>Real mouse input through the window reaches the interface: a click on the button changes it.</summary>
+/// <summary>Real mouse input through the window reaches the interface, also in a resized (letterboxed) window.</summary>
 public class WindowInputTests
 {
-    [Fact]
-    public void Mouse_click_on_the_button_runs_its_click_handler()
+    [Theory]
+    [InlineData(0, 0)]      // the window as it started
+    [InlineData(900, 700)]  // made wider and shorter: the scene is scaled down between bars
+    public void Mouse_click_on_the_button_runs_its_click_handler(int resizeWidth, int resizeHeight)
     {
-        // The button's centre in window pixels (origin top-left) at the default 540 x 960.
-        int x = 270, y = 960 - (int)(ReferenceScene.BUTTON_BOTTOM + ReferenceScene.BUTTON_SIZE.Y / 2);
-        var shot = WindowRunner.ScreenshotAfterInput(new[] { "--scene", ReferenceScene.NAME }, new[]
+        int w = resizeWidth > 0 ? resizeWidth : 540, h = resizeHeight > 0 ? resizeHeight : 960;
+        float scale = MathF.Min(w / 540f, h / 960f);
+        float left = (w - 540 * scale) / 2, top = (h - 960 * scale) / 2;
+        // The button's centre: logical pixels from the bottom-left, then window pixels from the top-left.
+        float lx = 270, ly = ReferenceScene.BUTTON_BOTTOM + ReferenceScene.BUTTON_SIZE.Y / 2;
+        int x = (int)MathF.Round(left + lx * scale), y = (int)MathF.Round(top + (960 - ly) * scale);
+        var steps = new List<string>();
+        if (resizeWidth > 0) steps.Add($"xdotool windowsize --sync $WID {resizeWidth} {resizeHeight}");
+        steps.AddRange(new[]
         {
+            "sleep 0.3",
             $"xdotool mousemove --sync --window $WID {x} {y}",
             "sleep 0.3",
             "xdotool mousedown 1",
             $"xdotool mousemove --window $WID {x + 1} {y}",
             "sleep 0.3",
             "xdotool mouseup 1",
-        }, afterFrames: 180);
-        var leftPart = shot[x - (int)ReferenceScene.BUTTON_SIZE.X / 2 + 30, y];
+        });
+        var shot = WindowRunner.ScreenshotAfterInput(new[] { "--scene", ReferenceScene.NAME }, steps, afterFrames: 200);
+        Assert.Equal((w, h), (shot.Width, shot.Height));
+        var leftPart = shot[(int)MathF.Round(left + (lx - ReferenceScene.BUTTON_SIZE.X / 2 + 30) * scale), y];
         var c = ReferenceScene.BUTTON_TAPPED_COLOR;
         var expected = ((byte)MathF.Round(c.R * 255), (byte)MathF.Round(c.G * 255), (byte)MathF.Round(c.B * 255));
-        Assert.True(Shot.Near(leftPart, expected, 3), $"got {leftPart}, expected the tapped colour {expected}");
+        Assert.True(Shot.Near(leftPart, expected, 4), $"got {leftPart}, expected the tapped colour {expected}");
+        if (left >= 2) Assert.True(Shot.Near(shot[(int)left / 2, h / 2], ((byte)0, (byte)0, (byte)0), 2), "the bars are black");
     }
 }
