@@ -3,7 +3,8 @@ using Vantric.Benchmarks;
 
 // Prints the cost of one frame of a busy scene. Usage:
 //   dotnet run -c Release --project benchmarks/Vantric.Benchmarks -- --bench [--frames N] [--warmup N]
-int frames = 3000, warmup = 600;
+// The warm-up is long enough for the JIT to finish tiering the frame loop.
+int frames = 5000, warmup = 3000;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])

@@ -41,7 +41,15 @@ public static class SceneParts
             if (i >= TEXT_LABELS - ANIMATED_LABELS) _animated.Add(label);
         });
         bench.AfterStep = () => DrawListAndLabels(engine);
-        return $"{TEXT_LABELS} text labels ({COLOR_TWEENS} colour-tweened, {ANIMATED_LABELS} with letter animations), draw list collected every frame";
+        int characters = 0, withFont = 0;
+        foreach (var label in _labels)
+        {
+            if (label.Font != null) withFont++;
+            characters += label.TextInfo.CharacterCount;
+        }
+        // Without the font files the labels lay out nothing and the figures would flatter the frame.
+        if (withFont < _labels.Count) throw new InvalidOperationException($"Only {withFont} of {_labels.Count} labels found their font (content/Fonts).");
+        return $"{TEXT_LABELS} text labels of {characters} characters ({COLOR_TWEENS} colour-tweened, {ANIMATED_LABELS} with letter animations), draw list collected every frame";
     }
 
     /// <summary>Managed bytes allocated in each stage of this part, summed over the frames run.</summary>

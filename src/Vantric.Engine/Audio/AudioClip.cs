@@ -35,7 +35,9 @@ public sealed class AudioClip
 
     /// <summary>The resource name without the "Audio/" prefix (e.g. "sfx_UI_generic_1_atn").</summary>
     public string Name { get; }
+    /// <summary>1 for mono, 2 for stereo.</summary>
     public int Channels { get; }
+    /// <summary>Sample frames per second.</summary>
     public int SampleRate { get; }
     /// <summary>Sample frames (one sample per channel each).</summary>
     public long FrameCount { get; }

@@ -12,6 +12,7 @@ public sealed class AudioSystem
     private double _clockOffset;
     private bool _silenceLogged;
 
+    /// <summary>Made by the engine on first use; silent until the host sets a back end.</summary>
     public AudioSystem(Engine engine) { _engine = engine; }
 
     /// <summary>The back end in use, or null when silent.</summary>

@@ -8,9 +8,13 @@ namespace Vantric.Engine.Audio;
 /// <param name="Source">The audio source that played it.</param>
 public sealed record PlayedSound(AudioClip Clip, AudioVoiceSettings Settings, double StartTime, double RequestTime, AudioSource Source)
 {
+    /// <summary>The clip's name without "Audio/".</summary>
     public string ClipName => Clip.Name;
+    /// <summary>Pan when started.</summary>
     public float Pan => Settings.Pan;
+    /// <summary>Volume when started.</summary>
     public float Volume => Settings.Volume;
+    /// <summary>Pitch when started.</summary>
     public float Pitch => Settings.Pitch;
 }
 
@@ -28,6 +32,7 @@ public sealed class HeadlessAudioBackend : IAudioBackend
     /// <summary>Uses <paramref name="clock"/> (seconds) as the audio clock.</summary>
     public HeadlessAudioBackend(Func<double> clock) { _clock = clock; }
 
+    /// <summary>The host's clock.</summary>
     public double Time => _clock();
 
     /// <summary>Every play request so far, oldest first.</summary>
@@ -42,6 +47,7 @@ public sealed class HeadlessAudioBackend : IAudioBackend
     /// <summary>Forgets the recorded plays (voices stay).</summary>
     public void ClearPlayed() => _played.Clear();
 
+    /// <summary>Records the request and opens a voice.</summary>
     public int Play(AudioClip clip, AudioVoiceSettings settings, double startTime, AudioSource source)
     {
         double now = Time;
@@ -52,10 +58,12 @@ public sealed class HeadlessAudioBackend : IAudioBackend
         return id;
     }
 
+    /// <summary>Keeps the voice's new settings.</summary>
     public void Update(int voice, AudioVoiceSettings settings)
     {
         if (_voices.TryGetValue(voice, out var v)) _voices[voice] = (v.Play, settings);
     }
 
+    /// <summary>Closes the voice.</summary>
     public void Stop(int voice) => _voices.Remove(voice);
 }

@@ -12,7 +12,18 @@ public sealed partial class Engine
         Input = new Input.InputState(this);
     }
 
-    partial void BeginFrameServices() => Input.BeginFrame();
+    partial void BeginFrameServices()
+    {
+        Input.BeginFrame();
+        // The interface sees every finger first, so a touch that lands on a button is known to be
+        // over the interface before any game component reads it.
+        var touches = Input.Touches;
+        for (int i = 0; i < touches.Length; i++)
+            UI.ProcessPointer(touches[i].FingerId, touches[i].Position, (UI.UiPointerPhase)touches[i].Phase);
+        // A mouse state simulated from a finger would press the same button twice.
+        if (Input.MousePresent && (!Input.SimulateMouseWithTouches || touches.Length == 0))
+            UI.ProcessMouse(Input.MousePosition, Input.MouseDown, Input.MouseHeld, Input.MouseUp);
+    }
 
     partial void UpdateTweens() => Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
 

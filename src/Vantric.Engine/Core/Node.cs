@@ -245,16 +245,45 @@ public sealed class Node
     private void ActivateCallbacks()
     {
         if (!_activeInHierarchy) return; // a callback switched it off again
-        for (int i = 0; i < _components.Count; i++) Engine.ComponentBecameLive(_components[i]);
-        for (int i = 0; i < _children.Count; i++)
-            if (_children[i]._activeSelf) _children[i].ActivateCallbacks();
+        EachComponent(static (e, c) => e.ComponentBecameLive(c));
+        EachChild(static n => { if (n._activeSelf) n.ActivateCallbacks(); });
     }
 
     private void DeactivateCallbacks()
     {
         if (_activeInHierarchy) return;
-        for (int i = 0; i < _components.Count; i++) Engine.ComponentStoppedBeingLive(_components[i]);
-        for (int i = 0; i < _children.Count; i++) _children[i].DeactivateCallbacks();
+        EachComponent(static (e, c) => e.ComponentStoppedBeingLive(c));
+        EachChild(static n => n.DeactivateCallbacks());
+    }
+
+    // Callbacks may destroy or move siblings while a cascade walks a list: each step continues after
+    // the item just visited, wherever it is now (or at the same index when it left the list).
+    // The callers pass static lambdas, which are cached, so a cascade allocates nothing.
+    private void EachComponent(Action<Engine, Component> call)
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            call(Engine, c);
+            i = Resume(_components, i, c);
+        }
+    }
+
+    private void EachChild(Action<Node> call)
+    {
+        for (int i = 0; i < _children.Count; i++)
+        {
+            var child = _children[i];
+            call(child);
+            i = Resume(_children, i, child);
+        }
+    }
+
+    private static int Resume<T>(List<T> list, int i, T visited) where T : class
+    {
+        if (i < list.Count && ReferenceEquals(list[i], visited)) return i;
+        int now = list.IndexOf(visited);
+        return now >= 0 ? now : i - 1;
     }
 
     internal void RefreshComponentEnabled(Component c)
@@ -361,8 +390,8 @@ public sealed class Node
     private void DestroyCallbacks()
     {
         IsDestroyed = true;
-        for (int i = 0; i < _components.Count; i++) Engine.FinishComponent(_components[i]);
-        for (int i = 0; i < _children.Count; i++) _children[i].DestroyCallbacks();
+        EachComponent(static (e, c) => e.FinishComponent(c));
+        EachChild(static n => n.DestroyCallbacks());
     }
 
     #endregion

@@ -100,6 +100,38 @@ public sealed class HeadlessHost : IDisposable
 
     #endregion
 
+    #region Reading the scene
+
+    /// <summary>
+    /// The node at a "/"-separated path of names from a root ("Game/Pages/GamePage"), or null.
+    /// The first root (and child) of each name wins.
+    /// </summary>
+    public Node? Find(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        int slash = path.IndexOf('/');
+        string rootName = slash < 0 ? path : path[..slash];
+        foreach (var root in Engine.Roots)
+        {
+            if (root.Name != rootName) continue;
+            return slash < 0 ? root : root.Find(path[(slash + 1)..]);
+        }
+        return null;
+    }
+
+    /// <summary>The first component of type <typeparamref name="T"/> in the scene (depth-first, active nodes only), or null.</summary>
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var root in Engine.Roots)
+        {
+            var found = root.GetComponentInChildren<T>();
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    #endregion
+
     #region Input
 
     /// <summary>Puts finger <paramref name="fingerId"/> down at a screen position (pixels, origin bottom-left), seen next frame.</summary>

@@ -77,6 +77,8 @@ public sealed class InputState
     private readonly bool[] _keyUp = new bool[KEY_COUNT];
 
     private int _mouseFromFinger = -1;
+    private int[] _ignoredFingers = new int[4];
+    private int _ignoredCount;
 
     /// <summary>Made by the engine; the frame loop calls <see cref="BeginFrame"/>.</summary>
     public InputState(Engine engine) { _engine = engine; }
@@ -116,6 +118,12 @@ public sealed class InputState
     /// mouse itself reported nothing. The game switches it off so a touch is not seen twice.
     /// </summary>
     public bool SimulateMouseWithTouches { get; set; } = true;
+
+    /// <summary>
+    /// When false, only one finger is reported at a time: a finger that touches while another is
+    /// down is ignored until it lifts. Pages switch it on where several pieces may be held at once.
+    /// </summary>
+    public bool MultiTouchEnabled { get; set; } = true;
 
     /// <summary>The key went down in this frame.</summary>
     public bool GetKeyDown(Key key) => _keyDown[(int)key];
@@ -282,7 +290,8 @@ public sealed class InputState
             case RawKind.FingerDown:
                 if (slot < 0)
                 {
-                    AddFinger(e.Id, e.Position, now);
+                    if (IsIgnored(e.Id) || (!MultiTouchEnabled && AnyFingerDown())) Ignore(e.Id);
+                    else AddFinger(e.Id, e.Position, now);
                     return false;
                 }
                 // A second down of a finger that is down: its up was lost. End it where it was; the
@@ -296,11 +305,41 @@ public sealed class InputState
                 if (_fingers[slot].Phase == FramePhase.None) _fingers[slot].Phase = FramePhase.Moved;
                 return false;
             default: // up or cancel
-                if (slot < 0) return false;
+                if (slot < 0) { Unignore(e.Id); return false; }
                 if (_fingers[slot].Phase is FramePhase.Began or FramePhase.Ended or FramePhase.Canceled) return Defer(slot);
                 _fingers[slot].Position = e.Position;
                 _fingers[slot].Phase = e.Kind == RawKind.FingerUp ? FramePhase.Ended : FramePhase.Canceled;
                 return false;
+        }
+    }
+
+    private bool AnyFingerDown()
+    {
+        for (int i = 0; i < _fingerCount; i++)
+            if (_fingers[i].Phase is not (FramePhase.Ended or FramePhase.Canceled)) return true;
+        return false;
+    }
+
+    private bool IsIgnored(int id)
+    {
+        for (int i = 0; i < _ignoredCount; i++) if (_ignoredFingers[i] == id) return true;
+        return false;
+    }
+
+    private void Ignore(int id)
+    {
+        if (IsIgnored(id)) return;
+        if (_ignoredCount == _ignoredFingers.Length) Array.Resize(ref _ignoredFingers, _ignoredCount * 2);
+        _ignoredFingers[_ignoredCount++] = id;
+    }
+
+    private void Unignore(int id)
+    {
+        for (int i = 0; i < _ignoredCount; i++)
+        {
+            if (_ignoredFingers[i] != id) continue;
+            _ignoredFingers[i] = _ignoredFingers[--_ignoredCount];
+            return;
         }
     }
 

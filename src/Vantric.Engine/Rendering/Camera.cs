@@ -8,7 +8,7 @@ namespace Vantric.Engine.Rendering;
 /// screen height one world unit is one screen pixel and the camera's position sits at the screen
 /// centre. The camera does not rotate.
 /// </summary>
-public sealed class Camera : Component
+public sealed partial class Camera : Component
 {
     private float _orthographicSize = -1f;
 
@@ -43,6 +43,22 @@ public sealed class Camera : Component
         return new Vector2((world.X - c.X) * ppu + s.Width / 2f, (world.Y - c.Y) * ppu + s.Height / 2f);
     }
 
+    /// <summary>
+    /// World to screen pixels (origin bottom-left, y up) as a matrix, for the window's projection;
+    /// it does what <see cref="WorldToScreen"/> does.
+    /// </summary>
+    public Matrix4x4 WorldToScreenMatrix
+    {
+        get
+        {
+            var s = Engine.Screen;
+            float ppu = PixelsPerUnit;
+            var c = Node.Position;
+            return Matrix4x4.CreateTranslation(-c.X, -c.Y, 0) * Matrix4x4.CreateScale(ppu, ppu, 1)
+                * Matrix4x4.CreateTranslation(s.Width / 2f, s.Height / 2f, 0);
+        }
+    }
+
     /// <summary>The world rectangle the camera shows.</summary>
     public Rect WorldView
     {
@@ -67,7 +83,9 @@ public sealed class Camera : Component
         return results.Count;
     }
 
+    /// <summary>Joins the engine's live set while enabled on an active node.</summary>
     protected internal override void OnEnable() => Engine.Rendering.Register(this);
+    /// <summary>Leaves the live set.</summary>
     protected internal override void OnDisable() => Engine.Rendering.Unregister(this);
 }
 
@@ -75,14 +93,19 @@ public sealed class Camera : Component
 /// A rectangular touch area in the node's local space (a unit square by default, centred on the
 /// node) that follows the node's world transform. Pieces are picked by rays through these.
 /// </summary>
-public sealed class HitBox : Component
+public sealed class HitBox : Component, ICopyableComponent
 {
+    /// <summary>Adds a hit box with the same settings to another node.</summary>
+    public HitBox CopyTo(Node target) => ComponentCopy.Attach((HitBox)MemberwiseClone(), target);
+    Component ICopyableComponent.CopyTo(Node target) => CopyTo(target);
+
     /// <summary>Centre of the box in local units.</summary>
     public Vector2 Center { get; set; }
 
     /// <summary>Width and height in local units.</summary>
     public Vector2 Size { get; set; } = Vector2.One;
 
+    /// <summary>The box in local space, for hit tests and debugging views.</summary>
     public Rect LocalRect => new(Center.X - Size.X / 2, Center.Y - Size.Y / 2, Size.X, Size.Y);
 
     /// <summary>Whether a world point lies inside the box (edges included).</summary>
@@ -93,6 +116,8 @@ public sealed class HitBox : Component
         return LocalRect.Contains(local);
     }
 
+    /// <summary>Joins the engine's live set while enabled on an active node.</summary>
     protected internal override void OnEnable() => Engine.Rendering.Register(this);
+    /// <summary>Leaves the live set.</summary>
     protected internal override void OnDisable() => Engine.Rendering.Unregister(this);
 }

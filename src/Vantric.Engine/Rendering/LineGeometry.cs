@@ -9,6 +9,8 @@ namespace Vantric.Engine.Rendering;
 /// </summary>
 public static class LineGeometry
 {
+    [ThreadStatic] private static List<Vector2>? _scratch;
+
     /// <summary>Appends the line's triangles; returns the number of vertices added.</summary>
     public static int Build(LineRenderer line, float pixelsPerUnit, List<Vector2> positions, List<Color> colors)
     {
@@ -16,6 +18,9 @@ public static class LineGeometry
         int n = pts.Count;
         if (n < 2 || line.WidthPixels <= 0 || pixelsPerUnit <= 0) return 0;
         int start = positions.Count;
+        var world = _scratch ??= new List<Vector2>();
+        world.Clear();
+        for (int i = 0; i < n; i++) world.Add(line.GetWorldPoint(i));
         float hw = line.WidthPixels / pixelsPerUnit / 2f;
         bool loop = line.Loop && n > 2;
         int segments = loop ? n : n - 1;
@@ -23,15 +28,15 @@ public static class LineGeometry
         for (int s = 0; s < segments; s++)
         {
             int i0 = s, i1 = (s + 1) % n;
-            var a = line.GetWorldPoint(i0);
-            var b = line.GetWorldPoint(i1);
+            var a = world[i0];
+            var b = world[i1];
             var dir = b - a;
             if (dir.LengthSquared() < 1e-12f) continue;
             dir = Vector2.Normalize(dir);
             var nrm = new Vector2(-dir.Y, dir.X);
 
-            JoinOffsets(line, i0, loop, nrm, hw, out var aLeft, out var aRight);
-            JoinOffsets(line, i1, loop, nrm, hw, out var bLeft, out var bRight);
+            JoinOffsets(line, world, i0, loop, nrm, hw, out var aLeft, out var aRight);
+            JoinOffsets(line, world, i1, loop, nrm, hw, out var bLeft, out var bRight);
             var ca = line.GetPointColor(i0);
             var cb = loop && i1 == 0 ? line.EndColor : line.GetPointColor(i1);
             AddTri(positions, colors, a + aLeft, b + bLeft, b + bRight, ca, cb, cb);
@@ -42,9 +47,9 @@ public static class LineGeometry
         int firstCorner = loop ? 0 : 1, lastCorner = loop ? n - 1 : n - 2;
         for (int i = firstCorner; i <= lastCorner; i++)
         {
-            if (!Directions(line, i, loop, out var d0, out var d1)) continue;
+            if (!Directions(world, i, loop, out var d0, out var d1)) continue;
             if (UseMiter(line, d0, d1, out _, out _)) continue;
-            var p = line.GetWorldPoint(i);
+            var p = world[i];
             var n0 = new Vector2(-d0.Y, d0.X);
             var n1 = new Vector2(-d1.Y, d1.X);
             float side = Cross(d0, d1) > 0 ? -1f : 1f; // the outer side of the turn
@@ -59,12 +64,12 @@ public static class LineGeometry
     // Offsets of a segment's end at point i. A mitred corner moves both sides to the miter points. A
     // bevelled corner keeps the outer side on the segment's own edge (the wedge fills the gap) and
     // meets the neighbour's inner edge at their crossing, so the two segments do not overlap.
-    private static void JoinOffsets(LineRenderer line, int i, bool loop, Vector2 segNormal, float hw,
+    private static void JoinOffsets(LineRenderer line, List<Vector2> world, int i, bool loop, Vector2 segNormal, float hw,
         out Vector2 left, out Vector2 right)
     {
         left = segNormal * hw;
         right = -segNormal * hw;
-        if (!Directions(line, i, loop, out var d0, out var d1)) return;
+        if (!Directions(world, i, loop, out var d0, out var d1)) return;
         if (!MiterOf(d0, d1, out var m, out float len)) return;
         var miter = m * (len * hw);
         if (UseMiter(line, d0, d1, out _, out _)) { left = miter; right = -miter; return; }
@@ -87,14 +92,14 @@ public static class LineGeometry
     }
 
     // Directions into and out of point i; false at an open end or where a segment has no length.
-    private static bool Directions(LineRenderer line, int i, bool loop, out Vector2 d0, out Vector2 d1)
+    private static bool Directions(List<Vector2> world, int i, bool loop, out Vector2 d0, out Vector2 d1)
     {
         d0 = d1 = default;
-        int n = line.Points.Count;
+        int n = world.Count;
         if (!loop && (i == 0 || i == n - 1)) return false;
-        var prev = line.GetWorldPoint((i - 1 + n) % n);
-        var p = line.GetWorldPoint(i);
-        var next = line.GetWorldPoint((i + 1) % n);
+        var prev = world[(i - 1 + n) % n];
+        var p = world[i];
+        var next = world[(i + 1) % n];
         d0 = p - prev; d1 = next - p;
         if (d0.LengthSquared() < 1e-12f || d1.LengthSquared() < 1e-12f) return false;
         d0 = Vector2.Normalize(d0); d1 = Vector2.Normalize(d1);

@@ -17,9 +17,19 @@ public enum LineJoin
 /// to <see cref="EndColor"/> at the last, and an optional closing segment.
 /// <see cref="LineGeometry"/> turns it into triangles with joined corners.
 /// </summary>
-public sealed class LineRenderer : Renderer
+public sealed class LineRenderer : Renderer, ICopyableComponent
 {
-    private readonly List<Vector3> _points = new();
+    private List<Vector3> _points = new();
+
+    /// <summary>Adds a line with the same points and style to another node.</summary>
+    public LineRenderer CopyTo(Node target)
+    {
+        var copy = (LineRenderer)MemberwiseClone();
+        copy._points = new List<Vector3>(_points);
+        return ComponentCopy.Attach(copy, target);
+    }
+
+    Component ICopyableComponent.CopyTo(Node target) => CopyTo(target);
 
     /// <summary>The points, in local space unless <see cref="UseWorldSpace"/>. Edit and the next frame draws them.</summary>
     public List<Vector3> Points => _points;
@@ -41,7 +51,9 @@ public sealed class LineRenderer : Renderer
     /// <summary>Line width in screen pixels.</summary>
     public float WidthPixels { get; set; } = 1f;
 
+    /// <summary>Colour at the first point.</summary>
     public Color StartColor { get; set; } = Color.White;
+    /// <summary>Colour at the last point (the closing segment ends in it too).</summary>
     public Color EndColor { get; set; } = Color.White;
 
     /// <summary>The start colour; setting it sets both ends (a line's colour as one value, for tweens).</summary>
@@ -57,6 +69,7 @@ public sealed class LineRenderer : Renderer
     /// <summary>Points are world positions rather than local ones.</summary>
     public bool UseWorldSpace { get; set; }
 
+    /// <summary>How corners are joined.</summary>
     public LineJoin Join { get; set; } = LineJoin.Miter;
 
     /// <summary>A miter longer than this many half-widths is bevelled instead (very sharp corners).</summary>

@@ -12,20 +12,22 @@ namespace Vantric.Engine.Rendering;
 /// its life) times the renderer tint. Local particles go through the node's world transform; world
 /// particles are drawn where they are.</para>
 /// </summary>
-public sealed class ParticleSystem : Renderer
+public sealed class ParticleSystem : Renderer, ICopyableComponent
 {
     /// <summary>Downward acceleration for a gravity modifier of 1, in simulation units per second².</summary>
     public const float GRAVITY = 9.81f;
 
     private Particle[] _particles = new Particle[16];
     private int _count;
-    private readonly RandomStream _random;
+    private RandomStream _random;
+    private List<ParticleBurst> _bursts = new();
     private float _time;
     private float _emitCarry;
     private bool _playing;
     private bool _emitting;
     private float _noiseTime;
 
+    /// <summary>Makes a system with the default seed (every such system repeats the same sequence).</summary>
     public ParticleSystem() : this(0x5EED) { }
 
     /// <summary>Makes a system whose random choices follow the given seed.</summary>
@@ -34,6 +36,21 @@ public sealed class ParticleSystem : Renderer
         Seed = seed;
         _random = new RandomStream(seed);
     }
+
+    /// <summary>Adds a system with the same settings to another node; it starts with no particles.</summary>
+    public ParticleSystem CopyTo(Node target)
+    {
+        var copy = (ParticleSystem)MemberwiseClone();
+        copy._particles = new Particle[16];
+        copy._count = 0;
+        copy._random = new RandomStream(Seed);
+        copy._bursts = new List<ParticleBurst>(_bursts);
+        copy._playing = copy._emitting = false;
+        copy._time = copy._emitCarry = copy._noiseTime = 0;
+        return ComponentCopy.Attach(copy, target);
+    }
+
+    Component ICopyableComponent.CopyTo(Node target) => CopyTo(target);
 
     #region Settings
 
@@ -47,11 +64,19 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Starts playing whenever the component becomes live.</summary>
     public bool PlayOnAwake { get; set; } = true;
 
+    /// <summary>Seconds each particle lives.</summary>
     public MinMaxFloat StartLifetime { get; set; } = 5f;
+    /// <summary>Speed at birth, in simulation units per second.</summary>
     public MinMaxFloat StartSpeed { get; set; } = 5f;
+    /// <summary>Size at birth, in simulation units.</summary>
     public MinMaxFloat StartSize { get; set; } = 1f;
     /// <summary>Start rotation in degrees.</summary>
     public MinMaxFloat StartRotation { get; set; } = 0f;
+    /// <summary>Turning speed in degrees per second, chosen at birth.</summary>
+    public MinMaxFloat StartAngularVelocity { get; set; } = 0f;
+    /// <summary>Width of each particle's quad over its height (long light rays use more than 1).</summary>
+    public float Aspect { get; set; } = 1f;
+    /// <summary>Colour at birth; a range gives each particle a random blend.</summary>
     public MinMaxColor StartColor { get; set; } = Color.White;
 
     /// <summary>Multiplier of <see cref="GRAVITY"/>; particles accelerate along the simulation space's −y.</summary>
@@ -60,13 +85,15 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Live particles beyond this are not emitted.</summary>
     public int MaxParticles { get; set; } = 1000;
 
+    /// <summary>Whether live particles follow the node or stay where they were born.</summary>
     public ParticleSimulationSpace SimulationSpace { get; set; } = ParticleSimulationSpace.Local;
 
     /// <summary>Particles per second while emitting.</summary>
     public float RateOverTime { get; set; } = 10f;
     /// <summary>Bursts within each cycle.</summary>
-    public List<ParticleBurst> Bursts { get; } = new();
+    public List<ParticleBurst> Bursts => _bursts;
 
+    /// <summary>Where particles are born and which way they leave.</summary>
     public ParticleShape Shape { get; set; } = ParticleShape.Circle;
     /// <summary>Radius of the circle shape.</summary>
     public float Radius { get; set; } = 1f;
@@ -83,13 +110,16 @@ public sealed class ParticleSystem : Renderer
 
     /// <summary>Slows particles that are faster than <see cref="SpeedLimit"/> × <see cref="LimitMultiplier"/>.</summary>
     public bool LimitVelocity { get; set; }
+    /// <summary>Speed above which <see cref="LimitVelocity"/> slows particles down.</summary>
     public float SpeedLimit { get; set; } = 1f;
+    /// <summary>Scales the speed limit (effects scaled with the screen multiply it).</summary>
     public float LimitMultiplier { get; set; } = 1f;
     /// <summary>Fraction of the excess speed removed per 1/60 s (exponentially for other steps).</summary>
     public float Dampen { get; set; } = 1f;
 
     /// <summary>A smooth random drift added to positions.</summary>
     public bool NoiseEnabled { get; set; }
+    /// <summary>Strength of the noise drift.</summary>
     public float NoiseStrength { get; set; } = 1f;
     /// <summary>Spatial frequency of the noise field (per simulation unit).</summary>
     public float NoiseFrequency { get; set; } = 0.5f;
@@ -102,6 +132,8 @@ public sealed class ParticleSystem : Renderer
     public float EndSizeMultiplier { get; set; } = 1f;
     /// <summary>Alpha at death as a multiple of the start alpha (linear over life).</summary>
     public float EndAlphaMultiplier { get; set; } = 1f;
+    /// <summary>Fraction of the life over which a particle fades in from transparent (0 for none).</summary>
+    public float FadeInFraction { get; set; }
 
     /// <summary>The picture of one particle.</summary>
     public Sprite Sprite { get; set; } = Sprite.Circle;
@@ -114,6 +146,7 @@ public sealed class ParticleSystem : Renderer
     public bool IsPlaying => _playing;
     /// <summary>Playing or still holding live particles.</summary>
     public bool IsAlive => _playing || _count > 0;
+    /// <summary>Number of live particles.</summary>
     public int ParticleCount => _count;
     /// <summary>Seconds into the current cycle.</summary>
     public float Time => _time;
@@ -181,6 +214,7 @@ public sealed class ParticleSystem : Renderer
         StepParticles(dt);
     }
 
+    /// <summary>Restarts the effect when it plays on awake (activating a node shows its burst again).</summary>
     protected internal override void OnEnable()
     {
         if (!PlayOnAwake) return;
@@ -188,6 +222,7 @@ public sealed class ParticleSystem : Renderer
         Play();
     }
 
+    /// <summary>One step per frame, after updates and tweens, with the frame's game time.</summary>
     protected internal override void LateUpdate() => Simulate(Engine.Time.DeltaTime);
 
     // The clock's steps cover [0, a), [a, b), … of each cycle, so every burst fires exactly once per
@@ -276,6 +311,7 @@ public sealed class ParticleSystem : Renderer
         }
         p.StartSize = size;
         p.Rotation = StartRotation.Evaluate(r.NextFloat());
+        p.AngularVelocity = StartAngularVelocity.Evaluate(r.NextFloat());
         p.StartLifetime = MathF.Max(1e-4f, StartLifetime.Evaluate(r.NextFloat()));
         p.RemainingLifetime = p.StartLifetime;
         p.StartColor = Color32.FromColor(StartColor.Evaluate(r.NextFloat()));
@@ -306,6 +342,7 @@ public sealed class ParticleSystem : Renderer
                 }
             }
             p.Position += p.Velocity * dt;
+            p.Rotation += p.AngularVelocity * dt;
             if (NoiseEnabled && NoiseStrength != 0)
             {
                 float f = NoiseFrequency;
@@ -327,9 +364,19 @@ public sealed class ParticleSystem : Renderer
     /// <summary>The particle's colour now, before the renderer tint.</summary>
     public Color32 GetCurrentColor(in Particle p)
     {
-        float a = p.StartColor.A * (1f + (EndAlphaMultiplier - 1f) * p.NormalizedAge);
+        float age = p.NormalizedAge;
+        float a = p.StartColor.A * (1f + (EndAlphaMultiplier - 1f) * age);
+        if (FadeInFraction > 0 && age < FadeInFraction) a *= age / FadeInFraction;
         return p.StartColor with { A = (byte)Math.Clamp(MathF.Round(a), 0f, 255f) };
     }
+
+    /// <summary>The particle's drawn size in world units (local particles scale with the node).</summary>
+    public float GetWorldSize(in Particle p) =>
+        SimulationSpace == ParticleSimulationSpace.World ? GetCurrentSize(p) : GetCurrentSize(p) * MathF.Abs(Node.WorldScale.X);
+
+    /// <summary>The particle's drawn rotation in degrees (local particles turn with the node).</summary>
+    public float GetWorldRotation(in Particle p) =>
+        SimulationSpace == ParticleSimulationSpace.World ? p.Rotation : p.Rotation + Node.Rotation;
 
     /// <summary>Where the particle is in world space.</summary>
     public Vector3 GetWorldPosition(in Particle p) =>

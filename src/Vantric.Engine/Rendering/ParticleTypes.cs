@@ -14,6 +14,8 @@ public struct Particle
     public float StartSize;
     /// <summary>Rotation about the view axis in degrees.</summary>
     public float Rotation;
+    /// <summary>Degrees per second the particle turns.</summary>
+    public float AngularVelocity;
     /// <summary>Seconds the particle lives in total.</summary>
     public float StartLifetime;
     /// <summary>Seconds left; the particle dies at 0.</summary>
@@ -30,18 +32,31 @@ public struct Particle
 /// <summary>A float that is either a constant or a random value between two bounds.</summary>
 public readonly record struct MinMaxFloat(float Min, float Max)
 {
+    /// <summary>The same value every time.</summary>
     public static MinMaxFloat Constant(float v) => new(v, v);
+    /// <summary>A plain number is a constant.</summary>
     public static implicit operator MinMaxFloat(float v) => new(v, v);
+    /// <summary>The value at position t (0–1) between the bounds.</summary>
     public float Evaluate(float t) => Min + (Max - Min) * t;
 }
 
-public enum ParticleColorMode { Single, RandomBetweenTwo }
+/// <summary>How a start colour is chosen.</summary>
+public enum ParticleColorMode
+{
+    /// <summary>One colour for all.</summary>
+    Single,
+    /// <summary>A random blend of two colours per particle.</summary>
+    RandomBetweenTwo,
+}
 
 /// <summary>A start colour: one colour, or a random blend between two for each particle.</summary>
 public readonly record struct MinMaxColor(ParticleColorMode Mode, Color A, Color B)
 {
+    /// <summary>Every particle gets this colour.</summary>
     public static MinMaxColor Single(Color c) => new(ParticleColorMode.Single, c, c);
+    /// <summary>Every particle gets a random blend of the two.</summary>
     public static MinMaxColor Between(Color a, Color b) => new(ParticleColorMode.RandomBetweenTwo, a, b);
+    /// <summary>A plain colour is a single colour.</summary>
     public static implicit operator MinMaxColor(Color c) => Single(c);
 
     /// <summary>The colour at position t (0–1) of the range; a single colour ignores t.</summary>
@@ -63,4 +78,10 @@ public enum ParticleShape
 }
 
 /// <summary>Whether live particles follow the node (local) or stay where they were born (world).</summary>
-public enum ParticleSimulationSpace { Local, World }
+public enum ParticleSimulationSpace
+{
+    /// <summary>Positions are in the node's local space and move with it.</summary>
+    Local,
+    /// <summary>Positions are world positions fixed at birth.</summary>
+    World,
+}

@@ -8,6 +8,7 @@ public sealed class RandomStream
 {
     private ulong _state;
 
+    /// <summary>Starts the sequence of the seed.</summary>
     public RandomStream(ulong seed) => Reseed(seed);
 
     /// <summary>Restarts the sequence; equal seeds give equal sequences.</summary>
@@ -20,6 +21,7 @@ public sealed class RandomStream
         _state = (z ^ (z >> 31)) | 1UL;
     }
 
+    /// <summary>The next 64 random bits.</summary>
     public ulong NextULong()
     {
         _state ^= _state >> 12;
@@ -28,6 +30,7 @@ public sealed class RandomStream
         return _state * 0x2545F4914F6CDD1DUL;
     }
 
+    /// <summary>The next 32 random bits.</summary>
     public uint NextUInt() => (uint)(NextULong() >> 32);
 
     /// <summary>Uniform in [0, 1).</summary>

@@ -1,11 +1,18 @@
 namespace Vantric.Engine.Rendering;
 
 /// <summary>Where an item draws: with the world (camera space) or over it (a screen-overlay canvas).</summary>
-public enum RenderPass { World, Overlay }
+public enum RenderPass
+{
+    /// <summary>Through the camera.</summary>
+    World,
+    /// <summary>In a screen-overlay canvas, after the world.</summary>
+    Overlay,
+}
 
 /// <summary>One thing to draw, in drawing order.</summary>
 public readonly struct RenderItem
 {
+    /// <summary>Made by <see cref="RenderList"/>; public for renderer tests.</summary>
     public RenderItem(Component component, int maskScope, Component? canvas, RenderPass pass)
     {
         Component = component; MaskScope = maskScope; Canvas = canvas; Pass = pass;
@@ -24,8 +31,10 @@ public readonly struct RenderItem
     /// <summary>The canvas it is drawn in, or null for the world.</summary>
     public Component? Canvas { get; }
 
+    /// <summary>World or overlay: which camera transform applies.</summary>
     public RenderPass Pass { get; }
 
+    /// <summary>Component, scope and pass, for test messages.</summary>
     public override string ToString() => $"{Component} (scope {MaskScope}, {Pass})";
 }
 

@@ -20,7 +20,7 @@ public enum SpriteMaskInteraction
 /// then hierarchy order (depth-first, components in the order added). A <see cref="SortingGroup"/>
 /// makes its subtree one unit of that order (see <see cref="RenderList"/>).</para>
 /// </summary>
-public abstract class Renderer : Component
+public abstract partial class Renderer : Component
 {
     private Color _color = Color.White;
 

@@ -8,8 +8,12 @@ namespace Vantric.Engine.Rendering;
 /// <para>An enabled group is also a mask scope: its <see cref="SpriteMask"/>s affect only renderers
 /// of the same group.</para>
 /// </summary>
-public sealed class SortingGroup : Component
+public sealed class SortingGroup : Component, ICopyableComponent
 {
+    /// <summary>Adds a group with the same order to another node.</summary>
+    public SortingGroup CopyTo(Node target) => ComponentCopy.Attach((SortingGroup)MemberwiseClone(), target);
+    Component ICopyableComponent.CopyTo(Node target) => CopyTo(target);
+
     /// <summary>Order of the whole group among its neighbours; higher draws later.</summary>
     public int SortingOrder { get; set; }
 

@@ -28,7 +28,9 @@ public enum SpriteShape
 public sealed record Sprite(SpriteShape Shape, float CornerRadius = 0f, float Thickness = 0.1f,
     float Softness = 0.5f, Color? TopColor = null, Color? BottomColor = null)
 {
+    /// <summary>The plain square of most cells and bands.</summary>
     public static readonly Sprite Square = new(SpriteShape.Square);
+    /// <summary>A disc (particles, dots).</summary>
     public static readonly Sprite Circle = new(SpriteShape.Circle);
 
     /// <summary>A rounded square; the radius is a fraction of the side (0 to 0.5).</summary>

@@ -7,8 +7,12 @@ namespace Vantric.Engine.Rendering;
 /// <see cref="Pivot"/>, filled with <see cref="Sprite"/>'s shape and multiplied by the tint.
 /// Size defaults to one unit, so a node scaled to a cell size draws a cell-sized square.
 /// </summary>
-public sealed class SpriteRenderer : Renderer
+public sealed class SpriteRenderer : Renderer, ICopyableComponent
 {
+    /// <summary>Adds a sprite with the same settings to another node.</summary>
+    public SpriteRenderer CopyTo(Node target) => ComponentCopy.Attach((SpriteRenderer)MemberwiseClone(), target);
+    Component ICopyableComponent.CopyTo(Node target) => CopyTo(target);
+
     /// <summary>The shape to draw.</summary>
     public Sprite Sprite { get; set; } = Sprite.Square;
 
@@ -24,6 +28,7 @@ public sealed class SpriteRenderer : Renderer
     /// <summary>Mirrors the picture top to bottom (the rectangle stays).</summary>
     public bool FlipY { get; set; }
 
+    /// <summary>The sprite's rectangle in local space.</summary>
     public override Rect LocalBounds => SpriteGeometry.LocalRect(Size, Pivot);
 
     /// <summary>
@@ -44,8 +49,13 @@ public sealed class SpriteRenderer : Renderer
 /// cell masks; when the piece's group is switched off, its masks join the scene scope and limit
 /// the board-wide sweep to the shapes of all such pieces.</para>
 /// </summary>
-public sealed class SpriteMask : Component
+public sealed class SpriteMask : Component, ICopyableComponent
 {
+    /// <summary>Adds a mask with the same settings to another node.</summary>
+    public SpriteMask CopyTo(Node target) => ComponentCopy.Attach((SpriteMask)MemberwiseClone(), target);
+    Component ICopyableComponent.CopyTo(Node target) => CopyTo(target);
+
+    /// <summary>The shape written into the stencil.</summary>
     public Sprite Sprite { get; set; } = Sprite.Square;
 
     /// <summary>Width and height in local units.</summary>
@@ -57,6 +67,7 @@ public sealed class SpriteMask : Component
     /// <summary>Shape coverage above which the mask counts as covering (soft shapes).</summary>
     public float AlphaCutoff { get; set; } = 0.5f;
 
+    /// <summary>The mask's rectangle in local space.</summary>
     public Rect LocalBounds => SpriteGeometry.LocalRect(Size, Pivot);
 
     /// <summary>The world-space box around the mask.</summary>
@@ -72,7 +83,9 @@ public sealed class SpriteMask : Component
         return Sprite.CoverageAt(LocalBounds, new Vector2(local.X, local.Y)) > AlphaCutoff;
     }
 
+    /// <summary>Joins the engine's live set while enabled on an active node.</summary>
     protected internal override void OnEnable() => Engine.Rendering.Register(this);
+    /// <summary>Leaves the live set.</summary>
     protected internal override void OnDisable() => Engine.Rendering.Unregister(this);
 }
 

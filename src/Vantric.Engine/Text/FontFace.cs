@@ -120,5 +120,24 @@ public sealed unsafe class FontFace
         }
     }
 
+    /// <summary>The file's name, for messages.</summary>
+    /// <summary>
+    /// Renders a glyph's coverage (one byte per pixel) at an integer size into a buffer of at least
+    /// <c>stride × height</c> bytes, where width and height are those of <see cref="GetGlyphBox"/>;
+    /// the bitmap fills that box exactly, so a window can draw it into the layout's quad.
+    /// </summary>
+    public void RasterizeGlyph(int glyph, int size, byte[] buffer, int stride)
+    {
+        var box = GetGlyphBox(glyph, size);
+        int w = box.X1 - box.X0, h = box.Y1 - box.Y0;
+        if (w <= 0 || h <= 0) return;
+        if (stride < w || buffer.Length < stride * h) throw new ArgumentException("The buffer is too small for the glyph.", nameof(buffer));
+        float s = ScaleForPixelHeight(size);
+        lock (_gate)
+        {
+            fixed (byte* p = buffer) stbtt_MakeGlyphBitmap(_font, p, w, h, stride, s, s, glyph);
+        }
+    }
+
     public override string ToString() => Name;
 }

@@ -2,7 +2,16 @@ using System.Numerics;
 
 namespace Vantric.Engine.Text;
 
-public enum TextHorizontalAlignment { Left, Center, Right }
+/// <summary>How a line sits in the label's width.</summary>
+public enum TextHorizontalAlignment
+{
+    /// <summary>Against the left edge.</summary>
+    Left,
+    /// <summary>Centred.</summary>
+    Center,
+    /// <summary>Against the right edge.</summary>
+    Right,
+}
 
 /// <summary>Where the block of lines sits vertically in the label's rectangle.</summary>
 public enum TextVerticalAlignment
@@ -20,6 +29,7 @@ public enum TextVerticalAlignment
 /// <summary>One character of a label after the rich-text tags are taken out.</summary>
 public struct TextCharacter
 {
+    /// <summary>The character as written.</summary>
     public char Char;
     /// <summary>Index of the character in the label's text (tags included).</summary>
     public int SourceIndex;
@@ -29,13 +39,16 @@ public struct TextCharacter
     public int Line;
     /// <summary>Pixel size it is set in.</summary>
     public float FontSize;
+    /// <summary>Inside &lt;b&gt;: the bold face, or thickened by the window when the family has none.</summary>
     public bool Bold;
+    /// <summary>Inside &lt;i&gt;: the quad leans.</summary>
     public bool Italic;
     /// <summary>The face its glyph comes from; with <see cref="AtlasSize"/> and <see cref="GlyphIndex"/>
     /// this names the bitmap the window draws into the character's quad.</summary>
     public FontFace? Face;
     /// <summary>Integer pixel size the glyph bitmap is made at; the quad is that bitmap scaled by FontSize / AtlasSize.</summary>
     public int AtlasSize;
+    /// <summary>The glyph in <see cref="Face"/>.</summary>
     public int GlyphIndex;
     /// <summary>Pen position on the baseline in the label's local space.</summary>
     public Vector2 Origin;
@@ -48,7 +61,9 @@ public struct TextCharacter
 /// <summary>One line of laid-out text.</summary>
 public struct TextLine
 {
+    /// <summary>Index of the line's first character.</summary>
     public int FirstCharacter;
+    /// <summary>Characters on the line, its line break included.</summary>
     public int CharacterCount;
     /// <summary>Width from the pen start (indent included) to the end of the last non-space character.</summary>
     public float Width;
@@ -56,8 +71,11 @@ public struct TextLine
     public float Baseline;
     /// <summary>Left x of the line's pen start in local space.</summary>
     public float X;
+    /// <summary>Height above the baseline of the tallest character.</summary>
     public float Ascent;
+    /// <summary>Depth below the baseline (negative).</summary>
     public float Descent;
+    /// <summary>How the line is aligned (the label's alignment or an &lt;align&gt; tag).</summary>
     public TextHorizontalAlignment Alignment;
 }
 
@@ -75,7 +93,9 @@ public sealed class TextInfo
     internal Vector3[] _vertices = new Vector3[64];
     internal Color32[] _colors = new Color32[64];
 
+    /// <summary>Characters after the tags are taken out (spaces and line breaks included).</summary>
     public int CharacterCount { get; internal set; }
+    /// <summary>Lines, including an empty last one after a final line break.</summary>
     public int LineCount { get; internal set; }
 
     /// <summary>Characters 0 … <see cref="CharacterCount"/> − 1 (the array may be longer).</summary>

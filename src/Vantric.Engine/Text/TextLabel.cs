@@ -15,15 +15,15 @@ namespace Vantric.Engine.Text;
 /// <see cref="TextInfo.Vertices"/> / <see cref="TextInfo.Colors"/>, then <see cref="UpdateVertexData"/>.
 /// The window draws the vertices as they are until the next layout.</para>
 /// </summary>
-public sealed class TextLabel : Renderer
+public sealed class TextLabel : Renderer, ICopyableComponent
 {
     /// <summary>Outline thickness, as a fraction of the font size, at an outline width of 1.</summary>
     public const float OUTLINE_EM_AT_FULL_WIDTH = 0.08f;
 
     private static readonly TextMaterial _defaultMaterial = new();
 
-    private readonly TextInfo _info = new();
-    private readonly TextLayouter _layouter = new();
+    private TextInfo _info = new();
+    private TextLayouter _layouter = new();
     private TextInfo? _scratch;
     private TextLayouter? _scratchLayouter;
     private string _text = "";
@@ -46,6 +46,25 @@ public sealed class TextLabel : Renderer
     private bool _colorDirty;
     private TextMaterial _sharedMaterial = _defaultMaterial;
     private bool _ownsMaterial;
+
+    /// <summary>
+    /// Adds a label with the same text, font, layout settings and colour to another node. It shares
+    /// this label's material (as a copy in the scene would); give it its own with <see cref="FontMaterial"/>.
+    /// </summary>
+    public TextLabel CopyTo(Node target)
+    {
+        var copy = (TextLabel)MemberwiseClone();
+        copy._info = new TextInfo();
+        copy._layouter = new TextLayouter();
+        copy._scratch = null;
+        copy._scratchLayouter = null;
+        copy._ownsMaterial = false;
+        copy._layoutDirty = true;
+        copy._fontResolved = false;
+        return ComponentCopy.Attach(copy, target);
+    }
+
+    Component ICopyableComponent.CopyTo(Node target) => CopyTo(target);
 
     #region Text and layout settings
 
@@ -90,6 +109,7 @@ public sealed class TextLabel : Renderer
         set { if (value == _alignment) return; _alignment = value; _layoutDirty = true; }
     }
 
+    /// <summary>Where the lines sit vertically in the rectangle.</summary>
     public TextVerticalAlignment VerticalAlignment
     {
         get => _verticalAlignment;
@@ -145,12 +165,14 @@ public sealed class TextLabel : Renderer
         set { if (value == _autoSize) return; _autoSize = value; _layoutDirty = true; }
     }
 
+    /// <summary>Smallest size auto-size may choose.</summary>
     public float FontSizeMin
     {
         get => _fontSizeMin;
         set { if (value == _fontSizeMin) return; _fontSizeMin = value; _layoutDirty = true; }
     }
 
+    /// <summary>Largest size auto-size may choose.</summary>
     public float FontSizeMax
     {
         get => _fontSizeMax;
@@ -193,6 +215,7 @@ public sealed class TextLabel : Renderer
         set => FontMaterial.FaceColor = value;
     }
 
+    /// <summary>Outline colour of the material.</summary>
     public Color OutlineColor
     {
         get => _sharedMaterial.OutlineColor;
@@ -244,6 +267,7 @@ public sealed class TextLabel : Renderer
         return _scratch.RenderedSize;
     }
 
+    /// <summary>The box of the laid-out lines in local space.</summary>
     public override Rect LocalBounds { get { EnsureLayout(); return _info.Bounds; } }
 
     /// <summary>The label's rectangle in local space.</summary>

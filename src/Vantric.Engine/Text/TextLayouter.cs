@@ -124,8 +124,8 @@ internal sealed class TextLayouter
         var value = eq < 0 ? ReadOnlySpan<char>.Empty : tag[(eq + 1)..].Trim().Trim('"').Trim('\'');
         if (closing && eq >= 0) return false;
 
-        if (Is(name, "b")) { bold = closing ? Math.Max(0, bold - 1) : bold + 1; return eq < 0; }
-        if (Is(name, "i")) { italic = closing ? Math.Max(0, italic - 1) : italic + 1; return eq < 0; }
+        if (Is(name, "b") && eq < 0) { bold = closing ? Math.Max(0, bold - 1) : bold + 1; return true; }
+        if (Is(name, "i") && eq < 0) { italic = closing ? Math.Max(0, italic - 1) : italic + 1; return true; }
         if (Is(name, "color"))
         {
             if (closing) { if (_colors.Count > 0) _colors.RemoveAt(_colors.Count - 1); return true; }
@@ -217,13 +217,12 @@ internal sealed class TextLayouter
         for (int i = 0; i < n; i++)
         {
             ref var c = ref info._characters[i];
-            var face = font.Face(c.Bold);
             int atlas = AtlasSize(c.FontSize);
             float k = c.FontSize / atlas;
-            c.Face = face;
             c.AtlasSize = atlas;
-            if (c.Char == '\n') continue;
-            int glyph = face.GetGlyphIndex(c.Char);
+            if (c.Char == '\n') { c.Face = font.Face(c.Bold); continue; }
+            var face = font.FaceFor(c.Char, c.Bold, out int glyph);
+            c.Face = face;
             bool missing = glyph == 0;
             if (missing) glyph = face.GetGlyphIndex(' '); // drawn as a space, as the window's font does
             c.GlyphIndex = glyph;
@@ -324,7 +323,8 @@ internal sealed class TextLayouter
             for (int j = line.FirstCharacter; j < line.FirstCharacter + line.CharacterCount; j++)
             {
                 ref var c = ref chars[j];
-                var m = c.Face!.GetLineMetrics(c.AtlasSize);
+                // The family's own face sets the line (a fallback symbol does not make it taller).
+                var m = font.Face(c.Bold).GetLineMetrics(c.AtlasSize);
                 float k = c.FontSize / c.AtlasSize;
                 if (!any) { asc = m.Ascent * k; desc = m.Descent * k; height = m.LineHeight * k; any = true; }
                 else { asc = MathF.Max(asc, m.Ascent * k); desc = MathF.Min(desc, m.Descent * k); height = MathF.Max(height, m.LineHeight * k); }

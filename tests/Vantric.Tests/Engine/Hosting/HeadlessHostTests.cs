@@ -15,6 +15,24 @@ public class HeadlessHostTests
     }
 
     [Fact]
+    public void ScenePathsAndComponentsCanBeFound()
+    {
+        using var host = new HeadlessHost();
+        new Node("Other");
+        var game = new Node("Game");
+        var page = new Node("GamePage", new Node("Pages", game));
+        var counter = page.AddComponent<Counter>();
+
+        Assert.Same(game, host.Find("Game"));
+        Assert.Same(page, host.Find("Game/Pages/GamePage"));
+        Assert.Null(host.Find("Game/Pages/MenuPage"));
+        Assert.Null(host.Find("Nothing"));
+        Assert.Same(counter, host.FindComponent<Counter>());
+        page.SetActive(false);
+        Assert.Null(host.FindComponent<Counter>());
+    }
+
+    [Fact]
     public void StepsUseTheFixedTimeStep()
     {
         using var host = new HeadlessHost(timeStep: 1f / 30f);

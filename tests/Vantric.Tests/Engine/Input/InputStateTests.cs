@@ -280,3 +280,34 @@ public class LostAndReleasedInputTests : IDisposable
         Assert.Empty(Records());
     }
 }
+
+public class SingleTouchTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private int[] Ids() => _host.Input.Touches.ToArray().Select(t => t.FingerId).ToArray();
+
+    [Fact]
+    public void WithMultiTouchOffASecondFingerIsIgnoredUntilItLifts()
+    {
+        _host.Input.MultiTouchEnabled = false;
+        _host.TouchDown(0, new(1, 1));
+        _host.TouchDown(1, new(2, 2));
+        _host.Step();
+        Assert.Equal([0], Ids());
+
+        _host.TouchUp(0, new(1, 1));
+        _host.TouchMove(1, new(3, 3)); // still the ignored finger
+        _host.Step();
+        Assert.Equal([0], Ids());
+        _host.Step();
+        Assert.Empty(Ids());
+
+        _host.TouchUp(1, new(3, 3));
+        _host.TouchDown(1, new(4, 4)); // a new touch of that finger, with nothing else down
+        _host.Step();
+        Assert.Equal([1], Ids());
+    }
+}

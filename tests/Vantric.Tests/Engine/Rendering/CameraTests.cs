@@ -28,6 +28,9 @@ public class CameraTests
         var back = cam.WorldToScreen(w);
         Assert.Equal(sx, back.X, 3);
         Assert.Equal(sy, back.Y, 3);
+        var viaMatrix = Vector3.Transform(w, cam.WorldToScreenMatrix);
+        Assert.Equal(sx, viaMatrix.X, 3);
+        Assert.Equal(sy, viaMatrix.Y, 3);
     }
 
     [Fact]

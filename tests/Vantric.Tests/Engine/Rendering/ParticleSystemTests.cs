@@ -110,6 +110,22 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void Colour_fades_in_and_out_over_life_and_particles_turn()
+    {
+        var ps = Make(setup: p =>
+        {
+            p.StartLifetime = 1f; p.StartSpeed = 0f; p.FadeInFraction = 0.25f; p.EndAlphaMultiplier = 0f;
+            p.StartColor = new Color(1, 1, 1, 1); p.StartAngularVelocity = 90f;
+        });
+        ps.Emit(1);
+        ps.Simulate(0.125f);
+        Assert.InRange(ps.GetCurrentColor(ps.GetParticle(0)).A, 110, 114); // half faded in, 1/8 faded out
+        ps.Simulate(0.625f);
+        Assert.InRange(ps.GetCurrentColor(ps.GetParticle(0)).A, 62, 66);   // three quarters through its life
+        Assert.Equal(67.5f, ps.GetParticle(0).Rotation, 3);
+    }
+
+    [Fact]
     public void The_same_seed_gives_the_same_particles_and_colours_fall_in_the_start_range()
     {
         Particle[] Run(uint seed)

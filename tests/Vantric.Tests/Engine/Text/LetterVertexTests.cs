@@ -33,6 +33,25 @@ public class LetterVertexTests
     }
 
     [Fact]
+    public void A_rasterised_glyph_fills_its_quad_box()
+    {
+        var label = TextLayoutTests.Label("O", FontLibrary.DISPLAY, 40f);
+        var c = label.TextInfo.Characters[0];
+        var box = c.Face!.GetGlyphBox(c.GlyphIndex, c.AtlasSize);
+        int w = box.X1 - box.X0, h = box.Y1 - box.Y0;
+        var bitmap = new byte[w * h];
+        c.Face.RasterizeGlyph(c.GlyphIndex, c.AtlasSize, bitmap, w);
+        // An O: ink on its left and right edges at mid-height, none in its middle.
+        int mid = h / 2 * w;
+        Assert.True(bitmap[mid + 1] > 128 || bitmap[mid + 2] > 128);
+        Assert.True(bitmap[mid + w - 2] > 128 || bitmap[mid + w - 3] > 128);
+        Assert.Equal(0, bitmap[mid + w / 2]);
+        var v = label.TextInfo.Vertices;
+        Assert.Equal(w, v[2].X - v[0].X, 3);
+        Assert.Equal(h, v[1].Y - v[0].Y, 3);
+    }
+
+    [Fact]
     public void Rewritten_vertices_stay_until_the_next_layout_and_colour_changes_keep_them()
     {
         var label = TextLayoutTests.Label("WIN", size: 60f);

@@ -28,6 +28,7 @@ public class RichTextTests
     [InlineData("a < b and <unknown>tag</unknown>", "a < b and <unknown>tag</unknown>")]
     [InlineData("<color=red>x</color> <color=#12>y", "<color=red>x <color=#12>y")]
     [InlineData("<b>unclosed", "unclosed")]
+    [InlineData("<b=1>x", "<b=1>x")]
     public void Tags_the_game_uses_are_taken_out_and_others_stay_as_text(string text, string shown)
     {
         Assert.Equal(shown, Chars(Label(text).TextInfo));

@@ -147,6 +147,20 @@ public class TextLayoutTests
     }
 
     [Fact]
+    public void Characters_the_display_font_lacks_come_from_the_body_font()
+    {
+        var label = Label("A\u25CFB", FontLibrary.DISPLAY, 50f);
+        var info = label.TextInfo;
+        Assert.Equal("Comfortaa-Bold", info.Characters[0].Face!.Name);
+        Assert.Equal("Lato-Regular", info.Characters[1].Face!.Name);
+        Assert.True(info.Characters[1].IsVisible);
+        Assert.Equal("Comfortaa-Bold", info.Characters[2].Face!.Name);
+        var missing = Label("A\u2605", FontLibrary.DISPLAY, 50f).TextInfo; // no font has a star
+        Assert.False(missing.Characters[1].IsVisible);
+        Assert.True(missing.Characters[1].Advance > 0);
+    }
+
+    [Fact]
     public void An_unknown_font_lays_out_nothing_and_says_so_once()
     {
         var lines = new List<string>();

@@ -1,0 +1,22 @@
+namespace Vantric.Content;
+
+/// <summary>
+/// The pack of one puzzle per calendar day. It belongs to no bundle and is not counted with the
+/// catalogue's packs; it never parses its whole resource, only the line of the day.
+/// </summary>
+public sealed class DailyPack : Pack
+{
+    /// <summary>The daily pack: index −1, colour 0, a pre-level popup and unnumbered titles.</summary>
+    public DailyPack(PackResources resources, string resourceID, string name)
+        : base(resources, resourceID, name, name, -1)
+    {
+        Color = 0;
+        PreLevelPopup = true;
+        EnumerateTitle = false;
+    }
+
+    /// <summary>Loads nothing: the daily resource is read one day's line at a time.</summary>
+    public override void LoadLevels()
+    {
+    }
+}

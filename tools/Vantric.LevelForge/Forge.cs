@@ -1,0 +1,177 @@
+using System.Diagnostics;
+using System.Text;
+using Vantric.Content;
+
+namespace Vantric.LevelForge;
+
+/// <summary>Generates whole packs and the daily file: levels in parallel, output in level order, facts attached afterwards.</summary>
+public static class Forge
+{
+    public static readonly DateTime DAILY_FIRST_DAY = new(2019, 1, 27);
+    public static readonly DateTime DAILY_LAST_DAY = new(2036, 12, 31);
+    public const int DAILY_NO_REPEAT_DAYS = 366;
+    public const int DAILY_FACT_STRIDE = 4;
+
+    public static string DefaultWordsFolder(string root) => Path.Combine(root, "tools", "Vantric.LevelForge", "words");
+
+    public static List<GeneratedLevel> GeneratePack(PackEntry pack, WordLists lists, int? onlyIndex = null)
+    {
+        var packIndex = PackCatalogue.Packs.ToList().IndexOf(pack);
+        var levels = new GeneratedLevel[pack.Levels];
+        var facts = lists.Facts(pack.ResourceID);
+        var planned = PlanFacts(Enumerable.Range(0, pack.Levels).ToList(), facts);
+        Parallel.For(0, pack.Levels, i =>
+        {
+            if (onlyIndex != null && i != onlyIndex)
+                return;
+            var recipe = PackPlans.ForPack(pack, packIndex, i, lists);
+            if (planned.TryGetValue(i, out var fact))
+                recipe = PackPlans.Preferring(recipe, fact.Word);
+            var watch = Stopwatch.StartNew();
+            levels[i] = Generator.Generate(recipe, lists) ?? Generator.Generate(PackPlans.Relaxed(recipe), lists)
+                ?? throw new InvalidOperationException($"{pack.ResourceID} level {i + 1}: no level found");
+            if (watch.Elapsed.TotalSeconds > 2)
+                Console.Error.WriteLine($"slow: {pack.ResourceID} level {i + 1} took {watch.Elapsed.TotalSeconds:F1} s ({levels[i].Attempts} attempts)");
+        });
+        if (onlyIndex != null)
+            return [levels[onlyIndex.Value]];
+        AttachFacts(levels, facts, planned);
+        return levels.ToList();
+    }
+
+    public static List<GeneratedLevel> GenerateDaily(WordLists lists, DateTime last)
+    {
+        var days = (int)(last - DAILY_FIRST_DAY).TotalDays + 1;
+        var levels = new GeneratedLevel[days];
+        var facts = new Dictionary<string, List<Fact>>(StringComparer.Ordinal);
+        var planned = new Dictionary<int, Fact>();
+        // Planned over the full calendar whatever the length asked for, so a shorter run is a prefix of a longer one.
+        var calendar = Math.Max(days, (int)(DAILY_LAST_DAY - DAILY_FIRST_DAY).TotalDays + 1);
+        foreach (var day in Enum.GetValues<DayOfWeek>())
+        {
+            var key = DailyKey(day);
+            facts[key] = lists.Facts(key);
+            var lines = Enumerable.Range(0, calendar).Where(i => DAILY_FIRST_DAY.AddDays(i).DayOfWeek == day).ToList();
+            // Every fourth puzzle of a weekday (or fewer, for a short list) is offered a fact, the list
+            // used in turn, so that a fact comes back only after more than a year.
+            var list = facts[key];
+            if (list.Count == 0)
+                continue;
+            var stride = Math.Max(DAILY_FACT_STRIDE, (DAILY_NO_REPEAT_DAYS / 7 + list.Count) / list.Count);
+            for (var m = stride - 1; m < lines.Count; m += stride)
+                planned[lines[m]] = list[m / stride % list.Count];
+        }
+        LevelRecipe DayRecipe(int i)
+        {
+            var recipe = PackPlans.ForDay(DAILY_FIRST_DAY.AddDays(i), i, lists);
+            return planned.TryGetValue(i, out var fact) ? PackPlans.Preferring(recipe, fact.Word) : recipe;
+        }
+        Parallel.For(0, days, i =>
+        {
+            var recipe = DayRecipe(i);
+            levels[i] = Generator.Generate(recipe, lists) ?? Generator.Generate(PackPlans.Relaxed(recipe), lists)
+                ?? throw new InvalidOperationException($"Daily line {i}: no level found");
+        });
+        // No board twice within a year: a repeat is made again from later attempts of its own seed.
+        var recent = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (var i = 0; i < days; i++)
+        {
+            var offset = 0;
+            while (recent.TryGetValue(levels[i].BoardText, out var seen) && i - seen < DAILY_NO_REPEAT_DAYS)
+            {
+                offset += Generator.MAX_ATTEMPTS;
+                var recipe = DayRecipe(i);
+                levels[i] = Generator.Generate(recipe, lists, offset) ?? throw new InvalidOperationException($"Daily line {i}: no fresh level found");
+            }
+            recent[levels[i].BoardText] = i;
+        }
+        foreach (var day in Enum.GetValues<DayOfWeek>())
+        {
+            var key = DailyKey(day);
+            AttachFacts(levels.Where(l => l.Recipe.ThemeKey == key).ToArray(), facts[key], planned, reuse: true);
+        }
+        return levels.ToList();
+    }
+
+    public static string DailyKey(DayOfWeek day) => "daily-" + day.ToString().ToLowerInvariant();
+
+    /// <summary>
+    /// Spreads the facts evenly over the given levels (by their index in the file): fact k goes to the
+    /// level k + ½ of the way along, so the plan depends only on the fact list and the level count.
+    /// </summary>
+    public static Dictionary<int, Fact> PlanFacts(List<int> levelIndexes, List<Fact> facts)
+    {
+        var plan = new Dictionary<int, Fact>();
+        var n = Math.Min(facts.Count, levelIndexes.Count);
+        for (var k = 0; k < n; k++)
+            plan[levelIndexes[(int)((k + 0.5) * levelIndexes.Count / n)]] = facts[k];
+        return plan;
+    }
+
+    /// <summary>
+    /// Gives each level its planned fact when its board holds the fact's word; facts left over go, in
+    /// order, to the first levels without a fact whose words hold theirs. Each fact is used once.
+    /// </summary>
+    /// <param name="reuse">Facts recur by plan (the daily file): only planned facts are given, leftovers are not placed elsewhere.</param>
+    private static void AttachFacts(GeneratedLevel[] levels, List<Fact> facts, Dictionary<int, Fact> planned, bool reuse = false)
+    {
+        var used = new HashSet<Fact>();
+        foreach (var level in levels)
+            if (planned.TryGetValue(level.Recipe.Index, out var fact) && level.Words.Contains(fact.Word))
+            {
+                level.Fact = fact.Text;
+                used.Add(fact);
+            }
+        if (reuse)
+            return;
+        foreach (var fact in facts)
+        {
+            if (used.Contains(fact))
+                continue;
+            var level = levels.FirstOrDefault(l => l.Fact == null && l.Words.Contains(fact.Word));
+            if (level == null)
+                continue;
+            level.Fact = fact.Text;
+            used.Add(fact);
+        }
+    }
+
+    public static string LevelText(IEnumerable<GeneratedLevel> levels)
+    {
+        var sb = new StringBuilder();
+        foreach (var level in levels)
+            sb.Append(level.Fact == null ? level.Line : Generator.WithFact(level.Line, level.Fact)).Append('\n');
+        return sb.ToString();
+    }
+
+    /// <summary>Generates everything into content/Packs and writes the report; returns the elapsed time.</summary>
+    public static TimeSpan GenerateAll(string root, WordLists lists, IReadOnlyCollection<string>? only, bool daily, DateTime lastDay, TextWriter log)
+    {
+        var watch = Stopwatch.StartNew();
+        var outDir = Path.Combine(root, "content", "Packs");
+        Directory.CreateDirectory(outDir);
+        var report = new Report();
+        foreach (var pack in PackCatalogue.Packs)
+        {
+            if (only != null && !only.Contains(pack.ResourceID))
+                continue;
+            var packWatch = Stopwatch.StartNew();
+            var levels = GeneratePack(pack, lists);
+            File.WriteAllText(Path.Combine(outDir, pack.ResourceID + ".txt"), LevelText(levels));
+            report.AddPack(pack.ResourceID, PackCatalogue.GetBundle(pack.Bundle), levels);
+            log.WriteLine($"{pack.ResourceID,-14} {levels.Count,3} levels  {packWatch.Elapsed.TotalSeconds,6:F1} s");
+        }
+        if (daily)
+        {
+            var dailyWatch = Stopwatch.StartNew();
+            var levels = GenerateDaily(lists, lastDay);
+            File.WriteAllText(Path.Combine(outDir, PackCatalogue.DAILY_RESOURCE_ID + ".txt"), LevelText(levels));
+            report.AddDaily(levels);
+            log.WriteLine($"{"Daily",-14} {levels.Count,5} levels  {dailyWatch.Elapsed.TotalSeconds,6:F1} s");
+        }
+        watch.Stop();
+        if (only == null && daily)
+            File.WriteAllText(Path.Combine(root, "tools", "Vantric.LevelForge", "report.txt"), report.Render(watch.Elapsed, lists));
+        return watch.Elapsed;
+    }
+}

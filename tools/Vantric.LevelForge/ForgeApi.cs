@@ -1,0 +1,31 @@
+using Vantric.Content;
+using Vantric.Model;
+
+namespace Vantric.LevelForge;
+
+/// <summary>
+/// Text-only entry points for the content tests: the test project sees the game's model types and
+/// this tool's copy of them as different types, so nothing but strings and numbers crosses over.
+/// </summary>
+public static class ForgeApi
+{
+    /// <summary>Distinct solved boards of a level line (capped at <paramref name="stopAt"/>), or −1 when the solver did not settle.</summary>
+    public static int CountSolutions(string levelLine, int stopAt = 2)
+    {
+        var result = Solver.Solve(levelLine, stopAt);
+        return result.Settled ? result.Count : -1;
+    }
+
+    /// <summary>Null when the spawn layout is legal on every supported screen shape, else the fault.</summary>
+    public static string? CheckLayout(string levelLine, int index = 0) => LayoutCheck.CheckAllScreens(new Level(index, levelLine, 0));
+
+    /// <summary>The level file text of one pack, generated afresh from the given word lists.</summary>
+    public static string GeneratePackText(string resourceId, string wordsFolder) =>
+        Forge.LevelText(Forge.GeneratePack(PackCatalogue.GetPack(resourceId)!, new WordLists(wordsFolder)));
+
+    /// <summary>The first lines of the daily file, generated afresh (no cross-year repeat check past them).</summary>
+    public static string GenerateDailyText(string wordsFolder, int days) =>
+        Forge.LevelText(Forge.GenerateDaily(new WordLists(wordsFolder), Forge.DAILY_FIRST_DAY.AddDays(days - 1)));
+
+    public static string DefaultWordsFolder(string root) => Forge.DefaultWordsFolder(root);
+}

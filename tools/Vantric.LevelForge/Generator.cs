@@ -1,0 +1,347 @@
+using System.Globalization;
+using System.Text;
+using Vantric.Model;
+
+namespace Vantric.LevelForge;
+
+/// <summary>One finished level and the figures the report prints about it.</summary>
+public sealed class GeneratedLevel
+{
+    public required string Line { get; init; }
+    public required string BoardText { get; init; }
+    public required LevelRecipe Recipe { get; init; }
+    public required int Pieces { get; init; }
+    public required int ShapeCount { get; init; }
+    public required int SameShapeGroups { get; init; }
+    public required int LargestGroup { get; init; }
+    public required int Hints { get; init; }
+    public required int Solutions { get; init; }
+    public required double Score { get; init; }
+    public required int Grade { get; init; }
+    public required int Attempts { get; init; }
+    public required List<string> Words { get; init; }
+    public int ThemeWords { get; init; }
+    public string? Fact { get; set; }
+}
+
+/// <summary>
+/// Makes one level from its recipe: a board, its footprints, a proof by the solver that exactly one
+/// solved board exists, and spawn positions that are legal on every screen shape. Every random choice
+/// comes from a generator seeded by the level's pack and index (and the attempt number), so a level
+/// never depends on any other.
+/// </summary>
+public static class Generator
+{
+    public const string KEYS = "abcdefghijklmnopqrstuvwxyz0123456789";
+    public const int MAX_ATTEMPTS = 400;
+    public const int CANDIDATES = 6;
+    public const long SOLVER_BUDGET = 400_000;
+
+    /// <summary>
+    /// Makes up to <see cref="CANDIDATES"/> good levels from successive attempts and keeps the one
+    /// closest to the recipe's target difficulty (and richest in theme words).
+    /// </summary>
+    public static GeneratedLevel? Generate(LevelRecipe recipe, WordLists lists, int attemptOffset = 0)
+    {
+        var theme = ThemeSet(recipe, lists);
+        GeneratedLevel? best = null;
+        var bestCost = double.MaxValue;
+        var found = 0;
+        for (var attempt = attemptOffset; attempt < attemptOffset + MAX_ATTEMPTS && found < CANDIDATES; attempt++)
+        {
+            var rng = Rng.FromKey($"{recipe.SeedKey}:{attempt}");
+            var grid = BuildBoard(recipe, lists, rng, attempt);
+            if (grid == null)
+                continue;
+            var level = Finish(recipe, lists, theme, grid, rng, attempt - attemptOffset + 1);
+            if (level == null)
+                continue;
+            found++;
+            var cost = Math.Abs(level.Score - recipe.TargetScore) + 6.0 * (1.0 - level.ThemeWords / (double)level.Words.Count)
+                + 10.0 * recipe.PreferredWords.Count(w => !level.Words.Contains(w));
+            if (cost < bestCost)
+            {
+                best = level;
+                bestCost = cost;
+            }
+        }
+        return best;
+    }
+
+    private static HashSet<string> ThemeSet(LevelRecipe recipe, WordLists lists)
+    {
+        var set = new HashSet<string>(lists.Theme(recipe.ThemeKey), StringComparer.Ordinal);
+        foreach (var g in recipe.SeedGroups)
+            set.UnionWith(g);
+        set.UnionWith(recipe.RequiredWords);
+        return set;
+    }
+
+    private static char[,]? BuildBoard(LevelRecipe recipe, WordLists lists, Rng rng, int attempt) => recipe.Kind switch
+    {
+        BoardKind.Crossword => BuildCrossword(recipe, lists, rng),
+        _ => BuildFromMask(recipe, lists, rng, attempt),
+    };
+
+    private static bool Fits(LevelRecipe recipe, string w) =>
+        w.Length >= recipe.MinLength && w.Length <= recipe.MaxLength && w.Length <= Math.Max(recipe.MaxWidth, recipe.MaxHeight)
+        && (recipe.FirstLetter == null || w[0] == recipe.FirstLetter || (recipe.FirstLetter == 'X' && w.Contains('X')));
+
+    private static char[,]? BuildCrossword(LevelRecipe recipe, WordLists lists, Rng rng)
+    {
+        var themeWords = lists.Theme(recipe.ThemeKey).Where(w => Fits(recipe, w)).ToList();
+        var common = lists.CommonFor(recipe.Kids).Where(w => Fits(recipe, w) && w.Length <= 6).ToList();
+        if (recipe.FirstLetter != null)
+            common = common.Where(w => w.Length >= 3).ToList();
+        rng.Shuffle(themeWords);
+        rng.Shuffle(common);
+        var target = rng.Range(recipe.MinWords, recipe.MaxWords);
+        var cw = new Crossword(recipe.MaxWidth, recipe.MaxHeight);
+
+        var priority = new List<string>(recipe.RequiredWords.Concat(recipe.PreferredWords).Where(w => w.Length <= Math.Max(recipe.MaxWidth, recipe.MaxHeight)));
+        if (recipe.SeedGroups.Count > 0)
+        {
+            var groups = recipe.SeedGroups.Where(g => g.All(w => w.Length <= Math.Max(recipe.MaxWidth, recipe.MaxHeight))).ToList();
+            if (groups.Count > 0)
+            {
+                var order = Enumerable.Range(0, groups.Count).ToList();
+                rng.Shuffle(order);
+                // Two groups on bigger boards, so the theme shows more than once.
+                foreach (var gi in order.Take(target >= 5 ? 2 : 1))
+                    priority.AddRange(groups[gi].Where(w => !priority.Contains(w)));
+            }
+        }
+        string first;
+        if (priority.Count > 0)
+            first = priority[0];
+        else
+        {
+            var longish = themeWords.Where(w => w.Length >= Math.Min(5, recipe.MaxLength)).ToList();
+            if (themeWords.Count == 0)
+                themeWords = common.Take(200).ToList();
+            first = longish.Count > 0 ? longish[0] : themeWords.Count > 0 ? themeWords[0] : "";
+        }
+        if (first.Length == 0)
+            return null;
+        var firstAcross = first.Length > recipe.MaxHeight || (first.Length <= recipe.MaxWidth && rng.Chance(0.5));
+        if (first.Length > (firstAcross ? recipe.MaxWidth : recipe.MaxHeight))
+            return null;
+        cw.PlaceFirst(first, firstAcross);
+
+        var commonAllowed = (int)Math.Floor(target * recipe.CommonShare);
+        var commonUsed = 0;
+        while (cw.Words.Count < target)
+        {
+            var placed = false;
+            foreach (var (source, isCommon) in new[] { (priority, false), (themeWords, false), (common, true) })
+            {
+                if (isCommon && commonUsed >= commonAllowed)
+                    continue;
+                foreach (var word in source)
+                {
+                    if (cw.Used.Contains(word))
+                        continue;
+                    var options = cw.FindPlacements(word);
+                    if (options.Count == 0)
+                        continue;
+                    // More crossings make a tighter, better-constrained board.
+                    var bestCross = options.Max(o => o.Crossings);
+                    var best = options.Where(o => o.Crossings == bestCross || rng.Chance(0.3)).ToList();
+                    cw.Place(rng.Pick(best).P);
+                    if (isCommon)
+                        commonUsed++;
+                    placed = true;
+                    break;
+                }
+                if (placed)
+                    break;
+            }
+            if (!placed)
+                break;
+        }
+        if (cw.Words.Count < recipe.MinWords)
+            return null;
+        if (!recipe.RequiredWords.All(cw.Used.Contains))
+            return null;
+        if (recipe.SeedGroups.Count > 0 && !recipe.SeedGroups.Any(g => g.Count(cw.Used.Contains) >= 2))
+            return null;
+        return cw.ToGrid();
+    }
+
+    private static char[,]? BuildFromMask(LevelRecipe recipe, WordLists lists, Rng rng, int attempt)
+    {
+        var mask = recipe.Kind switch
+        {
+            BoardKind.Drawn => DrawnShapes.Mask(recipe.DrawnShape!, attempt),
+            BoardKind.Bricks => BrickMasks.Bricks(recipe.Difficulty, rng),
+            BoardKind.Tiles => BrickMasks.Tiles(recipe.Difficulty, rng),
+            _ => null,
+        };
+        if (mask == null)
+            return null;
+        var themeWords = lists.Theme(recipe.ThemeKey).ToList();
+        var common = lists.CommonFor(recipe.Kids).ToList();
+        rng.Shuffle(themeWords);
+        rng.Shuffle(common);
+        var filler = new MaskFiller(themeWords, common);
+        // A drawing tries to hold its own name (STAR on the star); every other attempt goes without.
+        var seed = recipe.Kind == BoardKind.Drawn && attempt % 4 < 2 ? recipe.Name.ToUpperInvariant() : null;
+        var filled = filler.Fill(mask, rng, 20_000, seed != null && (themeWords.Contains(seed) || lists.CommonSet.Contains(seed)) ? seed : null);
+        if (filled == null)
+            return null;
+        int w = mask.GetLength(0), h = mask.GetLength(1);
+        var grid = new char[w, h];
+        for (var x = 0; x < w; x++)
+            for (var y = 0; y < h; y++)
+                grid[x, y] = mask[x, y] ? char.ToLowerInvariant(filled[x, y]) : '\0';
+        return grid;
+    }
+
+    private static GeneratedLevel? Finish(LevelRecipe recipe, WordLists lists, HashSet<string> theme, char[,] grid, Rng rng, int attempts)
+    {
+        int w = grid.GetLength(0), h = grid.GetLength(1);
+        var cells = new bool[w, h];
+        for (var x = 0; x < w; x++)
+            for (var y = 0; y < h; y++)
+                cells[x, y] = grid[x, y] != '\0';
+
+        // Every run must be a theme word or a common word (never a blocked one).
+        var words = new List<string>();
+        foreach (var run in MaskFiller.Runs(cells))
+        {
+            var word = new string(run.Select(c => char.ToUpperInvariant(grid[c.X, c.Y])).ToArray());
+            if (lists.Blocked.Contains(word) || (!theme.Contains(word) && !lists.CommonSetFor(recipe.Kids).Contains(word)))
+                return null;
+            words.Add(word);
+        }
+
+        for (var cut = 0; cut < 8; cut++)
+        {
+            var owner = recipe.Kind switch
+            {
+                BoardKind.Bricks => Cutter.Cut(cells, [(Shape.Bar(3, true), 1.0)], rng, false),
+                BoardKind.Tiles => Cutter.Cut(cells, [(Shape.Rect(2, 2), 1.0)], rng, false),
+                _ => Cutter.Cut(cells, recipe.Shapes, rng, recipe.AllowMonomino, recipe.BendAtCrossings),
+            };
+            if (owner == null)
+                return null;
+            var count = 0;
+            foreach (var o in owner)
+                count = Math.Max(count, o + 1);
+            if (count < recipe.MinPieces || count > Math.Min(recipe.MaxPieces, KEYS.Length))
+                continue;
+
+            var hinted = new bool[w, h];
+            for (var hint = 0; hint <= 3; hint++)
+            {
+                var (boardDef, blocksDef) = Definitions(grid, owner, hinted);
+                var board = new BoardModel();
+                board.Load(boardDef, blocksDef);
+                var pieces = PieceModel.ReadPieces(boardDef, blocksDef);
+                var result = Solver.Solve(board, pieces, 2, SOLVER_BUDGET);
+                if (!result.Settled || result.Count == 0)
+                    break;
+                if (result.Count == 1)
+                    return Compose(recipe, lists, theme, grid, boardDef, blocksDef, board, pieces, hint, words, rng, attempts);
+                // A second solved board: show one letter that tells the two apart.
+                var a = result.Solutions[0];
+                var b = result.Solutions[1];
+                var differ = new List<(int, int)>();
+                for (var x = 0; x < w; x++)
+                    for (var y = 0; y < h; y++)
+                        if (cells[x, y] && a[x, y] != b[x, y] && !hinted[x, y])
+                            differ.Add((x, y));
+                if (differ.Count == 0)
+                    break;
+                var (hx, hy) = rng.Pick(differ);
+                hinted[hx, hy] = true;
+            }
+        }
+        return null;
+    }
+
+    private static (string Board, string Blocks) Definitions(char[,] grid, int[,] owner, bool[,] hinted)
+    {
+        int w = grid.GetLength(0), h = grid.GetLength(1);
+        var board = new StringBuilder();
+        var blocks = new StringBuilder();
+        for (var y = 0; y < h; y++)
+        {
+            if (y > 0)
+            {
+                board.Append(';');
+                blocks.Append(';');
+            }
+            for (var x = 0; x < w; x++)
+            {
+                if (grid[x, y] == '\0')
+                {
+                    board.Append('*');
+                    blocks.Append('*');
+                }
+                else
+                {
+                    board.Append(hinted[x, y] ? char.ToUpperInvariant(grid[x, y]) : grid[x, y]);
+                    blocks.Append(KEYS[owner[x, y]]);
+                }
+            }
+        }
+        return (board.ToString(), blocks.ToString());
+    }
+
+    private static GeneratedLevel? Compose(LevelRecipe recipe, WordLists lists, HashSet<string> theme, char[,] grid, string boardDef, string blocksDef,
+        BoardModel board, List<PieceModel> pieces, int hints, List<string> words, Rng rng, int attempts)
+    {
+        var layout = SpawnLayout.Choose(board.Width, board.Height, pieces, rng);
+        if (layout == null)
+            return null;
+        var (coreW, coreH, anchors) = layout.Value;
+        var sortedKeys = PieceModel.SortKeys(pieces.Select(p => p.Key));
+        var spawns = sortedKeys.Select(k => anchors[pieces.FindIndex(p => p.Key == k)]).ToList();
+
+        var groups = pieces.GroupBy(p => Shape.SignatureOf(p.Cells.Select(c => (c.LocalX, c.LocalY)))).Select(g => g.Count()).ToList();
+        var score = Difficulty.Score(pieces, board);
+        var meta = new StringBuilder();
+        meta.Append(recipe.Name).Append(';');
+        meta.Append(';');
+        if (recipe.Date != null)
+            meta.Append(recipe.Date.Value.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
+        meta.Append(';').Append(coreW).Append(',').Append(coreH);
+        meta.Append(';').Append(rng.Next(8));
+        var line = $"{recipe.Id}|{meta}|{boardDef}|{blocksDef}|{string.Join(";", spawns.Select(s => $"{s.x},{s.y}"))}";
+
+        var check = LayoutCheck.CheckAllScreens(new Level(recipe.Index, line, 0));
+        if (check != null)
+            throw new InvalidOperationException($"{recipe.SeedKey}: spawn layout {check}");
+
+        return new GeneratedLevel
+        {
+            Line = line,
+            BoardText = boardDef.ToLowerInvariant(),
+            Recipe = recipe,
+            Pieces = pieces.Count,
+            ShapeCount = groups.Count,
+            SameShapeGroups = groups.Count(g => g >= 2),
+            LargestGroup = groups.Max(),
+            Hints = hints,
+            Solutions = 1,
+            Score = score,
+            Grade = Difficulty.Grade(score),
+            Attempts = attempts,
+            Words = words,
+            ThemeWords = words.Count(theme.Contains),
+        };
+    }
+
+    /// <summary>The level line with a fact added to its metadata (field 5).</summary>
+    public static string WithFact(string line, string fact)
+    {
+        var fields = line.Split('|');
+        var meta = fields[1].Split(';').ToList();
+        while (meta.Count < 6)
+            meta.Add("");
+        meta[5] = fact;
+        fields[1] = string.Join(";", meta);
+        return string.Join("|", fields);
+    }
+}

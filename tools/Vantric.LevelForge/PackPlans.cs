@@ -1,0 +1,211 @@
+using Vantric.Content;
+
+namespace Vantric.LevelForge;
+
+/// <summary>
+/// What each pack's levels look like. Difficulty rises through a pack (by index) and across bundles
+/// (Easy, Medium, Hard); it comes mostly from how strongly the cutter leans on a few shapes, and then
+/// from more words, more pieces and larger boards.
+/// </summary>
+public static class PackPlans
+{
+    private static readonly List<Shape> ALL_SHAPES = Shape.All(5);
+
+    public const int DAILY_FIRST_ID = 6600;
+
+    /// <summary>The difficulty band of a bundle: (start, end) over a pack.</summary>
+    public static (double From, double To) Band(string bundleId, string difficulty) => bundleId switch
+    {
+        "Intro" => (0.0, 0.25),
+        "Kids" => (0.0, 0.2),
+        _ => difficulty switch
+        {
+            PackCatalogue.BUNDLE_DIFFICULTY_EASY => (0.1, 0.45),
+            PackCatalogue.BUNDLE_DIFFICULTY_MEDIUM => (0.3, 0.65),
+            PackCatalogue.BUNDLE_DIFFICULTY_HARD => (0.5, 0.9),
+            _ => (0.7, 1.0),
+        },
+    };
+
+    public static LevelRecipe ForPack(PackEntry pack, int packIndex, int index, WordLists lists)
+    {
+        var bundle = PackCatalogue.GetBundle(pack.Bundle);
+        var (from, to) = Band(pack.Bundle, bundle.Difficulty);
+        var t = pack.Levels <= 1 ? 0 : index / (double)(pack.Levels - 1);
+        var d = from + (to - from) * t;
+        var id = (packIndex + 1) * 1000 + index + 1;
+        var names = lists.Names(pack.ResourceID);
+        var name = index < names.Count ? names[index] : "";
+
+        var recipe = Standard(pack.ResourceID, index, pack.ResourceID, d, id);
+        switch (pack.ResourceID)
+        {
+            case "Intro":
+                // Level 1 is the tutorial: two crossing words, two or three pieces.
+                return index == 0
+                    ? With(recipe, minWords: 2, maxWords: 2, maxW: 5, maxH: 5, maxLen: 4, shapes: Sizes(2, 4, 0), minPieces: 2, maxPieces: 3, common: 0, monomino: false)
+                    : With(recipe, minWords: 2 + index, maxWords: 2 + index, maxW: 5, maxH: 6, maxLen: 5, shapes: Sizes(2, 4, 0.1), minPieces: 3, maxPieces: 5, common: 0);
+            case "Shapes":
+                return new LevelRecipe
+                {
+                    PackId = recipe.PackId, Index = index, ThemeKey = "Shapes", Id = id, Difficulty = d, Kind = BoardKind.Drawn,
+                    DrawnShape = DrawnShapes.Has(name) ? name : DrawnShapes.Names.ElementAt(index % DrawnShapes.Names.Count()),
+                    Name = DrawnShapes.Has(name) ? name : DrawnShapes.Names.ElementAt(index % DrawnShapes.Names.Count()),
+                    Shapes = Sizes(2, 4, d), MinPieces = 4,
+                    PreferredWords = [(DrawnShapes.Has(name) ? name : DrawnShapes.Names.ElementAt(index % DrawnShapes.Names.Count())).ToUpperInvariant()],
+                };
+            case "Alphabet":
+                return With(recipe, firstLetter: (char)('A' + index), name: name.Length > 0 ? name : "Letter " + (char)('A' + index), common: 0.5);
+            case "Cities":
+            {
+                var city = new string(name.ToUpperInvariant().Where(char.IsAsciiLetterUpper).ToArray());
+                return With(recipe, name: name, required: city.Length > 0 ? [city] : [], maxW: Math.Max(recipe.MaxWidth, city.Length), maxLen: Math.Max(recipe.MaxLength, city.Length));
+            }
+            case "Opposites":
+            case "ThisAndThat":
+                return With(recipe, groups: lists.Groups("pairs", pack.ResourceID));
+            case "Anagrams":
+                return With(recipe, groups: lists.Groups("groups", pack.ResourceID));
+            case "Bent":
+                return With(recipe, shapes: Bent(d), bend: true, minWords: recipe.MinWords + 1, maxWords: recipe.MaxWords + 2);
+            case "LetterMatch":
+                return With(recipe, shapes: Focus(["I1h", "I2h", "I2v"], d, 12), maxW: 7, maxH: 8);
+            case "WordMatch":
+                return With(recipe, shapes: Focus(["I3h", "I3v"], d, 14), maxW: 8, maxH: 9, minLen: 3, maxLen: 6);
+            case "AllMatch":
+                return With(recipe, shapes: Focus(["I1h", "I2h", "I2v", "I3h", "I3v"], d, 14), maxW: 8, maxH: 9);
+            case "Big":
+                return With(recipe, minWords: 6, maxWords: 8, maxW: 8, maxH: 9, maxLen: 8);
+            case "Bigger":
+                return With(recipe, minWords: 8, maxWords: 10, maxW: 9, maxH: 10, maxLen: 9);
+            case "Biggest":
+                return With(recipe, minWords: 10, maxWords: 13, maxW: 10, maxH: 12, maxLen: 10);
+            case "CrazyEights":
+                return new LevelRecipe { PackId = recipe.PackId, Index = index, ThemeKey = pack.ResourceID, Id = id, Difficulty = t, Kind = BoardKind.Bricks, Shapes = [(Shape.Bar(3, true), 1)], AllowMonomino = false, MinPieces = 2 };
+            case "FourSquare":
+                return new LevelRecipe { PackId = recipe.PackId, Index = index, ThemeKey = pack.ResourceID, Id = id, Difficulty = t, Kind = BoardKind.Tiles, Shapes = [(Shape.Rect(2, 2), 1)], AllowMonomino = false, MinPieces = 2 };
+            case "SquareOne":
+                return With(recipe, minWords: 2 + (int)(t * 3), maxWords: 2 + (int)(t * 4), maxW: 6, maxH: 7, maxLen: 6, shapes: [(new Shape("I1h", [(0, 0)]), 1)], maxPieces: 36);
+            case "KidsSummer":
+            case "KidsSports":
+            case "KidsSchool":
+                return With(recipe, minWords: 2 + (int)(t * 2), maxWords: 3 + (int)(t * 2), maxW: 6, maxH: 6, maxLen: 5, shapes: Sizes(2, 4, 0.1), minPieces: 2, maxPieces: 6, common: 0, kids: true);
+            default:
+                return recipe;
+        }
+    }
+
+    /// <summary>The daily puzzle of one date: the weekday's theme, difficulty by weekday (easier early in the week).</summary>
+    public static LevelRecipe ForDay(DateTime date, int line, WordLists lists)
+    {
+        var key = "daily-" + date.DayOfWeek.ToString().ToLowerInvariant();
+        var weekday = ((int)date.DayOfWeek + 6) % 7; // Monday 0 .. Sunday 6
+        var rng = Rng.FromKey($"Daily:{line}:difficulty");
+        var d = 0.25 + weekday * 0.06 + rng.NextDouble() * 0.1;
+        var recipe = Standard("Daily", line, key, d, DAILY_FIRST_ID + line);
+        return With(recipe, name: DailyName(date.DayOfWeek), date: date);
+    }
+
+    /// <summary>The same recipe with the word of its planned fact to lay first.</summary>
+    public static LevelRecipe Preferring(LevelRecipe s, string word) => With(s, preferred: [.. s.PreferredWords, word]);
+
+    /// <summary>A looser recipe for a level whose own could not be met: a larger board, more common words.</summary>
+    public static LevelRecipe Relaxed(LevelRecipe s) =>
+        With(s, minWords: Math.Max(2, s.MinWords - 1), maxW: s.MaxWidth + 2, maxH: s.MaxHeight + 2, common: Math.Max(0.6, s.CommonShare), minPieces: Math.Min(s.MinPieces, 2));
+
+    public static string DailyName(DayOfWeek day) => day switch
+    {
+        DayOfWeek.Sunday => "Sunday Funday",
+        DayOfWeek.Monday => "Music Monday",
+        DayOfWeek.Tuesday => "Tasty Tuesday",
+        DayOfWeek.Wednesday => "Worldwide Wednesday",
+        DayOfWeek.Thursday => "Thinker Thursday",
+        DayOfWeek.Friday => "Film Friday",
+        _ => "Superstar Saturday",
+    };
+
+    private static LevelRecipe Standard(string packId, int index, string themeKey, double d, int id) => new()
+    {
+        PackId = packId,
+        Index = index,
+        ThemeKey = themeKey,
+        Id = id,
+        Difficulty = d,
+        MinWords = 3 + (int)Math.Round(d * 3),
+        MaxWords = 4 + (int)Math.Round(d * 4),
+        MaxWidth = 6 + (int)Math.Round(d * 2),
+        MaxHeight = 7 + (int)Math.Round(d * 2),
+        MaxLength = 7 + (int)Math.Round(d * 1),
+        Shapes = Sizes(2, 4, d),
+        MinPieces = 3,
+    };
+
+    /// <summary>
+    /// Shapes of the given sizes. As d rises, the weight moves onto straight bars and the smaller
+    /// sizes, so pieces repeat their shapes more often.
+    /// </summary>
+    private static List<(Shape, double)> Sizes(int min, int max, double d)
+    {
+        var list = new List<(Shape, double)>();
+        foreach (var s in ALL_SHAPES.Where(s => s.Size >= min && s.Size <= max))
+        {
+            var straight = s.Name.StartsWith('I') ? 1.0 : 0.0;
+            var small = (max - s.Size) / (double)Math.Max(1, max - min);
+            var w = 1.0 + d * (6 * straight + 3 * small) + (1 - d) * (s.Size - min);
+            list.Add((s, w));
+        }
+        return list;
+    }
+
+    private static List<(Shape, double)> Focus(string[] names, double d, double strength)
+    {
+        var list = new List<(Shape, double)>();
+        foreach (var s in ALL_SHAPES.Where(s => s.Size <= 4))
+            list.Add((s, names.Contains(s.Name) ? 1 + strength * (0.5 + d) : 0.3));
+        return list;
+    }
+
+    private static List<(Shape, double)> Bent(double d)
+    {
+        var list = new List<(Shape, double)>();
+        foreach (var s in ALL_SHAPES.Where(s => s.Size >= 2 && s.Size <= 5))
+        {
+            var bent = !s.Name.StartsWith('I') && !s.Name.StartsWith('O');
+            list.Add((s, bent ? 6 + 4 * d : 0.4));
+        }
+        return list;
+    }
+
+    private static LevelRecipe With(LevelRecipe s, int? minWords = null, int? maxWords = null, int? maxW = null, int? maxH = null, int? minLen = null, int? maxLen = null,
+        IReadOnlyList<(Shape, double)>? shapes = null, int? minPieces = null, int? maxPieces = null, double? common = null, char? firstLetter = null,
+        string? name = null, IReadOnlyList<string>? required = null, IReadOnlyList<string[]>? groups = null, DateTime? date = null,
+        IReadOnlyList<string>? preferred = null, bool? bend = null, bool? kids = null, bool? monomino = null) => new()
+    {
+        PackId = s.PackId,
+        Index = s.Index,
+        ThemeKey = s.ThemeKey,
+        Id = s.Id,
+        Difficulty = s.Difficulty,
+        Kind = s.Kind,
+        MinWords = minWords ?? s.MinWords,
+        MaxWords = maxWords ?? s.MaxWords,
+        MaxWidth = maxW ?? s.MaxWidth,
+        MaxHeight = maxH ?? s.MaxHeight,
+        MinLength = minLen ?? s.MinLength,
+        MaxLength = maxLen ?? s.MaxLength,
+        Shapes = shapes ?? s.Shapes,
+        MinPieces = minPieces ?? s.MinPieces,
+        MaxPieces = maxPieces ?? s.MaxPieces,
+        CommonShare = common ?? s.CommonShare,
+        FirstLetter = firstLetter ?? s.FirstLetter,
+        Name = name ?? s.Name,
+        RequiredWords = required ?? s.RequiredWords,
+        PreferredWords = preferred ?? s.PreferredWords,
+        SeedGroups = groups ?? s.SeedGroups,
+        Date = date ?? s.Date,
+        AllowMonomino = monomino ?? s.AllowMonomino,
+        BendAtCrossings = bend ?? s.BendAtCrossings,
+        Kids = kids ?? s.Kids,
+        DrawnShape = s.DrawnShape,
+    };
+}
