@@ -395,7 +395,11 @@ internal sealed class SceneRenderer : IDisposable
         if (alpha <= 0) return;
         UseShapeTexture();
         _atlas.GetUv(ps.Sprite, out var tl, out var br);
-        float scale = PixelsPerUnit(overlay) * (ps.SimulationSpace == ParticleSimulationSpace.Local ? ps.Node.WorldScale.X : 1f);
+        // Local particles scale and turn with the node: read the node's values once, not per particle.
+        bool local = ps.SimulationSpace == ParticleSimulationSpace.Local;
+        float scale = PixelsPerUnit(overlay) * (local ? MathF.Abs(ps.Node.WorldScale.X) : 1f);
+        float turn = local ? ps.Node.Rotation : 0f;
+        float aspect = ps.Aspect > 0 ? ps.Aspect : 1f;
         var tint = ps.Color;
         for (int i = 0; i < count; i++)
         {
@@ -405,9 +409,9 @@ internal sealed class SceneRenderer : IDisposable
             if (half <= 0) continue;
             var color = Premultiply(ps.GetCurrentColor(p), tint, alpha);
             if (color.A == 0) continue;
-            float rad = p.Rotation * (MathF.PI / 180f);
-            var ax = new NVector2(MathF.Cos(rad), MathF.Sin(rad)) * half;
-            var ay = new NVector2(-ax.Y, ax.X);
+            float rad = (p.Rotation + turn) * (MathF.PI / 180f);
+            var ax = new NVector2(MathF.Cos(rad), MathF.Sin(rad)) * (half * aspect);
+            var ay = new NVector2(-MathF.Sin(rad), MathF.Cos(rad)) * half;
             _batch.Quad(X(centre - ax - ay), X(centre - ax + ay), X(centre + ax + ay), X(centre + ax - ay),
                 new Vector2(tl.X, br.Y), tl, new Vector2(br.X, tl.Y), br, color, color, color, color);
         }
