@@ -159,8 +159,10 @@ public class WindowAudioTests
             env: new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = driver });
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}");
         Assert.DoesNotContain("Exception", r.StdErr);
-        int silentLines = r.StdErr.Split('\n').Count(l => l.Contains("Audio:"));
-        Assert.Equal(silent ? 1 : 0, silentLines);
+        var warnings = r.StdErr.Split('\n').Where(l => l.StartsWith("Warning:") || l.StartsWith("Error:")).ToList();
+        // The clip was found and handed to a device (or to silence, said once): no other complaint.
+        Assert.Equal(silent ? 1 : 0, warnings.Count(l => l.Contains("Audio:")));
+        Assert.Equal(warnings.Count(l => l.Contains("Audio:")), warnings.Count);
     }
 }
 
