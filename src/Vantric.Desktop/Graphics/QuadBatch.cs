@@ -201,7 +201,7 @@ internal sealed class QuadBatch : IDisposable
             _appliedScissorValid = true;
             _appliedScissor = _scissor;
             if (_scissor is { } s) { _device.ScissorRectangle = s; _device.RasterizerState = _scissorOn; }
-            else _device.RasterizerState = _scissorOff;
+            else NoScissor();
         }
     }
 
@@ -223,12 +223,21 @@ internal sealed class QuadBatch : IDisposable
         };
     }
 
+    // The GL device applies states lazily, so a scissor test switched off after the last draw of a
+    // frame may still be on for the next frame's first draw: the rectangle is opened up as well.
+    private void NoScissor()
+    {
+        var pp = _device.PresentationParameters;
+        _device.ScissorRectangle = new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        _device.RasterizerState = _scissorOff;
+    }
+
     /// <summary>Draws the rest and leaves the device in a plain state.</summary>
     public void End()
     {
         Flush();
         _device.DepthStencilState = DepthStencilState.None;
-        _device.RasterizerState = RasterizerState.CullNone;
+        NoScissor();
         _device.BlendState = BlendState.AlphaBlend;
     }
 

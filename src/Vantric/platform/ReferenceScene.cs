@@ -58,6 +58,14 @@ public static class ReferenceScene
     /// <summary>The button's colour once it has been clicked.</summary>
     public static readonly Color BUTTON_TAPPED_COLOR = new(0.25f, 0.75f, 0.45f);
 
+    /// <summary>An interface clip at the top-left corner (pixels from that corner) and a bar inside it twice its width.</summary>
+    public static readonly Vector2 CLIP_OFFSET = new(16, 16);
+    public static readonly Vector2 CLIP_SIZE = new(150, 28);
+    public static readonly Color CLIP_BAR_COLOR = new(1f, 0.55f, 0.15f);
+
+    /// <summary>The title's colour after the back key (Escape) was pressed.</summary>
+    public static readonly Color TITLE_BACK_COLOR = new(1f, 0.8f, 0.2f);
+
     /// <summary>Builds the scene on the engine (the camera shows it at one unit per pixel).</summary>
     public static Node Build(Engine engine)
     {
@@ -99,6 +107,7 @@ public static class ReferenceScene
         title.Color = Color.White;
         title.OutlineColor = new Color(0.1f, 0.2f, 0.5f);
         title.OutlineWidth = 0.4f;
+        title.Node.AddComponent<BackKeyTint>();
 
         var rich = new Node("Rich Text", root) { LocalPosition = new Vector3(0, -270, 0) }.AddComponent<TextLabel>();
         rich.FontSize = 30;
@@ -174,6 +183,16 @@ public static class ReferenceScene
         label.FontSize = 30;
         label.Size = BUTTON_SIZE;
         label.Text = "Tap me";
+        var clip = new Node("Clip", canvasNode);
+        RectTransform.Of(clip).Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), CLIP_SIZE, new Vector2(CLIP_OFFSET.X, -CLIP_OFFSET.Y));
+        clip.AddComponent<RectClip>();
+        var bar = new Node("Bar", clip);
+        RectTransform.Of(bar).Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(CLIP_SIZE.X * 2, CLIP_SIZE.Y), Vector2.Zero);
+        var barImage = bar.AddComponent<Image>();
+        barImage.Shape = UiShapes.ROUNDED_SQUARE;
+        barImage.CornerRadius = CLIP_SIZE.Y / 2;
+        barImage.Color = CLIP_BAR_COLOR;
+
         var click = new AudioSource();
         buttonNode.AddComponent(click);
         click.Clip = engine.Resources.LoadClip("Audio/sfx_UI_generic_1_atn");
@@ -236,6 +255,15 @@ public static class ReferenceScene
         band.MaskInteraction = SpriteMaskInteraction.VisibleInsideMask;
         band.Node.AddComponent<Spin>();
         return root;
+    }
+
+    /// <summary>Tints the title when the back key (Escape) is released, as a page reacts to "back".</summary>
+    private sealed class BackKeyTint : Component
+    {
+        protected override void Update()
+        {
+            if (Engine.Input.BackReleased) Node.GetRequiredComponent<TextLabel>().Color = TITLE_BACK_COLOR;
+        }
     }
 
     /// <summary>Turns its node slowly, so the scene shows it is live.</summary>

@@ -136,6 +136,18 @@ public class ReferenceSceneTests : IClassFixture<ReferenceShotFixture>
     }
 
     [Fact]
+    public void Rect_clip_cuts_the_bar_at_the_clip_edge()
+    {
+        // Pixels from the top-left corner of the window.
+        var o = ReferenceScene.CLIP_OFFSET;
+        var size = ReferenceScene.CLIP_SIZE;
+        int y = (int)(o.Y + size.Y / 2);
+        var color = Bytes(ReferenceScene.CLIP_BAR_COLOR);
+        Assert.True(Shot.Near(_shot[(int)(o.X + size.X - 6), y], color, 3), $"inside got {_shot[(int)(o.X + size.X - 6), y]}");
+        Assert.True(Shot.Near(_shot[(int)(o.X + size.X + 6), y], BACKGROUND, 3), $"outside got {_shot[(int)(o.X + size.X + 6), y]}");
+    }
+
+    [Fact]
     public void Interface_button_is_drawn_over_the_world_at_the_bottom()
     {
         var centre = new Vector2(0, -_shot.Height / 2f + ReferenceScene.BUTTON_BOTTOM + ReferenceScene.BUTTON_SIZE.Y / 2);
@@ -144,6 +156,30 @@ public class ReferenceSceneTests : IClassFixture<ReferenceShotFixture>
         // Rounded corners: the very corner pixel is background.
         var corner = centre + new Vector2(-ReferenceScene.BUTTON_SIZE.X / 2 + 1, ReferenceScene.BUTTON_SIZE.Y / 2 - 1);
         Assert.True(Shot.Near(At(corner), BACKGROUND, 20), $"corner got {At(corner)}");
+    }
+}
+
+/// <summary>The Escape key reaches the engine as the back key.</summary>
+public class WindowBackKeyTests
+{
+    [Fact]
+    public void Escape_is_the_back_key()
+    {
+        var shot = WindowRunner.ScreenshotAfterInput(new[] { "--scene", ReferenceScene.NAME }, new[]
+        {
+            "xdotool windowfocus --sync $WID",
+            "sleep 0.3",
+            "xdotool key Escape",
+        }, afterFrames: 150);
+        var c = ReferenceScene.TITLE_BACK_COLOR;
+        var gold = ((byte)MathF.Round(c.R * 255), (byte)MathF.Round(c.G * 255), (byte)MathF.Round(c.B * 255));
+        int tinted = 0;
+        var centre = ReferenceScene.TITLE_CENTRE;
+        var size = ReferenceScene.TITLE_SIZE;
+        for (float y = centre.Y - size.Y / 2; y < centre.Y + size.Y / 2; y += 2)
+        for (float x = centre.X - size.X / 2; x < centre.X + size.X / 2; x += 2)
+            if (Shot.Near(shot.AtBottomLeft((int)(x + shot.Width / 2f), (int)(y + shot.Height / 2f)), gold, 4)) tinted++;
+        Assert.True(tinted > 200, $"{tinted} title pixels in the back-key colour");
     }
 }
 
