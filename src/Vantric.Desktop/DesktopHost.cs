@@ -1,6 +1,7 @@
 
 namespace Vantric.Desktop;
 
+using Vantric.Desktop.Graphics;
 using Vantric.Desktop.Platform;
 using Vantric.Engine;
 
@@ -18,6 +19,8 @@ public static class DesktopHost
             Console.Error.WriteLine(reason);
             return 1;
         }
+        // The shapes are baked on a worker thread while the window opens.
+        ShapeAtlas.PrebakeCommon();
         // Touch screens are read as touches; SDL's imitation mouse events would count each touch twice.
         Sdl.SetHint("SDL_TOUCH_MOUSE_EVENTS", "0");
         using var window = new GameWindowHost(options, start);

@@ -25,18 +25,36 @@ internal sealed class ShapeAtlas : IDisposable
     private readonly XnaColor[] _band = new XnaColor[SIZE * BAND_HEIGHT];
     private int _nextSlot;
 
+    // The shapes the game draws most are baked on a worker thread while the window opens.
+    private static readonly Sprite[] COMMON =
+    {
+        Sprite.Square, Sprite.Circle,
+        Sprite.RoundedSquare(0.1f), Sprite.RoundedSquare(0.15f), Sprite.RoundedSquare(0.2f),
+        Sprite.RoundedSquare(0.25f), Sprite.RoundedSquare(0.3f), Sprite.RoundedSquare(0.5f),
+        Sprite.Band(), Sprite.Band(1f), Sprite.Ring(0.1f),
+    };
+
+    private static Task<XnaColor[]>? _commonBand;
+
+    /// <summary>Starts baking the common shapes (CPU only) so the atlas is ready sooner; safe to call more than once.</summary>
+    public static void PrebakeCommon() => _commonBand ??= Task.Run(() =>
+    {
+        var band = new XnaColor[SIZE * BAND_HEIGHT];
+        for (int i = 0; i < COMMON.Length; i++) BakeInto(band, COMMON[i], SlotRect(i));
+        return band;
+    });
+
     public ShapeAtlas(GraphicsDevice device)
     {
         _device = device;
-        // The shapes the game draws most, baked before the first frame.
-        Slot(Sprite.Square);
-        Slot(Sprite.Circle);
-        foreach (var r in new[] { 0.1f, 0.15f, 0.2f, 0.25f, 0.3f, 0.5f }) Slot(Sprite.RoundedSquare(r));
-        Slot(Sprite.Band());
-        Slot(Sprite.Band(1f));
-        Slot(Sprite.Ring(0.1f));
+        PrebakeCommon();
+        Array.Copy(_commonBand!.Result, _band, _band.Length);
+        for (int i = 0; i < COMMON.Length; i++) _slots[COMMON[i]] = SlotRect(i);
+        _nextSlot = COMMON.Length;
         Primary = NewTexture();
     }
+
+    private static Rectangle SlotRect(int index) => new(index % SLOTS_PER_ROW * SLOT, index / SLOTS_PER_ROW * SLOT, SLOT, SLOT);
 
     /// <summary>The first atlas texture (used by sprites while no glyph texture is bound).</summary>
     public Texture2D Primary { get; }
@@ -92,8 +110,8 @@ internal sealed class ShapeAtlas : IDisposable
             return _slots[sprite] = _slots[Sprite.Square];
         }
         _nextSlot++;
-        r = new Rectangle(index % SLOTS_PER_ROW * SLOT, index / SLOTS_PER_ROW * SLOT, SLOT, SLOT);
-        Bake(sprite, r);
+        r = SlotRect(index);
+        BakeInto(_band, sprite, r);
         _slots[sprite] = r;
         for (int i = 0; i < _textures.Count; i++)
             _textures[i].SetData(0, r, Extract(r), 0, SLOT * SLOT);
@@ -102,9 +120,8 @@ internal sealed class ShapeAtlas : IDisposable
 
     // Each texel averages SUPERSAMPLE² samples of the shape, so hard-edged shapes come out smooth.
     // Texel rows run top-down; the sprite's v runs bottom-up. Rows are baked in parallel (start-up time).
-    private void Bake(Sprite sprite, Rectangle r)
+    private static void BakeInto(XnaColor[] band, Sprite sprite, Rectangle r)
     {
-        var band = _band;
         Parallel.For(0, SLOT, y =>
         {
             const float inv = 1f / (SLOT * SUPERSAMPLE);
