@@ -94,7 +94,7 @@ internal sealed class GameWindowHost : Game
         // Without a device the engine stays silent and says so in one line when the first sound is asked for.
         _audio = SoundEffectBackend.TryCreate(out _);
         if (_audio != null) _engine.Audio.SetBackend(_audio);
-        _input = new DesktopInput(_engine);
+        _input = new DesktopInput(_engine, Window);
         new Node("Desktop Input").AddComponent<PointerRelay>();
         _renderer = new SceneRenderer(GraphicsDevice);
         if (_options.Bench) _bench = new BenchRunner(this, _options);

@@ -23,9 +23,11 @@ internal sealed class DesktopInput
     private readonly bool[] _keyWasDown = new bool[KEY_MAP.Length];
     private bool _hadMouse;
 
-    public DesktopInput(Engine engine)
+    public DesktopInput(Engine engine, Microsoft.Xna.Framework.GameWindow window)
     {
         _engine = engine;
+        window.KeyDown += (_, e) => OnKey(e.Key, true);
+        window.KeyUp += (_, e) => OnKey(e.Key, false);
         TouchPanel.EnableMouseTouchPoint = false; // the mouse is reported as the mouse, not as a finger
         TouchPanel.EnableMouseGestures = false;
     }
@@ -61,13 +63,23 @@ internal sealed class DesktopInput
             }
         }
 
-        // SDL delivers keys only to the focused window; a key held while focus goes away is released.
-        var keys = Keyboard.GetState();
+        // A key held while focus goes away is released (its key-up goes to another window).
+        if (!windowActive)
+            for (int i = 0; i < KEY_MAP.Length; i++)
+                if (_keyWasDown[i]) { _keyWasDown[i] = false; input.QueueKey(KEY_MAP[i].Engine, false); }
+    }
+
+    // Keys come from the window's key events, not from polling: a quick tap that goes down and up
+    // between two frames is still seen (the engine reports it over two frames).
+    private void OnKey(Keys key, bool down)
+    {
         for (int i = 0; i < KEY_MAP.Length; i++)
         {
-            bool isDown = windowActive && keys.IsKeyDown(KEY_MAP[i].Xna);
-            if (isDown != _keyWasDown[i]) input.QueueKey(KEY_MAP[i].Engine, isDown);
-            _keyWasDown[i] = isDown;
+            if (KEY_MAP[i].Xna != key) continue;
+            if (_keyWasDown[i] == down) return; // auto-repeat
+            _keyWasDown[i] = down;
+            _engine.Input.QueueKey(KEY_MAP[i].Engine, down);
+            return;
         }
     }
 
