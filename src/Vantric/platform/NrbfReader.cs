@@ -39,15 +39,18 @@ public static class NrbfReader
     }
 
     /// <summary>
-    /// Checks that <paramref name="record"/> is of class <paramref name="className"/> with exactly
-    /// the members <paramref name="memberNames"/>, in this order.
+    /// Checks that <paramref name="record"/> is of class <paramref name="className"/> of the
+    /// library <paramref name="libraryName"/> with exactly the members <paramref name="memberNames"/>, in this order.
     /// </summary>
-    /// <exception cref="SerializationException">Another class, or other members.</exception>
-    public static void ExpectClass(ClassRecord record, string className, IReadOnlyList<string> memberNames)
+    /// <exception cref="SerializationException">Another class or library, or other members.</exception>
+    public static void ExpectClass(ClassRecord record, string className, string libraryName, IReadOnlyList<string> memberNames)
     {
         string actual = record.TypeName.FullName;
         if (!string.Equals(actual, className, StringComparison.Ordinal))
             throw new SerializationException($"Expected a record of class {className}, found {actual}.");
+        string? library = record.TypeName.AssemblyName?.Name;
+        if (!string.Equals(library, libraryName, StringComparison.Ordinal))
+            throw new SerializationException($"Expected the class {className} of the library {libraryName}, found it in {library ?? "no library"}.");
         var names = record.MemberNames;
         bool same = names.Count() == memberNames.Count;
         if (same)

@@ -131,7 +131,7 @@ public sealed class SaveFile
             return;
         }
 
-        if (fileName == TEMP_FILE_NAME) _folder.Move(TEMP_FILE_NAME, FILE_NAME);
+        if (fileName == TEMP_FILE_NAME) Promote();
         UpdateFromData(data);
     }
 
@@ -179,6 +179,20 @@ public sealed class SaveFile
         foreach (var pack in _packs.Packs) pack.ResetProgress();
         _packs.DailyPack?.Reset();
         return Save(CLOUD_SAVE_MODE.RESET_ALL);
+    }
+
+    // The temporary file was the only good copy: it becomes the saved game before any save can
+    // truncate it. Should the rename fail, the game still plays from what was read.
+    private void Promote()
+    {
+        try
+        {
+            _folder.Move(TEMP_FILE_NAME, FILE_NAME);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The temporary file {TEMP_FILE_NAME} could not become the saved game: {e.Message}");
+        }
     }
 
     private void Write(GameData data)

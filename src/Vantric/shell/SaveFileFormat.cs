@@ -81,7 +81,7 @@ public static class SaveFileFormat
     public static GameData Read(byte[] payload)
     {
         var root = NrbfReader.DecodeClass(payload);
-        NrbfReader.ExpectClass(root, GAME_DATA_CLASS, GAME_DATA_NAMES);
+        NrbfReader.ExpectClass(root, GAME_DATA_CLASS, LIBRARY_NAME, GAME_DATA_NAMES);
 
         var data = new GameData
         {
@@ -108,14 +108,14 @@ public static class SaveFileFormat
 
     private static PackProgressData ReadPackProgress(ClassRecord record)
     {
-        NrbfReader.ExpectClass(record, PACK_PROGRESS_CLASS, PACK_PROGRESS_NAMES);
+        NrbfReader.ExpectClass(record, PACK_PROGRESS_CLASS, LIBRARY_NAME, PACK_PROGRESS_NAMES);
         var levels = new List<LevelSaveData>();
         var levelRecords = NrbfReader.GetClassArrayOrNull(record, nameof(PackProgressData.LevelData), LEVEL_SAVE_CLASS);
         if (levelRecords != null)
         {
             foreach (var level in levelRecords)
             {
-                NrbfReader.ExpectClass(level, LEVEL_SAVE_CLASS, LEVEL_SAVE_NAMES);
+                NrbfReader.ExpectClass(level, LEVEL_SAVE_CLASS, LIBRARY_NAME, LEVEL_SAVE_NAMES);
                 levels.Add(new LevelSaveData(
                     NrbfReader.GetInt32(level, LEVEL_ID_MEMBER),
                     NrbfReader.GetInt32(level, nameof(LevelSaveData.BestTime))));

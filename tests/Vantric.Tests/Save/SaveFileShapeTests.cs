@@ -32,13 +32,13 @@ public class SaveFileShapeTests
         NrbfMemberType.Int32("LastPlayedLevel"), NrbfMemberType.Int32("Previews"),
     ];
 
-    private static byte[] Graph(string rootClass, List<Member> members, byte[]? trailer = null)
+    private static byte[] Graph(string rootClass, List<Member> members, byte[]? trailer = null, string library = "Vantric")
     {
         using var buffer = new MemoryStream();
         using (var w = new NrbfWriter(buffer))
         {
             w.WriteHeader(1);
-            w.WriteLibrary(LIB, "Vantric");
+            w.WriteLibrary(LIB, library);
             w.WriteClass(1, rootClass, members.Select(m => m.Type).ToArray(), LIB);
             foreach (var m in members) m.Value(w);
             w.WriteMessageEnd();
@@ -86,6 +86,7 @@ public class SaveFileShapeTests
         var data = new TheoryData<string, byte[]>
         {
             { "another root class", Graph("Vantric.Shell.GameData", members) },
+            { "the class of another library", Graph("GameData", members, library: "Other, Version=1.0.0.0") },
             { "a member missing", Graph("GameData", members.Take(6).ToList()) },
             { "an extra member", Graph("GameData", [.. members, new(NrbfMemberType.Int32("Coins"), w => w.WriteInt32(1))]) },
             { "members in another order", Graph("GameData", [members[0], members[1], members[2], members[4], members[3], members[5], members[6]]) },
