@@ -52,8 +52,15 @@ public class SaveFileTests
 
         Assert.Equal(8, rig.Hints);
         Assert.True(rig.Pack("Snack").IsLevelComplete(2));
-        // The only copy is never the file the next save truncates.
+        // The only copy is never the file the next save truncates: a save killed while writing
+        // the temporary file leaves a part of one, and the game is still there at the next start.
         Assert.Equal([SaveFile.FILE_NAME], rig.FileNames());
+        rig.Folder.Create(SaveFile.TEMP_FILE_NAME, SaveTesting.Bytes(9, SaveTesting.Snack(2, 3))[..50]);
+        using var next = rig.Restart();
+        next.File.LoadFromFile();
+        Assert.Equal(8, next.Hints);
+        Assert.True(next.Pack("Snack").IsLevelComplete(2));
+        Assert.DoesNotContain(next.FileNames(), n => n.StartsWith(SaveFile.CORRUPTED_FILE_NAME, StringComparison.Ordinal));
     }
 
     [Fact]
