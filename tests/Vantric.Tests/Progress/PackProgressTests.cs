@@ -93,6 +93,18 @@ public class PackProgressTests
     }
 
     [Fact]
+    public void A_listener_set_before_the_catalogue_is_built_reaches_every_pack()
+    {
+        var packs = new PackManager(PackTesting.ResourcesAt(Vantric.Tests.Themes.ContentFolder.Root));
+        packs.ProgressEvents = _events;
+
+        packs.Init();
+
+        Assert.All(packs.Packs, p => Assert.Same(_events, p.ProgressEvents));
+        Assert.Same(_events, packs.DailyPack!.ProgressEvents);
+    }
+
+    [Fact]
     public void CompletedCount_never_exceeds_the_level_count()
     {
         var intro = _packs.IntroPack!;
