@@ -1,6 +1,7 @@
 using System.Runtime.Serialization;
 using Vantric.Content;
 using Vantric.Engine.Storage;
+using Vantric.Platform;
 
 namespace Vantric.Shell;
 
@@ -122,7 +123,7 @@ public sealed class SaveFile
         GameData data;
         try
         {
-            data = SaveFileFormat.Read(_folder.ReadAll(fileName));
+            data = SaveFileFormat.Read(ReadWithinLimit(fileName));
         }
         catch (SerializationException e)
         {
@@ -179,6 +180,17 @@ public sealed class SaveFile
         foreach (var pack in _packs.Packs) pack.ResetProgress();
         _packs.DailyPack?.Reset();
         return Save(CLOUD_SAVE_MODE.RESET_ALL);
+    }
+
+    // A file far larger than any the game writes is refused before it is read into memory.
+    private byte[] ReadWithinLimit(string fileName)
+    {
+        using var stream = _folder.OpenRead(fileName);
+        if (stream.Length > NrbfReader.MAX_PAYLOAD_BYTES)
+            throw new SerializationException($"The file is {stream.Length} bytes long, more than the {NrbfReader.MAX_PAYLOAD_BYTES} accepted.");
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return bytes;
     }
 
     // The temporary file was the only good copy: it becomes the saved game before any save can

@@ -120,6 +120,19 @@ public class SaveFileTests
         Assert.Equal([42], rig.Folder.ReadAll("gameData.orl.corrupted0"));
     }
 
+    [Fact]
+    public void A_file_larger_than_any_saved_game_is_set_aside_unread()
+    {
+        using var rig = new SaveRig(defaultHints: 3);
+        using (var huge = File.Create(Path.Combine(rig.Root, SaveFile.FILE_NAME)))
+            huge.SetLength(Vantric.Platform.NrbfReader.MAX_PAYLOAD_BYTES + 1L);
+
+        rig.File.LoadFromFile();
+
+        Assert.Equal(3, rig.Hints);
+        Assert.Equal([SaveFile.CORRUPTED_FILE_NAME + "0"], rig.FileNames());
+    }
+
     [Theory]
     [InlineData(-5, 0)]
     [InlineData(int.MinValue, 0)]
