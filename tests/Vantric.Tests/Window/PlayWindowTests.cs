@@ -50,6 +50,10 @@ public class PlayWindowTests
 
     private static Shot Play(IEnumerable<(int, int, int, int)> moves, int afterFrames)
     {
+        // Without the option the program would exit before its window opened and the scripted
+        // run would wait for a window that never comes; say what is missing instead.
+        var probe = WindowRunner.Run(["--play-file", "level.txt:0", "--help"], 30000);
+        Assert.True(probe.ExitCode == 0, "The program does not take --play-file yet (Program.cs and CommandLine.cs must hand it to PlayOptions): " + probe.StdErr);
         var file = SampleFile();
         try
         {
