@@ -213,8 +213,10 @@ public class DragAndDropTests
         f.Host.Step();
         Assert.True(f.Piece("a").Dragging);
         Assert.Equal(PlayArea.MOUSE_FINGER_ID, f.Piece("a").FingerId);
+        var before = f.Piece("a").Node.LocalPosition;
         f.Host.MouseMove(at + new Vector2(0, -40));
         f.Host.Step();
+        Assert.Equal(before + new System.Numerics.Vector3(0, -40, 0), f.Piece("a").Node.LocalPosition);
         f.Host.MouseUp(at + new Vector2(0, -40));
         f.Host.Step();
         f.Settle();
