@@ -86,10 +86,53 @@ public class CheckingTests
         f.Host.StepSeconds(0.6);
         Assert.Equal(0f, f.PlayArea.Node.LocalPosition.X, 3);
 
-        // Picking a piece up calms the outline.
-        f.Hold(first);
+        // Picking a piece up calms the outline; putting it back on the still wrong board shakes again.
+        var from = f.Hold(first);
         Assert.False(f.PlayArea.IsBorderPulsing);
+        f.TakeClips();
+        f.Host.TouchUp(0, from);
+        f.Host.Step();
+        f.Settle();
+        Assert.True(f.PlayArea.IsBorderPulsing);
+        Assert.Contains("SFX_BlockShake_fix_LOUD_mst", f.TakeClips());
         Assert.Equal(0, page.Wins);
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void AShakeNudgesTheHintButtonHalfASecondLaterOnlyInPacksThatSaySo(bool gleamHints, int bounces)
+    {
+        using var f = new PlayFixture();
+        var page = PushPage(f);
+        var pack = f.Game.PackManager.Packs[0];
+        pack.GleamHints = gleamHints;
+        f.PlayArea.Pack = pack;
+        Solve(f, "b", "c");
+        f.PlaceAt("a", 3, 6);
+        f.PlaceAt("d", 2, 4);
+        f.Host.StepSeconds(0.45);
+        Assert.Equal(0, page.Bounces);
+        f.Host.StepSeconds(0.1);
+        Assert.Equal(bounces, page.Bounces);
+        // The bounce uses the request up; without one the request waits for the next placement.
+        Assert.Equal(!gleamHints, f.PlayArea.HintBounceQueued);
+    }
+
+    [Fact]
+    public void APlacementBeforeTheNudgeCancelsIt()
+    {
+        using var f = new PlayFixture();
+        var page = PushPage(f);
+        f.PlayArea.Pack = f.Game.PackManager.Packs[0];
+        f.PlayArea.Pack.GleamHints = true;
+        Solve(f, "b", "c");
+        f.PlaceAt("a", 3, 6);
+        f.PlaceAt("d", 2, 4);
+        // Lifting d off the board and putting it down off the board clears the request.
+        f.PlaceAt("d", 0, 0);
+        f.Host.StepSeconds(0.6);
+        Assert.Equal(0, page.Bounces);
     }
 
     [Fact]
