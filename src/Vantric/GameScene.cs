@@ -118,23 +118,24 @@ public static class GameScene
         game.DriftParticles = BuildDrift(particles, size);
     }
 
-    // Long soft bands that fan down from above the top edge, turning slowly and fading in and out.
+    // Long bands, soft across their width, that fall from above the top edge at a slant, turning
+    // slowly and fading in and out. A particle's quad is its size tall and size × aspect wide; the
+    // bands are long enough that neither end shows, at any slant they take.
     private static ParticleSystem BuildRays(Node parent, string name, Vector2 area, bool wide)
     {
-        var node = new Node(name, parent) { LocalPosition = new Vector3(0f, area.Y * 0.42f, 0f) };
+        var node = new Node(name, parent) { LocalPosition = new Vector3(0f, area.Y * 0.55f, 0f) };
         var rays = node.AddComponent(new ParticleSystem(wide ? 0x52A75u : 0xF17E5u));
         rays.Sprite = Sprite.Band(1f);
         rays.Shape = ParticleShape.Box;
-        rays.BoxSize = new Vector2(area.X * 0.9f, 40f);
+        rays.BoxSize = new Vector2(area.X * 1.1f, 60f);
         rays.StartSpeed = 0f;
         rays.StartLifetime = wide ? new MinMaxFloat(9f, 13f) : new MinMaxFloat(6f, 9f);
-        rays.RateOverTime = wide ? 0.45f : 0.7f;
+        rays.RateOverTime = wide ? 0.5f : 0.8f;
         rays.MaxParticles = wide ? 8 : 10;
-        rays.StartSize = wide ? new MinMaxFloat(110f, 190f) : new MinMaxFloat(28f, 60f);
-        rays.Aspect = wide ? 11f : 26f;
-        // Bands lie along x; turned by 55°–125° they fall steeply from the top.
-        rays.StartRotation = new MinMaxFloat(55f, 125f);
-        rays.StartAngularVelocity = new MinMaxFloat(-2.5f, 2.5f);
+        rays.StartSize = new MinMaxFloat(area.Y * 2.6f, area.Y * 2.8f);
+        rays.Aspect = wide ? 0.06f : 0.018f;
+        rays.StartRotation = new MinMaxFloat(-24f, 24f);
+        rays.StartAngularVelocity = new MinMaxFloat(-0.6f, 0.6f);
         rays.FadeInFraction = 0.35f;
         rays.EndAlphaMultiplier = 0f;
         rays.SortingLayer = BACKGROUND_SORTING_LAYER;
