@@ -163,16 +163,22 @@ public sealed partial class Game
     /// <summary>The version with the release candidate of the build.</summary>
     public static string FullVersion => Version + " RC" + DeviceUtils.ReleaseCandidate;
 
+    /// <summary>Platform and version, as the about page shows them.</summary>
     public static string PlatformAndVersion => Platform + " v" + Version;
 
+    /// <summary>Platform, version and "Tablet" or "Phone".</summary>
     public static string PlatformAndVersionWithDevice => PlatformAndVersion + ", " + DeviceKind;
 
+    /// <summary>Platform, version with release candidate, and "Tablet" or "Phone" (support mails).</summary>
     public static string PlatformAndFullVersion => Platform + " v" + FullVersion + ", " + DeviceKind;
 
+    /// <summary>Whether the device is a tablet.</summary>
     public static bool IsTablet => DeviceUtils.IsTablet;
 
+    /// <summary>Whether the game follows the Android rules (the desktop does).</summary>
     public static bool IsAndroid => RunningPlatform.IsAndroid;
 
+    /// <summary>Whether the game follows the iPhone rules.</summary>
     public static bool IsIOS => RunningPlatform.IsIOS;
 
     /// <summary>No Amazon build exists.</summary>
@@ -180,10 +186,13 @@ public sealed partial class Game
 
     private static string DeviceKind => IsTablet ? "Tablet" : "Phone";
 
+    /// <summary>The text the share button offers.</summary>
     public static string ShareMessage() => "Check out Vantric, a fun new word game I'm playing!";
 
+    /// <summary>The subject line of a shared message.</summary>
     public static string ShareSubject() => "Vantric - Word Puzzle!";
 
+    /// <summary>The title of the share sheet.</summary>
     public static string ShareTitle() => "Vantric";
 
     #endregion

@@ -14,11 +14,17 @@ public sealed partial class Game
     /// <summary>Completed levels needed for the first, second and third review question.</summary>
     public static readonly int[] LEVELS_BEFORE_REVIEW = [50, 150, 300];
 
+    /// <summary>Title of the review question.</summary>
     public const string REVIEW_TITLE = "Vantric";
+    /// <summary>Body of the first review question.</summary>
     public const string FIRST_REVIEW_BODY = "Enjoying the app?\nPlease give us a review.";
+    /// <summary>Body of the later review questions.</summary>
     public const string LATER_REVIEW_BODY = "Love Vantric?\nPlease give us a review.";
+    /// <summary>The answer that goes to the store.</summary>
     public const string REVIEW_YES = "Review App";
+    /// <summary>The answer that declines for now.</summary>
     public const string REVIEW_NO = "Not Now";
+    /// <summary>The answer that declines for good (later questions only).</summary>
     public const string REVIEW_NEVER = "Don\u2019t Ask Again";
 
     /// <summary>Whether a review question may appear now.</summary>

@@ -52,10 +52,13 @@ public sealed partial class Game
     /// <summary>Debug setting for the level timer.</summary>
     public bool ShowGameTimer { get => _showGameTimer; set { _showGameTimer = value; StoreBool(SHOW_GAME_TIMER_KEY, value); } }
 
+    /// <summary>Whether the game signs in to the games service by itself.</summary>
     public CLOUD_LOGIN_MODE CloudLogin { get => _cloudLogin; set { _cloudLogin = value; StoreInt(CLOUD_LOGIN_KEY, (int)value); } }
 
+    /// <summary>Whether progress is synchronised with the cloud save.</summary>
     public CLOUD_SYNC_MODE CloudSyncMode { get => _cloudSyncMode; set { _cloudSyncMode = value; StoreInt(CLOUD_SYNC_KEY, (int)value); } }
 
+    /// <summary>The player was asked once to sign in for achievements.</summary>
     public bool AchievementLoginPrompted
     {
         get => _achievementLoginPrompted;
@@ -68,6 +71,7 @@ public sealed partial class Game
     /// <summary>Review prompts shown over the app's lifetime.</summary>
     public int ReviewsRequested { get => _reviewsRequested; set { _reviewsRequested = value; StoreInt(REVIEWS_REQUESTED_KEY, value); } }
 
+    /// <summary>The player asked never to be asked for a review again.</summary>
     public bool NeverShowReviewDialog
     {
         get => _neverShowReviewDialog;
@@ -86,6 +90,7 @@ public sealed partial class Game
         }
     }
 
+    /// <summary>How often the player reset their progress.</summary>
     public int ResetCount { get => _resetCount; set { _resetCount = value; StoreInt(RESET_COUNT_KEY, value); } }
 
     /// <summary>When the game first started, stored as the decimal tick count of the date.</summary>
@@ -100,6 +105,7 @@ public sealed partial class Game
         }
     }
 
+    /// <summary>The player has watched a rewarded video for a hint at least once.</summary>
     public bool HasWatchedRewardedForHint
     {
         get => _hasWatchedRewardedForHint;

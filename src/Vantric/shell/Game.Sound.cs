@@ -11,6 +11,7 @@ public sealed partial class Game
 {
     /// <summary>Factor on every effect's volume.</summary>
     public const float MASTER_VOLUME = 0.96f;
+    /// <summary>Volume of the effects, the same as <see cref="MASTER_VOLUME"/>.</summary>
     public const float EFFECTS_VOLUME = 0.96f;
     /// <summary>Volume of both music sources.</summary>
     public const float MUSIC_VOLUME = 0.48f;

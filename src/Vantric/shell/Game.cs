@@ -23,21 +23,32 @@ using Vantric.Engine.Rendering;
 /// </summary>
 public sealed partial class Game : Component
 {
+    /// <summary>The product name as players see it.</summary>
     public const string AppDisplayName = "Vantric";
+    /// <summary>The product's full name.</summary>
     public const string AppFullName = "Vantric";
+    /// <summary>Width of the screen the layout was designed on; <see cref="ScreenScale"/> is relative to it.</summary>
     public const float SCREEN_REFERENCE_WIDTH = 480f;
+    /// <summary>Height of the screen the layout was designed on.</summary>
     public const float SCREEN_REFERENCE_HEIGHT = 853f;
+    /// <summary>Height of the top header bar, in reference units.</summary>
     public const int TOP_UI_HEIGHT = 55;
+    /// <summary>Play-area padding below the header, in reference units.</summary>
     public const float BOARD_TOP_PADDING = 5f;
+    /// <summary>Play-area padding on each side, in reference units.</summary>
     public const float BOARD_SIDE_PADDING = 10f;
+    /// <summary>Play-area padding at the bottom, in reference units.</summary>
     public const float BOARD_BOTTOM_PADDING = 15f;
+    /// <summary>Completed levels below which a player without a daily streak counts as new.</summary>
     public const int NEWBIE_LEVEL_THRESHOLD = 50;
     /// <summary>Seconds in the background after which coming back starts a new session.</summary>
     public const double SESSION_RESTART_TIME = 120.0;
     /// <summary>Simultaneous tweens the game is built for.</summary>
     public const int TWEEN_CAPACITY = 2048;
 
+    /// <summary>The error of a second root object in one engine.</summary>
     public const string MULTIPLE_INSTANCES_MESSAGE = "Attempting to create multiple instances of Game object";
+    /// <summary>The error of reading <see cref="Instance"/> before the root object registered itself.</summary>
     public const string ACCESSED_BEFORE_SETUP_MESSAGE = "The Game object was accessed before its set-up.";
 
     // One game per engine, and an engine belongs to one thread (tests run engines in parallel).
@@ -62,8 +73,11 @@ public sealed partial class Game : Component
 
     /// <summary>The pack catalogue and, later, progress and navigation state.</summary>
     public PackManager PackManager { get; private set; } = null!;
+    /// <summary>The hint balance.</summary>
     public HintManager HintManager { get; private set; } = null!;
+    /// <summary>Analytics events and user properties.</summary>
     public AnalyticsManager AnalyticsManager { get; private set; } = null!;
+    /// <summary>Rewarded videos for free hints.</summary>
     public AdManager AdManager { get; private set; } = null!;
     /// <summary>The page stack of the scene.</summary>
     public PageManager? PageManager { get; set; }
@@ -128,10 +142,13 @@ public sealed partial class Game : Component
 
     #region Debug
 
+    /// <summary>Debug display of the solutions (debug page).</summary>
     public bool DebugShowSolutions { get; set; }
+    /// <summary>Lets a scene veto the solution display; on by default.</summary>
     public bool DebugShowSolutionOverride { get; set; } = true;
     /// <summary>The theme last applied by <see cref="UpdateColorTheme"/>, for inspection.</summary>
     public ColorTheme? DebugColorTheme { get; private set; }
+    /// <summary>Whether the solutions are shown: both debug flags on.</summary>
     public bool DebugShouldShowSolutions() => DebugShowSolutions && DebugShowSolutionOverride;
 
     #endregion
@@ -244,7 +261,7 @@ public sealed partial class Game : Component
         _reviewDialogShown = false;
 
         var daily = PackManager.DailyPack;
-        if (daily != null && PackManager.CurrentPack != daily && daily.UpdateDate(DateTime.Now, softUpdate: true)
+        if (daily != null && PackManager.CurrentPack != daily && daily.UpdateDate(DateTime.Now, true)
             && PageManager is { IsOnMenuPage: true } pages)
         {
             pages.CurrentPage!.Layout();

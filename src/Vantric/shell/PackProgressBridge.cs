@@ -7,7 +7,8 @@ namespace Vantric.Shell;
 /// The pack manager's navigation and progress state and the daily pack's streak and date, as the
 /// root object reads them. Progress per pack and the daily puzzle are not built yet, so there is
 /// no current pack or level, nothing is completed and no streak exists. When the pack manager and
-/// the daily pack gain these members, theirs take precedence and this file is deleted.
+/// the daily pack gain these members, theirs take precedence; delete this file in the same change,
+/// so that a member whose signature differs cannot leave a call bound here unnoticed.
 /// </summary>
 public static class PackProgressBridge
 {
