@@ -108,6 +108,8 @@ public static class BoardTemplates
         particles.EndAlphaMultiplier = 0f;
         particles.Sprite = Sprite.Circle;
         particles.SortingOrder = PARTICLES_ORDER;
+        // The effect started when it was added (playing on awake is its default): only a landing bursts.
+        particles.Stop(clear: true);
     }
 
     private static Node BuildPieceGleam(Node parent) => BuildBand("Gleam", parent, new Color(1f, 1f, 1f, PIECE_GLEAM_ALPHA), Sprite.Band(0.8f), GLEAM_ORDER);
