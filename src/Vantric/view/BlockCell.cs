@@ -25,7 +25,7 @@ public sealed class BlockCell : Component
     /// <summary>Corner radius of a face, as a fraction of the face's side.</summary>
     public const float FACE_CORNER_RADIUS = 0.15f;
     /// <summary>Letter pixel size as a fraction of the cell size (before the state's letter scale).</summary>
-    public const float LETTER_SIZE = 0.62f;
+    public const float LETTER_SIZE = 0.7f;
 
     /// <summary>Drawing orders inside the piece's group: shadow under faces, letters over the sweep band and the circle copies.</summary>
     public const int SHADOW_ORDER = 0;
