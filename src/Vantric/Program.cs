@@ -1,10 +1,70 @@
 namespace Vantric;
 
+using Vantric.Desktop;
+using Vantric.Platform;
+
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Vantric");
-        return 0;
+        var cl = CommandLine.Parse(args, out var error);
+        if (cl == null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(CommandLine.USAGE);
+            return 2;
+        }
+        if (cl.Help)
+        {
+            Console.WriteLine(CommandLine.USAGE);
+            return 0;
+        }
+        if (cl.EmptyWindow) return DesktopHost.RunEmptyWindow(cl.Width, cl.Height);
+        if (cl.Scene != null && cl.Scene != ReferenceScene.NAME)
+        {
+            Console.Error.WriteLine($"Unknown scene \"{cl.Scene}\"; the scenes are: {ReferenceScene.NAME}");
+            return 2;
+        }
+        var options = new DesktopHostOptions
+        {
+            Width = cl.Width,
+            Height = cl.Height,
+            Fullscreen = cl.Fullscreen,
+            DataDirectory = cl.DataDirectory,
+            ContentRoot = FindContentRoot(AppContext.BaseDirectory),
+            ScreenshotPath = cl.ScreenshotPath,
+            AfterFrames = cl.AfterFrames,
+            ExitAfterFrames = cl.ExitAfterFrames,
+            Bench = cl.Bench,
+            StartupProbe = cl.StartupProbe,
+            BenchScene = ReferenceScene.BuildBench,
+            SelfCommand = SelfCommand(),
+        };
+        // Until the game's pages exist, the reference scene is what the program shows.
+        return DesktopHost.Run(options, engine => ReferenceScene.Build(engine));
+    }
+
+    /// <summary>
+    /// The game's content folder: the nearest folder named "content" at or above the program's folder
+    /// that holds the game's files (Fonts/ or Audio/). A source folder of the same name (the game's
+    /// content-loading code lives in src/Vantric/content) does not count.
+    /// </summary>
+    public static string? FindContentRoot(string startDirectory)
+    {
+        for (var dir = new DirectoryInfo(startDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(Path.Combine(candidate, "Fonts")) || Directory.Exists(Path.Combine(candidate, "Audio")))
+                return candidate;
+        }
+        return null;
+    }
+
+    // How to start this program again: the apphost alone, or "dotnet Vantric.dll".
+    private static string[] SelfCommand()
+    {
+        var exe = Environment.ProcessPath ?? "dotnet";
+        var dll = typeof(Program).Assembly.Location;
+        return Path.GetFileNameWithoutExtension(exe) == "dotnet" ? new[] { exe, dll } : new[] { exe };
     }
 }

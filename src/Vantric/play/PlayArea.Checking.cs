@@ -54,17 +54,20 @@ public sealed partial class PlayArea
         }
     }
 
-    private static readonly string[] DROP_SOUND_NAMES = BuildDropSoundNames();
-
-    private static string[] BuildDropSoundNames()
-    {
-        var names = new string[DropSoundOrder.Length + 1];
-        for (int n = 1; n <= DropSoundOrder.Length; n++) names[n] = "SFX_noclick_place" + n + "_MST";
-        return names;
-    }
+    // The clip names, made once rather than on every placement.
+    private static string[]? _dropSoundNames;
 
     /// <summary>The clip name of placement sound <paramref name="n"/> (1 to 13).</summary>
-    public static string DropSoundName(int n) => n >= 1 && n < DROP_SOUND_NAMES.Length ? DROP_SOUND_NAMES[n] : "SFX_noclick_place" + n + "_MST";
+    public static string DropSoundName(int n)
+    {
+        if (_dropSoundNames == null)
+        {
+            var names = new string[DropSoundOrder.Length + 1];
+            for (int i = 1; i < names.Length; i++) names[i] = "SFX_noclick_place" + i + "_MST";
+            _dropSoundNames = names;
+        }
+        return n >= 1 && n < _dropSoundNames.Length ? _dropSoundNames[n] : "SFX_noclick_place" + n + "_MST";
+    }
 
     private static bool SameLetter(string a, string b) =>
         string.Equals(a.ToLowerInvariant(), b.ToLowerInvariant(), StringComparison.Ordinal);

@@ -416,8 +416,7 @@ public sealed partial class PlayArea : Component
 
     private static void SetDrawOrder(Block block, int order)
     {
-        var group = block.Node.GetComponent<SortingGroup>();
-        if (group != null) group.SortingOrder = order;
+        if (block.SortingGroup != null) block.SortingGroup.SortingOrder = order;
     }
 
     #endregion

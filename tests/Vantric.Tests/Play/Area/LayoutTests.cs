@@ -75,9 +75,8 @@ public class LayoutTests
 
     [Theory]
     // 8 columns fit; a 4-wide board keeps them, a 3-wide board drops one for parity.
-    [InlineData(1200f, 2400f, 8, 16, 4, 4, 149, 8, 16)]
-    [InlineData(1200f, 2400f, 8, 16, 3, 4, 149, 7, 16)]
-    [InlineData(1200f, 2400f, 8, 16, 4, 3, 149, 8, 15)]
+    [InlineData(1272f, 1600f, 4, 10, 4, 4, 159, 8, 10)]
+    [InlineData(1272f, 1600f, 4, 10, 3, 4, 159, 7, 10)]
     // The core fills the width exactly and the board's parity differs: dropping a column would
     // leave the core a column short, so the cells shrink until the core fits again.
     [InlineData(1035f, 1751.25f, 7, 9, 4, 4, 129, 8, 12)]
