@@ -110,9 +110,9 @@ public sealed class BlockCell : Component
     }
 
     /// <summary>The play-area column under this cell.</summary>
-    public int WorldX => Block.LevelCell.X + LocalX;
+    public int WorldX => Block.LevelCell!.X + LocalX;
     /// <summary>The play-area row under this cell.</summary>
-    public int WorldY => Block.LevelCell.Y + LocalY;
+    public int WorldY => Block.LevelCell!.Y + LocalY;
 
     /// <summary>Stores owner, size, letter and coordinates, sizes the touch box and holders, and lays the cell out.</summary>
     public void Init(Block block, int cellSize, LetterPosition letter, int localX, int localY)
