@@ -19,7 +19,8 @@ public class BoardEffectsTests
         Assert.True(f.PlayArea.Completed);
         Assert.All(f.PlayArea.Blocks, b => Assert.False(b.Enabled));
         Assert.All(f.Board.Border, l => Assert.False(l.Node.ActiveSelf));
-        Assert.All(f.Board.Footprints.SelectMany(p => p.Cells), c => Assert.False(c.Background.Node.ActiveSelf));
+        Assert.All(f.Board.Footprints.SelectMany(p => p.Cells), c =>
+            Assert.All(new[] { c.Background, c.RightLeaf, c.BottomLeaf, c.CornerLeaf }, s => Assert.False(s.Node.ActiveInHierarchy)));
         Assert.All(f.Board.Footprints.SelectMany(p => p.BorderLines), l => Assert.False(l.Node.ActiveSelf));
         Assert.All(f.Board.Footprints.SelectMany(p => p.Cells), c =>
         {
