@@ -77,19 +77,58 @@ public class BlockCellTests
     }
 
     [Fact]
-    public void A_rounded_face_reaches_its_leaves_over_the_rounding_so_joined_cells_have_no_notch()
+    public void A_translucent_piece_is_drawn_in_touching_squares_inside_masks_that_round_only_its_outer_corners()
     {
         using var f = new CellFixture();
-        var cell = f.Piece((0, 0), (1, 0)).Cells[0];
+        // A domino of 100 px cells with the cell (0, 0) centred on the world origin.
+        var piece = f.Piece((0, 0), (1, 0));
+        foreach (var cell in piece.Cells) cell.FadeIn(0f, 1f);
+        var masks = piece.Cells.SelectMany(c => new[] { c.Background, c.RightLeaf, c.BottomLeaf, c.CornerLeaf })
+            .Select(BlockCell.GetShapeMask).ToList();
+        bool Covered(float x, float y) => masks.Any(m => m.Node.ActiveInHierarchy && m.Enabled && m.Covers(new Vector2(x, y)));
 
+        // Off-board gap 0.05: faces span 90 px, so the outer edge is 45 px from a cell's centre.
+        Assert.True(Covered(0f, 44f));                 // on the top edge
+        Assert.False(Covered(-44f, 44f));              // the outer top-left corner is rounded off
+        Assert.True(Covered(-44f, 30f));
+        Assert.True(Covered(44f, 44f));                // where the two cells meet the corner stays square
+        Assert.True(Covered(50f, 44f));                // and the seam inside the piece is filled
+        Assert.True(Covered(56f, 44f));
+        Assert.False(Covered(144f, 44f));              // the far outer corner rounds again
+        Assert.False(Covered(50f, 47f));               // nothing beyond the outline
+        // The sprites only touch, so the fading piece has one even opacity.
+        var first = piece.Cells[0];
+        Assert.True(first.MaskedFaces);
+        Assert.Equal(Vector2.One, first.RightLeaf.Size);
+        Assert.Equal(SpriteShape.Square, first.Background.Sprite.Shape);
+        Assert.All(new[] { first.Background, first.RightLeaf, first.BottomLeaf, first.CornerLeaf },
+            s => Assert.Equal(SpriteMaskInteraction.VisibleInsideMask, s.MaskInteraction));
+        // The translucent shadow is never masked: its masks would open the face's corners.
+        Assert.Equal(SpriteMaskInteraction.None, first.DropShadow.MaskInteraction);
+    }
+
+    [Fact]
+    public void Once_opaque_the_face_is_a_smooth_rounded_square_whose_leaves_reach_over_the_rounding()
+    {
+        using var f = new CellFixture();
+        var piece = f.Piece((0, 0), (1, 0));
+        var cell = piece.Cells[0];
+        cell.FadeIn(0f, 0.2f);
+        f.Run(0.3f);
+
+        Assert.False(cell.MaskedFaces);
+        Assert.Equal(SpriteShape.RoundedSquare, cell.Background.Sprite.Shape);
+        Assert.Equal(SpriteMaskInteraction.None, cell.Background.MaskInteraction);
+        Assert.False(BlockCell.GetShapeMask(cell.Background).Enabled);
         // The right leaf covers the gap plus one corner radius into each face.
         float faceSide = cell.Background.Node.LocalScale.X;
-        float radius = BlockCell.FACE_CORNER_RADIUS * faceSide;
         float leafWidth = cell.RightLeaf.Node.LocalScale.X * cell.RightLeaf.Size.X;
-        Assert.Equal(1f - faceSide + 2f * radius, leafWidth, 4);
-        Assert.Equal(SpriteShape.RoundedSquare, cell.Background.Sprite.Shape);
-        // The translucent shadow only touches, so no double-darkened stripe.
-        Assert.Equal(1f, cell.DropShadowRightLeaf.Size.X);
+        Assert.Equal(1f - faceSide + 2f * BlockCell.FACE_CORNER_RADIUS * faceSide, leafWidth, 4);
+        // Hiding and fading again go back to the masked squares; Show is opaque at once.
+        cell.Hide();
+        Assert.True(cell.MaskedFaces);
+        cell.Show();
+        Assert.False(cell.MaskedFaces);
     }
 
     [Fact]
@@ -200,9 +239,9 @@ public class BlockCellTests
 
         cell.SetMask(true);
         Assert.All(masks, m => Assert.True(m.Enabled));
-        // A mask has the shape of its sprite, so the sweep band shows only on the drawn face.
-        Assert.Equal(cell.Background.Sprite, masks[0].Sprite);
-        Assert.Equal(cell.RightLeaf.Size, masks[1].Size);
+        // A switched mask has the piece's shape, so the sweep band shows only on the drawn face.
+        Assert.Equal(BlockCell.GetShapeMask(cell.Background).Sprite, masks[0].Sprite);
+        Assert.Equal(BlockCell.GetShapeMask(cell.RightLeaf).Size, masks[1].Size);
 
         cell.SetMask(false);
         Assert.All(masks, m => Assert.False(m.Enabled));
