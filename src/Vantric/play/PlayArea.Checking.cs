@@ -25,7 +25,7 @@ public sealed partial class PlayArea
 
         foreach (var cell in block.Cells)
         {
-            var t = GetCellAtPosition(block.LevelCell.X + cell.LocalX, block.LevelCell.Y + cell.LocalY);
+            var t = GetCellAtPosition(AnchorOf(block).X + cell.LocalX, AnchorOf(block).Y + cell.LocalY);
             if (t?.BoardCell != null && t.BoardCell.IsHinted) SetHintBad(t, !SameLetter(cell.Letter, t.BoardCell.Letter));
         }
 

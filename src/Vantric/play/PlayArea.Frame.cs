@@ -29,8 +29,11 @@ public sealed partial class PlayArea
     public bool ShouldPlayTutorial() =>
         IdleTime >= TIME_TO_TUTORIAL && InTutorial && GetTutorialBlock() != null && !GhostExists;
 
-    /// <summary>This level is one of its pack's tutorial levels.</summary>
-    public bool InTutorial => Pack != null ? Game.IsTutorialLevel(Pack, Level) : Game.Instance.InTutorial;
+    /// <summary>
+    /// This level is one of its pack's tutorial levels. A level without a pack (a level file) has
+    /// none; asking the root object then would write a crash-log line on every idle frame.
+    /// </summary>
+    public bool InTutorial => (Pack ?? Game.Instance.PackManager.CurrentPack) is { } pack && Game.IsTutorialLevel(pack, Level);
 
     private bool GhostExists => _ghostBlock != null && Node.IsAlive(_ghostBlock.Node) && !_ghostBlock.IsDestroyed;
 
@@ -98,7 +101,7 @@ public sealed partial class PlayArea
     }
 
     /// <summary>The intro's start-time key of a piece: its anchor along the steep diagonal.</summary>
-    public float GetIntroDelay(Block block) => GetIntroDelay(block.LevelCell.X, block.LevelCell.Y);
+    public float GetIntroDelay(Block block) => GetIntroDelay(AnchorOf(block).X, AnchorOf(block).Y);
 
     /// <summary>0 at the grid's bottom-left, growing towards the top-right; a column weighs about three rows.</summary>
     public float GetIntroDelay(int x, int y) => x * INTRO_COLUMN_WEIGHT + (CellsHeight - 1 - y);

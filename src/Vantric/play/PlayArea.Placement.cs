@@ -167,7 +167,7 @@ public sealed partial class PlayArea
     public void PlaceBlockAtPreviousBlockPosition(Block block, Block destinationBlock, bool animate, bool hinting)
     {
         PickupBlock(block, true);
-        PlaceBlockAt(block, destinationBlock.LevelCell, animate, hinting, false, true);
+        PlaceBlockAt(block, AnchorOf(destinationBlock), animate, hinting, false, true);
     }
 
     /// <summary>Records the piece in the grid at its new anchor and moves it there, at once or sliding.</summary>

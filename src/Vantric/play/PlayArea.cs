@@ -309,7 +309,7 @@ public sealed partial class PlayArea : Component
             block.DistanceToCoreEdge = int.MaxValue;
             foreach (var cell in block.Cells)
             {
-                int g = block.LevelCell.X + cell.LocalX;
+                int g = AnchorOf(block).X + cell.LocalX;
                 if (Math.Abs(g - centre) < Math.Abs(block.DistanceToCenter)) block.DistanceToCenter = g - centre;
                 block.DistanceToCoreEdge = Math.Min(block.DistanceToCoreEdge, Math.Min(g - CoreLeft, CellsWidth - 1 - CoreLeft - g));
             }
@@ -337,7 +337,7 @@ public sealed partial class PlayArea : Component
         int a = Math.Min(RELAX_MAX, (CellsWidth - Level.CoreWidth) / 2);
         int b = (int)Math.Round((1.0 - block.DistanceToCoreEdge / (Level.CoreWidth * 0.5)) * a, MidpointRounding.ToEven);
         if (b <= 0) return false;
-        var anchor = block.LevelCell;
+        var anchor = AnchorOf(block);
         PickupBlock(block, false);
         int c = Math.Max(anchor.X + direction * b, 1);
         c = Math.Min(c, CellsWidth - 1 - block.Width);
@@ -350,7 +350,7 @@ public sealed partial class PlayArea : Component
     public static int RelaxComparator(Block a, Block b)
     {
         int c = a.DistanceToCoreEdge.CompareTo(b.DistanceToCoreEdge);
-        return c != 0 ? c : a.LevelCell.Y.CompareTo(b.LevelCell.Y);
+        return c != 0 ? c : AnchorOf(a).Y.CompareTo(AnchorOf(b).Y);
     }
 
     /// <summary>Gives the piece its colour: that of an earlier piece of the same shape, else the next of the level's colours.</summary>
@@ -422,6 +422,10 @@ public sealed partial class PlayArea : Component
     #endregion
 
     #region Grid queries
+
+    /// <summary>The piece's anchor cell; every piece has one from its spawn on.</summary>
+    public static LevelCell AnchorOf(Block block) =>
+        block.LevelCell ?? throw new InvalidOperationException($"The piece {block} has not been placed on the grid.");
 
     /// <summary>Local position of the centre of grid cell (ix, iy).</summary>
     public Vector3 GetLevelCellPosition(int ix, int iy) =>

@@ -47,7 +47,7 @@ public class CheckingTests
         Assert.All(f.PlayArea.Board.Border, l => Assert.False(l.Node.ActiveInHierarchy && l.Enabled));
         f.Host.StepSeconds(3);
         Assert.Null(f.PlayArea.Board.GleamBand);
-        Assert.All(f.PlayArea.Blocks, b => Assert.Equal(Vantric.View.Block.CompleteColorBackground, b.Color));
+        Assert.All(f.PlayArea.Blocks.SelectMany(b => b.Cells), c => Assert.Equal(Vantric.View.Block.CompleteColorBackground, c.Color));
         // The pieces are inert after the win: no placement sounds, no pick-ups.
         Assert.DoesNotContain(f.TakeClips(), c => c.StartsWith("SFX_noclick_place"));
         Assert.All(f.PlayArea.Blocks, b => Assert.False(b.Enabled));

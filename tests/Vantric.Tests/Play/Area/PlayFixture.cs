@@ -22,7 +22,7 @@ internal sealed class PlayFixture : IDisposable
 
     public PlayFixture(string levelLine = SAMPLE, int width = 1080, int height = 1920, Action<Game>? configure = null, float timeStep = 1f / 60f, int levelIndex = 0)
     {
-        _game = new GameHost(width, height, beforeStart: PlayTestTemplates.Register);
+        _game = new GameHost(width, height, beforeStart: PlayLauncher.RegisterTemplates);
         Host.TimeStep = timeStep;
         Game.EnableBlockSwapOffBoard = true;
         Game.EnableBlockSwapOnBoard = true;

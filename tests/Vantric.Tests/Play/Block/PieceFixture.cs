@@ -51,15 +51,24 @@ internal sealed class PieceFixture : IDisposable
     {
         foreach (var block in PlayArea.Blocks)
         {
-            var first = block.Cells[0];
-            var anchor = PlayArea.GetCellAtPosition(
-                first.GlobalX - first.LocalX + PlayArea.BoardOrigin.x,
-                first.GlobalY - first.LocalY + PlayArea.BoardOrigin.y)!;
-            PlayArea.PickupBlock(block, true);
-            Assert.True(PlayArea.TryToPlaceBlock(block, anchor, true, true, true, false, false, false, true));
+            PlaceHome(block);
             Host.StepSeconds(0.3);
         }
     }
+
+    /// <summary>Puts one piece on its home footprint at once, checking the board.</summary>
+    public void PlaceHome(Block block)
+    {
+        var first = block.Cells[0];
+        var anchor = PlayArea.GetCellAtPosition(
+            first.GlobalX - first.LocalX + PlayArea.BoardOrigin.x,
+            first.GlobalY - first.LocalY + PlayArea.BoardOrigin.y)!;
+        PlayArea.PickupBlock(block, true);
+        Assert.True(PlayArea.TryToPlaceBlock(block, anchor, true, true, true, false, false, false, true));
+    }
+
+    /// <summary>The grid cell over board position (x, y).</summary>
+    public LevelCell LevelCellOfBoard(int x, int y) => PlayArea.GetLevelCell(Board.Cells[x, y]!);
 
     public void Dispose() => _game.Dispose();
 
