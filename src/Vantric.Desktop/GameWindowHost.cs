@@ -118,7 +118,7 @@ internal sealed class GameWindowHost : Game
     protected override void Update(GameTime gameTime)
     {
         var engine = _engine!;
-        ApplyFrameRate(_bench != null ? 0 : engine.TargetFrameRate);
+        ApplyFrameRate(_bench?.FrameRate ?? engine.TargetFrameRate);
         _audio?.Pump();
         bool minimized = Sdl.IsMinimized(Window.Handle) || Window.ClientBounds.Width == 0 || Window.ClientBounds.Height == 0;
         if (minimized != _minimized)
@@ -177,7 +177,7 @@ internal sealed class GameWindowHost : Game
         if (FirstFrameSeconds < 0)
         {
             FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
-            if (_options.Bench || _options.StartupProbe) Console.WriteLine($"startup: first frame drawn {FirstFrameSeconds * 1000:0} ms after process start");
+            if (_options.StartupProbe) Console.WriteLine($"startup: first frame drawn {FirstFrameSeconds * 1000:0} ms after process start");
         }
         if (_bench != null)
         {

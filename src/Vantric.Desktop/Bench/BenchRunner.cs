@@ -123,6 +123,31 @@ internal sealed class BenchRunner
         _root!.SetActive(p == Phase.Scene);
     }
 
+    /// <summary>The frame-rate target the host applies: none while frame times are measured, then 60 and 30.</summary>
+    public int FrameRate { get; private set; }
+
+    private int _rateIndex = -1;
+    private long _rateStart;
+    private static readonly int[] RATES = { 60, 30 };
+    private const int RATE_FRAMES = 90;
+
+    // After the frame times, the normal loop with a target: does it hold 60 and 30 frames per second?
+    private bool NextRate()
+    {
+        if (_rateIndex >= 0)
+        {
+            double s = Stopwatch.GetElapsedTime(_rateStart).TotalSeconds;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"frame-rate target {RATES[_rateIndex]}: {(RATE_FRAMES - 10) / s:0.0} frames per second"));
+        }
+        if (++_rateIndex >= RATES.Length) return false;
+        FrameRate = RATES[_rateIndex];
+        _frame = 0;
+        _root!.SetActive(true);
+        _phase = Phase.Scene;
+        return true;
+    }
+
     /// <summary>Draws the current phase's frame.</summary>
     public void Draw()
     {
@@ -143,6 +168,11 @@ internal sealed class BenchRunner
     public bool AfterFrame()
     {
         _frame++;
+        if (_rateIndex >= 0)
+        {
+            if (_frame == 10) _rateStart = Stopwatch.GetTimestamp();
+            return _frame >= RATE_FRAMES && !NextRate();
+        }
         if (_frame == WARM_FRAMES)
         {
             _bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
@@ -154,7 +184,7 @@ internal sealed class BenchRunner
         if (_phase != Phase.Plain) { StartPhase(_phase + 1); return false; }
         if (++_round < ROUNDS) { StartPhase(Phase.Empty); return false; }
         Report();
-        return !NextSize();
+        return !NextSize() && !NextRate();
     }
 
     private void Report()

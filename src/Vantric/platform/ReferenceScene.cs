@@ -46,6 +46,12 @@ public static class ReferenceScene
     public static readonly Vector2 BAND_CENTRE = new(-40, 20);
     public const float BAND_ROTATION = -25;
 
+    /// <summary>A faint halo over the piece, drawn after its cells but only outside them.</summary>
+    public static readonly Vector2 HALO_CENTRE = new(-30, 10);
+    public const float HALO_SIZE = 240;
+    public static readonly Color HALO_COLOR = new(1f, 1f, 1f, 0.2f);
+    public static readonly Sprite HALO_SPRITE = Sprite.RoundedSquare(0.3f);
+
     /// <summary>A title label's rectangle.</summary>
     public static readonly Vector2 TITLE_CENTRE = new(0, -190);
     public static readonly Vector2 TITLE_SIZE = new(440, 100);
@@ -156,6 +162,12 @@ public static class ReferenceScene
             sr.Color = CELL_COLOR;
             cell.AddComponent<SpriteMask>().Size = new Vector2(CELL_SIZE);
         }
+        var halo = new Node("Halo", piece) { LocalPosition = new Vector3(HALO_CENTRE, 0) }.AddComponent<SpriteRenderer>();
+        halo.Sprite = HALO_SPRITE;
+        halo.Size = new Vector2(HALO_SIZE);
+        halo.Color = HALO_COLOR;
+        halo.SortingOrder = 2;
+        halo.MaskInteraction = SpriteMaskInteraction.VisibleOutsideMask;
         var band = new Node("Band", piece) { LocalPosition = new Vector3(BAND_CENTRE, 0), LocalRotation = BAND_ROTATION };
         var br = band.AddComponent<SpriteRenderer>();
         br.Sprite = Sprite.Band(0.6f);
