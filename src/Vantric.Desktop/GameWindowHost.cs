@@ -71,6 +71,7 @@ internal sealed class GameWindowHost : Game
     }
 
     internal SceneRenderer Renderer => _renderer!;
+    internal Action<Engine> StartScene => _start;
     internal Engine Engine => _engine!;
     internal GraphicsDeviceManager Graphics => _graphics;
     internal int LogicalWidth { get => _logicalWidth; set => _logicalWidth = value; }

@@ -100,6 +100,18 @@ internal sealed class BenchRunner
         _size++;
         if (_size >= SIZES.Length) return false;
         var (w, h) = SIZES[_size];
+        Resize(w, h);
+        var engine = _host.Engine;
+        _root?.DestroyImmediate();
+        engine.MakeCurrent();
+        _root = _options.BenchScene?.Invoke(engine) ?? new Node("Empty bench scene");
+        CapturePlain();
+        StartPhase(Phase.Empty);
+        return true;
+    }
+
+    private void Resize(int w, int h)
+    {
         var g = _host.Graphics;
         g.PreferredBackBufferWidth = w;
         g.PreferredBackBufferHeight = h;
@@ -108,12 +120,26 @@ internal sealed class BenchRunner
         _host.LogicalHeight = h;
         var engine = _host.Engine;
         engine.Screen.Set(w, h, engine.Screen.Dpi);
-        _root?.DestroyImmediate();
+    }
+
+    private bool _demo;
+    private int _demoWarmFrame = -1;
+    private double _demoStartTime;
+
+    // Last, the program's own start scene (outlined text, particles, interface, sound) at the
+    // default size: its frame time and, above all, that it allocates nothing per frame either.
+    private void StartDemo()
+    {
+        _demo = true;
+        FrameRate = 0;
+        Resize(540, 960);
+        _root!.DestroyImmediate();
+        var engine = _host.Engine;
         engine.MakeCurrent();
-        _root = _options.BenchScene?.Invoke(engine) ?? new Node("Empty bench scene");
-        CapturePlain();
-        StartPhase(Phase.Empty);
-        return true;
+        _host.StartScene(engine);
+        _demoStartTime = engine.Time.Time;
+        _phase = Phase.Scene;
+        _frame = 0;
     }
 
     private void StartPhase(Phase p)
@@ -168,10 +194,29 @@ internal sealed class BenchRunner
     public bool AfterFrame()
     {
         _frame++;
+        if (_demo)
+        {
+            // Warm up for three seconds of scene time: the particles' pool grows to its steady size and the start tone ends.
+            if (_demoWarmFrame < 0)
+            {
+                if (_host.Engine.Time.Time - _demoStartTime < 3.0) return false;
+                _demoWarmFrame = _frame;
+                _bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
+                _ticksAtStart = Stopwatch.GetTimestamp();
+            }
+            if (_frame < _demoWarmFrame + MEASURED_FRAMES * 2) return false;
+            double ms = Stopwatch.GetElapsedTime((long)_ticksAtStart).TotalMilliseconds / (MEASURED_FRAMES * 2);
+            double bytes = (GC.GetAllocatedBytesForCurrentThread() - _bytesAtStart) / (double)(MEASURED_FRAMES * 2);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"540x960 start scene (outlines, particles, interface, sound): {ms:0.00} ms/frame, {bytes:0} managed bytes/frame, {_counters.Batches} batches, {_counters.TextureSwitches} texture switches, {_counters.StencilSwitches} stencil switches"));
+            return true;
+        }
         if (_rateIndex >= 0)
         {
             if (_frame == 10) _rateStart = Stopwatch.GetTimestamp();
-            return _frame >= RATE_FRAMES && !NextRate();
+            if (_frame < RATE_FRAMES || NextRate()) return false;
+            StartDemo();
+            return false;
         }
         if (_frame == WARM_FRAMES)
         {
