@@ -53,14 +53,8 @@ internal sealed class GameWindowHost : Game
             SynchronizeWithVerticalRetrace = false,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
-        if (options.Fullscreen)
-        {
-            // Borderless at the desktop's own resolution: no display-mode switch, and the game lays out for that size.
-            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-            _graphics.HardwareModeSwitch = false;
-            _graphics.PreferredBackBufferWidth = mode.Width;
-            _graphics.PreferredBackBufferHeight = mode.Height;
-        }
+        // Fullscreen is borderless at the desktop's own resolution (no display-mode switch).
+        if (options.Fullscreen) _graphics.HardwareModeSwitch = false;
         Window.Title = options.Title;
         Window.AllowUserResizing = true;
         IsMouseVisible = true;
