@@ -69,6 +69,11 @@ public static class ReferenceScene
     public static readonly Vector2 CLIP_SIZE = new(150, 28);
     public static readonly Color CLIP_BAR_COLOR = new(1f, 0.55f, 0.15f);
 
+    /// <summary>A round image mask at the top-right corner (pixels from that corner) over a square of another colour.</summary>
+    public static readonly Vector2 ROUND_MASK_OFFSET = new(16, 16);
+    public const float ROUND_MASK_SIZE = 64;
+    public static readonly Color ROUND_MASKED_COLOR = new(0.95f, 0.35f, 0.75f);
+
     /// <summary>The title's colour after the back key (Escape) was pressed.</summary>
     public static readonly Color TITLE_BACK_COLOR = new(1f, 0.8f, 0.2f);
 
@@ -204,6 +209,15 @@ public static class ReferenceScene
         barImage.Shape = UiShapes.ROUNDED_SQUARE;
         barImage.CornerRadius = CLIP_SIZE.Y / 2;
         barImage.Color = CLIP_BAR_COLOR;
+
+        var round = new Node("Round Mask", canvasNode);
+        RectTransform.Of(round).Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(ROUND_MASK_SIZE),
+            new Vector2(-ROUND_MASK_OFFSET.X, -ROUND_MASK_OFFSET.Y));
+        round.AddComponent<Image>().Shape = UiShapes.CIRCLE;
+        round.AddComponent<ImageMask>().ShowMaskGraphic = false;
+        var square = new Node("Masked Square", round);
+        RectTransform.Of(square).StretchToParent();
+        square.AddComponent<Image>().Color = ROUND_MASKED_COLOR;
 
         var click = new AudioSource();
         buttonNode.AddComponent(click);

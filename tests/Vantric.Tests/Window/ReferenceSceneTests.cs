@@ -180,6 +180,20 @@ public class ReferenceSceneTests : IClassFixture<ReferenceShotFixture>
     }
 
     [Fact]
+    public void Round_image_mask_cuts_its_child_to_a_disc()
+    {
+        var o = ReferenceScene.ROUND_MASK_OFFSET;
+        float size = ReferenceScene.ROUND_MASK_SIZE;
+        int cx = (int)(_shot.Width - o.X - size / 2), cy = (int)(o.Y + size / 2);
+        var color = Bytes(ReferenceScene.ROUND_MASKED_COLOR);
+        Assert.True(Shot.Near(_shot[cx, cy], color, 3), $"centre got {_shot[cx, cy]}");
+        Assert.True(Shot.Near(_shot[cx + (int)(size * 0.3f), cy], color, 3), $"inside the disc got {_shot[cx + (int)(size * 0.3f), cy]}");
+        // The square's corner lies outside the disc: cut away.
+        int corner = (int)(size / 2 - 3);
+        Assert.True(Shot.Near(_shot[cx + corner, cy + corner], BACKGROUND, 3), $"corner got {_shot[cx + corner, cy + corner]}");
+    }
+
+    [Fact]
     public void Interface_button_is_drawn_over_the_world_at_the_bottom()
     {
         var centre = new Vector2(0, -_shot.Height / 2f + ReferenceScene.BUTTON_BOTTOM + ReferenceScene.BUTTON_SIZE.Y / 2);
