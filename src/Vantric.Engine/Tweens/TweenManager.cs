@@ -275,9 +275,10 @@ public sealed class TweenManager
 
     private void StepTop(TweenCore c, float dt)
     {
+        // A gone target ends the tween even while it is paused, or its slot would never come back.
+        if (IsGone(c.Target) || IsGone(c.Subject)) { c.State = TweenState.Killed; return; }
         if (c.Paused) return;
         if (c.SkipUpdates > 0) { c.SkipUpdates--; return; }
-        if (IsGone(c.Target) || IsGone(c.Subject)) { c.State = TweenState.Killed; return; }
         if (!c.DelayDone)
         {
             c.DelayElapsed += dt;

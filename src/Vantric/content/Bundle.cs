@@ -57,6 +57,27 @@ public sealed class Bundle
         }
     }
 
+    /// <summary>Completed levels over all its packs.</summary>
+    public int CompletedCount
+    {
+        get
+        {
+            int total = 0;
+            foreach (var pack in _packs) total += pack.CompletedCount;
+            return total;
+        }
+    }
+
+    /// <summary>Every pack of the bundle is complete (true for a bundle without packs).</summary>
+    public bool IsBundleComplete()
+    {
+        foreach (var pack in _packs)
+        {
+            if (!pack.IsPackComplete()) return false;
+        }
+        return true;
+    }
+
     /// <summary>Loads the theme "Themes/" + <paramref name="themeName"/>.</summary>
     /// <exception cref="Vantric.Model.ContentException">No colour theme of that name.</exception>
     public void SetColorTheme(string themeName) => ColorTheme = _resources.RequireTheme(themeName, Name);

@@ -4,7 +4,7 @@ namespace Vantric.Content;
 /// Holds the catalogue: the bundles, their packs and the daily pack, built once at start-up
 /// before the save file is read, so that saved progress finds its packs by resource id.
 /// </summary>
-public sealed class PackManager
+public sealed partial class PackManager
 {
     private readonly PackResources _resources;
     private List<Bundle> _bundles = [];
@@ -89,6 +89,8 @@ public sealed class PackManager
         }
 
         // Published only when whole: a failed build leaves no half catalogue behind.
+        daily.ProgressEvents = _progressEvents;
+        foreach (var pack in packs) pack.ProgressEvents = _progressEvents;
         _bundles = bundles;
         _packs = packs;
         DailyPack = daily;

@@ -152,8 +152,12 @@ public class TweenControlTests
         node.TweenLocalX(1f, DT).OnComplete(() => ran = true);
         fading.TweenAlpha(0f, DT).OnComplete(() => ran = true);
         engine.Tweens.DelayedCall(DT, () => ran = true, node);
+        var paused = new Node("p");
+        paused.TweenLocalY(1f, DT).OnComplete(() => ran = true);
+        engine.Tweens.Pause(paused);
 
         node.DestroyImmediate();
+        paused.DestroyImmediate();
         fading.DestroyImmediate();
         engine.Step(DT);
 

@@ -1,0 +1,71 @@
+using Vantric.Model;
+using Vantric.Shell;
+using Vantric.View;
+
+namespace Vantric;
+
+using Vantric.Engine;
+
+/// <summary>
+/// Starts the game in an engine: registers the game's templates, reads the configuration and
+/// builds the root scene, whose root object then runs its start-up. The window host calls
+/// <see cref="Start"/> once, after making the engine and before its first frame; tests call it on
+/// a headless host.
+/// </summary>
+public static class GameBootstrap
+{
+    /// <summary>The configuration file under the content folder.</summary>
+    public const string CONFIG_RESOURCE = "Config/GameConfig.json";
+
+    /// <summary>Host hooks the game can use; every one may be left out.</summary>
+    public sealed record Options
+    {
+        /// <summary>Sends the app to the background when the player confirms leaving (a window minimises).</summary>
+        public Action? MoveTaskToBack { get; init; }
+        /// <summary>Turns the host's vertical sync off, so the 30/60 frame-rate target paces frames.</summary>
+        public Action? SwitchVerticalSyncOff { get; init; }
+    }
+
+    /// <summary>
+    /// Registers the templates (once per engine), loads "Config/GameConfig.json" with its interface
+    /// theme and builds the scene (<see cref="GameScene"/>). Returns the root object, already through
+    /// its start-up; its first-frame work runs in the engine's first frame.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">
+    /// "You must assign a game theme." when the configuration is missing or broken,
+    /// "You must assign a color theme to the game theme." when its interface theme is, and
+    /// "Attempting to create multiple instances of Game object" when the engine already runs a game.
+    /// </exception>
+    public static Game Start(Vantric.Engine.Engine engine, Options? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        engine.MakeCurrent();
+        options ??= new Options();
+
+        var themes = new ColorThemes(engine.Resources);
+        var setup = GameConfig.Load(engine.Resources.LoadText(CONFIG_RESOURCE), themes.Get);
+
+        // Levels name their own themes; they resolve through the same cache, and a missing one is logged.
+        Level.ThemeResolver ??= themes.Resolve;
+        Level.ErrorLog ??= Log.Error;
+
+        var settings = new GameScene.Settings(setup, themes)
+        {
+            MoveTaskToBack = options.MoveTaskToBack,
+            SwitchVerticalSyncOff = options.SwitchVerticalSyncOff,
+        };
+        RegisterTemplates(engine, settings);
+        return engine.Templates.Instantiate<Game>(GameScene.TEMPLATE);
+    }
+
+    /// <summary>Registers the game's scene templates; later pages and popups add theirs here.</summary>
+    private static void RegisterTemplates(Vantric.Engine.Engine engine, GameScene.Settings settings)
+    {
+        var templates = engine.Templates;
+        if (templates.Contains(GameScene.TEMPLATE))
+        {
+            throw new InvalidOperationException(Game.MULTIPLE_INSTANCES_MESSAGE);
+        }
+        templates.Register(GameScene.TEMPLATE, _ => GameScene.Build(settings).Node);
+    }
+}

@@ -1,0 +1,69 @@
+using Vantric.Device;
+using Vantric.Engine;
+using Vantric.Engine.Hosting;
+using Vantric.Platform;
+using Vantric.Shell;
+using Vantric.Tests.Themes;
+
+namespace Vantric.Tests.Shell;
+
+/// <summary>
+/// The whole game on a headless host over the shipped content, with its own data folder (kept
+/// when a test passes one, so that a second start can read what the first wrote).
+/// </summary>
+internal sealed class GameHost : IDisposable
+{
+    public GameHost(int width = 540, int height = 960, string? dataDirectory = null, string? contentRoot = null,
+        IPlatformBridge? bridge = null, Action<Vantric.Engine.Engine>? beforeStart = null)
+    {
+        Host = new HeadlessHost(new EngineOptions
+        {
+            ScreenWidth = width,
+            ScreenHeight = height,
+            ContentRoot = contentRoot ?? ContentFolder.Root,
+            DataDirectory = dataDirectory,
+        });
+        // The device answers are per thread; a test's bridge must not leak into the next test.
+        DeviceUtils.SetBridge(bridge ?? new DesktopBridge(Host.Engine.Screen));
+        beforeStart?.Invoke(Host.Engine);
+        Game = GameBootstrap.Start(Host.Engine, new GameBootstrap.Options { MoveTaskToBack = () => MovedToBack++ });
+    }
+
+    public HeadlessHost Host { get; }
+    public Vantric.Engine.Engine Engine => Host.Engine;
+    public Game Game { get; }
+    /// <summary>How often the game asked to be sent to the background.</summary>
+    public int MovedToBack { get; private set; }
+
+    /// <summary>The names of the effect clips played so far, in order.</summary>
+    public List<string> PlayedClips() => Host.Audio.Played.Select(p => p.ClipName).ToList();
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        DeviceUtils.SetBridge(new DesktopBridge(null));
+    }
+}
+
+/// <summary>A platform side with fixed answers.</summary>
+internal sealed class FixedBridge : IPlatformBridge
+{
+    public bool Tablet { get; init; }
+    public long VersionCode { get; init; } = 100;
+    public bool OtherAudio { get; set; }
+    public List<string> Opened { get; } = new();
+
+    public bool IsTablet() => Tablet;
+    public long GetVersionCode() => VersionCode;
+    public PlatformResult Share(string message, string url, string subject, string title) => PlatformResult.Success("shared");
+    public PlatformResult OpenStorePage(string url) { Opened.Add(url); return PlatformResult.Success("opened"); }
+    public PlatformResult OpenUrl(string url) { Opened.Add(url); return PlatformResult.Success("opened"); }
+    public bool IsOtherAudioPlaying() => OtherAudio;
+}
+
+/// <summary>A random source that always gives the same fraction, to reach the ends of a random range.</summary>
+internal sealed class FixedRandom(double value) : Random
+{
+    protected override double Sample() => value;
+    public override double NextDouble() => value;
+}
