@@ -27,4 +27,19 @@ public sealed class AnalyticsManager
 
     /// <summary>The player opened the maker's other games ("MoreGames").</summary>
     public void MoreGames(string entryPoint) { }
+
+    /// <summary>"PackCompleted" with the pack's id.</summary>
+    public void PackCompleted(Vantric.Content.Pack pack) { }
+
+    /// <summary>"BundleCompleted" with the bundle's id.</summary>
+    public void BundleCompleted(Vantric.Content.Bundle bundle) { }
+
+    /// <summary>"TutorialCompleted": the intro pack became complete.</summary>
+    public void TutorialCompleted() { }
+
+    /// <summary>"RegistrationCompleted": the 50th distinct level was completed.</summary>
+    public void RegistrationCompleted() { }
+
+    /// <summary>"ResetProgress" with how many resets came before.</summary>
+    public void ResetProgress(int resetCount) { }
 }

@@ -61,6 +61,14 @@ public sealed class PageManager : Component
         Game.Instance.UpdateColorTheme(false);
     }
 
+    /// <summary>Pops and destroys every page above the root page (after a progress reset).</summary>
+    public void NavigateBackToMenu()
+    {
+        if (!CanNavigateBack()) return;
+        while (CanNavigateBack()) PopPage().Node.Destroy();
+        Game.Instance.UpdateColorTheme(false);
+    }
+
     /// <summary>The top bar's back button.</summary>
     public void OnBackButton() => OnBackButton("MainUI_Back");
 

@@ -196,6 +196,7 @@ public sealed partial class Game : Component
         AnalyticsManager = new AnalyticsManager();
         AdManager = new AdManager();
         HintManager = new HintManager();
+        CreateSaveFile();
 
         Step("LoadFromFile");
         LoadFromFile();
