@@ -60,12 +60,21 @@ internal sealed class GameWindowHost : Game
         IsMouseVisible = true;
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
+        Current = this;
         Activated += (_, _) => _engine?.NotifyFocus(true);
         Deactivated += (_, _) => _engine?.NotifyFocus(false);
     }
 
     internal SceneRenderer Renderer => _renderer!;
     internal Action<Engine> StartScene => _start;
+
+    /// <summary>The window of this process, while it runs (for the game's host hooks).</summary>
+    internal static GameWindowHost? Current { get; private set; }
+
+    /// <summary>Vertical sync stays off even when the game sets no frame-rate target.</summary>
+    internal bool VerticalSyncForcedOff { get; set; }
+
+    internal void Minimize() => Sdl.Minimize(Window.Handle);
     internal Engine Engine => _engine!;
     internal GraphicsDeviceManager Graphics => _graphics;
     internal int LogicalWidth { get => _logicalWidth; set => _logicalWidth = value; }
@@ -144,7 +153,7 @@ internal sealed class GameWindowHost : Game
         {
             // As fast as possible: no fixed step; vsync only when the game (not the benchmark) asks for no target.
             IsFixedTimeStep = false;
-            _graphics.SynchronizeWithVerticalRetrace = _bench == null;
+            _graphics.SynchronizeWithVerticalRetrace = _bench == null && !VerticalSyncForcedOff;
         }
         _graphics.ApplyChanges();
     }

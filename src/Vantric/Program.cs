@@ -45,7 +45,12 @@ public static class Program
         };
         // Until the game's pages exist, the reference scene is what the program shows; "--scene game"
         // starts the game as it stands.
-        if (cl.Scene == GAME_SCENE) return DesktopHost.Run(options, engine => GameBootstrap.Start(engine));
+        if (cl.Scene == GAME_SCENE)
+            return DesktopHost.Run(options, engine => GameBootstrap.Start(engine, new GameBootstrap.Options
+            {
+                MoveTaskToBack = DesktopHost.MinimizeWindow,
+                SwitchVerticalSyncOff = DesktopHost.SwitchVerticalSyncOff,
+            }));
         return DesktopHost.Run(options, engine => ReferenceScene.Build(engine));
     }
 

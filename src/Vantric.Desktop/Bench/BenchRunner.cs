@@ -126,7 +126,8 @@ internal sealed class BenchRunner
     private int _demoWarmFrame = -1;
     private double _demoStartTime;
 
-    // Last, the program's own start scene (outlined text, particles, interface, sound) at the
+    // Last, the program's own start scene (the reference scene's outlined text, particles, interface
+    // and sound, or the game with --scene game) at the
     // default size: its frame time and, above all, that it allocates nothing per frame either.
     private void StartDemo()
     {
@@ -208,7 +209,7 @@ internal sealed class BenchRunner
             double ms = Stopwatch.GetElapsedTime((long)_ticksAtStart).TotalMilliseconds / (MEASURED_FRAMES * 2);
             double bytes = (GC.GetAllocatedBytesForCurrentThread() - _bytesAtStart) / (double)(MEASURED_FRAMES * 2);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"540x960 start scene (outlines, particles, interface, sound): {ms:0.00} ms/frame, {bytes:0} managed bytes/frame, {_counters.Batches} batches, {_counters.TextureSwitches} texture switches, {_counters.StencilSwitches} stencil switches"));
+                $"540x960 the program's start scene: {ms:0.00} ms/frame, {bytes:0} managed bytes/frame, {_counters.Batches} batches, {_counters.TextureSwitches} texture switches, {_counters.StencilSwitches} stencil switches"));
             return true;
         }
         if (_rateIndex >= 0)
