@@ -28,6 +28,19 @@ public static class DesktopHost
         return window.ExitCode;
     }
 
+    /// <summary>Minimises the game's window: what "move the app to the background" means on a desktop.</summary>
+    public static void MinimizeWindow() => GameWindowHost.Current?.Minimize();
+
+    /// <summary>Keeps vertical sync off (a frame-rate target already turns it off; this holds without one too).</summary>
+    public static void SwitchVerticalSyncOff()
+    {
+        var host = GameWindowHost.Current;
+        if (host == null) return;
+        host.VerticalSyncForcedOff = true;
+        host.Graphics.SynchronizeWithVerticalRetrace = false;
+        host.Graphics.ApplyChanges();
+    }
+
     /// <summary>Opens a bare MonoGame window, draws one frame and prints when (the benchmark's baseline).</summary>
     public static int RunEmptyWindow(int width, int height)
     {

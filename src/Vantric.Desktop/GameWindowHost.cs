@@ -53,24 +53,28 @@ internal sealed class GameWindowHost : Game
             SynchronizeWithVerticalRetrace = false,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
-        if (options.Fullscreen)
-        {
-            // Borderless at the desktop's own resolution: no display-mode switch, and the game lays out for that size.
-            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-            _graphics.HardwareModeSwitch = false;
-            _graphics.PreferredBackBufferWidth = mode.Width;
-            _graphics.PreferredBackBufferHeight = mode.Height;
-        }
+        // Fullscreen is borderless at the desktop's own resolution (no display-mode switch).
+        if (options.Fullscreen) _graphics.HardwareModeSwitch = false;
         Window.Title = options.Title;
         Window.AllowUserResizing = true;
         IsMouseVisible = true;
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
+        Current = this;
         Activated += (_, _) => _engine?.NotifyFocus(true);
         Deactivated += (_, _) => _engine?.NotifyFocus(false);
     }
 
     internal SceneRenderer Renderer => _renderer!;
+    internal Action<Engine> StartScene => _start;
+
+    /// <summary>The window of this process, while it runs (for the game's host hooks).</summary>
+    internal static GameWindowHost? Current { get; private set; }
+
+    /// <summary>Vertical sync stays off even when the game sets no frame-rate target.</summary>
+    internal bool VerticalSyncForcedOff { get; set; }
+
+    internal void Minimize() => Sdl.Minimize(Window.Handle);
     internal Engine Engine => _engine!;
     internal GraphicsDeviceManager Graphics => _graphics;
     internal int LogicalWidth { get => _logicalWidth; set => _logicalWidth = value; }
@@ -118,7 +122,7 @@ internal sealed class GameWindowHost : Game
     protected override void Update(GameTime gameTime)
     {
         var engine = _engine!;
-        ApplyFrameRate(_bench != null ? 0 : engine.TargetFrameRate);
+        ApplyFrameRate(_bench?.FrameRate ?? engine.TargetFrameRate);
         _audio?.Pump();
         bool minimized = Sdl.IsMinimized(Window.Handle) || Window.ClientBounds.Width == 0 || Window.ClientBounds.Height == 0;
         if (minimized != _minimized)
@@ -149,7 +153,7 @@ internal sealed class GameWindowHost : Game
         {
             // As fast as possible: no fixed step; vsync only when the game (not the benchmark) asks for no target.
             IsFixedTimeStep = false;
-            _graphics.SynchronizeWithVerticalRetrace = _bench == null;
+            _graphics.SynchronizeWithVerticalRetrace = _bench == null && !VerticalSyncForcedOff;
         }
         _graphics.ApplyChanges();
     }
@@ -177,7 +181,7 @@ internal sealed class GameWindowHost : Game
         if (FirstFrameSeconds < 0)
         {
             FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
-            if (_options.Bench || _options.StartupProbe) Console.WriteLine($"startup: first frame drawn {FirstFrameSeconds * 1000:0} ms after process start");
+            if (_options.StartupProbe) Console.WriteLine($"startup: first frame drawn {FirstFrameSeconds * 1000:0} ms after process start");
         }
         if (_bench != null)
         {

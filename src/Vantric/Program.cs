@@ -5,6 +5,9 @@ using Vantric.Platform;
 
 public static class Program
 {
+    /// <summary>The scene name that starts the game itself.</summary>
+    public const string GAME_SCENE = "game";
+
     public static int Main(string[] args)
     {
         var cl = CommandLine.Parse(args, out var error);
@@ -20,9 +23,9 @@ public static class Program
             return 0;
         }
         if (cl.EmptyWindow) return DesktopHost.RunEmptyWindow(cl.Width, cl.Height);
-        if (cl.Scene != null && cl.Scene != ReferenceScene.NAME)
+        if (cl.Scene != null && cl.Scene != ReferenceScene.NAME && cl.Scene != GAME_SCENE)
         {
-            Console.Error.WriteLine($"Unknown scene \"{cl.Scene}\"; the scenes are: {ReferenceScene.NAME}");
+            Console.Error.WriteLine($"Unknown scene \"{cl.Scene}\"; the scenes are: {ReferenceScene.NAME}, {GAME_SCENE}");
             return 2;
         }
         var options = new DesktopHostOptions
@@ -40,7 +43,14 @@ public static class Program
             BenchScene = ReferenceScene.BuildBench,
             SelfCommand = SelfCommand(),
         };
-        // Until the game's pages exist, the reference scene is what the program shows.
+        // Until the game's pages exist, the reference scene is what the program shows; "--scene game"
+        // starts the game as it stands.
+        if (cl.Scene == GAME_SCENE)
+            return DesktopHost.Run(options, engine => GameBootstrap.Start(engine, new GameBootstrap.Options
+            {
+                MoveTaskToBack = DesktopHost.MinimizeWindow,
+                SwitchVerticalSyncOff = DesktopHost.SwitchVerticalSyncOff,
+            }));
         return DesktopHost.Run(options, engine => ReferenceScene.Build(engine));
     }
 

@@ -100,14 +100,8 @@ internal sealed class BenchRunner
         _size++;
         if (_size >= SIZES.Length) return false;
         var (w, h) = SIZES[_size];
-        var g = _host.Graphics;
-        g.PreferredBackBufferWidth = w;
-        g.PreferredBackBufferHeight = h;
-        g.ApplyChanges();
-        _host.LogicalWidth = w;
-        _host.LogicalHeight = h;
+        Resize(w, h);
         var engine = _host.Engine;
-        engine.Screen.Set(w, h, engine.Screen.Dpi);
         _root?.DestroyImmediate();
         engine.MakeCurrent();
         _root = _options.BenchScene?.Invoke(engine) ?? new Node("Empty bench scene");
@@ -116,11 +110,69 @@ internal sealed class BenchRunner
         return true;
     }
 
+    private void Resize(int w, int h)
+    {
+        var g = _host.Graphics;
+        g.PreferredBackBufferWidth = w;
+        g.PreferredBackBufferHeight = h;
+        g.ApplyChanges();
+        _host.LogicalWidth = w;
+        _host.LogicalHeight = h;
+        var engine = _host.Engine;
+        engine.Screen.Set(w, h, engine.Screen.Dpi);
+    }
+
+    private bool _demo;
+    private int _demoWarmFrame = -1;
+    private double _demoStartTime;
+
+    // Last, the program's own start scene (the reference scene's outlined text, particles, interface
+    // and sound, or the game with --scene game) at the
+    // default size: its frame time and, above all, that it allocates nothing per frame either.
+    private void StartDemo()
+    {
+        _demo = true;
+        FrameRate = 0;
+        Resize(540, 960);
+        _root!.DestroyImmediate();
+        var engine = _host.Engine;
+        engine.MakeCurrent();
+        _host.StartScene(engine);
+        _demoStartTime = engine.Time.Time;
+        _phase = Phase.Scene;
+        _frame = 0;
+    }
+
     private void StartPhase(Phase p)
     {
         _phase = p;
         _frame = 0;
         _root!.SetActive(p == Phase.Scene);
+    }
+
+    /// <summary>The frame-rate target the host applies: none while frame times are measured, then 60 and 30.</summary>
+    public int FrameRate { get; private set; }
+
+    private int _rateIndex = -1;
+    private long _rateStart;
+    private static readonly int[] RATES = { 60, 30 };
+    private const int RATE_FRAMES = 90;
+
+    // After the frame times, the normal loop with a target: does it hold 60 and 30 frames per second?
+    private bool NextRate()
+    {
+        if (_rateIndex >= 0)
+        {
+            double s = Stopwatch.GetElapsedTime(_rateStart).TotalSeconds;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"frame-rate target {RATES[_rateIndex]}: {(RATE_FRAMES - 10) / s:0.0} frames per second"));
+        }
+        if (++_rateIndex >= RATES.Length) return false;
+        FrameRate = RATES[_rateIndex];
+        _frame = 0;
+        _root!.SetActive(true);
+        _phase = Phase.Scene;
+        return true;
     }
 
     /// <summary>Draws the current phase's frame.</summary>
@@ -143,6 +195,30 @@ internal sealed class BenchRunner
     public bool AfterFrame()
     {
         _frame++;
+        if (_demo)
+        {
+            // Warm up for three seconds of scene time: the particles' pool grows to its steady size and the start tone ends.
+            if (_demoWarmFrame < 0)
+            {
+                if (_host.Engine.Time.Time - _demoStartTime < 3.0) return false;
+                _demoWarmFrame = _frame;
+                _bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
+                _ticksAtStart = Stopwatch.GetTimestamp();
+            }
+            if (_frame < _demoWarmFrame + MEASURED_FRAMES * 2) return false;
+            double ms = Stopwatch.GetElapsedTime((long)_ticksAtStart).TotalMilliseconds / (MEASURED_FRAMES * 2);
+            double bytes = (GC.GetAllocatedBytesForCurrentThread() - _bytesAtStart) / (double)(MEASURED_FRAMES * 2);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"540x960 the program's start scene: {ms:0.00} ms/frame, {bytes:0} managed bytes/frame, {_counters.Batches} batches, {_counters.TextureSwitches} texture switches, {_counters.StencilSwitches} stencil switches"));
+            return true;
+        }
+        if (_rateIndex >= 0)
+        {
+            if (_frame == 10) _rateStart = Stopwatch.GetTimestamp();
+            if (_frame < RATE_FRAMES || NextRate()) return false;
+            StartDemo();
+            return false;
+        }
         if (_frame == WARM_FRAMES)
         {
             _bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
@@ -154,7 +230,7 @@ internal sealed class BenchRunner
         if (_phase != Phase.Plain) { StartPhase(_phase + 1); return false; }
         if (++_round < ROUNDS) { StartPhase(Phase.Empty); return false; }
         Report();
-        return !NextSize();
+        return !NextSize() && !NextRate();
     }
 
     private void Report()

@@ -104,6 +104,7 @@ internal sealed class SceneRenderer : IDisposable
         RenderList.Collect(engine, _items, _masks);
         GroupMasks();
         _stencilScope = -1;
+        _stencilImageMask = null;
         _stencilValue = 0; // cleared with the frame below
 
         var vp = presentation.Viewport;
@@ -132,7 +133,10 @@ internal sealed class SceneRenderer : IDisposable
         var node = c.Node;
         ApplyClip(node, overlay);
         var renderer = item.Renderer;
-        ApplyMasks(renderer?.MaskInteraction ?? SpriteMaskInteraction.None, item.MaskScope, overlay);
+        var mode = renderer?.MaskInteraction ?? SpriteMaskInteraction.None;
+        // Inside an image mask the mask's own shape limits the item (sprite masks, if it has any, win).
+        if (mode == SpriteMaskInteraction.None && _imageMasks.Count > 0) ApplyImageMask(_imageMasks[^1], overlay);
+        else ApplyMasks(mode, item.MaskScope, overlay);
 
         switch (c)
         {
@@ -196,7 +200,7 @@ internal sealed class SceneRenderer : IDisposable
     private void ApplyClip(Node node, bool overlay)
     {
         bool any = RectClip.TryGetClipRect(node, out var r);
-        // Image masks clip to their image's rectangle (the usual, rectangular case).
+        // Image masks clip to their image's rectangle here; the stencil then cuts their shape.
         if (ImageMask.CollectEnclosing(node, _imageMasks) > 0)
         {
             for (int i = 0; i < _imageMasks.Count; i++)
@@ -252,17 +256,42 @@ internal sealed class SceneRenderer : IDisposable
         _batch.SetStencil(mode == SpriteMaskInteraction.VisibleInsideMask ? StencilMode.Inside : StencilMode.Outside, _stencilValue);
     }
 
-    // Each write of a scope's masks uses a fresh stencil value, so what earlier scopes wrote never
-    // counts as inside; after 255 values the stencil is cleared.
-    private void WriteMasks(int scope, bool overlay)
+    private void ApplyImageMask(ImageMask mask, bool overlay)
     {
-        _stencilScope = scope;
+        if (!ReferenceEquals(_stencilImageMask, mask))
+        {
+            NextStencilValue();
+            _stencilScope = -1;
+            _stencilImageMask = mask;
+            var scissor = _batch.Scissor;
+            _batch.SetScissor(null);
+            _batch.SetStencil(StencilMode.Write, _stencilValue);
+            UseShapeTexture();
+            ImageShape(mask.Image!, overlay, XnaColor.White);
+            _batch.SetScissor(scissor);
+        }
+        _batch.SetStencil(StencilMode.Inside, _stencilValue);
+    }
+
+    private ImageMask? _stencilImageMask;
+
+    private void NextStencilValue()
+    {
         if (++_stencilValue > 255)
         {
             _batch.Flush();
             _device.Clear(ClearOptions.Stencil, XnaColor.Transparent, 1f, 0);
             _stencilValue = 1;
         }
+    }
+
+    // Each write of a scope's masks uses a fresh stencil value, so what earlier scopes wrote never
+    // counts as inside; after 255 values the stencil is cleared.
+    private void WriteMasks(int scope, bool overlay)
+    {
+        _stencilScope = scope;
+        _stencilImageMask = null;
+        NextStencilValue();
         if (scope >= _scopeCount) return;
         var scissor = _batch.Scissor;
         _batch.SetScissor(null); // a mask limits everything of its scope, whatever clips they have
@@ -312,6 +341,11 @@ internal sealed class SceneRenderer : IDisposable
         var color = Premultiply(img.DrawColor, 1f);
         if (color.A == 0) return;
         UseShapeTexture();
+        ImageShape(img, overlay, color);
+    }
+
+    private void ImageShape(Image img, bool overlay, XnaColor color)
+    {
         Span<NVector3> c3 = stackalloc NVector3[4];
         img.RectTransform.GetWorldCorners(c3);
         Span<NVector2> c = stackalloc NVector2[4];
@@ -322,7 +356,7 @@ internal sealed class SceneRenderer : IDisposable
                 NineSlice(c, img.CornerRadius * img.Node.WorldScale.X * PixelsPerUnit(overlay), color);
                 return;
             case UiShapes.CIRCLE: ScreenQuad(Sprite.Circle, c, color); return;
-            case UiShapes.BAND: ScreenQuad(Sprite.Band(), c, color); return;
+            case UiShapes.BAND: ScreenQuad(BAND, c, color); return;
             case UiShapes.SOFT_GRADIENT: ScreenQuad(GRADIENT, c, color); return;
             case UiShapes.RING: ScreenQuad(RING, c, color); return;
             default: ScreenQuad(Sprite.Square, c, color); return;
@@ -331,6 +365,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private static readonly Sprite GRADIENT = Sprite.Gradient(Color.White, Color.White.WithAlpha(0f));
     private static readonly Sprite RING = Sprite.Ring(0.1f);
+    private static readonly Sprite BAND = Sprite.Band();
 
     private void ScreenQuad(Sprite sprite, ReadOnlySpan<NVector2> c, XnaColor color)
     {

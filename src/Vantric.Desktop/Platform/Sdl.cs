@@ -16,6 +16,7 @@ internal static unsafe class Sdl
     private static readonly delegate* unmanaged[Cdecl]<int, float*, float*, float*, int> _getDisplayDpi;
     private static readonly delegate* unmanaged[Cdecl]<IntPtr, int> _getWindowDisplayIndex;
     private static readonly delegate* unmanaged[Cdecl]<byte*, byte*, int> _setHint;
+    private static readonly delegate* unmanaged[Cdecl]<IntPtr, void> _minimizeWindow;
 
     static Sdl()
     {
@@ -25,6 +26,7 @@ internal static unsafe class Sdl
             if (NativeLibrary.TryGetExport(lib, "SDL_GetWindowFlags", out var f)) _getWindowFlags = (delegate* unmanaged[Cdecl]<IntPtr, uint>)f;
             if (NativeLibrary.TryGetExport(lib, "SDL_GetDisplayDPI", out var d)) _getDisplayDpi = (delegate* unmanaged[Cdecl]<int, float*, float*, float*, int>)d;
             if (NativeLibrary.TryGetExport(lib, "SDL_GetWindowDisplayIndex", out var i)) _getWindowDisplayIndex = (delegate* unmanaged[Cdecl]<IntPtr, int>)i;
+            if (NativeLibrary.TryGetExport(lib, "SDL_MinimizeWindow", out var mw)) _minimizeWindow = (delegate* unmanaged[Cdecl]<IntPtr, void>)mw;
             if (NativeLibrary.TryGetExport(lib, "SDL_SetHint", out var h)) _setHint = (delegate* unmanaged[Cdecl]<byte*, byte*, int>)h;
             break;
         }
@@ -46,6 +48,12 @@ internal static unsafe class Sdl
         var n = System.Text.Encoding.UTF8.GetBytes(name + "\0");
         var v = System.Text.Encoding.UTF8.GetBytes(value + "\0");
         fixed (byte* pn = n, pv = v) return _setHint(pn, pv) != 0;
+    }
+
+    /// <summary>Minimises the window (the desktop's "move the app to the background").</summary>
+    public static void Minimize(IntPtr window)
+    {
+        if (_minimizeWindow != null && window != IntPtr.Zero) _minimizeWindow(window);
     }
 
     /// <summary>True when the window is minimised (or hidden), as the window manager reports it.</summary>

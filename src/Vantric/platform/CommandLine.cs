@@ -16,7 +16,8 @@ public sealed class CommandLine
           --after-frames N          frames to draw before the screenshot (default 1)
           --frames N                exit after N frames
           --bench                   measure start-up and frame times, print them and exit
-          --scene NAME              show one of the engine's own scenes (reference)
+          --scene NAME              show a scene: reference (the engine's own, the default
+                                    for now) or game (the game as it stands)
         """;
 
     public int Width { get; private set; } = 540;

@@ -46,6 +46,12 @@ public static class ReferenceScene
     public static readonly Vector2 BAND_CENTRE = new(-40, 20);
     public const float BAND_ROTATION = -25;
 
+    /// <summary>A faint halo over the piece, drawn after its cells but only outside them.</summary>
+    public static readonly Vector2 HALO_CENTRE = new(-30, 10);
+    public const float HALO_SIZE = 240;
+    public static readonly Color HALO_COLOR = new(1f, 1f, 1f, 0.2f);
+    public static readonly Sprite HALO_SPRITE = Sprite.RoundedSquare(0.3f);
+
     /// <summary>A title label's rectangle.</summary>
     public static readonly Vector2 TITLE_CENTRE = new(0, -190);
     public static readonly Vector2 TITLE_SIZE = new(440, 100);
@@ -62,6 +68,11 @@ public static class ReferenceScene
     public static readonly Vector2 CLIP_OFFSET = new(16, 16);
     public static readonly Vector2 CLIP_SIZE = new(150, 28);
     public static readonly Color CLIP_BAR_COLOR = new(1f, 0.55f, 0.15f);
+
+    /// <summary>A round image mask at the top-right corner (pixels from that corner) over a square of another colour.</summary>
+    public static readonly Vector2 ROUND_MASK_OFFSET = new(16, 16);
+    public const float ROUND_MASK_SIZE = 64;
+    public static readonly Color ROUND_MASKED_COLOR = new(0.95f, 0.35f, 0.75f);
 
     /// <summary>The title's colour after the back key (Escape) was pressed.</summary>
     public static readonly Color TITLE_BACK_COLOR = new(1f, 0.8f, 0.2f);
@@ -156,6 +167,12 @@ public static class ReferenceScene
             sr.Color = CELL_COLOR;
             cell.AddComponent<SpriteMask>().Size = new Vector2(CELL_SIZE);
         }
+        var halo = new Node("Halo", piece) { LocalPosition = new Vector3(HALO_CENTRE, 0) }.AddComponent<SpriteRenderer>();
+        halo.Sprite = HALO_SPRITE;
+        halo.Size = new Vector2(HALO_SIZE);
+        halo.Color = HALO_COLOR;
+        halo.SortingOrder = 2;
+        halo.MaskInteraction = SpriteMaskInteraction.VisibleOutsideMask;
         var band = new Node("Band", piece) { LocalPosition = new Vector3(BAND_CENTRE, 0), LocalRotation = BAND_ROTATION };
         var br = band.AddComponent<SpriteRenderer>();
         br.Sprite = Sprite.Band(0.6f);
@@ -192,6 +209,15 @@ public static class ReferenceScene
         barImage.Shape = UiShapes.ROUNDED_SQUARE;
         barImage.CornerRadius = CLIP_SIZE.Y / 2;
         barImage.Color = CLIP_BAR_COLOR;
+
+        var round = new Node("Round Mask", canvasNode);
+        RectTransform.Of(round).Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(ROUND_MASK_SIZE),
+            new Vector2(-ROUND_MASK_OFFSET.X, -ROUND_MASK_OFFSET.Y));
+        round.AddComponent<Image>().Shape = UiShapes.CIRCLE;
+        round.AddComponent<ImageMask>().ShowMaskGraphic = false;
+        var square = new Node("Masked Square", round);
+        RectTransform.Of(square).StretchToParent();
+        square.AddComponent<Image>().Color = ROUND_MASKED_COLOR;
 
         var click = new AudioSource();
         buttonNode.AddComponent(click);

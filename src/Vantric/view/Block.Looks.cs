@@ -309,9 +309,10 @@ public sealed partial class Block
     public void BoardWipeComplete()
     {
         var k = CellLook.Theme.CompleteHighlightColor.ToColor();
+        // Through the piece's tint, so the piece reports the colour its cells show.
+        Color = CompleteColorBackground;
         foreach (var cell in Cells)
         {
-            cell.Color = CompleteColorBackground;
             Engine.Tweens.Kill(cell.Text);
             cell.Text.Color = BoardCellUnder(cell) is { IsHinted: true } ? k : Color.White;
         }

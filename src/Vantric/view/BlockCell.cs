@@ -11,10 +11,11 @@ using Vantric.Engine.Text;
 using Vantric.Engine.Tweens;
 
 /// <summary>
-/// One lettered square of a piece. Its face is a rounded square (the background) plus three leaves
-/// that fill the gap toward neighbours of the same piece, so a piece reads as one solid shape while
-/// separate pieces keep a seam. The holders are scaled to the cell size, so faces and leaves are laid
-/// out in units of one cell; the letter is set at its pixel size so it stays crisp.
+/// One lettered square of a piece. Its face (the background) plus three leaves that fill the gap
+/// toward neighbours of the same piece make a piece read as one solid shape with rounded outer
+/// corners, while separate pieces keep a seam. The holders are scaled to the cell size, so faces
+/// and leaves are laid out in units of one cell; the letter is set at its pixel size so it stays
+/// crisp. Below it, the drop shadow has the same layout in touching squares.
 /// </summary>
 public sealed class BlockCell : Component
 {
@@ -24,7 +25,7 @@ public sealed class BlockCell : Component
     /// <summary>Corner radius of a face, as a fraction of the face's side.</summary>
     public const float FACE_CORNER_RADIUS = 0.15f;
     /// <summary>Letter pixel size as a fraction of the cell size (before the state's letter scale).</summary>
-    public const float LETTER_SIZE = 0.62f;
+    public const float LETTER_SIZE = 0.7f;
 
     /// <summary>Drawing orders inside the piece's group: shadow under faces, letters over the sweep band and the circle copies.</summary>
     public const int SHADOW_ORDER = 0;
@@ -62,6 +63,8 @@ public sealed class BlockCell : Component
     private bool _onBoard;
     private Color _color = Color.White;
     private float _letterScale = 1f;
+    private float _faceSide = 1f, _leafWidth;
+    private bool _maskedFaces;
 
     /// <summary>Lifted by a finger: the pickup gap and letter scale win over the board state.</summary>
     public bool Dragging
@@ -110,9 +113,9 @@ public sealed class BlockCell : Component
     }
 
     /// <summary>The play-area column under this cell.</summary>
-    public int WorldX => Block.LevelCell.X + LocalX;
+    public int WorldX => Block.LevelCell!.X + LocalX;
     /// <summary>The play-area row under this cell.</summary>
-    public int WorldY => Block.LevelCell.Y + LocalY;
+    public int WorldY => Block.LevelCell!.Y + LocalY;
 
     /// <summary>Stores owner, size, letter and coordinates, sizes the touch box and holders, and lays the cell out.</summary>
     public void Init(Block block, int cellSize, LetterPosition letter, int localX, int localY)
@@ -144,40 +147,74 @@ public sealed class BlockCell : Component
         else
             (gap, letterScale) = (config.OffBoardGap, config.OffBoardLetterScale);
         float a = 1f - 2f * gap, e = 2f * gap;
-        LayOutFace(Background, RightLeaf, BottomLeaf, CornerLeaf, a, e, rounded: true);
-        LayOutFace(DropShadow, DropShadowRightLeaf, DropShadowBottomLeaf, DropShadowCornerLeaf, a, e, rounded: false);
+        ScaleFace(Background, RightLeaf, BottomLeaf, CornerLeaf, a, e);
+        ScaleFace(DropShadow, DropShadowRightLeaf, DropShadowBottomLeaf, DropShadowCornerLeaf, a, e);
+        _faceSide = a;
+        _leafWidth = e;
+        ApplyFaceShapes();
         _letterScale = letterScale;
         if (CellSize > 0)
             Text.FontSize = MathF.Round(letterScale * CellSize * LETTER_SIZE);
     }
 
-    // Scales per the gap rule. A rounded face would leave notches where its corners meet a leaf, so
-    // the leaves of a rounded face reach one corner radius into the faces on both sides (drawn in
-    // the same colour, the overlap does not show while opaque). The shadow is translucent, where an
-    // overlap would show as a darker stripe: its squares only touch.
-    private static void LayOutFace(SpriteRenderer face, SpriteRenderer right, SpriteRenderer bottom, SpriteRenderer corner,
-        float a, float e, bool rounded)
+    private static void ScaleFace(SpriteRenderer face, SpriteRenderer right, SpriteRenderer bottom, SpriteRenderer corner, float a, float e)
     {
         face.Node.LocalScale = new Vector3(a, a, 1f);
         right.Node.LocalScale = new Vector3(e, a, 1f);
         bottom.Node.LocalScale = new Vector3(a, e, 1f);
         corner.Node.LocalScale = new Vector3(e, e, 1f);
-        bool round = rounded && e > 0f;
-        face.Sprite = round ? FACE_SPRITE : Sprite.Square;
-        float reach = round ? 1f + 2f * FACE_CORNER_RADIUS * a / e : 1f;
-        right.Size = new Vector2(reach, 1f);
-        bottom.Size = new Vector2(1f, reach);
-        if (face.GetComponent<SpriteMask>() is { } faceMask)
-            faceMask.Sprite = face.Sprite;
-        SyncMask(right);
-        SyncMask(bottom);
     }
 
-    private static void SyncMask(SpriteRenderer sprite)
+    // Two ways to draw one rounded piece from square cells, each best in its own light:
+    // - Opaque (at rest): the face is a smooth rounded square and the right and bottom leaves reach
+    //   one corner radius into the faces on both sides, filling the corners where cells meet. The
+    //   overlaps are the same colour and do not show.
+    // - Translucent (fading): overlaps would show as bright stripes, so the sprites become plain
+    //   squares that only touch, drawn inside always-on masks of the opaque shapes. Masks only mark
+    //   the stencil, so their overlaps never show; the price is a hard-edged corner while it fades.
+    // The switchable masks of SetMask always have the opaque shapes (the sweep band's outline).
+    private void ApplyFaceShapes()
     {
-        if (sprite.GetComponent<SpriteMask>() is { } mask)
-            mask.Size = sprite.Size;
+        float a = _faceSide, e = _leafWidth;
+        bool round = e > 0f;
+        var faceShape = round ? FACE_SPRITE : Sprite.Square;
+        float reach = round ? 1f + 2f * FACE_CORNER_RADIUS * a / e : 1f;
+        Shape(Background, faceShape, Vector2.One, _maskedFaces);
+        Shape(RightLeaf, Sprite.Square, new Vector2(reach, 1f), _maskedFaces);
+        Shape(BottomLeaf, Sprite.Square, new Vector2(1f, reach), _maskedFaces);
+        Shape(CornerLeaf, Sprite.Square, Vector2.One, _maskedFaces);
     }
+
+    private static void Shape(SpriteRenderer sprite, Sprite shape, Vector2 size, bool masked)
+    {
+        var mask = sprite.GetComponent<SpriteMask>()!;
+        mask.Sprite = shape;
+        mask.Size = size;
+        var clip = ClipMask(sprite);
+        clip.Sprite = shape;
+        clip.Size = size;
+        clip.Enabled = masked;
+        sprite.Sprite = masked ? Sprite.Square : shape;
+        sprite.Size = masked ? Vector2.One : size;
+        sprite.MaskInteraction = masked ? SpriteMaskInteraction.VisibleInsideMask : SpriteMaskInteraction.None;
+    }
+
+    private void SetMaskedFaces(bool masked)
+    {
+        if (_maskedFaces == masked)
+            return;
+        _maskedFaces = masked;
+        ApplyFaceShapes();
+    }
+
+    /// <summary>The face is drawn as touching squares inside shape masks (while it is translucent).</summary>
+    public bool MaskedFaces => _maskedFaces;
+
+    // The always-on mask that shapes a face sprite while it is translucent (the one on the sprite itself is switched by SetMask).
+    private static SpriteMask ClipMask(SpriteRenderer sprite) => sprite.Node.GetChild(0).GetComponent<SpriteMask>()!;
+
+    /// <summary>The mask under a face sprite that gives a translucent piece its rounded outline.</summary>
+    public static SpriteMask GetShapeMask(SpriteRenderer faceSprite) => ClipMask(faceSprite);
 
     /// <summary>Shows the leaves (face and shadow) that touch neighbours of the same piece.</summary>
     public void InitLeaves()
@@ -216,6 +253,7 @@ public sealed class BlockCell : Component
 
     private void SetOpacity(float alpha)
     {
+        SetMaskedFaces(alpha < 1f);
         Background.Alpha = alpha;
         RightLeaf.Alpha = alpha;
         BottomLeaf.Alpha = alpha;
@@ -234,7 +272,10 @@ public sealed class BlockCell : Component
         CancelAnimations();
         if (delay > 0f || duration > 0f)
         {
-            FadeOne(Background, to, delay, duration);
+            SetMaskedFaces(true);
+            var face = FadeOne(Background, to, delay, duration);
+            if (to >= 1f)
+                face.OnComplete(() => SetMaskedFaces(false));
             FadeOne(RightLeaf, to, delay, duration);
             FadeOne(BottomLeaf, to, delay, duration);
             FadeOne(CornerLeaf, to, delay, duration);
@@ -246,7 +287,7 @@ public sealed class BlockCell : Component
         }
     }
 
-    private static void FadeOne(Renderer renderer, float to, float delay, float duration) =>
+    private static Tween FadeOne(Renderer renderer, float to, float delay, float duration) =>
         renderer.TweenAlpha(to, duration).SetDelay(delay).SetEase(Ease.Linear);
 
     /// <summary>Cancels the tweens on the face, the leaves and the letter.</summary>
@@ -304,7 +345,8 @@ public sealed class BlockCell : Component
     }
 
     // The face (or shadow) sprites of one holder, at the positions the leaves fill: centred on the
-    // right edge, the bottom edge and the bottom-right corner of the cell.
+    // right edge, the bottom edge and the bottom-right corner of the cell. With masks, each sprite
+    // carries the switchable mask and a child "Shape" with the mask it is drawn inside while translucent.
     internal static (SpriteRenderer Face, SpriteRenderer Right, SpriteRenderer Bottom, SpriteRenderer Corner) BuildFace(
         Node holder, string prefix, int order, bool withMasks)
     {
@@ -324,6 +366,7 @@ public sealed class BlockCell : Component
             {
                 var mask = node.AddComponent<SpriteMask>();
                 mask.Enabled = false;
+                new Node("Shape", node).AddComponent<SpriteMask>().Enabled = false;
             }
             return sprite;
         }

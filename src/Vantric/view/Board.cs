@@ -230,7 +230,11 @@ public sealed partial class Board : Component
         {
             if (cell == null)
                 continue;
+            // The leaves belong to the slot face: they go with it.
             cell.Background.Node.SetActive(false);
+            cell.RightLeaf.Node.SetActive(false);
+            cell.BottomLeaf.Node.SetActive(false);
+            cell.CornerLeaf.Node.SetActive(false);
             if (cell.BorderLines != null)
                 foreach (var line in cell.BorderLines)
                     line.Node.SetActive(false);

@@ -29,9 +29,11 @@ public static class BoardTemplates
     public const int PARTICLES_ORDER = 30;
 
     /// <summary>Opacity of a piece's sweep band at its brightest.</summary>
-    public const float PIECE_GLEAM_ALPHA = 0.55f;
+    public const float PIECE_GLEAM_ALPHA = 0.7f;
     /// <summary>Opacity of the board's sweep band at its brightest.</summary>
-    public const float BOARD_GLEAM_ALPHA = 0.85f;
+    public const float BOARD_GLEAM_ALPHA = 0.75f;
+    /// <summary>Fraction of the wipe's width, at its leading edge, over which its black fades in.</summary>
+    public const float WIPE_FADE = 0.4f;
 
     /// <summary>Registers the four templates (once per registry).</summary>
     public static void Register(TemplateRegistry templates)
@@ -108,14 +110,31 @@ public static class BoardTemplates
         particles.EndAlphaMultiplier = 0f;
         particles.Sprite = Sprite.Circle;
         particles.SortingOrder = PARTICLES_ORDER;
+        // The effect started when it was added (playing on awake is its default): only a landing bursts.
+        particles.Stop(clear: true);
     }
 
     private static Node BuildPieceGleam(Node parent) => BuildBand("Gleam", parent, new Color(1f, 1f, 1f, PIECE_GLEAM_ALPHA), Sprite.Band(0.8f), GLEAM_ORDER);
 
-    private static Node BuildBoardGleam(Node? parent) => BuildBand("BoardGleam", parent, new Color(1f, 1f, 1f, BOARD_GLEAM_ALPHA), Sprite.Band(0.9f), GLEAM_ORDER);
+    private static Node BuildBoardGleam(Node? parent) => BuildBand("BoardGleam", parent, new Color(1f, 1f, 1f, BOARD_GLEAM_ALPHA), Sprite.Band(1f), GLEAM_ORDER);
 
-    // The wipe is the win's black, drawn only inside the pieces; its edge travels with the sweep's.
-    private static Node BuildBoardWipe(Node? parent) => BuildBand("BoardWipe", parent, Block.CompleteColorBackground, Sprite.Square, WIPE_ORDER);
+    // The wipe is the win's black, drawn only inside the pieces. Its leading edge travels with the
+    // sweep's, so its front part fades in from nothing: the black then appears behind the shine
+    // instead of running ahead of it with a hard edge.
+    private static Node BuildBoardWipe(Node? parent)
+    {
+        var node = new Node("BoardWipe", parent);
+        var solid = BuildBand("Solid", node, Block.CompleteColorBackground, Sprite.Square, WIPE_ORDER);
+        solid.LocalPosition = new Vector3(-WIPE_FADE / 2f, 0f, 0f);
+        solid.LocalScale = new Vector3(1f - WIPE_FADE, 1f, 1f);
+        // A vertical gradient turned a quarter: its top (black) faces the solid part, its bottom
+        // (clear) the leading edge. Turned, the child's x runs along the wipe's height.
+        var fade = BuildBand("Fade", node, Color.White, Sprite.Gradient(Color.Clear, Block.CompleteColorBackground), WIPE_ORDER);
+        fade.LocalRotation = 90f;
+        fade.LocalPosition = new Vector3(0.5f - WIPE_FADE / 2f, 0f, 0f);
+        fade.LocalScale = new Vector3(1f, WIPE_FADE, 1f);
+        return node;
+    }
 
     private static Node BuildBand(string name, Node? parent, Color color, Sprite sprite, int order)
     {

@@ -29,6 +29,24 @@ public class ReferenceSceneTests : IClassFixture<ReferenceShotFixture>
     private (byte R, byte G, byte B) At(Vector2 world) =>
         _shot.AtBottomLeft((int)MathF.Round(world.X + _shot.Width / 2f), (int)MathF.Round(world.Y + _shot.Height / 2f));
 
+    // The background, or the faint halo over it where its shape covers; null within a few pixels of its edge.
+    private static (byte, byte, byte)? HaloOver(EngineColor bg, Vector2 p)
+    {
+        float half = ReferenceScene.HALO_SIZE / 2;
+        bool? covered = null;
+        for (int dy = -3; dy <= 3; dy += 3)
+        for (int dx = -3; dx <= 3; dx += 3)
+        {
+            var q = p + new Vector2(dx, dy) - ReferenceScene.HALO_CENTRE;
+            bool c = ReferenceScene.HALO_SPRITE.Coverage((q.X + half) / ReferenceScene.HALO_SIZE, (q.Y + half) / ReferenceScene.HALO_SIZE) > 0.5f;
+            if (covered == null) covered = c;
+            else if (covered != c) return null;
+        }
+        if (covered == false) return Bytes(bg);
+        var h = ReferenceScene.HALO_COLOR;
+        return Bytes(new EngineColor(h.R * h.A + bg.R * (1 - h.A), h.G * h.A + bg.G * (1 - h.A), h.B * h.A + bg.B * (1 - h.A)));
+    }
+
     [Fact]
     public void Window_has_the_default_portrait_size()
     {
@@ -126,13 +144,27 @@ public class ReferenceSceneTests : IClassFixture<ReferenceShotFixture>
                 inside++;
                 Assert.True(Shot.Near(At(p), Bytes(ReferenceScene.BAND_COLOR), 8), $"inside at {t}: got {At(p)}");
             }
-            else if (nearest > 6)
+            else if (nearest > 6 && HaloOver(ReferenceScene.BACKGROUND, p) is { } expected)
             {
                 outside++;
-                Assert.True(Shot.Near(At(p), BACKGROUND, 3), $"outside at {t}: got {At(p)}");
+                Assert.True(Shot.Near(At(p), expected, 4), $"outside at {t}: got {At(p)}, expected {expected}");
             }
         }
         Assert.True(inside >= 10 && outside >= 10, $"the walk must cross both: {inside} inside, {outside} outside");
+    }
+
+    [Fact]
+    public void Halo_drawn_after_the_cells_shows_only_outside_them()
+    {
+        // A point of the bottom-right cell far from the band: the cell's own colour, no halo over it.
+        var inCell = ReferenceScene.CELL_CENTRES[1] + new Vector2(30, -30);
+        Assert.True(Shot.Near(At(inCell), Bytes(ReferenceScene.CELL_COLOR), 3), $"in the cell got {At(inCell)}");
+        // Beside the cells, inside the halo: the halo over the background.
+        var beside = new Vector2(60, -20);
+        var h = ReferenceScene.HALO_COLOR;
+        var bg = ReferenceScene.BACKGROUND;
+        var expected = Bytes(new EngineColor(h.R * h.A + bg.R * (1 - h.A), h.G * h.A + bg.G * (1 - h.A), h.B * h.A + bg.B * (1 - h.A)));
+        Assert.True(Shot.Near(At(beside), expected, 4), $"beside got {At(beside)}, expected {expected}");
     }
 
     [Fact]
@@ -145,6 +177,20 @@ public class ReferenceSceneTests : IClassFixture<ReferenceShotFixture>
         var color = Bytes(ReferenceScene.CLIP_BAR_COLOR);
         Assert.True(Shot.Near(_shot[(int)(o.X + size.X - 6), y], color, 3), $"inside got {_shot[(int)(o.X + size.X - 6), y]}");
         Assert.True(Shot.Near(_shot[(int)(o.X + size.X + 6), y], BACKGROUND, 3), $"outside got {_shot[(int)(o.X + size.X + 6), y]}");
+    }
+
+    [Fact]
+    public void Round_image_mask_cuts_its_child_to_a_disc()
+    {
+        var o = ReferenceScene.ROUND_MASK_OFFSET;
+        float size = ReferenceScene.ROUND_MASK_SIZE;
+        int cx = (int)(_shot.Width - o.X - size / 2), cy = (int)(o.Y + size / 2);
+        var color = Bytes(ReferenceScene.ROUND_MASKED_COLOR);
+        Assert.True(Shot.Near(_shot[cx, cy], color, 3), $"centre got {_shot[cx, cy]}");
+        Assert.True(Shot.Near(_shot[cx + (int)(size * 0.3f), cy], color, 3), $"inside the disc got {_shot[cx + (int)(size * 0.3f), cy]}");
+        // The square's corner lies outside the disc: cut away.
+        int corner = (int)(size / 2 - 3);
+        Assert.True(Shot.Near(_shot[cx + corner, cy + corner], BACKGROUND, 3), $"corner got {_shot[cx + corner, cy + corner]}");
     }
 
     [Fact]
