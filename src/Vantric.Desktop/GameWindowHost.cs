@@ -160,6 +160,12 @@ internal sealed class GameWindowHost : Game
 
     protected override void Draw(GameTime gameTime)
     {
+        // A minimised window shows nothing: the game keeps its (paused) frame loop but draws nothing.
+        if (_minimized && _bench == null && _options.ScreenshotPath == null)
+        {
+            base.Draw(gameTime);
+            return;
+        }
         if (_bench != null) _bench.Draw();
         else
         {

@@ -131,7 +131,7 @@ internal sealed class SceneRenderer : IDisposable
         var c = item.Component;
         bool overlay = item.Pass == RenderPass.Overlay;
         var node = c.Node;
-        ApplyClip(node, overlay);
+        ApplyClip(node, overlay, item.Canvas != null);
         var renderer = item.Renderer;
         var mode = renderer?.MaskInteraction ?? SpriteMaskInteraction.None;
         // Inside an image mask the mask's own shape limits the item (sprite masks, if it has any, win).
@@ -197,11 +197,13 @@ internal sealed class SceneRenderer : IDisposable
 
     private Texture2D? _lastShapeTexture;
 
-    private void ApplyClip(Node node, bool overlay)
+    private void ApplyClip(Node node, bool overlay, bool inCanvas)
     {
         bool any = RectClip.TryGetClipRect(node, out var r);
-        // Image masks clip to their image's rectangle here; the stencil then cuts their shape.
-        if (ImageMask.CollectEnclosing(node, _imageMasks) > 0)
+        // Image masks (an interface feature: only inside canvases) clip to their image's rectangle
+        // here; the stencil then cuts their shape.
+        if (!inCanvas) _imageMasks.Clear();
+        else if (ImageMask.CollectEnclosing(node, _imageMasks) > 0)
         {
             for (int i = 0; i < _imageMasks.Count; i++)
             {
