@@ -153,6 +153,15 @@ public class CheckingTests
         f.Host.StepSeconds(0.25 + 0.75);
         Assert.True(line.Color.A > incorrect.A * PlayArea.PULSE_DOWN_ALPHA_MULTIPLIER + 0.01f);
         Assert.True(f.PlayArea.IsBorderPulsing);
+
+        // A pick-up fades the outline back to the board's own colour in a quarter second.
+        f.PlayArea.PickupBlock(f.Piece("a"), true);
+        f.Host.StepSeconds(0.3);
+        var rest = f.Game.CurrentColorTheme!.BoardBorderColor;
+        Assert.Equal(rest.A, line.Color.A, 2);
+        Assert.Equal(rest.R, line.Color.R, 2);
+        f.Host.StepSeconds(3.5);
+        Assert.Equal(rest.A, line.Color.A, 2);
     }
 
     [Fact]
