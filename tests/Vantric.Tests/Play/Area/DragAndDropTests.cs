@@ -247,3 +247,40 @@ public class DragAndDropTests
         f.Host.Step();
     }
 }
+
+public class PuntingTests
+{
+    [Fact]
+    public void AHintedPlacementPushesAnIdenticalOccupantToAFreeSpotAwayFromTheBoard()
+    {
+        using var f = new PlayFixture();
+        f.PlaceAt("d", 3, 6);
+        var a = f.Piece("a");
+        var d = f.Piece("d");
+        f.PlayArea.PickupBlock(a, true);
+        Assert.True(f.PlayArea.TryToPlaceBlock(a, f.Cell(3, 6), true, true, true, true, true, false, true));
+        Assert.False(d.Placed);
+        f.Host.StepSeconds(0.25);
+        Assert.False(d.Placed);  // the punt takes half a second
+        f.Host.StepSeconds(0.35);
+        Assert.True(a.Placed);
+        Assert.True(d.Placed);
+        Assert.False(d.Punting);
+        Assert.Equal((3, 6), f.Anchor("a"));
+        foreach (var cell in d.Cells)
+        {
+            var under = f.Cell(d.LevelCell!.X + cell.LocalX, d.LevelCell.Y + cell.LocalY);
+            Assert.False(under.NearBoard);
+            Assert.Same(cell, under.BlockCell);
+        }
+        // Nothing of another piece lies next to the punted piece.
+        foreach (var other in f.PlayArea.Blocks.Where(b => b != d))
+        {
+            foreach (var cell in other.Cells)
+            {
+                int x = other.LevelCell!.X + cell.LocalX, y = other.LevelCell.Y + cell.LocalY;
+                Assert.All(d.Cells, dc => Assert.True(Math.Max(Math.Abs(d.LevelCell!.X + dc.LocalX - x), Math.Abs(d.LevelCell.Y + dc.LocalY - y)) > 1));
+            }
+        }
+    }
+}
