@@ -293,12 +293,18 @@ public sealed class BlockCell : Component
     /// <summary>Cancels the tweens on the face, the leaves and the letter.</summary>
     public void CancelAnimations()
     {
-        var tweens = Engine.Tweens;
-        tweens.Kill(Background);
-        tweens.Kill(RightLeaf);
-        tweens.Kill(BottomLeaf);
-        tweens.Kill(CornerLeaf);
-        tweens.Kill(Text);
+        KillFaceTweens(Background, RightLeaf, BottomLeaf, CornerLeaf);
+        Engine.Tweens.Kill(Text);
+    }
+
+    // The face and its three leaves fade together in both kinds of cell.
+    internal static void KillFaceTweens(SpriteRenderer face, SpriteRenderer right, SpriteRenderer bottom, SpriteRenderer corner)
+    {
+        var tweens = face.Engine.Tweens;
+        tweens.Kill(face);
+        tweens.Kill(right);
+        tweens.Kill(bottom);
+        tweens.Kill(corner);
     }
 
     #region Template

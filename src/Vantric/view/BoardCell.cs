@@ -286,11 +286,8 @@ public sealed class BoardCell : Component
     /// <summary>Cancels the tweens on the face, its leaves, both letter labels and both circles.</summary>
     public void CancelAnimations()
     {
+        BlockCell.KillFaceTweens(Background, RightLeaf, BottomLeaf, CornerLeaf);
         var tweens = Engine.Tweens;
-        tweens.Kill(Background);
-        tweens.Kill(RightLeaf);
-        tweens.Kill(BottomLeaf);
-        tweens.Kill(CornerLeaf);
         tweens.Kill(HintedLetter);
         tweens.Kill(HintedLetterOutline);
         tweens.Kill(HighlightCircleOuter);
