@@ -309,7 +309,7 @@ public sealed class BoardCell : Component
         var cell = root.AddComponent<BoardCell>();
         // Translucent slots only touch: an overlap would show as a brighter stripe.
         (cell.Background, cell.RightLeaf, cell.BottomLeaf, cell.CornerLeaf) =
-            BlockCell.BuildFace(root, "", FACE_ORDER, withMasks: false);
+            BlockCell.BuildFace(root, "", FACE_ORDER, BlockCell.FaceMasks.None);
 
         cell.HighlightCircleOuter = Label(root, "HighlightCircleOuter", OUTER_CIRCLE_GLYPH, CIRCLE_ORDER);
         cell.HighlightCircleInner = Label(root, "HighlightCircleInner", INNER_CIRCLE_GLYPH, CIRCLE_ORDER);
