@@ -179,24 +179,36 @@ public sealed class BlockCell : Component
         bool round = e > 0f;
         var faceShape = round ? FACE_SPRITE : Sprite.Square;
         float reach = round ? 1f + 2f * FACE_CORNER_RADIUS * a / e : 1f;
+        var rightReach = new Vector2(reach, 1f);
+        var bottomReach = new Vector2(1f, reach);
         Shape(Background, faceShape, Vector2.One, _maskedFaces);
-        Shape(RightLeaf, Sprite.Square, new Vector2(reach, 1f), _maskedFaces);
-        Shape(BottomLeaf, Sprite.Square, new Vector2(1f, reach), _maskedFaces);
+        Shape(RightLeaf, Sprite.Square, rightReach, _maskedFaces);
+        Shape(BottomLeaf, Sprite.Square, bottomReach, _maskedFaces);
         Shape(CornerLeaf, Sprite.Square, Vector2.One, _maskedFaces);
+        // The shadow is always translucent, so it is always drawn the masked way. Its masks exist
+        // only while the piece is lifted (the shadow's holder is active only then), and lie offset
+        // down and right of the face, where they cannot open the face's own rounded corners.
+        ShapeMask(ClipMask(DropShadow), faceShape, Vector2.One);
+        ShapeMask(ClipMask(DropShadowRightLeaf), Sprite.Square, rightReach);
+        ShapeMask(ClipMask(DropShadowBottomLeaf), Sprite.Square, bottomReach);
+        ShapeMask(ClipMask(DropShadowCornerLeaf), Sprite.Square, Vector2.One);
     }
 
     private static void Shape(SpriteRenderer sprite, Sprite shape, Vector2 size, bool masked)
     {
-        var mask = sprite.GetComponent<SpriteMask>()!;
-        mask.Sprite = shape;
-        mask.Size = size;
+        ShapeMask(sprite.GetComponent<SpriteMask>()!, shape, size);
         var clip = ClipMask(sprite);
-        clip.Sprite = shape;
-        clip.Size = size;
+        ShapeMask(clip, shape, size);
         clip.Enabled = masked;
         sprite.Sprite = masked ? Sprite.Square : shape;
         sprite.Size = masked ? Vector2.One : size;
         sprite.MaskInteraction = masked ? SpriteMaskInteraction.VisibleInsideMask : SpriteMaskInteraction.None;
+    }
+
+    private static void ShapeMask(SpriteMask mask, Sprite shape, Vector2 size)
+    {
+        mask.Sprite = shape;
+        mask.Size = size;
     }
 
     private void SetMaskedFaces(bool masked)
@@ -293,12 +305,18 @@ public sealed class BlockCell : Component
     /// <summary>Cancels the tweens on the face, the leaves and the letter.</summary>
     public void CancelAnimations()
     {
-        var tweens = Engine.Tweens;
-        tweens.Kill(Background);
-        tweens.Kill(RightLeaf);
-        tweens.Kill(BottomLeaf);
-        tweens.Kill(CornerLeaf);
-        tweens.Kill(Text);
+        KillFaceTweens(Background, RightLeaf, BottomLeaf, CornerLeaf);
+        Engine.Tweens.Kill(Text);
+    }
+
+    // The face and its three leaves fade together in both kinds of cell.
+    internal static void KillFaceTweens(SpriteRenderer face, SpriteRenderer right, SpriteRenderer bottom, SpriteRenderer corner)
+    {
+        var tweens = face.Engine.Tweens;
+        tweens.Kill(face);
+        tweens.Kill(right);
+        tweens.Kill(bottom);
+        tweens.Kill(corner);
     }
 
     #region Template
@@ -321,11 +339,11 @@ public sealed class BlockCell : Component
 
         cell.BackgroundHolder = new Node("BackgroundHolder", root);
         (cell.Background, cell.RightLeaf, cell.BottomLeaf, cell.CornerLeaf) =
-            BuildFace(cell.BackgroundHolder, "", FACE_ORDER, withMasks: true);
+            BuildFace(cell.BackgroundHolder, "", FACE_ORDER, FaceMasks.SwitchedAndShape);
 
         cell.DropShadowHolder = new Node("DropShadowHolder", root);
         (cell.DropShadow, cell.DropShadowRightLeaf, cell.DropShadowBottomLeaf, cell.DropShadowCornerLeaf) =
-            BuildFace(cell.DropShadowHolder, "DropShadow", SHADOW_ORDER, withMasks: false);
+            BuildFace(cell.DropShadowHolder, "DropShadow", SHADOW_ORDER, FaceMasks.Shape);
         cell.DropShadowHolder.SetActive(false);
 
         var text = new Node("Text", root);
@@ -344,29 +362,44 @@ public sealed class BlockCell : Component
         return root;
     }
 
+    /// <summary>Which masks the sprites of a face carry.</summary>
+    internal enum FaceMasks
+    {
+        /// <summary>None (board slots).</summary>
+        None,
+        /// <summary>An always-on shape mask that the sprite is drawn inside (the shadow).</summary>
+        Shape,
+        /// <summary>The switchable mask of SetMask and a shape mask used while translucent (the face).</summary>
+        SwitchedAndShape,
+    }
+
     // The face (or shadow) sprites of one holder, at the positions the leaves fill: centred on the
     // right edge, the bottom edge and the bottom-right corner of the cell. With masks, each sprite
     // carries the switchable mask and a child "Shape" with the mask it is drawn inside while translucent.
     internal static (SpriteRenderer Face, SpriteRenderer Right, SpriteRenderer Bottom, SpriteRenderer Corner) BuildFace(
-        Node holder, string prefix, int order, bool withMasks)
+        Node holder, string prefix, int order, FaceMasks masks)
     {
-        var face = MakeSprite(holder, prefix.Length == 0 ? "Background" : prefix, Vector3.Zero, order, withMasks);
-        var right = MakeSprite(holder, prefix + "RightLeaf", new Vector3(0.5f, 0f, 0f), order, withMasks);
-        var bottom = MakeSprite(holder, prefix + "BottomLeaf", new Vector3(0f, -0.5f, 0f), order, withMasks);
-        var corner = MakeSprite(holder, prefix + "CornerLeaf", new Vector3(0.5f, -0.5f, 0f), order, withMasks);
+        var face = MakeSprite(holder, prefix.Length == 0 ? "Background" : prefix, Vector3.Zero, order, masks);
+        var right = MakeSprite(holder, prefix + "RightLeaf", new Vector3(0.5f, 0f, 0f), order, masks);
+        var bottom = MakeSprite(holder, prefix + "BottomLeaf", new Vector3(0f, -0.5f, 0f), order, masks);
+        var corner = MakeSprite(holder, prefix + "CornerLeaf", new Vector3(0.5f, -0.5f, 0f), order, masks);
         return (face, right, bottom, corner);
 
-        static SpriteRenderer MakeSprite(Node holder, string name, Vector3 position, int order, bool withMask)
+        static SpriteRenderer MakeSprite(Node holder, string name, Vector3 position, int order, FaceMasks masks)
         {
             var node = new Node(name, holder) { LocalPosition = position };
             var sprite = node.AddComponent<SpriteRenderer>();
             sprite.Sprite = Sprite.Square;
             sprite.SortingOrder = order;
-            if (withMask)
+            if (masks == FaceMasks.SwitchedAndShape)
             {
-                var mask = node.AddComponent<SpriteMask>();
-                mask.Enabled = false;
+                node.AddComponent<SpriteMask>().Enabled = false;
                 new Node("Shape", node).AddComponent<SpriteMask>().Enabled = false;
+            }
+            else if (masks == FaceMasks.Shape)
+            {
+                new Node("Shape", node).AddComponent<SpriteMask>();
+                sprite.MaskInteraction = SpriteMaskInteraction.VisibleInsideMask;
             }
             return sprite;
         }

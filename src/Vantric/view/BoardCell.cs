@@ -286,11 +286,8 @@ public sealed class BoardCell : Component
     /// <summary>Cancels the tweens on the face, its leaves, both letter labels and both circles.</summary>
     public void CancelAnimations()
     {
+        BlockCell.KillFaceTweens(Background, RightLeaf, BottomLeaf, CornerLeaf);
         var tweens = Engine.Tweens;
-        tweens.Kill(Background);
-        tweens.Kill(RightLeaf);
-        tweens.Kill(BottomLeaf);
-        tweens.Kill(CornerLeaf);
         tweens.Kill(HintedLetter);
         tweens.Kill(HintedLetterOutline);
         tweens.Kill(HighlightCircleOuter);
@@ -312,7 +309,7 @@ public sealed class BoardCell : Component
         var cell = root.AddComponent<BoardCell>();
         // Translucent slots only touch: an overlap would show as a brighter stripe.
         (cell.Background, cell.RightLeaf, cell.BottomLeaf, cell.CornerLeaf) =
-            BlockCell.BuildFace(root, "", FACE_ORDER, withMasks: false);
+            BlockCell.BuildFace(root, "", FACE_ORDER, BlockCell.FaceMasks.None);
 
         cell.HighlightCircleOuter = Label(root, "HighlightCircleOuter", OUTER_CIRCLE_GLYPH, CIRCLE_ORDER);
         cell.HighlightCircleInner = Label(root, "HighlightCircleInner", INNER_CIRCLE_GLYPH, CIRCLE_ORDER);

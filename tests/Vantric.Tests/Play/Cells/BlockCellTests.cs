@@ -103,8 +103,28 @@ public class BlockCellTests
         Assert.Equal(SpriteShape.Square, first.Background.Sprite.Shape);
         Assert.All(new[] { first.Background, first.RightLeaf, first.BottomLeaf, first.CornerLeaf },
             s => Assert.Equal(SpriteMaskInteraction.VisibleInsideMask, s.MaskInteraction));
-        // The translucent shadow is never masked: its masks would open the face's corners.
-        Assert.Equal(SpriteMaskInteraction.None, first.DropShadow.MaskInteraction);
+    }
+
+    [Fact]
+    public void The_shadow_is_drawn_in_touching_squares_inside_the_rounded_outline()
+    {
+        using var f = new CellFixture();
+        var piece = f.Piece((0, 0), (1, 0));
+        var first = piece.Cells[0];
+        foreach (var cell in piece.Cells) cell.DropShadowHolder.SetActive(true);
+        var masks = piece.Cells.SelectMany(c => new[] { c.DropShadow, c.DropShadowRightLeaf, c.DropShadowBottomLeaf, c.DropShadowCornerLeaf })
+            .Select(BlockCell.GetShapeMask).ToList();
+        bool Covered(float x, float y) => masks.Any(m => m.Node.ActiveInHierarchy && m.Enabled && m.Covers(new Vector2(x, y)));
+
+        Assert.False(Covered(-44f, 44f));
+        Assert.True(Covered(50f, 44f));
+        Assert.False(Covered(144f, -44f));
+        Assert.All(new[] { first.DropShadow, first.DropShadowRightLeaf, first.DropShadowBottomLeaf, first.DropShadowCornerLeaf },
+            s => Assert.Equal(SpriteMaskInteraction.VisibleInsideMask, s.MaskInteraction));
+        Assert.Equal(Vector2.One, first.DropShadowRightLeaf.Size);
+        // Resting, the shadow and its masks are off, so they cannot shape anything else of the piece.
+        foreach (var cell in piece.Cells) cell.DropShadowHolder.SetActive(false);
+        Assert.DoesNotContain(masks, m => m.Node.ActiveInHierarchy);
     }
 
     [Fact]
