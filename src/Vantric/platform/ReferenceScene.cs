@@ -74,6 +74,12 @@ public static class ReferenceScene
     public const float ROUND_MASK_SIZE = 64;
     public static readonly Color ROUND_MASKED_COLOR = new(0.95f, 0.35f, 0.75f);
 
+    /// <summary>A small square that turns from the first colour to the second once the program was paused and resumed.</summary>
+    public static readonly Vector2 PAUSE_MARKER_CENTRE = new(240, -300);
+    public const float PAUSE_MARKER_SIZE = 24;
+    public static readonly Color PAUSE_MARKER_COLOR = new(0.45f, 0.45f, 0.5f);
+    public static readonly Color PAUSE_MARKER_RESUMED_COLOR = new(0.3f, 0.9f, 0.4f);
+
     /// <summary>The title's colour after the back key (Escape) was pressed.</summary>
     public static readonly Color TITLE_BACK_COLOR = new(1f, 0.8f, 0.2f);
 
@@ -109,6 +115,12 @@ public static class ReferenceScene
         loop.Node.AddComponent<Spin>();
 
         BuildPiece(root);
+
+        var marker = new Node("Pause Marker", root) { LocalPosition = new Vector3(PAUSE_MARKER_CENTRE, 0) };
+        var markerSprite = marker.AddComponent<SpriteRenderer>();
+        markerSprite.Size = new Vector2(PAUSE_MARKER_SIZE);
+        markerSprite.Color = PAUSE_MARKER_COLOR;
+        marker.AddComponent<ResumeMarker>();
 
         var title = new Node("Title", root) { LocalPosition = new Vector3(TITLE_CENTRE, 0) }.AddComponent<TextLabel>();
         title.FontName = FontLibrary.DISPLAY;
@@ -281,6 +293,18 @@ public static class ReferenceScene
         band.MaskInteraction = SpriteMaskInteraction.VisibleInsideMask;
         band.Node.AddComponent<Spin>();
         return root;
+    }
+
+    /// <summary>Turns its sprite to the resumed colour when the application comes back from a pause (minimised window).</summary>
+    private sealed class ResumeMarker : Component
+    {
+        private bool _paused;
+
+        protected override void OnApplicationPause(bool paused)
+        {
+            if (paused) _paused = true;
+            else if (_paused) Node.GetRequiredComponent<SpriteRenderer>().Color = PAUSE_MARKER_RESUMED_COLOR;
+        }
     }
 
     /// <summary>Tints the title when the back key (Escape) is released, as a page reacts to "back".</summary>

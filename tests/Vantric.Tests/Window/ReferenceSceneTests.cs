@@ -62,6 +62,12 @@ public class ReferenceSceneTests : IClassFixture<ReferenceShotFixture>
     }
 
     [Fact]
+    public void Pause_marker_keeps_its_first_colour_while_nothing_paused()
+    {
+        Assert.True(Shot.Near(At(ReferenceScene.PAUSE_MARKER_CENTRE), Bytes(ReferenceScene.PAUSE_MARKER_COLOR), 3), $"got {At(ReferenceScene.PAUSE_MARKER_CENTRE)}");
+    }
+
+    [Fact]
     public void Alpha_group_at_half_shows_half_of_the_square_over_the_background()
     {
         var c = ReferenceScene.FADED_COLOR;
@@ -226,6 +232,27 @@ public class WindowBackKeyTests
         for (float x = centre.X - size.X / 2; x < centre.X + size.X / 2; x += 2)
             if (Shot.Near(shot.AtBottomLeft((int)(x + shot.Width / 2f), (int)(y + shot.Height / 2f)), gold, 4)) tinted++;
         Assert.True(tinted > 200, $"{tinted} title pixels in the back-key colour");
+    }
+}
+
+/// <summary>Hiding the window (as minimising does) pauses the game; showing it again resumes it.</summary>
+public class WindowPauseTests
+{
+    [Fact]
+    public void Hidden_and_shown_window_reports_pause_and_resume()
+    {
+        var shot = WindowRunner.ScreenshotAfterInput(new[] { "--scene", ReferenceScene.NAME }, new[]
+        {
+            "sleep 0.3",
+            "xdotool windowunmap --sync $WID",
+            "sleep 0.5",
+            "xdotool windowmap --sync $WID",
+        }, afterFrames: 200);
+        var p = ReferenceScene.PAUSE_MARKER_CENTRE;
+        var got = shot.AtBottomLeft((int)(p.X + shot.Width / 2f), (int)(p.Y + shot.Height / 2f));
+        var c = ReferenceScene.PAUSE_MARKER_RESUMED_COLOR;
+        var expected = ((byte)MathF.Round(c.R * 255), (byte)MathF.Round(c.G * 255), (byte)MathF.Round(c.B * 255));
+        Assert.True(Shot.Near(got, expected, 3), $"marker got {got}, expected the resumed colour {expected}");
     }
 }
 
