@@ -114,7 +114,7 @@ public class ReferenceSceneTests : IClassFixture<ReferenceShotFixture>
         {
             var p = At(new Vector2(x, y));
             total++;
-            if (p.R > 220 && p.G > 220 && p.B > 220) bright++;
+            if ((p.R > 220 && p.G > 220 && p.B > 220) || Shot.Near(p, Bytes(ReferenceScene.TITLE_FIRST_LETTER_COLOR), 6)) bright++;
             else if (Shot.Near(p, BACKGROUND, 3)) plain++;
         }
         // Letters, not a filled box and not nothing: a good share of white face pixels and of background between them.
@@ -123,6 +123,24 @@ public class ReferenceSceneTests : IClassFixture<ReferenceShotFixture>
         // Nothing of the title leaks far outside its rectangle (its row above and below is background).
         for (float x = c.X - size.X / 2; x < c.X + size.X / 2; x += 4)
             Assert.True(Shot.Near(At(new Vector2(x, c.Y + size.Y / 2 + 20)), BACKGROUND, 3));
+    }
+
+    [Fact]
+    public void Rewritten_vertex_colours_colour_the_first_letter()
+    {
+        // The first letter ("V") ends before the left 35 % of the title's rectangle; the rest stays white.
+        var c = ReferenceScene.TITLE_CENTRE;
+        var size = ReferenceScene.TITLE_SIZE;
+        var red = Bytes(ReferenceScene.TITLE_FIRST_LETTER_COLOR);
+        int inFirst = 0, elsewhere = 0;
+        for (float y = c.Y - size.Y / 2; y < c.Y + size.Y / 2; y += 2)
+        for (float x = c.X - size.X / 2; x < c.X + size.X / 2; x += 2)
+        {
+            if (!Shot.Near(At(new Vector2(x, y)), red, 6)) continue;
+            if (x < c.X - size.X * 0.15f) inFirst++; else elsewhere++;
+        }
+        Assert.True(inFirst > 60, $"{inFirst} pixels of the first letter's colour");
+        Assert.Equal(0, elsewhere);
     }
 
     [Fact]

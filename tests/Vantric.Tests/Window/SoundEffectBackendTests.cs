@@ -6,15 +6,25 @@ namespace Vantric.Tests.Window;
 using Vantric.Engine;
 
 /// <summary>
-/// The window's audio back end on OpenAL (./test.sh runs it with OpenAL Soft's silent device,
-/// ALSOFT_DRIVERS=null): voice ids, scheduled starts and the pitch scale.
+/// The window's audio back end on OpenAL (with OpenAL Soft's silent device when no other is
+/// chosen): voice ids, scheduled starts and the pitch scale.
 /// </summary>
 public class SoundEffectBackendTests
 {
+    // Without a sound card OpenAL Soft needs its silent device; the variable must be in the native
+    // environment before OpenAL starts (an existing value is kept).
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetEnv(string name, string value, int overwrite);
+
+    static SoundEffectBackendTests()
+    {
+        if (OperatingSystem.IsLinux()) SetEnv("ALSOFT_DRIVERS", "null", 0);
+    }
+
     private static SoundEffectBackend Open()
     {
         var backend = SoundEffectBackend.TryCreate(out var reason);
-        Assert.True(backend != null, $"no audio device ({reason}); run the tests through ./test.sh, which sets ALSOFT_DRIVERS=null");
+        Assert.True(backend != null, $"no audio device ({reason})");
         return backend!;
     }
 
