@@ -33,6 +33,7 @@ internal sealed class GameWindowHost : Game
     private int _appliedFrameRate = -1;
     private int _logicalWidth, _logicalHeight;
     private bool _minimized;
+    private bool _shown;
     private bool _exitAfterPresent;
 
     public int ExitCode { get; private set; }
@@ -61,8 +62,8 @@ internal sealed class GameWindowHost : Game
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
         Current = this;
-        Activated += (_, _) => _engine?.NotifyFocus(true);
-        Deactivated += (_, _) => _engine?.NotifyFocus(false);
+        Activated += (_, _) => ReportFocus(true);
+        Deactivated += (_, _) => ReportFocus(false);
     }
 
     internal SceneRenderer Renderer => _renderer!;
@@ -75,6 +76,12 @@ internal sealed class GameWindowHost : Game
     internal bool VerticalSyncForcedOff { get; set; }
 
     internal void Minimize() => Sdl.Minimize(Window.Handle);
+
+    // Only real changes reach the game (the window's first activation is not news).
+    private void ReportFocus(bool hasFocus)
+    {
+        if (_engine != null && _engine.HasFocus != hasFocus) _engine.NotifyFocus(hasFocus);
+    }
     internal Engine Engine => _engine!;
     internal GraphicsDeviceManager Graphics => _graphics;
     internal int LogicalWidth { get => _logicalWidth; set => _logicalWidth = value; }
@@ -124,8 +131,10 @@ internal sealed class GameWindowHost : Game
         var engine = _engine!;
         ApplyFrameRate(_bench?.FrameRate ?? engine.TargetFrameRate);
         _audio?.Pump();
+        // A window is hidden until it is first shown: only changes after that are pauses.
         bool minimized = Sdl.IsMinimized(Window.Handle) || Window.ClientBounds.Width == 0 || Window.ClientBounds.Height == 0;
-        if (minimized != _minimized)
+        if (!minimized) _shown = true;
+        if (_shown && minimized != _minimized)
         {
             _minimized = minimized;
             engine.NotifyPause(minimized);

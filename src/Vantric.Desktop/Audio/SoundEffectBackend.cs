@@ -25,6 +25,18 @@ internal sealed class SoundEffectBackend : IAudioBackend, IDisposable
         public double StartTime;
         public bool Pending;
         public bool Live;
+        public int Generation;
+    }
+
+    // A voice id names its slot and the slot's generation, so an id kept after its sound ended
+    // (and the slot went to another sound) no longer reaches anything.
+    private const int MAX_SLOTS = 4096;
+    private static int IdOf(int slot, int generation) => (generation & 0x7FFFF) * MAX_SLOTS + slot;
+
+    private bool TryResolve(int voice, out int slot)
+    {
+        slot = voice % MAX_SLOTS;
+        return voice >= 0 && slot < _used && _voices[slot].Live && IdOf(slot, _voices[slot].Generation) == voice;
     }
 
     private readonly Stopwatch _clock = Stopwatch.StartNew();
@@ -69,17 +81,19 @@ internal sealed class SoundEffectBackend : IAudioBackend, IDisposable
         }
         var instance = handle.Free.Count > 0 ? handle.Free.Pop() : handle.Effect.CreateInstance();
         Apply(instance, settings);
-        int id = AllocateSlot();
+        int slot = AllocateSlot();
+        if (slot < 0) { handle.Free.Push(instance); return -1; }
         bool pending = startTime > Time;
-        _voices[id] = new Voice { Instance = instance, Clip = handle, StartTime = startTime, Pending = pending, Live = true };
+        int generation = _voices[slot].Generation + 1;
+        _voices[slot] = new Voice { Instance = instance, Clip = handle, StartTime = startTime, Pending = pending, Live = true, Generation = generation };
         if (!pending) instance.Play();
-        return id;
+        return IdOf(slot, generation);
     }
 
     public void Update(int voice, AudioVoiceSettings settings)
     {
-        if ((uint)voice >= (uint)_used || !_voices[voice].Live) return;
-        var inst = _voices[voice].Instance!;
+        if (!TryResolve(voice, out int slot)) return;
+        var inst = _voices[slot].Instance!;
         inst.Pan = settings.Pan;
         inst.Volume = settings.Volume;
         inst.Pitch = PitchToOctaves(settings.Pitch);
@@ -89,8 +103,7 @@ internal sealed class SoundEffectBackend : IAudioBackend, IDisposable
 
     public void Stop(int voice)
     {
-        if ((uint)voice >= (uint)_used || !_voices[voice].Live) return;
-        Release(voice);
+        if (TryResolve(voice, out int slot)) Release(slot);
     }
 
     /// <summary>Starts scheduled voices whose time has come and recycles finished ones (the host calls it every frame).</summary>
@@ -109,6 +122,12 @@ internal sealed class SoundEffectBackend : IAudioBackend, IDisposable
         }
     }
 
+    /// <summary>Whether a voice has started sounding (false while it waits for its scheduled time, or once it is gone).</summary>
+    internal bool IsStarted(int voice) => TryResolve(voice, out int slot) && !_voices[slot].Pending;
+
+    /// <summary>Whether a voice is still open (waiting, playing, or finished but not yet recycled).</summary>
+    internal bool IsLive(int voice) => TryResolve(voice, out _);
+
     /// <summary>Voices playing or waiting to start.</summary>
     public int LiveVoices
     {
@@ -120,20 +139,21 @@ internal sealed class SoundEffectBackend : IAudioBackend, IDisposable
         }
     }
 
-    private void Release(int voice)
+    private void Release(int slot)
     {
-        ref var v = ref _voices[voice];
+        ref var v = ref _voices[slot];
         var inst = v.Instance!;
         if (inst.State != SoundState.Stopped) inst.Stop();
         v.Clip!.Free.Push(inst);
-        v = default;
-        _freeSlots.Push(voice);
+        v = new Voice { Generation = v.Generation };
+        _freeSlots.Push(slot);
     }
 
     private int AllocateSlot()
     {
         if (_freeSlots.Count > 0) return _freeSlots.Pop();
-        if (_used == _voices.Length) Array.Resize(ref _voices, _voices.Length * 2);
+        if (_used == MAX_SLOTS) return -1;
+        if (_used == _voices.Length) Array.Resize(ref _voices, Math.Min(MAX_SLOTS, _voices.Length * 2));
         return _used++;
     }
 

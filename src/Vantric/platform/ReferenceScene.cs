@@ -74,6 +74,15 @@ public static class ReferenceScene
     public const float ROUND_MASK_SIZE = 64;
     public static readonly Color ROUND_MASKED_COLOR = new(0.95f, 0.35f, 0.75f);
 
+    /// <summary>A small square that turns from the first colour to the second once the program was paused and resumed.</summary>
+    public static readonly Vector2 PAUSE_MARKER_CENTRE = new(240, -300);
+    public const float PAUSE_MARKER_SIZE = 24;
+    public static readonly Color PAUSE_MARKER_COLOR = new(0.45f, 0.45f, 0.5f);
+    public static readonly Color PAUSE_MARKER_RESUMED_COLOR = new(0.3f, 0.9f, 0.4f);
+
+    /// <summary>The colour the title's first letter is given through its vertex colours.</summary>
+    public static readonly Color TITLE_FIRST_LETTER_COLOR = new(1f, 0.3f, 0.35f);
+
     /// <summary>The title's colour after the back key (Escape) was pressed.</summary>
     public static readonly Color TITLE_BACK_COLOR = new(1f, 0.8f, 0.2f);
 
@@ -110,6 +119,12 @@ public static class ReferenceScene
 
         BuildPiece(root);
 
+        var marker = new Node("Pause Marker", root) { LocalPosition = new Vector3(PAUSE_MARKER_CENTRE, 0) };
+        var markerSprite = marker.AddComponent<SpriteRenderer>();
+        markerSprite.Size = new Vector2(PAUSE_MARKER_SIZE);
+        markerSprite.Color = PAUSE_MARKER_COLOR;
+        marker.AddComponent<ResumeMarker>();
+
         var title = new Node("Title", root) { LocalPosition = new Vector3(TITLE_CENTRE, 0) }.AddComponent<TextLabel>();
         title.FontName = FontLibrary.DISPLAY;
         title.FontSize = 80;
@@ -119,6 +134,7 @@ public static class ReferenceScene
         title.OutlineColor = new Color(0.1f, 0.2f, 0.5f);
         title.OutlineWidth = 0.4f;
         title.Node.AddComponent<BackKeyTint>();
+        title.Node.AddComponent<LetterWave>();
 
         var rich = new Node("Rich Text", root) { LocalPosition = new Vector3(0, -270, 0) }.AddComponent<TextLabel>();
         rich.FontSize = 30;
@@ -281,6 +297,54 @@ public static class ReferenceScene
         band.MaskInteraction = SpriteMaskInteraction.VisibleInsideMask;
         band.Node.AddComponent<Spin>();
         return root;
+    }
+
+    /// <summary>Turns its sprite to the resumed colour when the application comes back from a pause (minimised window).</summary>
+    private sealed class ResumeMarker : Component
+    {
+        private bool _paused;
+
+        protected override void OnApplicationPause(bool paused)
+        {
+            if (paused) _paused = true;
+            else if (_paused) Node.GetRequiredComponent<SpriteRenderer>().Color = PAUSE_MARKER_RESUMED_COLOR;
+        }
+    }
+
+    /// <summary>
+    /// A letter animation over the label's own vertices: the letters bob in a wave and the first one
+    /// takes its own colour, rewritten every frame as the game's letter drop-ins do.
+    /// </summary>
+    private sealed class LetterWave : Component
+    {
+        private System.Numerics.Vector3[]? _rest;
+        private int _layoutVersion = -1;
+
+        protected override void LateUpdate()
+        {
+            var label = Node.GetRequiredComponent<TextLabel>();
+            var info = label.TextInfo;
+            if (_rest == null || label.VertexVersion != _layoutVersion)
+            {
+                label.ForceMeshUpdate();
+                info = label.TextInfo;
+                _rest = info.SnapshotVertices();
+            }
+            float t = (float)Engine.Time.Time;
+            var verts = info.Vertices;
+            for (int i = 0; i < info.CharacterCount && i * 4 + 3 < _rest.Length; i++)
+            {
+                float dy = 4f * MathF.Sin(t * 3f + i * 0.8f);
+                for (int k = 0; k < 4; k++) verts[i * 4 + k] = _rest[i * 4 + k] + new System.Numerics.Vector3(0, dy, 0);
+            }
+            if (info.CharacterCount > 0)
+            {
+                var c = Color32.FromColor(TITLE_FIRST_LETTER_COLOR.WithAlpha(label.Color.A));
+                for (int k = 0; k < 4; k++) info.Colors[k] = c;
+            }
+            label.UpdateVertexData();
+            _layoutVersion = label.VertexVersion;
+        }
     }
 
     /// <summary>Tints the title when the back key (Escape) is released, as a page reacts to "back".</summary>

@@ -62,6 +62,12 @@ public class ReferenceSceneTests : IClassFixture<ReferenceShotFixture>
     }
 
     [Fact]
+    public void Pause_marker_keeps_its_first_colour_while_nothing_paused()
+    {
+        Assert.True(Shot.Near(At(ReferenceScene.PAUSE_MARKER_CENTRE), Bytes(ReferenceScene.PAUSE_MARKER_COLOR), 3), $"got {At(ReferenceScene.PAUSE_MARKER_CENTRE)}");
+    }
+
+    [Fact]
     public void Alpha_group_at_half_shows_half_of_the_square_over_the_background()
     {
         var c = ReferenceScene.FADED_COLOR;
@@ -108,7 +114,7 @@ public class ReferenceSceneTests : IClassFixture<ReferenceShotFixture>
         {
             var p = At(new Vector2(x, y));
             total++;
-            if (p.R > 220 && p.G > 220 && p.B > 220) bright++;
+            if ((p.R > 220 && p.G > 220 && p.B > 220) || Shot.Near(p, Bytes(ReferenceScene.TITLE_FIRST_LETTER_COLOR), 6)) bright++;
             else if (Shot.Near(p, BACKGROUND, 3)) plain++;
         }
         // Letters, not a filled box and not nothing: a good share of white face pixels and of background between them.
@@ -117,6 +123,24 @@ public class ReferenceSceneTests : IClassFixture<ReferenceShotFixture>
         // Nothing of the title leaks far outside its rectangle (its row above and below is background).
         for (float x = c.X - size.X / 2; x < c.X + size.X / 2; x += 4)
             Assert.True(Shot.Near(At(new Vector2(x, c.Y + size.Y / 2 + 20)), BACKGROUND, 3));
+    }
+
+    [Fact]
+    public void Rewritten_vertex_colours_colour_the_first_letter()
+    {
+        // The first letter ("V") ends before the left 35 % of the title's rectangle; the rest stays white.
+        var c = ReferenceScene.TITLE_CENTRE;
+        var size = ReferenceScene.TITLE_SIZE;
+        var red = Bytes(ReferenceScene.TITLE_FIRST_LETTER_COLOR);
+        int inFirst = 0, elsewhere = 0;
+        for (float y = c.Y - size.Y / 2; y < c.Y + size.Y / 2; y += 2)
+        for (float x = c.X - size.X / 2; x < c.X + size.X / 2; x += 2)
+        {
+            if (!Shot.Near(At(new Vector2(x, y)), red, 6)) continue;
+            if (x < c.X - size.X * 0.15f) inFirst++; else elsewhere++;
+        }
+        Assert.True(inFirst > 60, $"{inFirst} pixels of the first letter's colour");
+        Assert.Equal(0, elsewhere);
     }
 
     [Fact]
@@ -226,6 +250,27 @@ public class WindowBackKeyTests
         for (float x = centre.X - size.X / 2; x < centre.X + size.X / 2; x += 2)
             if (Shot.Near(shot.AtBottomLeft((int)(x + shot.Width / 2f), (int)(y + shot.Height / 2f)), gold, 4)) tinted++;
         Assert.True(tinted > 200, $"{tinted} title pixels in the back-key colour");
+    }
+}
+
+/// <summary>Hiding the window (as minimising does) pauses the game; showing it again resumes it.</summary>
+public class WindowPauseTests
+{
+    [Fact]
+    public void Hidden_and_shown_window_reports_pause_and_resume()
+    {
+        var shot = WindowRunner.ScreenshotAfterInput(new[] { "--scene", ReferenceScene.NAME }, new[]
+        {
+            "sleep 0.3",
+            "xdotool windowunmap --sync $WID",
+            "sleep 0.5",
+            "xdotool windowmap --sync $WID",
+        }, afterFrames: 200);
+        var p = ReferenceScene.PAUSE_MARKER_CENTRE;
+        var got = shot.AtBottomLeft((int)(p.X + shot.Width / 2f), (int)(p.Y + shot.Height / 2f));
+        var c = ReferenceScene.PAUSE_MARKER_RESUMED_COLOR;
+        var expected = ((byte)MathF.Round(c.R * 255), (byte)MathF.Round(c.G * 255), (byte)MathF.Round(c.B * 255));
+        Assert.True(Shot.Near(got, expected, 3), $"marker got {got}, expected the resumed colour {expected}");
     }
 }
 
