@@ -19,12 +19,6 @@ public static class PlayOptions
     /// <summary>Option naming a level of a file.</summary>
     public const string PLAY_FILE = "--play-file";
 
-    /// <summary>The lines for the usage text.</summary>
-    public const string USAGE = """
-          --play PACKID:INDEX       open level INDEX (from 0) of the pack PACKID
-          --play-file FILE:INDEX    open level INDEX (from 0) of the level file FILE
-        """;
-
     /// <summary>True for the two options this class parses.</summary>
     public static bool IsPlayOption(string option) => option is PLAY or PLAY_FILE;
 
