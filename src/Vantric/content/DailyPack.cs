@@ -103,7 +103,7 @@ public sealed class DailyPack : Pack
     /// The level of one line of the daily resource, or null when the line does not exist or is
     /// blank. The resource is read afresh and not kept: only one line is parsed per day.
     /// </summary>
-    /// <exception cref="ContentException">The line exists but is not a valid level line.</exception>
+    /// <remarks>A line that exists but is not a valid level line raises the level parser's error: content faults are not caught.</remarks>
     public Level? LoadLevel(int levelIndex)
     {
         if (levelIndex < 0) return null;
