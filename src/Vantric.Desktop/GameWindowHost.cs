@@ -34,7 +34,6 @@ internal sealed class GameWindowHost : Game
     private int _logicalWidth, _logicalHeight;
     private bool _minimized;
     private bool _shown;
-    private PointerRelay? _relay;
     private bool _exitAfterPresent;
 
     public int ExitCode { get; private set; }
@@ -107,7 +106,6 @@ internal sealed class GameWindowHost : Game
         _audio = SoundEffectBackend.TryCreate(out _);
         if (_audio != null) _engine.Audio.SetBackend(_audio);
         _input = new DesktopInput(_engine, Window);
-        _relay = new Node("Desktop Input").AddComponent<PointerRelay>();
         _renderer = new SceneRenderer(GraphicsDevice);
         if (_options.Bench) _bench = new BenchRunner(this, _options);
         else _start(_engine);
@@ -139,12 +137,6 @@ internal sealed class GameWindowHost : Game
         {
             _minimized = minimized;
             engine.NotifyPause(minimized);
-        }
-        // Should the scene be cleared, the relay comes back (it then runs after older components).
-        if (_relay == null || _relay.IsDestroyed)
-        {
-            engine.MakeCurrent();
-            _relay = new Node("Desktop Input").AddComponent<PointerRelay>();
         }
         _input!.Poll(CurrentPresentation(), IsActive);
         double now = Stopwatch.GetElapsedTime(0).TotalSeconds; // seconds since boot; only differences matter

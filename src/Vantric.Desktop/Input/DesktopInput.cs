@@ -2,7 +2,6 @@ using Microsoft.Xna.Framework.Input;
 using Microsoft.Xna.Framework.Input.Touch;
 using Vantric.Desktop.Graphics;
 using Vantric.Engine.Input;
-using Vantric.Engine.UI;
 using EngineKey = Vantric.Engine.Input.Key;
 
 namespace Vantric.Desktop.Input;
@@ -95,32 +94,5 @@ internal sealed class DesktopInput
         for (int i = 0; i < 10; i++) list.Add((Keys.D0 + i, EngineKey.D0 + i));
         for (int i = 0; i < 12; i++) list.Add((Keys.F1 + i, EngineKey.F1 + i));
         return list.ToArray();
-    }
-}
-
-/// <summary>
-/// Hands the frame's pointers to the interface's event system before the game's own updates: it is
-/// the first component the host makes, and components update in creation order.
-/// </summary>
-internal sealed class PointerRelay : Component
-{
-    protected override void Update()
-    {
-        var input = Engine.Input;
-        var ui = Engine.UI;
-        var touches = input.Touches;
-        for (int i = 0; i < touches.Length; i++)
-        {
-            var t = touches[i];
-            ui.ProcessPointer(t.FingerId, t.Position, t.Phase switch
-            {
-                TouchPhase.Began => UiPointerPhase.Began,
-                TouchPhase.Moved => UiPointerPhase.Moved,
-                TouchPhase.Stationary => UiPointerPhase.Stationary,
-                TouchPhase.Ended => UiPointerPhase.Ended,
-                _ => UiPointerPhase.Canceled,
-            });
-        }
-        if (input.MousePresent) ui.ProcessMouse(input.MousePosition, input.MouseDown, input.MouseHeld, input.MouseUp);
     }
 }
