@@ -21,6 +21,7 @@ internal sealed class DesktopInput
     private MouseState _lastMouse;
     private readonly bool[] _keyWasDown = new bool[KEY_MAP.Length];
     private bool _hadMouse;
+    private readonly Dictionary<int, System.Numerics.Vector2> _touchAt = new();
 
     public DesktopInput(Engine engine, Microsoft.Xna.Framework.GameWindow window)
     {
@@ -56,9 +57,20 @@ internal sealed class DesktopInput
             var tp = presentation.WindowToLogical(t.Position.X, t.Position.Y);
             switch (t.State)
             {
-                case TouchLocationState.Pressed: input.QueueFingerDown(t.Id, tp); break;
-                case TouchLocationState.Moved: input.QueueFingerMove(t.Id, tp); break;
-                case TouchLocationState.Released: input.QueueFingerUp(t.Id, tp); break;
+                case TouchLocationState.Pressed:
+                    input.QueueFingerDown(t.Id, tp);
+                    _touchAt[t.Id] = tp;
+                    break;
+                case TouchLocationState.Moved:
+                    // The panel reports held fingers as moved every frame; only a real move is one.
+                    if (_touchAt.TryGetValue(t.Id, out var last) && last == tp) break;
+                    input.QueueFingerMove(t.Id, tp);
+                    _touchAt[t.Id] = tp;
+                    break;
+                case TouchLocationState.Released:
+                    input.QueueFingerUp(t.Id, tp);
+                    _touchAt.Remove(t.Id);
+                    break;
             }
         }
 
