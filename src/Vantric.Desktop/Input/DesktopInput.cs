@@ -21,6 +21,7 @@ internal sealed class DesktopInput
     private MouseState _lastMouse;
     private readonly bool[] _keyWasDown = new bool[KEY_MAP.Length];
     private bool _hadMouse;
+    private bool _wasActive;
     private readonly Dictionary<int, System.Numerics.Vector2> _touchAt = new();
 
     public DesktopInput(Engine engine, Microsoft.Xna.Framework.GameWindow window)
@@ -74,10 +75,21 @@ internal sealed class DesktopInput
             }
         }
 
-        // A key held while focus goes away is released (its key-up goes to another window).
-        if (!windowActive)
+        // A key held while focus goes away is released (its key-up goes to another window), and
+        // fingers still down are taken away, as a phone does when the system takes over.
+        // Only on the change: a window that was never active (no window manager) still takes input.
+        bool lostFocus = _wasActive && !windowActive;
+        _wasActive = windowActive;
+        if (lostFocus)
+        {
             for (int i = 0; i < KEY_MAP.Length; i++)
                 if (_keyWasDown[i]) { _keyWasDown[i] = false; input.QueueKey(KEY_MAP[i].Engine, false); }
+            if (_touchAt.Count > 0)
+            {
+                foreach (var kv in _touchAt) input.QueueFingerCancel(kv.Key, kv.Value);
+                _touchAt.Clear();
+            }
+        }
     }
 
     // Keys come from the window's key events, not from polling: a quick tap that goes down and up
