@@ -43,15 +43,27 @@ public static class Program
             BenchScene = ReferenceScene.BuildBench,
             SelfCommand = SelfCommand(),
         };
-        // Until the game's pages exist, the reference scene is what the program shows; "--scene game"
-        // starts the game as it stands.
-        if (cl.Scene == GAME_SCENE)
-            return DesktopHost.Run(options, engine => GameBootstrap.Start(engine, new GameBootstrap.Options
+        var gameOptions = new GameBootstrap.Options
+        {
+            MoveTaskToBack = DesktopHost.MinimizeWindow,
+            SwitchVerticalSyncOff = DesktopHost.SwitchVerticalSyncOff,
+        };
+        if (cl.Play != null)
+        {
+            try
             {
-                MoveTaskToBack = DesktopHost.MinimizeWindow,
-                SwitchVerticalSyncOff = DesktopHost.SwitchVerticalSyncOff,
-            }));
-        return DesktopHost.Run(options, engine => ReferenceScene.Build(engine));
+                return DesktopHost.Run(options, engine => Vantric.Play.PlayLauncher.Start(engine, cl.Play, gameOptions));
+            }
+            catch (ArgumentException e)
+            {
+                // A pack, file or level that does not exist: say which, as for any bad option.
+                Console.Error.WriteLine(e.Message);
+                return 2;
+            }
+        }
+        if (cl.Scene == ReferenceScene.NAME)
+            return DesktopHost.Run(options, engine => ReferenceScene.Build(engine));
+        return DesktopHost.Run(options, engine => GameBootstrap.Start(engine, gameOptions));
     }
 
     /// <summary>

@@ -16,8 +16,10 @@ public sealed class CommandLine
           --after-frames N          frames to draw before the screenshot (default 1)
           --frames N                exit after N frames
           --bench                   measure start-up and frame times, print them and exit
-          --scene NAME              show a scene: reference (the engine's own, the default
-                                    for now) or game (the game as it stands)
+          --scene NAME              show a scene: game (the default) or reference (the
+                                    engine's own drawing test)
+          --play PACKID:INDEX       open level INDEX (from 0) of the pack PACKID
+          --play-file FILE:INDEX    open level INDEX (from 0) of the level file FILE
         """;
 
     public int Width { get; private set; } = 540;
@@ -30,6 +32,8 @@ public sealed class CommandLine
     public bool Bench { get; private set; }
     public bool Help { get; private set; }
     public string? Scene { get; private set; }
+    /// <summary>The level to open straight away (<c>--play</c>, <c>--play-file</c>), or null for the game's start.</summary>
+    public PlayRequest? Play { get; private set; }
     /// <summary>Print the time to the first frame and exit (the benchmark starts the program so).</summary>
     public bool StartupProbe { get; private set; }
     /// <summary>Open a bare MonoGame window for one frame (the benchmark's start-up baseline).</summary>
@@ -75,6 +79,10 @@ public sealed class CommandLine
                 case "--frames":
                     if (!TryParseCount(Next(), out var f)) { error = "--frames needs a positive whole number"; return null; }
                     c.ExitAfterFrames = f; break;
+                case PlayOptions.PLAY:
+                case PlayOptions.PLAY_FILE:
+                    if ((c.Play = PlayOptions.Parse(a, Next(), out error)) == null) return null;
+                    break;
                 case "--scene":
                     c.Scene = Next();
                     if (string.IsNullOrWhiteSpace(c.Scene)) { error = "--scene needs a name"; return null; }
