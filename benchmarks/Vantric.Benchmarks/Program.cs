@@ -4,6 +4,7 @@ using Vantric.Benchmarks;
 // Prints the cost of one frame of a busy scene. Usage:
 //   dotnet run -c Release --project benchmarks/Vantric.Benchmarks -- --bench [--frames N] [--warmup N]
 // The warm-up is long enough for the JIT to finish tiering the frame loop.
+if (args.Length > 0 && args[0] == "--play") return PlayBenchmark.Run(args[1..]);
 // The save file's own benchmark: --save [--iterations N] [--warmup N] (see SaveBenchmark).
 if (args.Length > 0 && args[0] == "--save") return SaveBenchmark.Run(args[1..]);
 int frames = 5000, warmup = 3000;

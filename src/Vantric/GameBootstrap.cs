@@ -67,5 +67,6 @@ public static class GameBootstrap
             throw new InvalidOperationException(Game.MULTIPLE_INSTANCES_MESSAGE);
         }
         templates.Register(GameScene.TEMPLATE, _ => GameScene.Build(settings).Node);
+        Vantric.Play.PlayLauncher.RegisterTemplates(engine);
     }
 }

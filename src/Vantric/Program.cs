@@ -1,10 +1,92 @@
 namespace Vantric;
 
+using Vantric.Desktop;
+using Vantric.Platform;
+
 public static class Program
 {
+    /// <summary>The scene name that starts the game itself.</summary>
+    public const string GAME_SCENE = "game";
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("Vantric");
-        return 0;
+        var cl = CommandLine.Parse(args, out var error);
+        if (cl == null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(CommandLine.USAGE);
+            return 2;
+        }
+        if (cl.Help)
+        {
+            Console.WriteLine(CommandLine.USAGE);
+            return 0;
+        }
+        if (cl.EmptyWindow) return DesktopHost.RunEmptyWindow(cl.Width, cl.Height);
+        if (cl.Scene != null && cl.Scene != ReferenceScene.NAME && cl.Scene != GAME_SCENE)
+        {
+            Console.Error.WriteLine($"Unknown scene \"{cl.Scene}\"; the scenes are: {ReferenceScene.NAME}, {GAME_SCENE}");
+            return 2;
+        }
+        var options = new DesktopHostOptions
+        {
+            Width = cl.Width,
+            Height = cl.Height,
+            Fullscreen = cl.Fullscreen,
+            DataDirectory = cl.DataDirectory,
+            ContentRoot = FindContentRoot(AppContext.BaseDirectory),
+            ScreenshotPath = cl.ScreenshotPath,
+            AfterFrames = cl.AfterFrames,
+            ExitAfterFrames = cl.ExitAfterFrames,
+            Bench = cl.Bench,
+            StartupProbe = cl.StartupProbe,
+            BenchScene = ReferenceScene.BuildBench,
+            SelfCommand = cl.Scene == null ? SelfCommand() : [.. SelfCommand(), "--scene", cl.Scene],
+        };
+        var gameOptions = new GameBootstrap.Options
+        {
+            MoveTaskToBack = DesktopHost.MinimizeWindow,
+            SwitchVerticalSyncOff = DesktopHost.SwitchVerticalSyncOff,
+        };
+        if (cl.Play != null)
+        {
+            try
+            {
+                return DesktopHost.Run(options, engine => Vantric.Play.PlayLauncher.Start(engine, cl.Play, gameOptions));
+            }
+            catch (ArgumentException e)
+            {
+                // A pack, file or level that does not exist: say which, as for any bad option.
+                Console.Error.WriteLine(e.Message);
+                return 2;
+            }
+        }
+        if (cl.Scene == ReferenceScene.NAME)
+            return DesktopHost.Run(options, engine => ReferenceScene.Build(engine));
+        return DesktopHost.Run(options, engine => GameBootstrap.Start(engine, gameOptions));
+    }
+
+    /// <summary>
+    /// The game's content folder: the nearest folder named "content" at or above the program's folder
+    /// that holds the game's files (Fonts/ or Audio/). A source folder of the same name (the game's
+    /// content-loading code lives in src/Vantric/content) does not count.
+    /// </summary>
+    public static string? FindContentRoot(string startDirectory)
+    {
+        for (var dir = new DirectoryInfo(startDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(Path.Combine(candidate, "Fonts")) || Directory.Exists(Path.Combine(candidate, "Audio")))
+                return candidate;
+        }
+        return null;
+    }
+
+    // How to start this program again: the apphost alone, or "dotnet Vantric.dll".
+    private static string[] SelfCommand()
+    {
+        var exe = Environment.ProcessPath ?? "dotnet";
+        var dll = typeof(Program).Assembly.Location;
+        return Path.GetFileNameWithoutExtension(exe) == "dotnet" ? new[] { exe, dll } : new[] { exe };
     }
 }

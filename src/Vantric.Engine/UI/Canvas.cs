@@ -46,7 +46,7 @@ public interface IUiCamera
 /// <see cref="SortingOrder"/> in front of a lower); within a canvas later siblings are in front.
 /// Each frame, after the regular updates, the canvas brings its rectangles and layouts up to date.
 /// </summary>
-public sealed partial class Canvas : Component
+public sealed partial class Canvas : Component, Rendering.ICanvas
 {
     private CanvasRenderMode _renderMode = CanvasRenderMode.ScreenSpaceOverlay;
     private float _scaleFactor = 1f;

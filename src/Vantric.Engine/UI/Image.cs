@@ -28,7 +28,7 @@ public interface IUiRaycastTarget
 /// A tinted shape filling its node's rectangle. A transparent image still catches touches (full-screen
 /// touch areas are made that way) unless <see cref="RaycastTarget"/> is off.
 /// </summary>
-public sealed partial class Image : Component, IUiRaycastTarget
+public sealed partial class Image : Component, IUiRaycastTarget, Rendering.ICanvasRenderable
 {
     /// <summary>The colour set by the game (themes, fades).</summary>
     public Color Color { get; set; } = Color.White;

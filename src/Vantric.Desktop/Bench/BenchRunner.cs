@@ -1,0 +1,341 @@
+using System.Diagnostics;
+using System.Globalization;
+using FontStashSharp;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Vantric.Desktop.Graphics;
+using Vantric.Engine.Rendering;
+using Vantric.Engine.Text;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Vantric.Desktop;
+
+using Vantric.Engine;
+
+/// <summary>
+/// The --bench mode: in one window and one run, for each screen size, frames of an empty clear, of
+/// the benchmark scene through the engine's renderer, and of the same sprites and labels drawn by a
+/// plain SpriteBatch + FontStashSharp loop. Prints frame time, managed bytes per frame and the
+/// renderer's batch, texture and stencil counts; before that, the start-up times of the program and
+/// of an empty MonoGame window, each measured in a fresh process.
+/// </summary>
+internal sealed class BenchRunner
+{
+    private const int WARM_FRAMES = 20;
+    private const int MEASURED_FRAMES = 120;
+    // Phases alternate over several rounds and each figure is the median of its rounds, so a burst
+    // of load from elsewhere on the machine moves one round, not the result.
+    private const int ROUNDS = 5;
+    private static readonly (int W, int H)[] SIZES = { (540, 960), (1080, 1920) };
+    private enum Phase { Empty, Scene, Plain }
+
+    private readonly GameWindowHost _host;
+    private readonly DesktopHostOptions _options;
+    private readonly SpriteBatch _spriteBatch;
+    private readonly Stopwatch _watch = new();
+    private readonly List<(Rectangle Dest, Rectangle Src, XnaColor Color)> _plainSprites = new();
+    private readonly List<(DynamicSpriteFont Font, string Text, Vector2 Position, XnaColor Color)> _plainLabels = new();
+    private readonly List<SpriteRenderer> _spriteScratch = new();
+    private readonly List<TextLabel> _labelScratch = new();
+    private Node? _root;
+    private int _size = -1;
+    private Phase _phase;
+    private int _frame;
+    private long _bytesAtStart;
+    private double _ticksAtStart;
+    private FrameCounters _counters;
+    private readonly double[][] _ms = { new double[ROUNDS], new double[ROUNDS], new double[ROUNDS] };
+    private readonly double[][] _bytes = { new double[ROUNDS], new double[ROUNDS], new double[ROUNDS] };
+    private int _round;
+
+    public BenchRunner(GameWindowHost host, DesktopHostOptions options)
+    {
+        _host = host;
+        _options = options;
+        _spriteBatch = new SpriteBatch(host.GraphicsDevice);
+        PrintStartup();
+        NextSize();
+    }
+
+    private void PrintStartup()
+    {
+        double own = Probe("--startup-probe");
+        double empty = Probe("--empty-window");
+        Console.WriteLine($"startup: first frame {Ms(own)} ms after process start (the program's start scene); empty MonoGame window {Ms(empty)} ms");
+    }
+
+    private static string Ms(double seconds) => seconds < 0 ? "n/a" : (seconds * 1000).ToString("0", CultureInfo.InvariantCulture);
+
+    // Starts this program again with one option and reads the "first frame … ms" figure it prints.
+    private double Probe(string option)
+    {
+        if (_options.SelfCommand.Count == 0) return -1;
+        var psi = new ProcessStartInfo(_options.SelfCommand[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        for (int i = 1; i < _options.SelfCommand.Count; i++) psi.ArgumentList.Add(_options.SelfCommand[i]);
+        psi.ArgumentList.Add(option);
+        try
+        {
+            using var p = Process.Start(psi)!;
+            var err = p.StandardError.ReadToEndAsync();
+            string output = p.StandardOutput.ReadToEnd();
+            p.WaitForExit(30000);
+            foreach (var line in output.Split('\n'))
+            {
+                int at = line.IndexOf("first frame drawn ", StringComparison.Ordinal);
+                if (at < 0) continue;
+                var rest = line[(at + "first frame drawn ".Length)..].Split(' ')[0];
+                if (double.TryParse(rest, NumberStyles.Float, CultureInfo.InvariantCulture, out var ms)) return ms / 1000;
+            }
+            Console.WriteLine($"startup probe {option} printed no figure: {err.Result.Trim()}");
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            Console.WriteLine($"startup probe {option} failed: {e.Message}");
+        }
+        return -1;
+    }
+
+    private bool NextSize()
+    {
+        _size++;
+        if (_size >= SIZES.Length) return false;
+        var (w, h) = SIZES[_size];
+        Resize(w, h);
+        var engine = _host.Engine;
+        _root?.DestroyImmediate();
+        engine.MakeCurrent();
+        _root = _options.BenchScene?.Invoke(engine) ?? new Node("Empty bench scene");
+        CapturePlain();
+        StartPhase(Phase.Empty);
+        return true;
+    }
+
+    private void Resize(int w, int h)
+    {
+        var g = _host.Graphics;
+        g.PreferredBackBufferWidth = w;
+        g.PreferredBackBufferHeight = h;
+        g.ApplyChanges();
+        _host.LogicalWidth = w;
+        _host.LogicalHeight = h;
+        var engine = _host.Engine;
+        engine.Screen.Set(w, h, engine.Screen.Dpi);
+    }
+
+    private bool _demo;
+    private int _demoWarmFrame = -1;
+    private double _demoStartTime;
+
+    // Last, the program's own start scene (the game, or with --scene reference the reference
+    // scene's outlined text, particles, interface and sound) at the
+    // default size: its frame time and, above all, that it allocates nothing per frame either.
+    private void StartDemo()
+    {
+        _demo = true;
+        FrameRate = 0;
+        Resize(540, 960);
+        _root!.DestroyImmediate();
+        var engine = _host.Engine;
+        engine.MakeCurrent();
+        _host.StartScene(engine);
+        _demoStartTime = engine.Time.Time;
+        _phase = Phase.Scene;
+        _frame = 0;
+    }
+
+    private void StartPhase(Phase p)
+    {
+        _phase = p;
+        _frame = 0;
+        _root!.SetActive(p == Phase.Scene);
+    }
+
+    /// <summary>The frame-rate target the host applies: none while frame times are measured, then 60 and 30.</summary>
+    public int FrameRate { get; private set; }
+
+    private int _rateIndex = -1;
+    private long _rateStart;
+    private static readonly int[] RATES = { 60, 30 };
+    private const int RATE_FRAMES = 90;
+
+    // After the frame times, the normal loop with a target: does it hold 60 and 30 frames per second?
+    private bool NextRate()
+    {
+        if (_rateIndex >= 0)
+        {
+            double s = Stopwatch.GetElapsedTime(_rateStart).TotalSeconds;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"frame-rate target {RATES[_rateIndex]}: {(RATE_FRAMES - 10) / s:0.0} frames per second"));
+        }
+        if (++_rateIndex >= RATES.Length) return false;
+        FrameRate = RATES[_rateIndex];
+        _frame = 0;
+        _root!.SetActive(true);
+        _phase = Phase.Scene;
+        return true;
+    }
+
+    /// <summary>Draws the current phase's frame.</summary>
+    public void Draw()
+    {
+        if (_phase != Phase.Scene) _host.GraphicsDevice.Clear(ClearOptions.Target | ClearOptions.Stencil | ClearOptions.DepthBuffer, XnaColor.Black, 1f, 0);
+        switch (_phase)
+        {
+            case Phase.Scene:
+                _host.Renderer.Draw(_host.Engine, _host.CurrentPresentation());
+                _counters = _host.Renderer.Counters;
+                break;
+            case Phase.Plain:
+                DrawPlain();
+                break;
+        }
+    }
+
+    /// <summary>Counts the frame just presented; true when the benchmark is over.</summary>
+    public bool AfterFrame()
+    {
+        _frame++;
+        if (_demo)
+        {
+            // Warm up for three seconds of scene time: the particles' pool grows to its steady size and the start tone ends.
+            if (_demoWarmFrame < 0)
+            {
+                if (_host.Engine.Time.Time - _demoStartTime < 3.0) return false;
+                _demoWarmFrame = _frame;
+                _bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
+                _ticksAtStart = Stopwatch.GetTimestamp();
+            }
+            if (_frame < _demoWarmFrame + MEASURED_FRAMES * 2) return false;
+            double ms = Stopwatch.GetElapsedTime((long)_ticksAtStart).TotalMilliseconds / (MEASURED_FRAMES * 2);
+            double bytes = (GC.GetAllocatedBytesForCurrentThread() - _bytesAtStart) / (double)(MEASURED_FRAMES * 2);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"540x960 the program's start scene: {ms:0.00} ms/frame, {bytes:0} managed bytes/frame, {_counters.Batches} batches, {_counters.TextureSwitches} texture switches, {_counters.StencilSwitches} stencil switches"));
+            return true;
+        }
+        if (_rateIndex >= 0)
+        {
+            if (_frame == 10) _rateStart = Stopwatch.GetTimestamp();
+            if (_frame < RATE_FRAMES || NextRate()) return false;
+            StartDemo();
+            return false;
+        }
+        if (_frame == WARM_FRAMES)
+        {
+            _bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
+            _ticksAtStart = Stopwatch.GetTimestamp();
+        }
+        if (_frame < WARM_FRAMES + MEASURED_FRAMES) return false;
+        _ms[(int)_phase][_round] = Stopwatch.GetElapsedTime((long)_ticksAtStart).TotalMilliseconds / MEASURED_FRAMES;
+        _bytes[(int)_phase][_round] = (GC.GetAllocatedBytesForCurrentThread() - _bytesAtStart) / (double)MEASURED_FRAMES;
+        if (_phase != Phase.Plain) { StartPhase(_phase + 1); return false; }
+        if (++_round < ROUNDS) { StartPhase(Phase.Empty); return false; }
+        Report();
+        return !NextSize() && !NextRate();
+    }
+
+    private void Report()
+    {
+        var pp = _host.GraphicsDevice.PresentationParameters;
+        int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
+        var ic = CultureInfo.InvariantCulture;
+        for (int p = 0; p < 3; p++)
+        {
+            string name = p switch { 0 => "empty frame (clear only)", 1 => "reference scene (renderer)", _ => "plain SpriteBatch+FontStashSharp" };
+            string extra = p == 1
+                ? $", {_counters.Batches} batches, {_counters.TextureSwitches} texture switches, {_counters.StencilSwitches} stencil switches, {_counters.Triangles} triangles"
+                : "";
+            Console.WriteLine(string.Create(ic, $"{w}x{h} {name}: {Median(_ms[p]):0.00} ms/frame (rounds {Range(_ms[p])}), {_bytes[p].Max():0} managed bytes/frame{extra}"));
+        }
+        Console.WriteLine(string.Create(ic, $"{w}x{h} reference scene / plain loop: {Median(_ms[1]) / Median(_ms[2]):0.00}x"));
+        _round = 0;
+    }
+
+    private static double Median(double[] v)
+    {
+        var c = (double[])v.Clone();
+        Array.Sort(c);
+        return c[c.Length / 2];
+    }
+
+    private static string Range(double[] v) => string.Create(CultureInfo.InvariantCulture, $"{v.Min():0.00}–{v.Max():0.00}");
+
+    // The plain loop draws exactly the scene's sprites (as axis-aligned rectangles) and labels (as
+    // FontStashSharp strings at their rectangles), without the engine: the floor for this content.
+    private void CapturePlain()
+    {
+        _plainSprites.Clear();
+        _plainLabels.Clear();
+        var engine = _host.Engine;
+        var cam = engine.Camera;
+        int h = engine.Screen.Height;
+        var atlas = _host.Renderer.Atlas;
+        _spriteScratch.Clear();
+        _root!.GetComponentsInChildren(_spriteScratch);
+        foreach (var s in _spriteScratch)
+        {
+            var b = s.WorldBounds;
+            var lo = cam.WorldToScreen(new System.Numerics.Vector3(b.X, b.Y, 0));
+            var hi = cam.WorldToScreen(new System.Numerics.Vector3(b.XMax, b.YMax, 0));
+            atlas.GetUv(s.Sprite, out var uv0, out var uv1);
+            var src = new Rectangle((int)(uv0.X * ShapeAtlas.SIZE), (int)(uv0.Y * ShapeAtlas.SIZE),
+                Math.Max(1, (int)((uv1.X - uv0.X) * ShapeAtlas.SIZE)), Math.Max(1, (int)((uv1.Y - uv0.Y) * ShapeAtlas.SIZE)));
+            var c = s.Color;
+            _plainSprites.Add((new Rectangle((int)lo.X, h - (int)hi.Y, (int)(hi.X - lo.X), (int)(hi.Y - lo.Y)), src,
+                new XnaColor(c.R * c.A, c.G * c.A, c.B * c.A, c.A)));
+        }
+        _labelScratch.Clear();
+        _root.GetComponentsInChildren(_labelScratch);
+        foreach (var l in _labelScratch)
+        {
+            var family = l.Font;
+            if (family == null) continue;
+            var font = _host.Renderer.Glyphs.SystemOf(family.Regular).GetFont(l.FontSize);
+            var b = l.WorldBounds;
+            var tl = cam.WorldToScreen(new System.Numerics.Vector3(b.X, b.YMax, 0));
+            var c = l.Color;
+            _plainLabels.Add((font, l.Text, new Vector2(tl.X, h - tl.Y), new XnaColor(c.R * c.A, c.G * c.A, c.B * c.A, c.A)));
+        }
+    }
+
+    private void DrawPlain()
+    {
+        _spriteBatch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
+        var tex = _host.Renderer.Atlas.Primary;
+        for (int i = 0; i < _plainSprites.Count; i++)
+        {
+            var s = _plainSprites[i];
+            _spriteBatch.Draw(tex, s.Dest, s.Src, s.Color);
+        }
+        for (int i = 0; i < _plainLabels.Count; i++)
+        {
+            var l = _plainLabels[i];
+            l.Font.DrawText(_spriteBatch, l.Text, l.Position, l.Color);
+        }
+        _spriteBatch.End();
+    }
+}
+
+/// <summary>A bare MonoGame window that clears once and reports when its first frame was drawn.</summary>
+internal sealed class EmptyGame : Game
+{
+    private readonly GraphicsDeviceManager _graphics;
+
+    public EmptyGame(int width, int height)
+    {
+        _graphics = new GraphicsDeviceManager(this) { PreferredBackBufferWidth = width, PreferredBackBufferHeight = height };
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        GraphicsDevice.Clear(XnaColor.Black);
+        base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        double s = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup: first frame drawn {s * 1000:0} ms after process start (empty window)"));
+        Exit();
+    }
+}

@@ -1,0 +1,56 @@
+
+namespace Vantric.Desktop;
+
+using Vantric.Desktop.Graphics;
+using Vantric.Desktop.Platform;
+using Vantric.Engine;
+
+/// <summary>
+/// Opens the game's window and runs the engine's frame loop in it. The game hands over a start
+/// action that builds its root object on the engine; nothing of MonoGame leaks out of here.
+/// </summary>
+public static class DesktopHost
+{
+    /// <summary>Runs until the window closes (or the screenshot/frame limit is reached); returns the exit code.</summary>
+    public static int Run(DesktopHostOptions options, Action<Engine> start)
+    {
+        if (!Display.IsAvailable(out var reason))
+        {
+            Console.Error.WriteLine(reason);
+            return 1;
+        }
+        // The shapes are baked on a worker thread while the window opens.
+        ShapeAtlas.PrebakeCommon();
+        // Touch screens are read as touches; SDL's imitation mouse events would count each touch twice.
+        Sdl.SetHint("SDL_TOUCH_MOUSE_EVENTS", "0");
+        using var window = new GameWindowHost(options, start);
+        window.Run();
+        return window.ExitCode;
+    }
+
+    /// <summary>Minimises the game's window: what "move the app to the background" means on a desktop.</summary>
+    public static void MinimizeWindow() => GameWindowHost.Current?.Minimize();
+
+    /// <summary>Keeps vertical sync off (a frame-rate target already turns it off; this holds without one too).</summary>
+    public static void SwitchVerticalSyncOff()
+    {
+        var host = GameWindowHost.Current;
+        if (host == null) return;
+        host.VerticalSyncForcedOff = true;
+        host.Graphics.SynchronizeWithVerticalRetrace = false;
+        host.Graphics.ApplyChanges();
+    }
+
+    /// <summary>Opens a bare MonoGame window, draws one frame and prints when (the benchmark's baseline).</summary>
+    public static int RunEmptyWindow(int width, int height)
+    {
+        if (!Display.IsAvailable(out var reason))
+        {
+            Console.Error.WriteLine(reason);
+            return 1;
+        }
+        using var game = new EmptyGame(width, height);
+        game.Run();
+        return 0;
+    }
+}

@@ -1,0 +1,25 @@
+namespace Vantric.Desktop;
+
+/// <summary>What the player (or a test) asked of the window on the command line.</summary>
+public sealed class DesktopHostOptions
+{
+    public int Width { get; set; } = 540;
+    public int Height { get; set; } = 960;
+    public bool Fullscreen { get; set; }
+    public string? DataDirectory { get; set; }
+    public string? ContentRoot { get; set; }
+    /// <summary>Write a PNG of the back buffer after <see cref="AfterFrames"/> frames, then exit.</summary>
+    public string? ScreenshotPath { get; set; }
+    public int AfterFrames { get; set; } = 1;
+    /// <summary>Print frame figures to standard output before exiting (benchmarks).</summary>
+    public bool Bench { get; set; }
+    /// <summary>Stop after this many frames (0 = run until the window closes).</summary>
+    public int ExitAfterFrames { get; set; }
+    public string Title { get; set; } = "Vantric";
+    /// <summary>Print the time from process start to the first frame, then exit (the benchmark runs it).</summary>
+    public bool StartupProbe { get; set; }
+    /// <summary>Builds the benchmark's scene (400 sprites, 100 labels, lines, a mask) for the current screen; returns its root.</summary>
+    public Func<Engine.Engine, Engine.Node>? BenchScene { get; set; }
+    /// <summary>Arguments that start this program again (the benchmark starts probes of itself).</summary>
+    public IReadOnlyList<string> SelfCommand { get; set; } = Array.Empty<string>();
+}

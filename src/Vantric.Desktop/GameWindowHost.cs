@@ -1,0 +1,215 @@
+using System.Diagnostics;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Vantric.Desktop.Audio;
+using Vantric.Desktop.Graphics;
+using Vantric.Desktop.Input;
+using Vantric.Desktop.Platform;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Vantric.Desktop;
+
+using Vantric.Engine;
+
+/// <summary>
+/// The MonoGame game object: window, device, loop. Each frame: audio voices due start, the window's
+/// input is queued, the engine steps, the scene is drawn into the letterboxed logical screen.
+/// <para>Resizing: the logical screen keeps the size the window had at start (the layout the game
+/// made stays valid); it is shown scaled uniformly to fit the window, centred with bars, and mouse
+/// and touch positions are mapped back, so nothing ends off-screen or out of reach.</para>
+/// </summary>
+internal sealed class GameWindowHost : Game
+{
+    private readonly DesktopHostOptions _options;
+    private readonly Action<Engine> _start;
+    private readonly GraphicsDeviceManager _graphics;
+    private Engine? _engine;
+    private SceneRenderer? _renderer;
+    private DesktopInput? _input;
+    private SoundEffectBackend? _audio;
+    private BenchRunner? _bench;
+    private double _lastRealTime;
+    private int _frames;
+    private int _appliedFrameRate = -1;
+    private int _logicalWidth, _logicalHeight;
+    private bool _minimized;
+    private bool _shown;
+    private bool _exitAfterPresent;
+
+    public int ExitCode { get; private set; }
+
+    /// <summary>Seconds from process start to the end of the first presented frame (for the benchmark).</summary>
+    public double FirstFrameSeconds { get; private set; } = -1;
+
+    public GameWindowHost(DesktopHostOptions options, Action<Engine> start)
+    {
+        _options = options;
+        _start = start;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.Width,
+            PreferredBackBufferHeight = options.Height,
+            IsFullScreen = options.Fullscreen,
+            PreferredDepthStencilFormat = DepthFormat.Depth24Stencil8,
+            SynchronizeWithVerticalRetrace = false,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        // Fullscreen is borderless at the desktop's own resolution (no display-mode switch).
+        if (options.Fullscreen) _graphics.HardwareModeSwitch = false;
+        Window.Title = options.Title;
+        Window.AllowUserResizing = true;
+        IsMouseVisible = true;
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
+        Current = this;
+        Activated += (_, _) => ReportFocus(true);
+        Deactivated += (_, _) => ReportFocus(false);
+    }
+
+    internal SceneRenderer Renderer => _renderer!;
+    internal Action<Engine> StartScene => _start;
+
+    /// <summary>The window of this process, while it runs (for the game's host hooks).</summary>
+    internal static GameWindowHost? Current { get; private set; }
+
+    /// <summary>Vertical sync stays off even when the game sets no frame-rate target.</summary>
+    internal bool VerticalSyncForcedOff { get; set; }
+
+    internal void Minimize() => Sdl.Minimize(Window.Handle);
+
+    // Only real changes reach the game (the window's first activation is not news).
+    private void ReportFocus(bool hasFocus)
+    {
+        if (_engine != null && _engine.HasFocus != hasFocus) _engine.NotifyFocus(hasFocus);
+    }
+    internal Engine Engine => _engine!;
+    internal GraphicsDeviceManager Graphics => _graphics;
+    internal int LogicalWidth { get => _logicalWidth; set => _logicalWidth = value; }
+    internal int LogicalHeight { get => _logicalHeight; set => _logicalHeight = value; }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        var pp = GraphicsDevice.PresentationParameters;
+        _logicalWidth = pp.BackBufferWidth;
+        _logicalHeight = pp.BackBufferHeight;
+        float dpi = Sdl.GetDpi(Window.Handle);
+        _engine = new Engine(new EngineOptions
+        {
+            ScreenWidth = _logicalWidth,
+            ScreenHeight = _logicalHeight,
+            Dpi = dpi,
+            ContentRoot = _options.ContentRoot,
+            DataDirectory = _options.DataDirectory,
+        });
+        // Without a device the engine stays silent and says so in one line when the first sound is asked for.
+        _audio = SoundEffectBackend.TryCreate(out _);
+        if (_audio != null) _engine.Audio.SetBackend(_audio);
+        _input = new DesktopInput(_engine, Window);
+        _renderer = new SceneRenderer(GraphicsDevice);
+        if (_options.Bench) _bench = new BenchRunner(this, _options);
+        else _start(_engine);
+        Warm();
+    }
+
+    // The first draw compiles shaders and fills the glyph atlas: do it now, before the first frame shows.
+    private void Warm()
+    {
+        _renderer!.Draw(_engine!, CurrentPresentation());
+        GraphicsDevice.Clear(ClearOptions.Target | ClearOptions.Stencil | ClearOptions.DepthBuffer, XnaColor.Black, 1f, 0);
+    }
+
+    internal Presentation CurrentPresentation()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        return new Presentation(_logicalWidth, _logicalHeight, pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        var engine = _engine!;
+        ApplyFrameRate(_bench?.FrameRate ?? engine.TargetFrameRate);
+        _audio?.Pump();
+        // A window is hidden until it is first shown: only changes after that are pauses.
+        bool minimized = Sdl.IsMinimized(Window.Handle) || Window.ClientBounds.Width == 0 || Window.ClientBounds.Height == 0;
+        if (!minimized) _shown = true;
+        if (_shown && minimized != _minimized)
+        {
+            _minimized = minimized;
+            engine.NotifyPause(minimized);
+        }
+        _input!.Poll(CurrentPresentation(), IsActive);
+        double now = Stopwatch.GetElapsedTime(0).TotalSeconds; // seconds since boot; only differences matter
+        float real = _lastRealTime == 0 ? 0f : (float)(now - _lastRealTime);
+        _lastRealTime = now;
+        float dt = IsFixedTimeStep ? (float)TargetElapsedTime.TotalSeconds : real;
+        engine.Step(dt, real);
+        base.Update(gameTime);
+    }
+
+    private void ApplyFrameRate(int target)
+    {
+        if (target == _appliedFrameRate) return;
+        _appliedFrameRate = target;
+        if (target > 0)
+        {
+            IsFixedTimeStep = true;
+            TargetElapsedTime = TimeSpan.FromSeconds(1.0 / target);
+            _graphics.SynchronizeWithVerticalRetrace = false;
+        }
+        else
+        {
+            // As fast as possible: no fixed step; vsync only when the game (not the benchmark) asks for no target.
+            IsFixedTimeStep = false;
+            _graphics.SynchronizeWithVerticalRetrace = _bench == null && !VerticalSyncForcedOff;
+        }
+        _graphics.ApplyChanges();
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        // A minimised window shows nothing: the game keeps its (paused) frame loop but draws nothing.
+        if (_minimized && _bench == null && _options.ScreenshotPath == null)
+        {
+            base.Draw(gameTime);
+            return;
+        }
+        if (_bench != null) _bench.Draw();
+        else
+        {
+            _renderer!.Draw(_engine!, CurrentPresentation());
+            // Read the back buffer before it is presented (after the swap its contents are undefined).
+            if (_options.ScreenshotPath != null && _frames + 1 >= _options.AfterFrames)
+            {
+                Screenshot.Save(GraphicsDevice, _options.ScreenshotPath);
+                _exitAfterPresent = true;
+            }
+        }
+        base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        _frames++;
+        if (FirstFrameSeconds < 0)
+        {
+            FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+            if (_options.StartupProbe) Console.WriteLine($"startup: first frame drawn {FirstFrameSeconds * 1000:0} ms after process start");
+        }
+        if (_bench != null)
+        {
+            if (_bench.AfterFrame()) Exit();
+            return;
+        }
+        if (_exitAfterPresent || (_options.StartupProbe && _frames >= 1)) Exit();
+        else if (_options.ExitAfterFrames > 0 && _frames >= _options.ExitAfterFrames) Exit();
+    }
+
+    protected override void UnloadContent()
+    {
+        _renderer?.Dispose();
+        _audio?.Dispose();
+        base.UnloadContent();
+    }
+}

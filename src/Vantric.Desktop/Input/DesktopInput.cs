@@ -1,0 +1,122 @@
+using Microsoft.Xna.Framework.Input;
+using Microsoft.Xna.Framework.Input.Touch;
+using Vantric.Desktop.Graphics;
+using Vantric.Engine.Input;
+using EngineKey = Vantric.Engine.Input.Key;
+
+namespace Vantric.Desktop.Input;
+
+using Vantric.Engine;
+
+/// <summary>
+/// Turns the window's mouse, keyboard and touch screen into the engine's raw input events, once per
+/// frame before the engine's frame. Positions go from window pixels (origin top-left) to the logical
+/// screen (origin bottom-left) through the letterbox, so a click lands where the player sees it.
+/// </summary>
+internal sealed class DesktopInput
+{
+    private static readonly (Keys Xna, EngineKey Engine)[] KEY_MAP = BuildKeyMap();
+
+    private readonly Engine _engine;
+    private MouseState _lastMouse;
+    private readonly bool[] _keyWasDown = new bool[KEY_MAP.Length];
+    private bool _hadMouse;
+    private bool _wasActive;
+    private readonly Dictionary<int, System.Numerics.Vector2> _touchAt = new();
+
+    public DesktopInput(Engine engine, Microsoft.Xna.Framework.GameWindow window)
+    {
+        _engine = engine;
+        window.KeyDown += (_, e) => OnKey(e.Key, true);
+        window.KeyUp += (_, e) => OnKey(e.Key, false);
+        TouchPanel.EnableMouseTouchPoint = false; // the mouse is reported as the mouse, not as a finger
+        TouchPanel.EnableMouseGestures = false;
+    }
+
+    /// <summary>Reads the devices and queues what changed since the last frame.</summary>
+    public void Poll(Presentation presentation, bool windowActive)
+    {
+        var input = _engine.Input;
+        var mouse = Mouse.GetState();
+        var pos = presentation.WindowToLogical(mouse.X, mouse.Y);
+        bool inside = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < presentation.BackBufferWidth && mouse.Y < presentation.BackBufferHeight;
+        bool down = mouse.LeftButton == ButtonState.Pressed, wasDown = _lastMouse.LeftButton == ButtonState.Pressed;
+        if (_hadMouse && (mouse.X != _lastMouse.X || mouse.Y != _lastMouse.Y) && (inside || wasDown))
+            input.QueueMouseMove(pos);
+        if (down && !wasDown && inside) input.QueueMouseDown(pos);
+        else if (!down && wasDown) input.QueueMouseUp(pos);
+        if (inside && !input.MousePresent) input.MousePresent = true;
+        int wheel = mouse.ScrollWheelValue - _lastMouse.ScrollWheelValue;
+        if (_hadMouse && wheel != 0 && inside) _engine.UI.ProcessScroll(pos, wheel / 120f);
+        _lastMouse = mouse;
+        _hadMouse = true;
+
+        var touches = TouchPanel.GetState();
+        for (int i = 0; i < touches.Count; i++)
+        {
+            var t = touches[i];
+            var tp = presentation.WindowToLogical(t.Position.X, t.Position.Y);
+            switch (t.State)
+            {
+                case TouchLocationState.Pressed:
+                    input.QueueFingerDown(t.Id, tp);
+                    _touchAt[t.Id] = tp;
+                    break;
+                case TouchLocationState.Moved:
+                    // The panel reports held fingers as moved every frame; only a real move is one.
+                    if (_touchAt.TryGetValue(t.Id, out var last) && last == tp) break;
+                    input.QueueFingerMove(t.Id, tp);
+                    _touchAt[t.Id] = tp;
+                    break;
+                case TouchLocationState.Released:
+                    input.QueueFingerUp(t.Id, tp);
+                    _touchAt.Remove(t.Id);
+                    break;
+            }
+        }
+
+        // A key held while focus goes away is released (its key-up goes to another window), and
+        // fingers still down are taken away, as a phone does when the system takes over.
+        // Only on the change: a window that was never active (no window manager) still takes input.
+        bool lostFocus = _wasActive && !windowActive;
+        _wasActive = windowActive;
+        if (lostFocus)
+        {
+            for (int i = 0; i < KEY_MAP.Length; i++)
+                if (_keyWasDown[i]) { _keyWasDown[i] = false; input.QueueKey(KEY_MAP[i].Engine, false); }
+            if (_touchAt.Count > 0)
+            {
+                foreach (var kv in _touchAt) input.QueueFingerCancel(kv.Key, kv.Value);
+                _touchAt.Clear();
+            }
+        }
+    }
+
+    // Keys come from the window's key events, not from polling: a quick tap that goes down and up
+    // between two frames is still seen (the engine reports it over two frames).
+    private void OnKey(Keys key, bool down)
+    {
+        for (int i = 0; i < KEY_MAP.Length; i++)
+        {
+            if (KEY_MAP[i].Xna != key) continue;
+            if (_keyWasDown[i] == down) return; // auto-repeat
+            _keyWasDown[i] = down;
+            _engine.Input.QueueKey(KEY_MAP[i].Engine, down);
+            return;
+        }
+    }
+
+    private static (Keys, EngineKey)[] BuildKeyMap()
+    {
+        var list = new List<(Keys, EngineKey)>
+        {
+            (Keys.Escape, EngineKey.Escape), (Keys.Enter, EngineKey.Enter), (Keys.Space, EngineKey.Space),
+            (Keys.Back, EngineKey.Backspace), (Keys.Tab, EngineKey.Tab), (Keys.Left, EngineKey.Left),
+            (Keys.Right, EngineKey.Right), (Keys.Up, EngineKey.Up), (Keys.Down, EngineKey.Down),
+        };
+        for (int i = 0; i < 26; i++) list.Add((Keys.A + i, EngineKey.A + i));
+        for (int i = 0; i < 10; i++) list.Add((Keys.D0 + i, EngineKey.D0 + i));
+        for (int i = 0; i < 12; i++) list.Add((Keys.F1 + i, EngineKey.F1 + i));
+        return list.ToArray();
+    }
+}

@@ -1,0 +1,75 @@
+using System.Runtime.InteropServices;
+
+namespace Vantric.Desktop.Platform;
+
+/// <summary>
+/// The few SDL calls MonoGame does not expose: the display's density and whether the window is
+/// minimised. The SDL library is the one MonoGame loaded; when a call is missing the answers fall back.
+/// </summary>
+internal static unsafe class Sdl
+{
+    private const uint WINDOW_MINIMIZED = 0x00000040;
+    private const uint WINDOW_HIDDEN = 0x00000008;
+    public const float FALLBACK_DPI = 96f;
+
+    private static readonly delegate* unmanaged[Cdecl]<IntPtr, uint> _getWindowFlags;
+    private static readonly delegate* unmanaged[Cdecl]<int, float*, float*, float*, int> _getDisplayDpi;
+    private static readonly delegate* unmanaged[Cdecl]<IntPtr, int> _getWindowDisplayIndex;
+    private static readonly delegate* unmanaged[Cdecl]<byte*, byte*, int> _setHint;
+    private static readonly delegate* unmanaged[Cdecl]<IntPtr, void> _minimizeWindow;
+
+    static Sdl()
+    {
+        foreach (var name in new[] { "libSDL2-2.0.so.0", "libSDL2.so", "SDL2.dll", "libSDL2-2.0.0.dylib", "SDL2" })
+        {
+            if (!TryLoad(name, out var lib)) continue;
+            if (NativeLibrary.TryGetExport(lib, "SDL_GetWindowFlags", out var f)) _getWindowFlags = (delegate* unmanaged[Cdecl]<IntPtr, uint>)f;
+            if (NativeLibrary.TryGetExport(lib, "SDL_GetDisplayDPI", out var d)) _getDisplayDpi = (delegate* unmanaged[Cdecl]<int, float*, float*, float*, int>)d;
+            if (NativeLibrary.TryGetExport(lib, "SDL_GetWindowDisplayIndex", out var i)) _getWindowDisplayIndex = (delegate* unmanaged[Cdecl]<IntPtr, int>)i;
+            if (NativeLibrary.TryGetExport(lib, "SDL_MinimizeWindow", out var mw)) _minimizeWindow = (delegate* unmanaged[Cdecl]<IntPtr, void>)mw;
+            if (NativeLibrary.TryGetExport(lib, "SDL_SetHint", out var h)) _setHint = (delegate* unmanaged[Cdecl]<byte*, byte*, int>)h;
+            break;
+        }
+    }
+
+    private static bool TryLoad(string name, out IntPtr lib)
+    {
+        // MonoGame ships SDL beside the program (runtimes/<rid>/native); try there, then the system.
+        if (NativeLibrary.TryLoad(name, typeof(Sdl).Assembly, DllImportSearchPath.AssemblyDirectory | DllImportSearchPath.SafeDirectories, out lib)) return true;
+        foreach (var dir in new[] { Path.Combine(AppContext.BaseDirectory, "runtimes", RuntimeInformation.RuntimeIdentifier, "native"), AppContext.BaseDirectory })
+            if (NativeLibrary.TryLoad(Path.Combine(dir, name), out lib)) return true;
+        return NativeLibrary.TryLoad(name, out lib);
+    }
+
+    /// <summary>Sets an SDL hint (before the window opens); false when SDL is not reachable.</summary>
+    public static bool SetHint(string name, string value)
+    {
+        if (_setHint == null) return false;
+        var n = System.Text.Encoding.UTF8.GetBytes(name + "\0");
+        var v = System.Text.Encoding.UTF8.GetBytes(value + "\0");
+        fixed (byte* pn = n, pv = v) return _setHint(pn, pv) != 0;
+    }
+
+    /// <summary>Minimises the window (the desktop's "move the app to the background").</summary>
+    public static void Minimize(IntPtr window)
+    {
+        if (_minimizeWindow != null && window != IntPtr.Zero) _minimizeWindow(window);
+    }
+
+    /// <summary>True when the window is minimised (or hidden), as the window manager reports it.</summary>
+    public static bool IsMinimized(IntPtr window)
+    {
+        if (_getWindowFlags == null || window == IntPtr.Zero) return false;
+        return (_getWindowFlags(window) & (WINDOW_MINIMIZED | WINDOW_HIDDEN)) != 0;
+    }
+
+    /// <summary>The diagonal density of the window's display in dots per inch, or 96 when unknown.</summary>
+    public static float GetDpi(IntPtr window)
+    {
+        if (_getDisplayDpi == null) return FALLBACK_DPI;
+        int display = _getWindowDisplayIndex != null && window != IntPtr.Zero ? Math.Max(0, _getWindowDisplayIndex(window)) : 0;
+        float d, h, v;
+        if (_getDisplayDpi(display, &d, &h, &v) != 0 || !(d > 0) || !float.IsFinite(d)) return FALLBACK_DPI;
+        return d;
+    }
+}

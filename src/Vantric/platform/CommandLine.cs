@@ -1,0 +1,109 @@
+using System.Globalization;
+
+namespace Vantric.Platform;
+
+/// <summary>The program's options, parsed from the command line.</summary>
+public sealed class CommandLine
+{
+    public const string USAGE = """
+        Usage: vantric [options]
+          --help                    show this text and exit
+          --window WIDTHxHEIGHT     window size in pixels (default 540x960)
+          --fullscreen              start fullscreen
+          --data-dir DIR            folder for the saved game and settings
+                                    (default: $XDG_DATA_HOME/Vantric or ~/.local/share/Vantric)
+          --screenshot FILE         write a PNG of the window after --after-frames frames, then exit
+          --after-frames N          frames to draw before the screenshot (default 1)
+          --frames N                exit after N frames
+          --bench                   measure start-up and frame times, print them and exit
+          --scene NAME              show a scene: game (the default) or reference (the
+                                    engine's own drawing test)
+          --play PACKID:INDEX       open level INDEX (from 0) of the pack PACKID
+          --play-file FILE:INDEX    open level INDEX (from 0) of the level file FILE
+        """;
+
+    public int Width { get; private set; } = 540;
+    public int Height { get; private set; } = 960;
+    public bool Fullscreen { get; private set; }
+    public string? DataDirectory { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public int AfterFrames { get; private set; } = 1;
+    public int ExitAfterFrames { get; private set; }
+    public bool Bench { get; private set; }
+    public bool Help { get; private set; }
+    public string? Scene { get; private set; }
+    /// <summary>The level to open straight away (<c>--play</c>, <c>--play-file</c>), or null for the game's start.</summary>
+    public PlayRequest? Play { get; private set; }
+    /// <summary>Print the time to the first frame and exit (the benchmark starts the program so).</summary>
+    public bool StartupProbe { get; private set; }
+    /// <summary>Open a bare MonoGame window for one frame (the benchmark's start-up baseline).</summary>
+    public bool EmptyWindow { get; private set; }
+
+    /// <summary>Parses the arguments; on a bad or unknown option returns null and says why.</summary>
+    public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var c = new CommandLine();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Count) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--help": case "-h": c.Help = true; break;
+                case "--fullscreen": c.Fullscreen = true; break;
+                case "--bench": c.Bench = true; break;
+                case "--startup-probe": c.StartupProbe = true; break;
+                case "--empty-window": c.EmptyWindow = true; break;
+                case "--window":
+                    {
+                        var v = Next();
+                        if (!TryParseSize(v, out var w, out var h)) { error = $"--window needs WIDTHxHEIGHT, got \"{v}\""; return null; }
+                        c.Width = w; c.Height = h; break;
+                    }
+                case "--data-dir":
+                    c.DataDirectory = Next();
+                    if (string.IsNullOrWhiteSpace(c.DataDirectory)) { error = "--data-dir needs a folder"; return null; }
+                    break;
+                case "--screenshot":
+                    c.ScreenshotPath = Next();
+                    if (string.IsNullOrWhiteSpace(c.ScreenshotPath)) { error = "--screenshot needs a file name"; return null; }
+                    break;
+                case "--after-frames":
+                    if (!TryParseCount(Next(), out var n)) { error = "--after-frames needs a positive whole number"; return null; }
+                    c.AfterFrames = n; break;
+                case "--frames":
+                    if (!TryParseCount(Next(), out var f)) { error = "--frames needs a positive whole number"; return null; }
+                    c.ExitAfterFrames = f; break;
+                case PlayOptions.PLAY:
+                case PlayOptions.PLAY_FILE:
+                    if ((c.Play = PlayOptions.Parse(a, Next(), out error)) == null) return null;
+                    break;
+                case "--scene":
+                    c.Scene = Next();
+                    if (string.IsNullOrWhiteSpace(c.Scene)) { error = "--scene needs a name"; return null; }
+                    break;
+                default:
+                    error = $"Unknown option \"{a}\"";
+                    return null;
+            }
+        }
+        return c;
+    }
+
+    private static bool TryParseCount(string? s, out int n) =>
+        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out n) && n > 0;
+
+    private static bool TryParseSize(string? s, out int w, out int h)
+    {
+        w = h = 0;
+        if (s == null) return false;
+        var parts = s.ToLowerInvariant().Split('x');
+        return parts.Length == 2 && TryParseCount(parts[0], out w) && TryParseCount(parts[1], out h)
+            && w >= 200 && h >= 200 && w <= 8192 && h <= 8192;
+    }
+}

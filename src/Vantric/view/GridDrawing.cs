@@ -1,0 +1,228 @@
+using System.Numerics;
+using Vantric.Model;
+
+namespace Vantric.View;
+
+using Vantric.Engine;
+using Vantric.Engine.Rendering;
+using Vantric.Engine.Resources;
+
+/// <summary>
+/// Every outline of the play field: finds the corners of a set of grid cells, links them into
+/// closed axis-parallel paths and draws each path as a polyline in a <see cref="LineDescriptor"/>
+/// style. Cells are (x, y) with y growing downward and are never negative. Tracing runs while a
+/// level loads, never per frame.
+/// </summary>
+public static class GridDrawing
+{
+    /// <summary>The template of one drawn line.</summary>
+    public const string LINE_TEMPLATE = "GridLine";
+    /// <summary>Why tracing stopped: the corners cannot close into paths.</summary>
+    public const string RAYCAST_BOUNDARY_MESSAGE = "Reached raycast boundary without finding vertex";
+
+    /// <summary>
+    /// Registers the "GridLine" template (once per registry): a node with a polyline in its
+    /// parent's local space, mitred corners so rectangular outlines keep crisp corners.
+    /// </summary>
+    public static void RegisterTemplate(TemplateRegistry templates)
+    {
+        CellTemplates.RegisterOnce(templates, LINE_TEMPLATE, parent =>
+        {
+            var node = new Node(LINE_TEMPLATE, parent);
+            var line = node.AddComponent<LineRenderer>();
+            line.Join = LineJoin.Miter;
+            // Outline corners turn by 90 degrees; a miter of sqrt(2) half-widths must never be bevelled.
+            line.MiterLimit = 4f;
+            return node;
+        });
+    }
+
+    /// <summary>Whether the list holds the cell (x, y) (linear search).</summary>
+    public static bool HasCellAtLocation(int x, int y, IReadOnlyList<Vector2Int> cells)
+    {
+        for (int i = 0; i < cells.Count; i++)
+            if (cells[i].x == x && cells[i].y == y)
+                return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Traces the outlines around the cells: outer outlines start at their top-left corner and run
+    /// clockwise on screen, holes start at their top-left corner too. With <paramref name="isInset"/>
+    /// a diagonal pinch belongs to the two present cells (two separate squares); otherwise to the two
+    /// absent ones (one path through the pinch twice).
+    /// </summary>
+    /// <exception cref="InvalidOperationException">An empty list, or corners that cannot close.</exception>
+    public static List<GridDrawingPath> CalculatePathsAroundCells(IReadOnlyList<Vector2Int> cells, bool isInset)
+    {
+        var box = new Boundary2Int(cells);
+        int minX = box.Min.x, minY = box.Min.y, maxX = box.Max.x, maxY = box.Max.y;
+        var present = new CellSet(cells, minX, minY, maxX, maxY);
+
+        // Vertices by grid point over [minX, maxX + 1] x [minY, maxY + 1], each point's list in discovery order.
+        int pointsWide = maxX - minX + 2, pointsHigh = maxY - minY + 2;
+        var byPoint = new List<GridDrawingVertex>?[pointsWide * pointsHigh];
+        var discovered = new List<GridDrawingVertex>();
+        void Add(GridDrawingVertex v)
+        {
+            discovered.Add(v);
+            var p = v.GetVertexGridPosition();
+            ref var slot = ref byPoint[(p.y - minY) * pointsWide + (p.x - minX)];
+            (slot ??= []).Add(v);
+        }
+
+        Span<bool> has = stackalloc bool[4];
+        for (int y = minY - 1; y <= maxY; y++)
+        {
+            for (int x = minX - 1; x <= maxX; x++)
+            {
+                // Window positions in the order (0, 0), (1, 0), (0, 1), (1, 1).
+                int n = 0;
+                for (int i = 0; i < 4; i++)
+                {
+                    has[i] = present.Has(x + (i & 1), y + (i >> 1));
+                    if (has[i]) n++;
+                }
+                switch (n)
+                {
+                    case 1:
+                        Add(Corner(x, y, has.IndexOf(true)));
+                        break;
+                    case 3:
+                        Add(Corner(x, y, 3 - has.IndexOf(false)));
+                        break;
+                    case 2 when has[0] == has[3]:
+                        // A pinch: the two present cells meet only at this point.
+                        int reference = isInset ? has.IndexOf(true) : has.IndexOf(false);
+                        Add(Corner(x, y, reference));
+                        Add(Corner(x, y, 3 - reference));
+                        break;
+                }
+            }
+        }
+
+        var paths = new List<GridDrawingPath>();
+        var used = new HashSet<GridDrawingVertex>(ReferenceEqualityComparer.Instance);
+        foreach (var start in discovered)
+        {
+            if (used.Contains(start))
+                continue;
+            var path = new GridDrawingPath();
+            path.AddVertex(start);
+            used.Add(start);
+            var current = start;
+            int dx = 1, dy = 0;
+            while (true)
+            {
+                bool horizontal = dy == 0;
+                var found = Cast(current, dx, dy, horizontal);
+                if (ReferenceEquals(found, start))
+                    break;
+                path.AddVertex(found);
+                used.Add(found);
+                int s = found.IsBottom != found.IsRight ? 1 : -1;
+                if (horizontal)
+                    (dx, dy) = (0, s * dx);
+                else
+                    (dx, dy) = (s * dy, 0);
+                current = found;
+            }
+            paths.Add(path);
+        }
+        return paths;
+
+        GridDrawingVertex Cast(GridDrawingVertex from, int dx, int dy, bool horizontal)
+        {
+            var p = from.GetVertexGridPosition();
+            while (true)
+            {
+                p.x += dx;
+                p.y += dy;
+                if (p.x < minX || p.x > maxX + 1 || p.y < minY || p.y > maxY + 1)
+                    throw new InvalidOperationException(RAYCAST_BOUNDARY_MESSAGE);
+                var here = byPoint[(p.y - minY) * pointsWide + (p.x - minX)];
+                if (here == null)
+                    continue;
+                foreach (var v in here)
+                    if (horizontal ? v.IsBottom == from.IsBottom : v.IsRight == from.IsRight)
+                        return v;
+            }
+        }
+    }
+
+    // The corner at grid point (x + 1, y + 1) of the cell at window position i (0..3).
+    private static GridDrawingVertex Corner(int x, int y, int i)
+    {
+        int dx = i & 1, dy = i >> 1;
+        return new GridDrawingVertex(new Vector2Int(x + dx, y + dy), isBottom: dy == 0, isRight: dx == 0);
+    }
+
+    /// <summary>Traces the cells (inset tracing iff the style is <see cref="LineDescriptor.LINE_INSET"/>) and draws every path as a closed line.</summary>
+    public static List<LineRenderer> DrawBorderAroundCells(Node parent, LineDescriptor style, GridDescriptor grid, IReadOnlyList<Vector2Int> cells)
+    {
+        var paths = CalculatePathsAroundCells(cells, style.LineOffsetType == LineDescriptor.LINE_INSET);
+        return DrawPaths(parent, style, grid, paths, isLoop: true);
+    }
+
+    /// <summary>Draws already traced paths, one line each, so one tracing can feed several styles.</summary>
+    public static List<LineRenderer> DrawPaths(Node parent, LineDescriptor style, GridDescriptor grid, IReadOnlyList<GridDrawingPath> paths, bool isLoop)
+    {
+        var lines = new List<LineRenderer>(paths.Count);
+        foreach (var path in paths)
+            lines.Add(DrawLine(parent, style, grid, path.GetPoints(style, grid), isLoop));
+        return lines;
+    }
+
+    /// <summary>Draws the open two-point line from one corner to another.</summary>
+    public static LineRenderer DrawLineBetweenVertexes(Node parent, LineDescriptor style, GridDescriptor grid, GridDrawingVertex start, GridDrawingVertex end)
+    {
+        ReadOnlySpan<Vector3> points = [start.GetPoint(style, grid), end.GetPoint(style, grid)];
+        return DrawLine(parent, style, grid, points, isLoop: false);
+    }
+
+    /// <summary>
+    /// Makes one line object from the "GridLine" template under <paramref name="parent"/>: points in
+    /// the parent's local space, width in screen pixels (the parent's scale does not change it).
+    /// </summary>
+    public static LineRenderer DrawLine(Node parent, LineDescriptor style, GridDescriptor grid, ReadOnlySpan<Vector3> points, bool isLoop)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var templates = parent.Engine.Templates;
+        RegisterTemplate(templates);
+        var node = templates.Instantiate(LINE_TEMPLATE, parent);
+        var line = node.GetRequiredComponent<LineRenderer>();
+        line.UseWorldSpace = false;
+        line.SetPoints(points);
+        line.WidthPixels = style.GetWidth(grid);
+        line.SortingOrder = style.OrderInLayer;
+        line.StartColor = style.Color;
+        line.EndColor = style.Color;
+        line.Loop = isLoop;
+        return line;
+    }
+
+    /// <summary>Cell membership over the bounding box, so the corner scan is linear in the box.</summary>
+    private readonly struct CellSet
+    {
+        private readonly bool[] _cells;
+        private readonly int _minX, _minY, _width, _height;
+
+        public CellSet(IReadOnlyList<Vector2Int> cells, int minX, int minY, int maxX, int maxY)
+        {
+            _minX = minX;
+            _minY = minY;
+            _width = maxX - minX + 1;
+            _height = maxY - minY + 1;
+            _cells = new bool[_width * _height];
+            foreach (var c in cells)
+                _cells[(c.y - minY) * _width + (c.x - minX)] = true;
+        }
+
+        public bool Has(int x, int y)
+        {
+            x -= _minX;
+            y -= _minY;
+            return x >= 0 && y >= 0 && x < _width && y < _height && _cells[y * _width + x];
+        }
+    }
+}
