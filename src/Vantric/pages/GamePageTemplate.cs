@@ -113,8 +113,9 @@ public static class GamePageTemplate
         background.Node.AddComponent<AlphaGroup>();
         UiParts.Image(background, new Color(0f, 0f, 0f, 0.28f), UiShapes.ROUNDED_SQUARE, 16f).RaycastTarget = false;
         var text = UiParts.Stretch(background.Node, "Factoid");
-        text.OffsetMin = new Vector2(42f, 8f);
-        text.OffsetMax = new Vector2(-18f, -8f);
+        // Room on the left for a quotation's opening mark, which hangs 1.2 em into the margin.
+        text.OffsetMin = new Vector2(30f, 8f);
+        text.OffsetMax = new Vector2(-30f, -8f);
         var factoid = UiParts.Label(text, "", FontLibrary.BODY, 17f, Color.White.WithAlpha(0.92f), TextHorizontalAlignment.Center);
         factoid.RichText = true;
         factoid.EnableWordWrapping = true;
@@ -203,9 +204,9 @@ public static class GamePageTemplate
         page.HintButton = hintButton;
         page.HintButtonGleam = hint.Node.AddComponent<Gleamable>();
 
-        var bulb = UiParts.Rect(hint.Node, "Bulb", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f), new Vector2(22f, 22f), new Vector2(-26f, 3f));
+        var bulb = UiParts.Rect(hint.Node, "Bulb", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f), new Vector2(22f, 22f), new Vector2(-30f, 3f));
         UiParts.Image(bulb, Color.White, UiShapes.CIRCLE).RaycastTarget = false;
-        var socket = UiParts.Rect(hint.Node, "Socket", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f), new Vector2(10f, 7f), new Vector2(-26f, -11f));
+        var socket = UiParts.Rect(hint.Node, "Socket", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f), new Vector2(10f, 7f), new Vector2(-30f, -11f));
         UiParts.Image(socket, Color.White.WithAlpha(0.85f), UiShapes.ROUNDED_SQUARE, 2f).RaycastTarget = false;
 
         var balance = UiParts.Rect(hint.Node, "HintBalanceButton", new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(68f, 0f), Vector2.Zero);
@@ -233,8 +234,9 @@ public static class GamePageTemplate
         rayParticles.RateOverTime = 5f;
         rayParticles.Bursts.Add(new ParticleBurst(0f, 10));
         rayParticles.MaxParticles = 24;
-        rayParticles.StartSize = new MinMaxFloat(900f, 1100f);
-        rayParticles.Aspect = 0.07f;
+        // Long enough that the ends of the rays lie off the screen around the board.
+        rayParticles.StartSize = new MinMaxFloat(2000f, 2400f);
+        rayParticles.Aspect = 0.035f;
         rayParticles.StartRotation = new MinMaxFloat(-180f, 180f);
         rayParticles.StartAngularVelocity = new MinMaxFloat(-8f, 8f);
         rayParticles.StartColor = new Color(1f, 1f, 1f, 0.22f);
