@@ -1,8 +1,10 @@
 using Vantric.Shell;
+using Vantric.View;
 
 namespace Vantric.Pages;
 
 using Vantric.Engine.Text;
+using Vantric.Engine.Tweens;
 
 /// <summary>
 /// The root page of the stack, the first page made at start-up. For now it shows the game's name,
@@ -17,6 +19,14 @@ public sealed class MenuPage : Page
     /// <inheritdoc/>
     public override string PageName => PAGE_NAME;
 
+    /// <summary>Seconds after the menu shows before the play button gleams.</summary>
+    public const float GLEAM_DELAY = 0.75f;
+
+    private Action? _gleamPlay;
+
+    /// <summary>The play button's gleam; set by the template.</summary>
+    public GleamableButton? PlayButton { get; set; }
+
     /// <summary>Completed levels over all levels; set by the template.</summary>
     public TextLabel? ProgressLabel { get; set; }
 
@@ -26,6 +36,12 @@ public sealed class MenuPage : Page
         base.OnActivated();
         Game.Instance.PackManager.UnsetCurrentPack();
         Layout();
+        // The play button draws the eye a moment after the menu shows (delayed calls end with the page).
+        if (PlayButton != null)
+        {
+            _gleamPlay ??= PlayButton.GleamAndPulse;
+            Engine.Tweens.DelayedCall(GLEAM_DELAY, _gleamPlay, PlayButton);
+        }
     }
 
     /// <inheritdoc/>
