@@ -4,7 +4,6 @@ using Vantric.View;
 namespace Vantric.Pages;
 
 using Vantric.Engine.Text;
-using Vantric.Engine.Tweens;
 
 /// <summary>
 /// The root page of the stack, the first page made at start-up. For now it shows the game's name,
@@ -19,12 +18,13 @@ public sealed class MenuPage : Page
     /// <inheritdoc/>
     public override string PageName => PAGE_NAME;
 
-    /// <summary>Seconds after the menu shows before the play button gleams.</summary>
-    public const float GLEAM_DELAY = 0.75f;
+    /// <summary>
+    /// Leaves several fingers allowed, as the engine starts, until the full menu sets its own
+    /// rule: a play field shown over the menu without a page of its own keeps its two-finger drags.
+    /// </summary>
+    public MenuPage() => MultiTouch = true;
 
-    private Action? _gleamPlay;
-
-    /// <summary>The play button's gleam; set by the template.</summary>
+    /// <summary>The play button's gleam and pulse (the full menu decides when it plays); set by the template.</summary>
     public GleamableButton? PlayButton { get; set; }
 
     /// <summary>Completed levels over all levels; set by the template.</summary>
@@ -36,12 +36,6 @@ public sealed class MenuPage : Page
         base.OnActivated();
         Game.Instance.PackManager.UnsetCurrentPack();
         Layout();
-        // The play button draws the eye a moment after the menu shows (delayed calls end with the page).
-        if (PlayButton != null)
-        {
-            _gleamPlay ??= PlayButton.GleamAndPulse;
-            Engine.Tweens.DelayedCall(GLEAM_DELAY, _gleamPlay, PlayButton);
-        }
     }
 
     /// <inheritdoc/>

@@ -337,6 +337,21 @@ public class PageNavigationTests
         Assert.Equal([("Menu", false, "MainUI_Back")], h.Views);
     }
 
+    [Fact]
+    public void Multi_touch_follows_the_page_that_becomes_active_whether_made_or_uncovered()
+    {
+        using var h = new PagesHost();
+        h.Run.Host.Step();
+        var menu = h.Pages.CurrentPage!;
+        Assert.True(menu.MultiTouch);
+        Assert.True(h.Run.Engine.Input.MultiTouchEnabled);
+        h.Packs.SetCurrentPack(1);
+        h.Pages.NavigateToLevel(0, false);
+        Assert.False(h.Run.Engine.Input.MultiTouchEnabled);
+        h.Pages.NavigateBack();
+        Assert.True(h.Run.Engine.Input.MultiTouchEnabled);
+    }
+
     internal static Vector2 ScreenCenter(RectTransform rect, PagesHost h)
     {
         var r = rect.GetWorldRect();
