@@ -1,4 +1,5 @@
 using Vantric.Shell;
+using Vantric.View;
 
 namespace Vantric.Pages;
 
@@ -16,6 +17,15 @@ public sealed class MenuPage : Page
 
     /// <inheritdoc/>
     public override string PageName => PAGE_NAME;
+
+    /// <summary>
+    /// Leaves several fingers allowed, as the engine starts, until the full menu sets its own
+    /// rule: a play field shown over the menu without a page of its own keeps its two-finger drags.
+    /// </summary>
+    public MenuPage() => MultiTouch = true;
+
+    /// <summary>The play button's gleam and pulse (the full menu decides when it plays); set by the template.</summary>
+    public GleamableButton? PlayButton { get; set; }
 
     /// <summary>Completed levels over all levels; set by the template.</summary>
     public TextLabel? ProgressLabel { get; set; }

@@ -89,10 +89,21 @@ public static class PageTemplates
         var tagline = UiParts.Centered(content, "Tagline", new Vector2(400f, 30f), new Vector2(0f, 92f));
         UiParts.Label(tagline, "WORD  BLOCK  PUZZLES", FontLibrary.BODY, 16f, Color.White.WithAlpha(0.7f)).CharacterSpacing = 3f;
 
+        // The border sits behind the button, a little larger, and shows only while it pulses.
+        var border = UiParts.Centered(content, "PlayBorder", new Vector2(250f, 78f), new Vector2(0f, -40f));
+        var borderImage = UiParts.Image(border, Color.White.WithAlpha(0f), UiShapes.ROUNDED_SQUARE, 23f);
+        borderImage.RaycastTarget = false;
         var play = UiParts.Centered(content, "PlayButton", new Vector2(240f, 68f), new Vector2(0f, -40f));
         UiParts.Image(play, UiParts.Palette(1), UiShapes.ROUNDED_SQUARE, 18f);
         play.Node.AddComponent<Button>().OnClick.Add(page.OnPlay);
         UiParts.Label(UiParts.Stretch(play.Node, "Label"), "Play", FontLibrary.DISPLAY, 32f, Color.White);
+        var gleam = play.Node.AddComponent<GleamableButton>();
+        gleam.Gleamable = play.Node.AddComponent<Gleamable>();
+        gleam.Gleamable.Opacity = 0.45f;
+        gleam.Border = borderImage;
+        gleam.BaseColor = Color.White.WithAlpha(0f);
+        gleam.PulseColor = Color.White.WithAlpha(0.55f);
+        page.PlayButton = gleam;
 
         var progress = UiParts.Centered(content, "Progress", new Vector2(300f, 26f), new Vector2(0f, -96f));
         page.ProgressLabel = UiParts.Label(progress, "", FontLibrary.BODY, 17f, Color.White.WithAlpha(0.75f));
