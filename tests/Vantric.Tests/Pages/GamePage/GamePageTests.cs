@@ -162,4 +162,41 @@ public class GamePageTests
         Assert.Equal(text, page.HintBalanceLabel.Text);
         Assert.Equal(hints <= 0 ? 1.3f : 1f, page.HintBalanceLabel.Node.LocalScale.X);
     }
+
+    [Fact]
+    public void The_daily_puzzle_always_queues_the_streak_banner_and_its_next_button_leads_to_the_packs_page()
+    {
+        using var f = new GamePageFixture();
+        var page = f.Open(f.Packs.DailyPack!.ResourceID, 0, enablePreLevelDialog: false);
+        f.Solve();
+        int streak = f.Packs.DailyPack.CalculateCurrentStreak();
+        Assert.True(streak >= 1);
+        Assert.Equal(streak + "  D<cspace=-0.6em>AY</cspace>  STREAK!", page.QueuedBannerText);
+        Assert.Equal("COMPLETE!", page.LevelCompleteLabel.Text);
+        Assert.Equal("Select Next Pack", page.NextLevelLabel.Text);
+
+        f.Host.StepSeconds(3);
+        page.NextLevelButton.Click();
+        f.Host.Step();
+        Assert.Equal(PageManager.PACKS_PAGE, f.Pages.CurrentPage!.Node.Name);
+        Assert.DoesNotContain(f.Pages.PageStack, p => p is GamePage);
+    }
+
+    [Fact]
+    public void Under_a_banner_an_alphabet_pack_keeps_its_own_complete_text()
+    {
+        using var f = new GamePageFixture();
+        var alphabet = f.Packs.GetPackByID("Alphabet")!;
+        f.Packs.SetCurrentPack(alphabet);
+        int last = alphabet.LevelCount - 1;
+        f.Complete(alphabet, except: last);
+        // A single win message, so the pack's own choice is known.
+        alphabet.CompleteMessages.Clear();
+        alphabet.CompleteMessages.Add("ABC!");
+        var page = f.Open("Alphabet", last);
+        Assert.True(string.IsNullOrEmpty(page.Level.CompleteText));
+        f.Solve();
+        Assert.Equal(GamePage.PACK_COMPLETE_TEXT, page.QueuedBannerText);
+        Assert.Equal("ABC!", page.LevelCompleteLabel.Text);
+    }
 }
