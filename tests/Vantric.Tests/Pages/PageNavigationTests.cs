@@ -175,6 +175,25 @@ public class PageNavigationTests
     }
 
     [Fact]
+    public void Back_to_a_named_page_lets_only_the_top_page_leave_and_fades_in_only_the_target()
+    {
+        using var h = new PagesHost(540, 960, PageManager.PACKS_PAGE, PageManager.HELP_PAGE, PageManager.ABOUT_PAGE);
+        h.Run.Host.Step();
+        h.Pages.NavigateForward(PageManager.PACKS_PAGE, true, false);
+        h.Pages.NavigateForward(PageManager.HELP_PAGE, true, false);
+        h.Pages.NavigateForward(PageManager.ABOUT_PAGE, true, false);
+        var log = RecordingPage.Log.Value!;
+        log.Clear();
+
+        h.Pages.NavigateBackToPage(PageManager.PACKS_PAGE);
+
+        // The pages in between are uncovered on the way (activated) and destroyed without leaving;
+        // the former top page leaves backward, and the target alone fades in.
+        Assert.Equal(["HelpPage activated", "PacksPage activated", "AboutPage from back", "PacksPage to back"], log);
+        Assert.Equal([PageManager.PACKS_PAGE, PageManager.MENU_PAGE], h.Stack());
+    }
+
+    [Fact]
     public void Back_to_all_packs_without_a_packs_page_returns_to_the_menu()
     {
         using var h = new PagesHost();
