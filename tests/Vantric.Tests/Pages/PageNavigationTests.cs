@@ -378,3 +378,31 @@ public class PageNavigationTests
         return new Vector2(r.X + r.Width / 2 + s.Width / 2f, r.Y + r.Height / 2 + s.Height / 2f);
     }
 }
+
+public class TopBarLayoutTests
+{
+    [Theory]
+    [InlineData(540, 960, 0)]
+    [InlineData(1080, 1920, 0)]
+    [InlineData(1080, 2340, 90)]
+    [InlineData(1600, 900, 0)]
+    public void The_bar_sits_under_the_safe_area_top_with_its_header_reaching_over_the_notch(int width, int height, int notch)
+    {
+        using var run = new Vantric.Tests.Shell.GameHost(width, height, beforeStart: engine =>
+            engine.Screen.Set(width, height, 160, new Vantric.Engine.Rect(0, 0, width, height - notch)));
+        run.Host.Step(2);
+        var pages = run.Game.PageManager!;
+        float scale = run.Game.ScreenScale();
+        var bar = pages.SettingsButton!.Node.Parent!.GetComponent<RectTransform>()!.GetWorldRect();
+        float screenTop = height / 2f;
+        // The bar is TOP_UI_HEIGHT reference units tall, its top at the safe area's top edge.
+        Assert.Equal(screenTop - notch, bar.YMax, 1);
+        Assert.Equal(Game.TOP_UI_HEIGHT * scale, bar.Height, 1);
+        Assert.True(pages.TopBackgrounds[0].RectTransform.GetWorldRect().YMax >= screenTop);
+        // The gear and the logo stay inside the screen, on their sides.
+        var gear = pages.SettingsButton.RectTransform.GetWorldRect();
+        var logo = pages.ORLPresents!.GetWorldRect();
+        Assert.InRange(gear.XMax, width / 2f - 20 * scale, width / 2f);
+        Assert.InRange(logo.X, -width / 2f, -width / 2f + 20 * scale);
+    }
+}
