@@ -154,14 +154,19 @@ public class HintPlacementTests
         var (dx, dy) = HintLevels.Home(f, "d");
         f.PlaceAt("a", dx, dy);
         var a = f.Piece("a");
-        var finger = f.Hold("a");
+        var finger = f.FingerFor("a", f.Hold("a"), dx, dy);
+        f.Host.TouchMove(0, finger);
+        f.Host.Step();
         Assert.True(a.Dragging);
+        var preview = f.PlayArea.Board.GetCellAtPosition(dx - f.PlayArea.BoardOrigin.x, dy - f.PlayArea.BoardOrigin.y)!.PreviewBorderLines!;
+        Assert.All(preview, l => Assert.True(l.Node.ActiveSelf));
         // Held, it counts where it was picked up from, and the footprint it left is not correct.
         Assert.Same(a, f.PlayArea.GetBlockToHint());
 
         Assert.True(f.PlayArea.OnHint(HintLevels.Play(f)));
         Assert.False(a.Dragging);
         Assert.Equal(-1, a.FingerId);
+        Assert.All(preview, l => Assert.False(l.Node.ActiveSelf));
 
         // The finger keeps moving and lifts: it no longer holds anything.
         f.Host.TouchMove(0, finger + new System.Numerics.Vector2(300, 300));
@@ -264,6 +269,22 @@ public class HintPlacementTests
         f.Game.HintManager.Hints = 5;
         Assert.False(f.PlayArea.OnHint(play));
         Assert.Equal(5, f.Game.HintManager.Hints);
+    }
+
+    [Fact]
+    public void APieceSentToAFootprintOfAnotherShapeFallsBackToALegalPlaceAndCanBeTakenAgain()
+    {
+        using var f = new PlayFixture();
+        var a = f.Piece("a");
+        var vertical = f.PlayArea.Board.GetBoardBlock(f.Piece("b"), true)!;
+
+        Assert.False(f.PlayArea.PlaceHintBlock(a, vertical));
+        Assert.False(a.Hinting);
+        f.Settle();
+        Assert.True(a.Placed);
+        Assert.False(a.OnBoard);
+        f.Hold("a");
+        Assert.True(a.Dragging);
     }
 
     [Fact]
