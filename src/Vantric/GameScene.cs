@@ -27,7 +27,7 @@ using Vantric.Engine.Rendering;
 ///   Music                   title and background music sources
 ///   Pages                   PageManager (the pages are pushed under it)
 ///     TopBar                overlay canvas: header, back, title, logo, settings
-///   Popups                  PopupManager
+///   Popups                  Canvas above the pages, PopupManager (PopupTemplates.BuildLayer)
 ///   FrameRate               FrameRateManager
 /// </code>
 /// The tree is built while the root is inactive and the root object's fields are filled before it
@@ -88,7 +88,7 @@ public static class GameScene
         PageTemplates.Register(engine.Templates);
         game.PageManager = new Node("Pages", root).AddComponent<PageManager>();
         TopBar.Build(game.PageManager, setup.Config.UIColors);
-        game.PopupManager = new Node("Popups", root).AddComponent<PopupManager>();
+        game.PopupManager = PopupTemplates.BuildLayer(root);
         new Node("FrameRate", root).AddComponent(new FrameRateManager(
             () => engine.Input.TouchCount > 0 || engine.Input.MouseHeld,
             () => engine.Tweens.PlayingCount > 0,
