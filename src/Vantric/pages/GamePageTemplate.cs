@@ -17,7 +17,9 @@ using Vantric.Engine.UI;
 /// GamePage                     GamePage
 ///   UI                         page canvas (fade group), SafeArea, Content below the top bar
 ///     PreLevelScreen           panel: date, title, author, play button
-///     WinUI                    complete text, fact box, lower panel with the next button
+///     LevelCompleteLabel       the complete text
+///     FactoidAnchor            the fact box
+///     WinUI                    the lower panel with the next button
 ///     PackComplete             ribbon banner
 ///     BottomNav                previous / next level, debug solution toggles
 ///     Timer                    (hidden)
@@ -96,7 +98,8 @@ public static class GamePageTemplate
         var win = UiParts.Stretch(content, "WinUI");
         page.WinUI = win.Node;
 
-        var complete = UiParts.Rect(win.Node, "LevelCompleteLabel", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f), new Vector2(460f, 80f), new Vector2(0f, 232f));
+        // The complete text and the fact box stand beside the panel: the solution display shows them without it.
+        var complete = UiParts.Rect(content, "LevelCompleteLabel", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f), new Vector2(460f, 80f), new Vector2(0f, 232f));
         var label = UiParts.Label(complete, "", FontLibrary.DISPLAY, 52f, Color.White);
         label.EnableAutoSizing = true;
         label.FontSizeMin = 26f;
@@ -108,7 +111,7 @@ public static class GamePageTemplate
         page.LevelCompleteLabel = label;
 
         // The fact box is moved by its local position (below its anchor in solution mode).
-        var anchor = UiParts.Rect(win.Node, "FactoidAnchor", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f), new Vector2(420f, 92f), new Vector2(0f, 150f));
+        var anchor = UiParts.Rect(content, "FactoidAnchor", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f), new Vector2(420f, 92f), new Vector2(0f, 150f));
         var box = UiParts.Stretch(anchor.Node, "FactoidContainer");
         var background = UiParts.Stretch(box.Node, "FactoidBackground");
         background.Node.AddComponent<AlphaGroup>();

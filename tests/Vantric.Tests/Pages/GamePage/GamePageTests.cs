@@ -199,4 +199,48 @@ public class GamePageTests
         Assert.Equal(GamePage.PACK_COMPLETE_TEXT, page.QueuedBannerText);
         Assert.Equal("ABC!", page.LevelCompleteLabel.Text);
     }
+
+    [Theory]
+    [InlineData(3, true, "2 x")]
+    [InlineData(0, false, "+")]
+    public void The_hint_button_places_a_piece_and_counts_the_balance_down_while_hints_are_left(int balance, bool placed, string label)
+    {
+        using var f = new GamePageFixture();
+        f.Game.HintManager.Hints = balance;
+        var page = f.Open("Intro", 1);
+        page.UpdateHintCount();
+        page.HintButton.Click();
+        f.Host.StepSeconds(1);
+
+        var area = page.PlayArea!;
+        Assert.Equal(placed ? 1 : 0, area.HintedBlocks.Count);
+        Assert.Equal(placed ? balance - 1 : balance, f.Game.HintManager.Hints);
+        Assert.Equal(placed ? 1 : 0, page.PlayerLevelData!.HintsUsed);
+        Assert.Equal(label, page.HintBalanceLabel.Text);
+    }
+
+    [Fact]
+    public void With_the_debug_solutions_on_the_level_opens_solved_with_its_complete_text_and_no_hint_buttons()
+    {
+        using var f = new GamePageFixture();
+        f.Game.DebugShowSolutions = true;
+        var page = f.Open("Intro", 0);
+        var area = page.PlayArea!;
+        Assert.All(area.Blocks, b => Assert.True(b.Placed));
+        Assert.True(area.IsBoardFilled(false));
+        Assert.False(page.HasWon);
+        Assert.True(page.LevelCompleteLabel.Node.ActiveInHierarchy);
+        Assert.True(page.FactoidContainer.ActiveInHierarchy);
+        Assert.Equal(-90f, page.FactoidContainer.LocalPosition.Y);
+        Assert.False(page.HintButton.Interactable);
+        Assert.True(page.SolutionsOnButton.ActiveSelf);
+        Assert.False(page.SolutionsOffButton.ActiveSelf);
+
+        page.OnDebugSolutionButton();
+        f.Host.StepSeconds(1.5);
+        Assert.False(page.SolutionsOnButton.ActiveSelf);
+        Assert.True(page.SolutionsOffButton.ActiveSelf);
+        Assert.False(page.PlayArea!.IsBoardFilled(false));
+        Assert.True(page.HintButton.Interactable);
+    }
 }
