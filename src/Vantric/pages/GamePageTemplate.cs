@@ -292,12 +292,13 @@ public static class GamePageTemplate
         rayParticles.Radius = 0.01f;
         rayParticles.StartSpeed = 0f;
         rayParticles.StartLifetime = new MinMaxFloat(3f, 4.5f);
-        rayParticles.RateOverTime = 5f;
+        rayParticles.RateOverTime = 4f;
         rayParticles.Bursts.Add(new ParticleBurst(0f, 10));
-        rayParticles.MaxParticles = 24;
+        // Few, thin rays: each covers a long strip of the screen, and drawing cost follows the pixels covered.
+        rayParticles.MaxParticles = 18;
         // Long enough that the ends of the rays lie off the screen around the board.
-        rayParticles.StartSize = new MinMaxFloat(2000f, 2400f);
-        rayParticles.Aspect = 0.035f;
+        rayParticles.StartSize = new MinMaxFloat(3000f, 3400f);
+        rayParticles.Aspect = 0.026f;
         rayParticles.StartRotation = new MinMaxFloat(-180f, 180f);
         rayParticles.StartAngularVelocity = new MinMaxFloat(-8f, 8f);
         rayParticles.StartColor = new Color(1f, 1f, 1f, 0.22f);
@@ -315,7 +316,7 @@ public static class GamePageTemplate
         sparks.RandomizeDirection = 1f;
         sparks.StartSpeed = new MinMaxFloat(30f, 140f);
         sparks.StartLifetime = new MinMaxFloat(1.2f, 2.6f);
-        sparks.StartSize = new MinMaxFloat(4f, 11f);
+        sparks.StartSize = new MinMaxFloat(6f, 14f);
         sparks.RateOverTime = 14f;
         sparks.Bursts.Add(new ParticleBurst(0f, 45));
         sparks.MaxParticles = 120;
