@@ -243,4 +243,51 @@ public class GamePageTests
         Assert.False(page.PlayArea!.IsBoardFilled(false));
         Assert.True(page.HintButton.Interactable);
     }
+
+    [Fact]
+    public void The_step_buttons_show_where_there_is_a_level_to_step_to_and_the_first_level_steps_back_to_the_menu()
+    {
+        using var f = new GamePageFixture();
+        f.Game.EnablePrevNextButtons = true;
+        var page = f.Open("Intro", 0);
+        Assert.False(page.PrevButton.ActiveSelf);
+        Assert.True(page.NextButton.ActiveSelf);
+
+        page.OnDebugNextButton();
+        f.Host.StepSeconds(1.5);
+        Assert.Equal(1, page.Level.Index);
+        Assert.True(page.PrevButton.ActiveSelf);
+        page.OnDebugNextButton();
+        f.Host.StepSeconds(1.5);
+        Assert.False(page.NextButton.ActiveSelf);
+
+        page.OnDebugPrevButton();
+        page.OnDebugPrevButton();
+        f.Host.StepSeconds(1.5);
+        Assert.Equal(0, page.Level.Index);
+        Assert.Same(page, f.Pages.CurrentPage);
+        page.OnDebugPrevButton();
+        f.Host.Step();
+        Assert.Equal(PageManager.MENU_PAGE, f.Pages.CurrentPage!.Node.Name);
+    }
+
+    [Fact]
+    public void The_title_makes_room_for_the_hint_buttons_and_is_centred_again_once_they_go()
+    {
+        using var f = new GamePageFixture();
+        var page = f.Open("Intro", 0);
+        var title = RectTransform.Of(f.Pages.Title!.Node);
+        Assert.Equal("Intro Level 1", f.Pages.Title.Text);
+        Assert.Equal(GamePage.TITLE_CENTER_X, title.AnchoredPosition.X, 3);
+        Assert.Equal(GamePage.HINT_BUTTON_IN, page.HintButtonContainer.LocalPosition.X, 3);
+
+        f.Solve();
+        f.Host.StepSeconds(1);
+        Assert.Equal(page.TitlePadding, title.AnchoredPosition.X, 3);
+        Assert.Equal(GamePage.HINT_BUTTON_OUT, page.HintButtonContainer.LocalPosition.X, 3);
+        Assert.Equal(0f, page.HintButtonContainer.GetComponent<AlphaGroup>()!.Alpha);
+
+        f.Pages.OnBackButton();
+        Assert.Equal(GamePage.TITLE_CENTER_X, title.AnchoredPosition.X, 3);
+    }
 }
