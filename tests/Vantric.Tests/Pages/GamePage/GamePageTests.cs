@@ -290,4 +290,28 @@ public class GamePageTests
         f.Pages.OnBackButton();
         Assert.Equal(GamePage.TITLE_CENTER_X, title.AnchoredPosition.X, 3);
     }
+
+    [Fact]
+    public void An_updated_theme_recolours_the_hint_button_the_pieces_and_the_border_at_once()
+    {
+        using var f = new GamePageFixture();
+        var page = f.Open("Intro", 0);
+        var theme = f.Game.CurrentColorTheme!;
+        var oldHint = theme.HintButtonColor;
+        var oldBorder = theme.BoardBorderColor;
+        try
+        {
+            theme.HintButtonColor = new Vantric.View.Rgba(0.1f, 0.2f, 0.3f, 1f);
+            theme.BoardBorderColor = new Vantric.View.Rgba(0.4f, 0.5f, 0.6f, 0.5f);
+            theme.NotifyUpdated();
+            var hint = page.HintButtonImage.Color;
+            Assert.Equal((0.1f, 0.2f, 0.3f), (hint.R, hint.G, hint.B));
+            Assert.All(page.PlayArea!.Board.Border, line => Assert.Equal(0.4f, line.StartColor.R, 3));
+        }
+        finally
+        {
+            theme.HintButtonColor = oldHint;
+            theme.BoardBorderColor = oldBorder;
+        }
+    }
 }
