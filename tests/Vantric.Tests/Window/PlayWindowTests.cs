@@ -8,6 +8,7 @@ namespace Vantric.Tests.Window;
 /// The sample level opened with --play-file in a real 1080 x 1920 window, its pieces dragged with
 /// real mouse events (xdotool), and the screenshot read by pixels.
 /// </summary>
+[Collection(RealWindowCollection.NAME)]
 public class PlayWindowTests
 {
     // On this screen the grid has 147-pixel cells, 7 x 11 of them, centred horizontally, and the
