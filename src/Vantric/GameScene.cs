@@ -26,7 +26,7 @@ using Vantric.Engine.Rendering;
 ///   AudioEffects            pooled effect sources
 ///   Music                   title and background music sources
 ///   Pages                   PageManager
-///   Popups                  PopupManager
+///   Popups                  Canvas above the pages, PopupManager (PopupTemplates.BuildLayer)
 ///   FrameRate               FrameRateManager
 /// </code>
 /// The tree is built while the root is inactive and the root object's fields are filled before it
@@ -85,7 +85,7 @@ public static class GameScene
         BuildBackground(root, game);
         BuildAudio(engine, root, game);
         game.PageManager = new Node("Pages", root).AddComponent<PageManager>();
-        game.PopupManager = new Node("Popups", root).AddComponent<PopupManager>();
+        game.PopupManager = PopupTemplates.BuildLayer(root);
         new Node("FrameRate", root).AddComponent(new FrameRateManager(
             () => engine.Input.TouchCount > 0 || engine.Input.MouseHeld,
             () => engine.Tweens.PlayingCount > 0,

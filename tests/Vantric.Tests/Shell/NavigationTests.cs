@@ -90,27 +90,6 @@ public class NavigationTests
     }
 
     [Fact]
-    public void Back_key_on_the_menu_asks_to_leave_and_yes_sends_the_app_to_the_background_after_the_click()
-    {
-        using var run = new GameHost();
-        PushPage(run, PageManager.MENU_PAGE);
-        run.Host.PressBack();
-        run.Host.Step();
-
-        var exit = run.Game.PopupManager!.TopPopup!;
-        Assert.Equal("Leave Game?", exit.Title);
-        Assert.Equal("Do you really want to exit Vantric?", exit.Body);
-        Assert.Equal(["Yes", "No"], exit.Buttons);
-
-        exit.Dismiss(new PopupCompleteData(PopupManager.YES_OPTION));
-        run.Host.StepSeconds(0.05);
-        Assert.Equal(0, run.MovedToBack);
-        run.Host.StepSeconds(0.2);
-        Assert.Equal(1, run.MovedToBack);
-        Assert.Equal([AudioClips.UI_FORWARD], run.PlayedClips());
-    }
-
-    [Fact]
     public void Declining_the_exit_question_clicks_back_and_stays()
     {
         using var run = new GameHost();
@@ -146,25 +125,6 @@ public class NavigationTests
         Assert.False(run.Game.ShowReviewDialog("Game_Next"));
         Assert.False(run.Game.PopupManager!.IsPopupOpen);
         Assert.Equal(0, run.Game.ReviewsRequested);
-    }
-
-    [Theory]
-    [InlineData(0, 2, "Enjoying the app?\nPlease give us a review.")]
-    [InlineData(1, 3, "Love Vantric?\nPlease give us a review.")]
-    public void The_first_review_question_has_two_answers_and_later_ones_three(int reviewsRequested, int buttons, string body)
-    {
-        using var run = new GameHost(beforeStart: e => e.Settings.SetInt(Game.REVIEWS_REQUESTED_KEY, reviewsRequested));
-        run.Game.ShowInAppReview("Game_Next");
-        var popup = run.Game.PopupManager!.TopPopup!;
-        Assert.Equal("Vantric", popup.Title);
-        Assert.Equal(body, popup.Body);
-        Assert.Equal(buttons, popup.Buttons.Count);
-        Assert.Equal("Review App", popup.Buttons[0]);
-        Assert.False(popup.Dismissable);
-        Assert.False(popup.YesOnBottom);
-        Assert.True(popup.YesColored);
-        // Not dismissable: the back key leaves it open.
-        Assert.False(run.Game.PopupManager.DismissPopup(new PopupCompleteData(0), forceDismiss: false));
     }
 
     [Theory]

@@ -1,0 +1,46 @@
+using System.Numerics;
+using Vantric.Engine;
+using Vantric.Engine.UI;
+using Vantric.Pages;
+using Vantric.Popups;
+using Vantric.Tests.Shell;
+
+namespace Vantric.Tests.Popups;
+
+/// <summary>The whole game on a headless host, with taps on popup elements where a player would put a finger.</summary>
+internal sealed class PopupRig : IDisposable
+{
+    public PopupRig(int width = 540, int height = 960, Action<Vantric.Engine.Engine>? beforeStart = null, Vantric.Platform.IPlatformBridge? bridge = null)
+    {
+        Run = new GameHost(width, height, bridge: bridge, beforeStart: beforeStart);
+        Run.Host.Step();
+    }
+
+    public GameHost Run { get; }
+    public PopupManager Popups => Run.Game.PopupManager!;
+
+    /// <summary>The screen point (pixels, origin bottom-left) at the centre of an interface element.</summary>
+    public Vector2 ScreenCentre(Component element)
+    {
+        var r = RectTransform.Of(element.Node).GetWorldRect();
+        var s = Run.Engine.Screen;
+        return new Vector2(r.X + r.Width / 2 + s.Width / 2f, r.Y + r.Height / 2 + s.Height / 2f);
+    }
+
+    /// <summary>A finger tap on the element's centre.</summary>
+    public void Tap(Component element) => Run.Host.Tap(0, ScreenCentre(element));
+
+    /// <summary>A finger tap near the screen's top-left corner, on the dimmer and away from any panel.</summary>
+    public void TapOutside() => Run.Host.Tap(0, new Vector2(8, Run.Engine.Screen.Height - 8));
+
+    /// <summary>Presses the back key and runs the frame that sees it.</summary>
+    public void Back()
+    {
+        Run.Host.PressBack();
+        Run.Host.Step();
+    }
+
+    public Page PushPage(string name) => Run.Game.PageManager!.PushPage(new Node(name).AddComponent<Page>());
+
+    public void Dispose() => Run.Dispose();
+}
