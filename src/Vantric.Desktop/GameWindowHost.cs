@@ -106,7 +106,6 @@ internal sealed class GameWindowHost : Game
         _audio = SoundEffectBackend.TryCreate(out _);
         if (_audio != null) _engine.Audio.SetBackend(_audio);
         _input = new DesktopInput(_engine, Window);
-        new Node("Desktop Input").AddComponent<PointerRelay>();
         _renderer = new SceneRenderer(GraphicsDevice);
         if (_options.Bench) _bench = new BenchRunner(this, _options);
         else _start(_engine);

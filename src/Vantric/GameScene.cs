@@ -25,7 +25,8 @@ using Vantric.Engine.Rendering;
 ///       Drift               ParticleSystem (motes)
 ///   AudioEffects            pooled effect sources
 ///   Music                   title and background music sources
-///   Pages                   PageManager
+///   Pages                   PageManager (the pages are pushed under it)
+///     TopBar                overlay canvas: header, back, title, logo, settings
 ///   Popups                  Canvas above the pages, PopupManager (PopupTemplates.BuildLayer)
 ///   FrameRate               FrameRateManager
 /// </code>
@@ -84,7 +85,9 @@ public static class GameScene
 
         BuildBackground(root, game);
         BuildAudio(engine, root, game);
+        PageTemplates.Register(engine.Templates);
         game.PageManager = new Node("Pages", root).AddComponent<PageManager>();
+        TopBar.Build(game.PageManager);
         game.PopupManager = PopupTemplates.BuildLayer(root);
         new Node("FrameRate", root).AddComponent(new FrameRateManager(
             () => engine.Input.TouchCount > 0 || engine.Input.MouseHeld,

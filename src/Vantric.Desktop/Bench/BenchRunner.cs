@@ -61,7 +61,7 @@ internal sealed class BenchRunner
     {
         double own = Probe("--startup-probe");
         double empty = Probe("--empty-window");
-        Console.WriteLine($"startup: first frame {Ms(own)} ms after process start (reference scene); empty MonoGame window {Ms(empty)} ms");
+        Console.WriteLine($"startup: first frame {Ms(own)} ms after process start (the program's start scene); empty MonoGame window {Ms(empty)} ms");
     }
 
     private static string Ms(double seconds) => seconds < 0 ? "n/a" : (seconds * 1000).ToString("0", CultureInfo.InvariantCulture);
@@ -126,8 +126,8 @@ internal sealed class BenchRunner
     private int _demoWarmFrame = -1;
     private double _demoStartTime;
 
-    // Last, the program's own start scene (the reference scene's outlined text, particles, interface
-    // and sound, or the game with --scene game) at the
+    // Last, the program's own start scene (the game, or with --scene reference the reference
+    // scene's outlined text, particles, interface and sound) at the
     // default size: its frame time and, above all, that it allocates nothing per frame either.
     private void StartDemo()
     {

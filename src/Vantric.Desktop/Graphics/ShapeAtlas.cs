@@ -66,7 +66,9 @@ internal sealed class ShapeAtlas : IDisposable
     public Texture2D NewTexture()
     {
         var t = new Texture2D(_device, SIZE, SIZE, false, SurfaceFormat.Color);
-        t.SetData(0, new Rectangle(0, 0, SIZE, BAND_HEIGHT), _band, 0, _band.Length);
+        // Only the rows of slots baked so far; a slot baked later is uploaded to every texture then.
+        int rows = Math.Max(1, (_nextSlot + SLOTS_PER_ROW - 1) / SLOTS_PER_ROW);
+        t.SetData(0, new Rectangle(0, 0, SIZE, rows * SLOT), _band, 0, SIZE * rows * SLOT);
         _textures.Add(t);
         return t;
     }

@@ -2,7 +2,6 @@ using Microsoft.Xna.Framework.Input;
 using Microsoft.Xna.Framework.Input.Touch;
 using Vantric.Desktop.Graphics;
 using Vantric.Engine.Input;
-using Vantric.Engine.UI;
 using EngineKey = Vantric.Engine.Input.Key;
 
 namespace Vantric.Desktop.Input;
@@ -22,6 +21,8 @@ internal sealed class DesktopInput
     private MouseState _lastMouse;
     private readonly bool[] _keyWasDown = new bool[KEY_MAP.Length];
     private bool _hadMouse;
+    private bool _wasActive;
+    private readonly Dictionary<int, System.Numerics.Vector2> _touchAt = new();
 
     public DesktopInput(Engine engine, Microsoft.Xna.Framework.GameWindow window)
     {
@@ -57,16 +58,38 @@ internal sealed class DesktopInput
             var tp = presentation.WindowToLogical(t.Position.X, t.Position.Y);
             switch (t.State)
             {
-                case TouchLocationState.Pressed: input.QueueFingerDown(t.Id, tp); break;
-                case TouchLocationState.Moved: input.QueueFingerMove(t.Id, tp); break;
-                case TouchLocationState.Released: input.QueueFingerUp(t.Id, tp); break;
+                case TouchLocationState.Pressed:
+                    input.QueueFingerDown(t.Id, tp);
+                    _touchAt[t.Id] = tp;
+                    break;
+                case TouchLocationState.Moved:
+                    // The panel reports held fingers as moved every frame; only a real move is one.
+                    if (_touchAt.TryGetValue(t.Id, out var last) && last == tp) break;
+                    input.QueueFingerMove(t.Id, tp);
+                    _touchAt[t.Id] = tp;
+                    break;
+                case TouchLocationState.Released:
+                    input.QueueFingerUp(t.Id, tp);
+                    _touchAt.Remove(t.Id);
+                    break;
             }
         }
 
-        // A key held while focus goes away is released (its key-up goes to another window).
-        if (!windowActive)
+        // A key held while focus goes away is released (its key-up goes to another window), and
+        // fingers still down are taken away, as a phone does when the system takes over.
+        // Only on the change: a window that was never active (no window manager) still takes input.
+        bool lostFocus = _wasActive && !windowActive;
+        _wasActive = windowActive;
+        if (lostFocus)
+        {
             for (int i = 0; i < KEY_MAP.Length; i++)
                 if (_keyWasDown[i]) { _keyWasDown[i] = false; input.QueueKey(KEY_MAP[i].Engine, false); }
+            if (_touchAt.Count > 0)
+            {
+                foreach (var kv in _touchAt) input.QueueFingerCancel(kv.Key, kv.Value);
+                _touchAt.Clear();
+            }
+        }
     }
 
     // Keys come from the window's key events, not from polling: a quick tap that goes down and up
@@ -95,32 +118,5 @@ internal sealed class DesktopInput
         for (int i = 0; i < 10; i++) list.Add((Keys.D0 + i, EngineKey.D0 + i));
         for (int i = 0; i < 12; i++) list.Add((Keys.F1 + i, EngineKey.F1 + i));
         return list.ToArray();
-    }
-}
-
-/// <summary>
-/// Hands the frame's pointers to the interface's event system before the game's own updates: it is
-/// the first component the host makes, and components update in creation order.
-/// </summary>
-internal sealed class PointerRelay : Component
-{
-    protected override void Update()
-    {
-        var input = Engine.Input;
-        var ui = Engine.UI;
-        var touches = input.Touches;
-        for (int i = 0; i < touches.Length; i++)
-        {
-            var t = touches[i];
-            ui.ProcessPointer(t.FingerId, t.Position, t.Phase switch
-            {
-                TouchPhase.Began => UiPointerPhase.Began,
-                TouchPhase.Moved => UiPointerPhase.Moved,
-                TouchPhase.Stationary => UiPointerPhase.Stationary,
-                TouchPhase.Ended => UiPointerPhase.Ended,
-                _ => UiPointerPhase.Canceled,
-            });
-        }
-        if (input.MousePresent) ui.ProcessMouse(input.MousePosition, input.MouseDown, input.MouseHeld, input.MouseUp);
     }
 }

@@ -9,6 +9,8 @@ public class NavigationTests
 {
     private static Page PushPage(GameHost run, string name)
     {
+        // The page manager starts with the menu page as the root of its stack.
+        if (name == PageManager.MENU_PAGE) return run.Game.PageManager!.CurrentPage!;
         var page = new Node(name).AddComponent<Page>();
         return run.Game.PageManager!.PushPage(page);
     }

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Vantric.Shell;
+using Vantric.View;
+
+namespace Vantric.Pages;
+
+using Vantric.Engine;
+using Vantric.Engine.Resources;
+using Vantric.Engine.Text;
+using Vantric.Engine.UI;
+
+/// <summary>
+/// The page templates ("Pages/MenuPage", "Pages/PacksPage", …), the busy overlay "UI/Loader" and
+/// the sweep band "UI/UIGleam". Each page is built the same way (<see cref="BuildPage{T}"/>): the
+/// page object with an overlay canvas "UI" (the fade group), a "SafeArea" fitted to the device's
+/// safe area and a "Content" rectangle below the top bar where the page lays out its own parts.
+/// </summary>
+public static class PageTemplates
+{
+    /// <summary>The sweep band that <see cref="Gleamable"/> lays over an element.</summary>
+    public const string UI_GLEAM = "UI/UIGleam";
+
+    /// <summary>Drawing order of the busy overlay's canvas: in front of the pages, the top bar and the popups.</summary>
+    public const int LOADER_SORTING_ORDER = 1000;
+
+    /// <summary>
+    /// Registers every template here that is not registered yet (so a test or a later page may put
+    /// its own under a name first). Safe to call more than once.
+    /// </summary>
+    public static void Register(TemplateRegistry templates)
+    {
+        ArgumentNullException.ThrowIfNull(templates);
+        RegisterPage(templates, PageManager.MENU_PAGE, BuildMenuPage);
+        RegisterPage(templates, PageManager.PACKS_PAGE, p => BuildPage<PacksPage>(p, PageManager.PACKS_PAGE, "Packs"));
+        RegisterPage(templates, PageManager.LEVELS_PAGE, p => BuildPage<LevelsPage>(p, PageManager.LEVELS_PAGE, ""));
+        RegisterPage(templates, PageManager.SETTINGS_PAGE, p => BuildPage<SettingsPage>(p, PageManager.SETTINGS_PAGE, "Settings"));
+        RegisterPage(templates, PageManager.ABOUT_PAGE, p => BuildPage<AboutPage>(p, PageManager.ABOUT_PAGE, "About"));
+        RegisterPage(templates, PageManager.HELP_PAGE, p => BuildPage<HelpPage>(p, PageManager.HELP_PAGE, "Help"));
+        RegisterPage(templates, PageManager.DEBUG_PAGE, p => BuildPage<DebugPage>(p, PageManager.DEBUG_PAGE, "Debug"));
+        if (!templates.Contains(PageManager.LOADER_RESOURCE)) templates.Register(PageManager.LOADER_RESOURCE, BuildLoader);
+        if (!templates.Contains(UI_GLEAM)) templates.Register(UI_GLEAM, BuildGleam);
+    }
+
+    /// <summary>Registers a page template "Pages/" + <paramref name="pageName"/> unless one is registered already.</summary>
+    public static void RegisterPage(TemplateRegistry templates, string pageName, Func<Node?, Node> builder)
+    {
+        string name = PageManager.PAGE_RESOURCE_PREFIX + pageName;
+        if (!templates.Contains(name)) templates.Register(name, builder);
+    }
+
+    /// <summary>The parts every page template has, for the page's own builder to fill.</summary>
+    public readonly record struct PageParts(Page Page, RectTransform UI, RectTransform SafeArea, RectTransform Content);
+
+    /// <summary>
+    /// Builds a page of type <typeparamref name="T"/> named <paramref name="name"/> under
+    /// <paramref name="parent"/>: the tree is made inactive, <paramref name="fill"/> adds the page's
+    /// own parts, and the page is activated last, so that its hooks see it whole.
+    /// </summary>
+    public static Node BuildPage<T>(Node? parent, string name, string title, Action<T, PageParts>? fill = null) where T : Page, new()
+    {
+        var root = new Node(name, parent);
+        root.SetActive(false);
+        var page = root.AddComponent<T>();
+        if (title.Length > 0) page.Title = title;
+
+        var ui = RectTransform.Of(new Node("UI", root));
+        UiParts.OverlayCanvas(ui.Node, 0);
+        ui.Node.AddComponent<AlphaGroup>();
+        var safe = UiParts.Stretch(ui.Node, "SafeArea");
+        ui.Node.AddComponent<CanvasHelper>().SafeAreaTransform = safe;
+        var content = UiParts.Stretch(safe.Node, "Content");
+        content.OffsetMax = new Vector2(0f, -Game.TOP_UI_HEIGHT);
+        page.UI = ui.Node;
+
+        fill?.Invoke(page, new PageParts(page, ui, safe, content));
+        root.SetActive(true);
+        return root;
+    }
+
+    // The root page for now: the game's name over a play button and the player's overall progress.
+    private static Node BuildMenuPage(Node? parent) => BuildPage<MenuPage>(parent, PageManager.MENU_PAGE, "", (page, parts) =>
+    {
+        var content = parts.Content.Node;
+        var logo = UiParts.Centered(content, "Logo", new Vector2(440f, 90f), new Vector2(0f, 150f));
+        var logoLabel = UiParts.Label(logo, "VANTRIC", FontLibrary.DISPLAY, 66f, Color.White);
+        logoLabel.CharacterSpacing = 6f;
+        logoLabel.OutlineColor = UiParts.Palette(0).WithAlpha(0.9f);
+        logoLabel.OutlineWidth = 0.25f;
+        var tagline = UiParts.Centered(content, "Tagline", new Vector2(400f, 30f), new Vector2(0f, 92f));
+        UiParts.Label(tagline, "WORD  BLOCK  PUZZLES", FontLibrary.BODY, 16f, Color.White.WithAlpha(0.7f)).CharacterSpacing = 3f;
+
+        var play = UiParts.Centered(content, "PlayButton", new Vector2(240f, 68f), new Vector2(0f, -40f));
+        UiParts.Image(play, UiParts.Palette(1), UiShapes.ROUNDED_SQUARE, 18f);
+        play.Node.AddComponent<Button>().OnClick.Add(page.OnPlay);
+        UiParts.Label(UiParts.Stretch(play.Node, "Label"), "Play", FontLibrary.DISPLAY, 32f, Color.White);
+
+        var progress = UiParts.Centered(content, "Progress", new Vector2(300f, 26f), new Vector2(0f, -96f));
+        page.ProgressLabel = UiParts.Label(progress, "", FontLibrary.BODY, 17f, Color.White.WithAlpha(0.75f));
+    });
+
+    // A full-screen dimmer that any touch dismisses, with a spinner of four tiles turning in quarter steps.
+    private static Node BuildLoader(Node? parent)
+    {
+        var root = new Node("Loader", parent);
+        root.SetActive(false);
+        UiParts.OverlayCanvas(root, LOADER_SORTING_ORDER);
+        var dim = UiParts.Stretch(root, "TouchArea");
+        UiParts.Image(dim, Color.Black.WithAlpha(0.55f));
+        var loader = root.AddComponent<Loader>();
+        var button = dim.Node.AddComponent<Button>();
+        button.Transition = ButtonTransition.None;
+        button.OnPointerDown.Add(loader.OnTouch);
+
+        var spinner = UiParts.Centered(root, "Spinner", new Vector2(56f));
+        const float TILE = 24f, GAP = 4f;
+        for (int i = 0; i < 4; i++)
+        {
+            float x = (i % 2 == 0 ? -1 : 1) * (TILE + GAP) / 2, y = (i < 2 ? 1 : -1) * (TILE + GAP) / 2;
+            var tile = UiParts.Centered(spinner.Node, "Tile", new Vector2(TILE), new Vector2(x, y));
+            var color = UiParts.Palette(i).WithAlpha(i == 0 ? 1f : 0.45f);
+            UiParts.Image(tile, color, UiShapes.ROUNDED_SQUARE, 6f).RaycastTarget = false;
+        }
+        loader.Spinner = spinner.Node;
+        root.SetActive(true);
+        return root;
+    }
+
+    // A bright band of unit size; the gleam sizes, turns and fades it.
+    private static Node BuildGleam(Node? parent)
+    {
+        var rect = UiParts.Rect(parent ?? throw new ArgumentNullException(nameof(parent), "A gleam is made on an element."),
+            "UIGleam", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.One, Vector2.Zero);
+        UiParts.Image(rect, Color.White, UiShapes.BAND).RaycastTarget = false;
+        return rect.Node;
+    }
+}
