@@ -87,7 +87,7 @@ public static class GameScene
         BuildAudio(engine, root, game);
         PageTemplates.Register(engine.Templates);
         game.PageManager = new Node("Pages", root).AddComponent<PageManager>();
-        TopBar.Build(game.PageManager);
+        TopBar.Build(game.PageManager, setup.Config.UIColors);
         game.PopupManager = PopupTemplates.BuildLayer(root);
         new Node("FrameRate", root).AddComponent(new FrameRateManager(
             () => engine.Input.TouchCount > 0 || engine.Input.MouseHeld,

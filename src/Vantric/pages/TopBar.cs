@@ -22,8 +22,8 @@ public static class TopBar
     /// <summary>Height of the shade under the header band.</summary>
     public const float SHADE_HEIGHT = 12f;
 
-    /// <summary>Builds the bar under <paramref name="pages"/> and fills its top-bar fields.</summary>
-    public static Node Build(PageManager pages)
+    /// <summary>Builds the bar under <paramref name="pages"/> and fills its top-bar fields; the logo takes its accent from <paramref name="uiColors"/>.</summary>
+    public static Node Build(PageManager pages, ColorTheme? uiColors)
     {
         var root = new Node("TopBar", pages.Node);
         UiParts.OverlayCanvas(root, SORTING_ORDER);
@@ -52,7 +52,8 @@ public static class TopBar
         float s = UiParts.ICON_BUTTON_SIZE, m = UiParts.EDGE_MARGIN;
         pages.BackButton = BuildBackButton(bar.Node, new Vector2(m + s / 2, 0), pages.OnBackButton);
         pages.SettingsButton = BuildSettingsButton(bar.Node, new Vector2(-(m + s / 2), 0), pages.OnSettingsButton);
-        pages.ORLPresents = BuildLogo(bar.Node, new Vector2(m + 4, 0), pages.OnORLPresentsButton);
+        var accent = uiColors is { Colors.Count: > 0 } ? uiColors.Colors[0].ToColor() : Color.White;
+        pages.ORLPresents = BuildLogo(bar.Node, new Vector2(m + 4, 0), accent, pages.OnORLPresentsButton);
 
         // Pivot at the left: the title's x is its left inset; the game page moves it to make room for its buttons.
         var titleRect = UiParts.Rect(bar.Node, "Title", new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(-120f, 0), new Vector2(60f, 0));
@@ -121,7 +122,7 @@ public static class TopBar
         return button;
     }
 
-    private static RectTransform BuildLogo(Node bar, Vector2 position, Action onClick)
+    private static RectTransform BuildLogo(Node bar, Vector2 position, Color accent, Action onClick)
     {
         var rect = UiParts.Rect(bar, "ORLPresents", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(150f, 40f), position);
         rect.Node.AddComponent<AlphaGroup>();
@@ -130,7 +131,6 @@ public static class TopBar
         hit.RaycastTarget = true;
 
         // The maker's mark: an umbrella (a half disc over a thin handle) in the first interface colour.
-        var accent = UiParts.Palette(0);
         var mark = UiParts.Rect(rect.Node, "Mark", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(24f, 26f), new Vector2(2f, 0));
         var canopy = UiParts.Rect(mark.Node, "Canopy", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(24f, 12f), Vector2.Zero);
         canopy.Node.AddComponent<RectClip>();

@@ -1,0 +1,56 @@
+using Vantric.Content;
+using Vantric.Engine.UI;
+using Vantric.Pages;
+using Vantric.Tests.Shell;
+
+namespace Vantric.Tests.Pages;
+
+/// <summary>
+/// Stands in for the game page in routing tests: a page registered as "Pages/GamePage" that
+/// counts how often the level was (re)loaded on it and what it was asked to show.
+/// </summary>
+internal sealed class StandInGamePage : Page, ILevelPage
+{
+    public int Loads { get; private set; }
+    public List<(int Level, bool Show)> Loaded { get; } = [];
+
+    public override string PageName => "Game";
+
+    public void LoadCurrentLevel()
+    {
+        Loads++;
+        Loaded.Add((Vantric.Shell.Game.Instance.PackManager.CurrentLevel!.Index, Show));
+    }
+
+    protected override void Start() => LoadCurrentLevel();
+}
+
+/// <summary>The game on a headless host with the stand-in game page and a record of the page views.</summary>
+internal sealed class PagesHost : IDisposable
+{
+    public PagesHost(int width = 540, int height = 960)
+    {
+        Run = new GameHost(width, height, beforeStart: engine =>
+            PageTemplates.RegisterPage(engine.Templates, PageManager.GAME_PAGE,
+                p => PageTemplates.BuildPage<StandInGamePage>(p, PageManager.GAME_PAGE, "")));
+        Pages.PageViewed += (page, forward, entry) => Views.Add((page, forward, entry));
+    }
+
+    public GameHost Run { get; }
+    public PageManager Pages => Run.Game.PageManager!;
+    public PackManager Packs => Run.Game.PackManager;
+    public List<(string Page, bool Forward, string EntryPoint)> Views { get; } = [];
+
+    /// <summary>The object names of the stack, top first.</summary>
+    public string[] Stack() => Pages.PageStack.Select(p => p.Node.Name).ToArray();
+
+    public static float Alpha(Page page) => page.UI!.GetComponent<AlphaGroup>()!.Alpha;
+
+    public bool IsFading(Page page) => Run.Engine.Tweens.IsTweening(page.UI!.GetComponent<AlphaGroup>()!);
+
+    /// <summary>Marks the first <paramref name="count"/> levels of the pack at <paramref name="index"/> complete.</summary>
+    public void Complete(int index, int count) =>
+        Packs.Packs[index].LoadPackProgressData(Vantric.Tests.Progress.ProgressTesting.Completed(Packs.Packs[index].ResourceID, count));
+
+    public void Dispose() => Run.Dispose();
+}
