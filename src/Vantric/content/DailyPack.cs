@@ -114,11 +114,29 @@ public sealed class DailyPack : Pack
             Log.Error($"Daily resource \"{PackResources.PACKS_PREFIX}{ResourceID}\" is missing");
             return null;
         }
-        string[] pieces = text.Split(Level.NEWLINE_DELIMITERS, StringSplitOptions.RemoveEmptyEntries);
-        if (levelIndex >= pieces.Length) return null;
-        string piece = pieces[levelIndex];
+        string? piece = PieceAt(text, levelIndex);
         if (string.IsNullOrWhiteSpace(piece)) return null;
         return new Level(levelIndex, piece, Color);
+    }
+
+    // The piece at that index when the text is split at carriage returns and line feeds with the
+    // empty pieces dropped, as the other packs read their lines; found without splitting the
+    // whole resource, of which only one line is wanted.
+    private static string? PieceAt(string text, int index)
+    {
+        int count = 0;
+        int i = 0;
+        while (i < text.Length)
+        {
+            while (i < text.Length && (text[i] == '\r' || text[i] == '\n')) i++;
+            if (i == text.Length) break;
+            int length = text.AsSpan(i).IndexOfAny('\r', '\n');
+            if (length < 0) length = text.Length - i;
+            if (count == index) return text.Substring(i, length);
+            count++;
+            i += length;
+        }
+        return null;
     }
 
     /// <summary>Loads nothing: the daily resource is read one day's line at a time.</summary>

@@ -25,7 +25,12 @@ public sealed class HintManager
     /// change of the balance writes the saved game without a cloud sync.
     /// </summary>
     public HintManager()
-        : this(Game.Instance.Engine.Settings, () => Game.Instance.Save(CLOUD_SAVE_MODE.NONE))
+        : this(Game.Instance)
+    {
+    }
+
+    private HintManager(Game game)
+        : this(game.Engine.Settings, () => game.Save(CLOUD_SAVE_MODE.NONE))
     {
     }
 

@@ -99,6 +99,26 @@ public class DailyPackTests
         Assert.Equal(dayNumber - 6600, daily.CurrentLevelIdx);
     }
 
+    // Digits stand for the line of day 6600 + digit; the result lists the day loaded at line 0, 1, 2, 3 ("-" for none).
+    [Theory]
+    [InlineData("0\n1\n2", "6600 6601 6602 -")]
+    [InlineData("0\r\n1\r\n2\r\n", "6600 6601 6602 -")]
+    [InlineData("0\r1\r2", "6600 6601 6602 -")]
+    [InlineData("\r\n\n0\n\n\n1\r\r", "6600 6601 - -")]
+    [InlineData("0\n \t\n2\n3", "6600 - 6602 6603")]
+    [InlineData("3", "6603 - - -")]
+    [InlineData("", "- - - -")]
+    public void LinesAreCountedLikeThoseOfEveryOtherPack(string text, string expected)
+    {
+        using var folder = new PackFolder();
+        folder.WritePack("Daily", string.Concat(text.Select(c => char.IsAsciiDigit(c) ? Line(6600 + c - '0') : c.ToString())));
+        var daily = folder.Manager().DailyPack!;
+
+        var days = Enumerable.Range(0, 4).Select(i => daily.LoadLevel(i)?.Id.ToString(CultureInfo.InvariantCulture) ?? "-");
+
+        Assert.Equal(expected, string.Join(" ", days));
+    }
+
     [Fact]
     public void AMissingResourceGivesNoPuzzleInsteadOfStoppingTheStart()
     {
