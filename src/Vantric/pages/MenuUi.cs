@@ -164,6 +164,8 @@ public static class MenuUi
     /// <summary>A button on the node with the press tint on <paramref name="target"/> and <paramref name="onClick"/> bound.</summary>
     public static Button Button(Node node, Image? target, Action onClick)
     {
+        // The looks of tiles let touches through; the button's own rectangle catches them.
+        if (node.GetComponent<Image>() == null) HitArea(node);
         var button = node.AddComponent<Button>();
         button.TargetGraphic = target;
         button.OnClick.Add(onClick);

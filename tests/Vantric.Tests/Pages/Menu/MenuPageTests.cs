@@ -170,3 +170,21 @@ public class MenuPageTests
         Assert.True(menu.MoreGamesButton!.Node.ActiveSelf);
     }
 }
+
+public class MenuMouseTests
+{
+    [Fact]
+    public void A_mouse_click_on_the_play_button_presses_it()
+    {
+        using var rig = new MenuRig(game => MenuRig.Solve(game.PackManager.Packs[0], 1));
+        // The play button's centre in screen pixels (origin bottom-left): 236 units above the bottom at 1.125 pixels a unit.
+        var at = new System.Numerics.Vector2(270, 236 * 1.125f);
+        rig.Run.Host.MouseMove(at);
+        rig.Run.Host.Step();
+        rig.Run.Host.MouseDown(at);
+        rig.Run.Host.Step();
+        rig.Run.Host.MouseUp(at);
+        rig.Step();
+        Assert.Equal(["MenuPage", "PacksPage"], rig.Stack());
+    }
+}
