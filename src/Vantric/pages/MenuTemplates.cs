@@ -257,7 +257,7 @@ public static class MenuTemplates
         var section = root.AddComponent<BundleSection>();
         var element = root.AddComponent<LayoutElement>();
 
-        var name = UiParts.Rect(root, "BundleLabel", new Vector2(0f, 1f), Vector2.One, TOP, new Vector2(-130f, 52f), new Vector2(-59f, 0f));
+        var name = UiParts.Rect(root, "BundleLabel", new Vector2(0f, 1f), Vector2.One, TOP, new Vector2(-130f, 52f), new Vector2(-65f, 0f));
         section.BundleLabel = MenuUi.FittedLabel(name.Node, FontLibrary.DISPLAY, MenuUi.SECTION_SIZE, 18f, MenuUi.TEXT, TextHorizontalAlignment.Left);
         section.BundleLabel.VerticalAlignment = TextVerticalAlignment.Bottom;
         var difficulty = UiParts.Rect(root, "DifficultyLabel", new Vector2(0f, 1f), Vector2.One, TOP, new Vector2(0f, 26f), new Vector2(0f, -54f));
@@ -289,13 +289,13 @@ public static class MenuTemplates
         button.Image = outline;
 
         var text = UiParts.Rect(inside, "Text", Vector2.Zero, Vector2.One, TOP, new Vector2(-28f, -40f), new Vector2(0f, -8f));
-        var name = UiParts.Rect(text.Node, "PackNameLabel", Vector2.Zero, Vector2.One, TOP, new Vector2(-22f, -2f), Vector2.Zero);
+        var name = UiParts.Rect(text.Node, "PackNameLabel", Vector2.Zero, Vector2.One, TOP, new Vector2(0f, -2f), Vector2.Zero);
         button.PackNameLabel = MenuUi.FittedLabel(name.Node, FontLibrary.DISPLAY, MenuUi.TILE_TITLE_SIZE, 15f, MenuUi.TEXT, TextHorizontalAlignment.Left);
         var by = UiParts.Rect(text.Node, "ByLine", Vector2.Zero, new Vector2(1f, 0f), BOTTOM, new Vector2(0f, 24f), Vector2.Zero);
         button.ByLine = MenuUi.FittedLabel(by.Node, FontLibrary.BODY, MenuUi.SMALL_SIZE, 11f, MenuUi.TEXT_DIM, TextHorizontalAlignment.Left);
         by.Node.SetActive(false);
 
-        var track = UiParts.Rect(inside, "Track", Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, 0f), new Vector2(-96f, 8f), new Vector2(12f, 14f));
+        var track = UiParts.Rect(inside, "Track", Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, 0f), new Vector2(-96f, 8f), new Vector2(14f, 14f));
         MenuUi.Fill(track.Node, MenuUi.TRACK, 4f);
         button.Background = MenuUi.FillBar(track.Node, "Background");
         var progress = UiParts.Rect(inside, "PackProgressLabel", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(72f, 26f), new Vector2(-10f, 5f));
