@@ -16,7 +16,9 @@ using Vantric.Engine.UI;
 /// <see cref="OnActivated"/>, <see cref="Layout"/>, <see cref="OnCloudData"/>,
 /// <see cref="CompleteNavigateFrom"/>, <see cref="OnNavigateTo"/>, <see cref="OnNavigateFrom"/>.
 /// A page that overrides the last two (or <see cref="CompleteNavigateFrom"/>) must still end in the
-/// base, which fires <see cref="OnNavigateFromComplete"/>: without it the page is never hidden or destroyed.</para>
+/// base, which fires <see cref="OnNavigateFromComplete"/>: without it the page is never hidden or destroyed.
+/// <see cref="OnActivated"/> is called from the page's activation; a page with its own
+/// <c>OnEnable</c> must call the base one. Deactivation hooks go in <c>OnDisable</c>.</para>
 /// </summary>
 public class Page : Component
 {

@@ -16,6 +16,9 @@ public sealed class PlayPage : Page, IPlayAreaPage
     /// <summary>Seconds the board and pieces take to come in.</summary>
     public const float INTRO_DURATION = 0.8f;
 
+    /// <summary>Several fingers may hold pieces at once on the page a level is played on.</summary>
+    public PlayPage() => MultiTouch = true;
+
     /// <summary>The level being shown.</summary>
     public Level? Level { get; private set; }
 

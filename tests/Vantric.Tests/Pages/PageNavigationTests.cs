@@ -175,6 +175,25 @@ public class PageNavigationTests
     }
 
     [Fact]
+    public void Back_to_a_named_page_lets_only_the_top_page_leave_and_fades_in_only_the_target()
+    {
+        using var h = new PagesHost(540, 960, PageManager.PACKS_PAGE, PageManager.HELP_PAGE, PageManager.ABOUT_PAGE);
+        h.Run.Host.Step();
+        h.Pages.NavigateForward(PageManager.PACKS_PAGE, true, false);
+        h.Pages.NavigateForward(PageManager.HELP_PAGE, true, false);
+        h.Pages.NavigateForward(PageManager.ABOUT_PAGE, true, false);
+        var log = RecordingPage.Log.Value!;
+        log.Clear();
+
+        h.Pages.NavigateBackToPage(PageManager.PACKS_PAGE);
+
+        // The pages in between are uncovered on the way (activated) and destroyed without leaving;
+        // the former top page leaves backward, and the target alone fades in.
+        Assert.Equal(["HelpPage activated", "PacksPage activated", "AboutPage from back", "PacksPage to back"], log);
+        Assert.Equal([PageManager.PACKS_PAGE, PageManager.MENU_PAGE], h.Stack());
+    }
+
+    [Fact]
     public void Back_to_all_packs_without_a_packs_page_returns_to_the_menu()
     {
         using var h = new PagesHost();
@@ -337,10 +356,53 @@ public class PageNavigationTests
         Assert.Equal([("Menu", false, "MainUI_Back")], h.Views);
     }
 
+    [Fact]
+    public void Multi_touch_follows_the_page_that_becomes_active_whether_made_or_uncovered()
+    {
+        using var h = new PagesHost();
+        h.Run.Host.Step();
+        var menu = h.Pages.CurrentPage!;
+        Assert.True(menu.MultiTouch);
+        Assert.True(h.Run.Engine.Input.MultiTouchEnabled);
+        h.Packs.SetCurrentPack(1);
+        h.Pages.NavigateToLevel(0, false);
+        Assert.False(h.Run.Engine.Input.MultiTouchEnabled);
+        h.Pages.NavigateBack();
+        Assert.True(h.Run.Engine.Input.MultiTouchEnabled);
+    }
+
     internal static Vector2 ScreenCenter(RectTransform rect, PagesHost h)
     {
         var r = rect.GetWorldRect();
         var s = h.Run.Engine.Screen;
         return new Vector2(r.X + r.Width / 2 + s.Width / 2f, r.Y + r.Height / 2 + s.Height / 2f);
+    }
+}
+
+public class TopBarLayoutTests
+{
+    [Theory]
+    [InlineData(540, 960, 0)]
+    [InlineData(1080, 1920, 0)]
+    [InlineData(1080, 2340, 90)]
+    [InlineData(1600, 900, 0)]
+    public void The_bar_sits_under_the_safe_area_top_with_its_header_reaching_over_the_notch(int width, int height, int notch)
+    {
+        using var run = new Vantric.Tests.Shell.GameHost(width, height, beforeStart: engine =>
+            engine.Screen.Set(width, height, 160, new Vantric.Engine.Rect(0, 0, width, height - notch)));
+        run.Host.Step(2);
+        var pages = run.Game.PageManager!;
+        float scale = run.Game.ScreenScale();
+        var bar = pages.SettingsButton!.Node.Parent!.GetComponent<RectTransform>()!.GetWorldRect();
+        float screenTop = height / 2f;
+        // The bar is TOP_UI_HEIGHT reference units tall, its top at the safe area's top edge.
+        Assert.Equal(screenTop - notch, bar.YMax, 1);
+        Assert.Equal(Game.TOP_UI_HEIGHT * scale, bar.Height, 1);
+        Assert.True(pages.TopBackgrounds[0].RectTransform.GetWorldRect().YMax >= screenTop);
+        // The gear and the logo stay inside the screen, on their sides.
+        var gear = pages.SettingsButton.RectTransform.GetWorldRect();
+        var logo = pages.ORLPresents!.GetWorldRect();
+        Assert.InRange(gear.XMax, width / 2f - 20 * scale, width / 2f);
+        Assert.InRange(logo.X, -width / 2f, -width / 2f + 20 * scale);
     }
 }

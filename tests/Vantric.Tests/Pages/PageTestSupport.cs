@@ -25,14 +25,31 @@ internal sealed class StandInGamePage : Page, ILevelPage
     protected override void Start() => LoadCurrentLevel();
 }
 
+/// <summary>A page that writes down the navigation hooks it receives, into a log shared by all of them.</summary>
+internal sealed class RecordingPage : Page
+{
+    public static readonly System.Threading.ThreadLocal<List<string>> Log = new(() => []);
+
+    private string Name => Node.Name;
+
+    public override void OnActivated() { base.OnActivated(); Log.Value!.Add(Name + " activated"); }
+    public override void OnNavigateTo(bool forward) { base.OnNavigateTo(forward); Log.Value!.Add(Name + " to " + (forward ? "forward" : "back")); }
+    public override void OnNavigateFrom(bool forward) { Log.Value!.Add(Name + " from " + (forward ? "forward" : "back")); base.OnNavigateFrom(forward); }
+}
+
 /// <summary>The game on a headless host with the stand-in game page and a record of the page views.</summary>
 internal sealed class PagesHost : IDisposable
 {
-    public PagesHost(int width = 540, int height = 960)
+    public PagesHost(int width = 540, int height = 960, params string[] recordingPages)
     {
+        RecordingPage.Log.Value!.Clear();
         Run = new GameHost(width, height, beforeStart: engine =>
+        {
             PageTemplates.RegisterPage(engine.Templates, PageManager.GAME_PAGE,
-                p => PageTemplates.BuildPage<StandInGamePage>(p, PageManager.GAME_PAGE, "")));
+                p => PageTemplates.BuildPage<StandInGamePage>(p, PageManager.GAME_PAGE, ""));
+            foreach (var name in recordingPages)
+                PageTemplates.RegisterPage(engine.Templates, name, p => PageTemplates.BuildPage<RecordingPage>(p, name, name));
+        });
         Pages.PageViewed += (page, forward, entry) => Views.Add((page, forward, entry));
     }
 
