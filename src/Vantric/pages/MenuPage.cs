@@ -54,6 +54,12 @@ public sealed class MenuPage : Page
 
     private bool _started;
 
+    /// <summary>
+    /// The menu keeps several fingers allowed, as the engine starts: a play field shown over the
+    /// menu without a page of its own keeps its two-finger drags.
+    /// </summary>
+    public MenuPage() => MultiTouch = true;
+
     /// <summary>Whether the intro has run.</summary>
     public bool Started => _started;
 

@@ -1,5 +1,6 @@
 using Vantric.Content;
 using Vantric.Model;
+using Vantric.Pages;
 using Vantric.Platform;
 using Vantric.Shell;
 using Vantric.View;
@@ -10,24 +11,29 @@ using Vantric.Engine;
 
 /// <summary>
 /// Opens one level straight away (the <c>--play</c> and <c>--play-file</c> options): starts the
-/// game root, finds the level and shows it on a <see cref="PlayPage"/>.
+/// game root, makes the level's pack current and goes to the level through the page manager, so
+/// that the player gets the real game page (win panel, next level, progress) above the menu.
 /// </summary>
 public static class PlayLauncher
 {
     /// <summary>Largest level file read by <c>--play-file</c>; a level line is a few hundred characters.</summary>
     public const long MAX_LEVEL_FILE_BYTES = 4 * 1024 * 1024;
 
-    /// <summary>Registers the play field's templates (pieces, cells, board, play area) once per engine.</summary>
+    /// <summary>Resource id of the pack made from a level file.</summary>
+    public const string FILE_PACK_ID = "File";
+
+    /// <summary>Registers the play field's templates (pieces, cells, board, play area) and the game page once per engine.</summary>
     public static void RegisterTemplates(Engine engine)
     {
         CellTemplates.Register(engine.Templates);
         BoardTemplates.Register(engine.Templates);
         if (!engine.Templates.Contains(PlayTemplates.PLAY_AREA)) PlayTemplates.Register(engine.Templates);
+        GamePageTemplate.Register(engine.Templates);
     }
 
-    /// <summary>Starts the game in <paramref name="engine"/> and opens the requested level on its own page.</summary>
+    /// <summary>Starts the game in <paramref name="engine"/> and opens the requested level on the game page.</summary>
     /// <exception cref="ArgumentException">The pack, the file or the level does not exist; the message says which.</exception>
-    public static PlayPage Start(Engine engine, PlayRequest request, GameBootstrap.Options? options = null)
+    public static GamePage Start(Engine engine, PlayRequest request, GameBootstrap.Options? options = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(request);
@@ -36,15 +42,74 @@ public static class PlayLauncher
         return Open(game, request);
     }
 
-    /// <summary>Opens the requested level on a new page of a running game.</summary>
-    public static PlayPage Open(Game game, PlayRequest request)
+    /// <summary>Makes the requested level current and navigates to it (no pre-level screen); returns the game page.</summary>
+    public static GamePage Open(Game game, PlayRequest request)
     {
-        var (level, pack) = FindLevel(game.PackManager, request);
-        var page = new Node("PlayPage").AddComponent<PlayPage>();
-        if (game.PageManager != null) game.PageManager.PushPage(page);
-        game.UpdateColorTheme(false);
-        page.Open(level, pack);
-        return page;
+        ArgumentNullException.ThrowIfNull(game);
+        ArgumentNullException.ThrowIfNull(request);
+        var packs = game.PackManager;
+        var pages = game.PageManager ?? throw new InvalidOperationException("The game has no page manager.");
+        var pack = request.FilePath != null ? FilePack(game, request.FilePath) : FindPack(packs, request.PackId);
+        packs.SetCurrentPack(pack);
+        int position = 0;
+        if (pack is not DailyPack)
+        {
+            var levels = pack.Levels!;
+            position = -1;
+            for (int i = 0; i < levels.Count && position < 0; i++)
+                if (levels[i].Index == request.Index) position = i;
+            if (position < 0)
+            {
+                string where = request.FilePath != null ? $"The level file \"{request.FilePath}\" has no level line {request.Index}."
+                    : $"The pack \"{pack.ResourceID}\" has no level {request.Index}; its levels are numbered 0 to {levels[^1].Index}.";
+                packs.UnsetCurrentPack();
+                throw new ArgumentException(where);
+            }
+        }
+        pages.NavigateToLevel(position, false);
+        return pages.CurrentPage as GamePage ?? throw new InvalidOperationException("The level did not open on the game page.");
+    }
+
+    private static Pack FindPack(PackManager packs, string? packId)
+    {
+        Pack? pack = packs.GetPackByID(packId);
+        if (pack == null && packs.DailyPack is { } daily && daily.ResourceID == packId) pack = daily;
+        return pack ?? throw new ArgumentException($"No pack \"{packId}\". The packs are: {string.Join(", ", packs.Packs.Select(p => p.ResourceID))}");
+    }
+
+    /// <summary>
+    /// A pack outside the catalogue whose levels are the lines of a level file, in the interface
+    /// colours. The file is outside input: only a small one is read, and each line goes through
+    /// the level reader like any pack line. Its progress is not saved (it is not in the catalogue).
+    /// </summary>
+    public static Pack FilePack(Game game, string path)
+    {
+        var info = new FileInfo(path);
+        if (!info.Exists) throw new ArgumentException($"No level file \"{path}\".");
+        if (info.Length > MAX_LEVEL_FILE_BYTES) throw new ArgumentException($"The level file \"{path}\" is larger than {MAX_LEVEL_FILE_BYTES} bytes.");
+        // The pack reads its lines as a resource: the file's text is placed as the only resource
+        // of a content folder of its own, read once and removed.
+        var root = Path.Combine(Path.GetTempPath(), "vantric-play-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "Packs"));
+            File.Copy(info.FullName, Path.Combine(root, "Packs", FILE_PACK_ID + ".txt"));
+            var themes = game.Themes ?? new ColorThemes(game.Engine.Resources);
+            var pack = new Pack(new PackResources(new Vantric.Engine.Resources.ResourceLoader(root), themes), FILE_PACK_ID, Path.GetFileNameWithoutExtension(path), Path.GetFileName(path), -1);
+            try
+            {
+                pack.LoadLevels();
+            }
+            catch (ContentException e)
+            {
+                throw new ArgumentException($"The level file \"{path}\": {e.Message}", e);
+            }
+            return pack;
+        }
+        finally
+        {
+            try { Directory.Delete(root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
     }
 
     /// <summary>The level a request names, with its pack (none for a file).</summary>

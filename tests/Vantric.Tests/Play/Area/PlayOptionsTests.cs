@@ -61,9 +61,10 @@ public class PlayOptionsTests
         Assert.Contains("has no level 9999", Assert.Throws<ArgumentException>(() => PlayLauncher.FindLevel(packs, new PlayRequest(first.ResourceID, null, 9999))).Message);
         Assert.Contains("No level file", Assert.Throws<ArgumentException>(() => PlayLauncher.ReadLevelFile(file + ".missing", 0)).Message);
 
-        // The page shows the level in its pack's colours and hears the win.
+        // The game page shows the level in its pack's colours; it lays the level out on its first frame.
         var page = PlayLauncher.Open(game.Game, new PlayRequest(first.ResourceID, null, 0));
         Assert.Same(page, game.Game.PageManager!.CurrentPage);
+        game.Host.Step();
         Assert.Same(first.ColorTheme, game.Game.CurrentColorTheme);
         Assert.True(page.PlayArea!.Loaded);
     }

@@ -1,0 +1,240 @@
+using System.Globalization;
+using System.Numerics;
+using Vantric.Content;
+using Vantric.Play;
+using Vantric.Shell;
+using Vantric.View;
+
+namespace Vantric.Pages;
+
+using Vantric.Engine;
+using Vantric.Engine.Tweens;
+using Vantric.Engine.UI;
+
+// The win sequence, the banners and moving on from a level; the hint buttons' presses.
+public sealed partial class GamePage
+{
+    /// <summary>Seconds after <see cref="QueuePackCompleteBanner"/> that the banner comes in with its sound.</summary>
+    public const float BANNER_DELAY = 0.675f;
+
+    /// <summary>The text the banner shows after the last win; null when no banner was queued.</summary>
+    public string? QueuedBannerText { get; private set; }
+
+    /// <summary>
+    /// The board is solved (called once by the play area): sounds, the recorded time, the complete
+    /// text with its banner, the fact, the next button, and the board's dip and rise over the burst.
+    /// </summary>
+    public void Win()
+    {
+        var game = Game.Instance;
+        _hasWon = true;
+        double elapsed = Engine.Time.Time - _levelStartTimeOffset;
+        float s = game.ScreenScale();
+
+        game.PlaySound(AudioClips.DROP_CLICK);
+        game.PlaySound(AudioClips.LEVEL_WIN);
+        _playerLevelData?.Win();
+
+        var packs = game.PackManager;
+        bool wasCompletedBefore = packs.HasLevelBeenCompleted();
+        packs.LevelCompleted((int)(elapsed * 1000.0));
+
+        EnableHintButtons(false, true);
+        BottomNav.SetActive(false);
+        WinUI.SetActive(true);
+        LevelCompleteLabel.Node.SetActive(true);
+
+        bool bannerQueued = false;
+        QueuedBannerText = null;
+        if (IsDailyPack())
+        {
+            int streak = packs.DailyPack!.CalculateCurrentStreak();
+            QueueBanner(string.Format(CultureInfo.InvariantCulture, DAILY_STREAK_FORMAT, streak));
+            bannerQueued = true;
+        }
+        else if (IsBundleComplete() && !_wasBundleComplete)
+        {
+            QueueBanner(BUNDLE_COMPLETE_TEXT);
+            bannerQueued = true;
+        }
+        else if (IsPackComplete() && !_wasPackComplete)
+        {
+            QueueBanner(PACK_COMPLETE_TEXT);
+            bannerQueued = true;
+        }
+        _ = wasCompletedBefore;
+
+        SetLevelCompleteText(bannerQueued);
+        LevelCompleteLabel.Node.GetComponent<CompleteAnimation>()?.Init();
+
+        NextLevelLabel.Text = IsDailyPack() || IsLastLevel() ? SELECT_NEXT_PACK_TEXT : NEXT_LEVEL_TEXT;
+        SetGroupAlpha(WinUIBottom, 0f);
+        NextLevelButton.Interactable = true;
+
+        bool hasFact = !string.IsNullOrEmpty(_level.PostFact);
+        if (hasFact)
+        {
+            Factoid.Text = FactoidFormatter.FormatFactoid(_level.PostFact!);
+            FactoidContainer.SetActive(true);
+            FactoidContainer.LocalPosition = Vector3.Zero;
+            SetGroupAlpha(FactoidBackground, 0f);
+        }
+        else FactoidContainer.SetActive(false);
+
+        BottomPanelDelay = (hasFact || bannerQueued ? 1.75f : 1.0f) + 0.3f;
+        var area = PlayArea!;
+        float dipY = Round(area.Node.Position.Y + WIN_POSITION_DOWN * s);
+        area.Node.TweenPositionY(dipY, WIN_ANIMATION_DELAY).SetEase(Ease.OutQuad).SetTarget(area.Node)
+            .OnComplete(() => Rise(area, hasFact, s));
+    }
+
+    // The panels fade as one piece through their alpha groups, so their parts keep their own
+    // opacities (shadows, tinted faces) under the fade.
+    private static void SetGroupAlpha(Node node, float alpha) => node.GetRequiredComponent<AlphaGroup>().Alpha = alpha;
+
+    private void FadeGroup(Node node, float from, float to, float duration, float delay, Ease ease)
+    {
+        var group = node.GetRequiredComponent<AlphaGroup>();
+        group.Alpha = from;
+        group.TweenAlpha(to, duration).SetDelay(delay).SetEase(ease).SetTarget(node);
+    }
+
+    // R(v): to the nearest whole pixel, halves to the even neighbour.
+    private static float Round(float v) => MathF.Round(v, MidpointRounding.ToEven);
+
+    private void QueueBanner(string text)
+    {
+        PackComplete.Text.Text = text;
+        QueuedBannerText = text;
+        QueuePackCompleteBanner();
+    }
+
+    // The second half of the win: the board rises and grows over the burst, the fact box and then
+    // the next button fade in.
+    private void Rise(PlayArea area, bool hasFact, float s)
+    {
+        if (area.IsDestroyed || area != PlayArea) return;
+        if (hasFact)
+        {
+            FadeGroup(FactoidBackground, 0f, 1f, 0.2f, 0.85f, Ease.Linear);
+            if (FactoidGleam != null)
+            {
+                FactoidGleam.Opacity = 0f;
+                var gleam = FactoidGleam;
+                Engine.Tweens.To(() => gleam.Opacity, v => gleam.Opacity = v, 0.65f, 0.2f).SetDelay(0.85f).SetTarget(FactoidContainer);
+                Engine.Tweens.DelayedCall(0.85f, FactoidGleam.Gleam, FactoidContainer);
+            }
+        }
+        FadeGroup(WinUIBottom, 0f, 1f, 0.5f, BottomPanelDelay, Ease.InQuad);
+
+        var position = area.Node.Position;
+        Burst.Position = position;
+        BurstRays.LocalScale = new Vector3(0f, 0f, 0f);
+        DriftParticles.LocalScale = new Vector3(0f, 0f, 0f);
+        Burst.SetActive(true);
+
+        float up = hasFact ? WIN_POSITION_UP_FACTOID : WIN_POSITION_UP_NO_FACTOID;
+        float targetY = Round(area.InitialPosition.Y + up * s);
+        Burst.TweenPositionY(targetY, WIN_ANIMATION_DURATION).SetEase(Ease.OutQuart);
+        area.Node.TweenPositionY(targetY, WIN_ANIMATION_DURATION).SetEase(Ease.OutQuart).SetTarget(area.Node);
+        float scale = area.ShouldScaleOnComplete() ? 1.25f : 1.15f;
+        area.Node.TweenScale(new Vector3(scale, scale, scale), WIN_ANIMATION_DURATION * 0.8f).SetEase(Ease.OutQuad).SetTarget(area.Node);
+
+        float c = Math.Clamp(0.3f + (1.1f - 0.3f) * area.Board.SquareDensity(), 0.5f, 0.7f);
+        var sequence = Engine.Tweens.CreateSequence();
+        sequence.AppendInterval(0.05f);
+        sequence.Append(BurstRays.TweenScale(new Vector3(BURST_RAYS_SCALE_UP * c, BURST_RAYS_SCALE_UP * c, 1f), 0.45f).SetEase(Ease.InOutQuad));
+        sequence.Append(BurstRays.TweenScale(new Vector3(BURST_RAYS_SCALE_DOWN * c, BURST_RAYS_SCALE_DOWN * c, 1f), 0.5f).SetEase(Ease.InOutQuad));
+        sequence.SetTarget(BurstRays);
+        DriftParticles.TweenScale(new Vector3(BURST_RAYS_SCALE_UP * c, BURST_RAYS_SCALE_UP * c, 1f), 0.45f).SetDelay(0.05f).SetEase(Ease.InOutQuad);
+    }
+
+    /// <summary>
+    /// The complete text: "COMPLETE!" under a banner (except in an alphabet pack), else the level's
+    /// own text in capitals, else the pack's next win message.
+    /// </summary>
+    public void SetLevelCompleteText(bool packCompleteBannerQueued)
+    {
+        if (packCompleteBannerQueued && !_pack.IsAlphabetPack) LevelCompleteLabel.Text = BANNER_COMPLETE_TEXT;
+        else if (!string.IsNullOrEmpty(_level.CompleteText)) LevelCompleteLabel.Text = _level.CompleteText.ToUpperInvariant();
+        else LevelCompleteLabel.Text = _pack.GetCompleteMessage();
+    }
+
+    /// <summary>Brings the banner in 0.675 s from now with its sound; once its letters settle the complete text makes way.</summary>
+    public void QueuePackCompleteBanner()
+    {
+        var banner = PackComplete;
+        Engine.Tweens.DelayedCall(BANNER_DELAY, () => Game.Instance.PlaySound(AudioClips.PACK_COMPLETE), banner);
+        Engine.Tweens.DelayedCall(BANNER_DELAY, () =>
+        {
+            banner.Node.SetActive(true);
+            banner.Init(() => LevelCompleteLabel.Node.SetActive(false));
+        }, banner);
+    }
+
+    #region Moving on
+
+    /// <summary>The win panel's next button.</summary>
+    public void OnNextButton() => OnNext(true);
+
+    /// <summary>The bottom bar's next button.</summary>
+    public void OnDebugNextButton() => OnNext(false);
+
+    /// <summary>
+    /// Moves on from the level: after the daily puzzle to the packs page, after the last level of a
+    /// pack back to the packs page, otherwise to the next level on this page (after a review question
+    /// when one is due; it stays on top of the new level).
+    /// </summary>
+    public void OnNext(bool enablePreLevelDialog)
+    {
+        var game = Game.Instance;
+        var pages = game.PageManager!;
+        if (_hasWon && IsDailyPack())
+        {
+            pages.NavigateBack();
+            pages.NavigateToAllPacks("Game_DailyCompleted", true);
+            game.PlayForwardEffect();
+            return;
+        }
+        if (IsLastLevel())
+        {
+            pages.NavigateBackToAllPacks();
+            pages.ReportPageView("Packs", false, "Game_PackEnd");
+            game.PlayBackEffect();
+            return;
+        }
+        if (_pack.ShowPopups) game.ShowReviewDialog("Game_Next");
+        pages.NavigateToLevel(_level.Index + 1, enablePreLevelDialog);
+        game.PlayForwardEffect();
+    }
+
+    /// <summary>The bottom bar's previous button: the level before, or back from the first level.</summary>
+    public void OnDebugPrevButton()
+    {
+        var pages = Game.Instance.PageManager!;
+        if (_level.Index != 0) pages.NavigateToLevel(_level.Index - 1, false);
+        else pages.NavigateBack();
+        Game.Instance.PlayBackEffect();
+    }
+
+    #endregion
+
+    #region Hints
+
+    /// <summary>The hint button: a hint is placed when the balance allows; with none left the hint store opens.</summary>
+    public void OnHint()
+    {
+        if (PlaceHint()) UpdateHintCount();
+        else if (!Game.Instance.HintManager.HintAvailable) OpenHintStore("Game_HintButton");
+        Game.Instance.PlayForwardEffect();
+    }
+
+    /// <summary>The balance button: opens the hint store.</summary>
+    public void OnHintBalance()
+    {
+        OpenHintStore("Game_HintBalance");
+        Game.Instance.PlayForwardEffect();
+    }
+
+    #endregion
+}

@@ -1,0 +1,160 @@
+using System.Numerics;
+using Vantric.Engine.UI;
+using Vantric.Pages;
+using Vantric.Play;
+using Vantric.Platform;
+using Vantric.Tests.Shell;
+
+namespace Vantric.Tests.Window;
+
+/// <summary>
+/// The first Intro level opened with --play in a real 540 x 960 window and solved with real mouse
+/// drags (xdotool): the win panel, the complete text and the next button show, Next brings the
+/// second level, and the win is in the saved game that the next start of the program reads.
+/// </summary>
+public class GamePageWindowTests
+{
+    private const int W = 540, H = 960;
+
+    /// <summary>What a headless run of the same level on the same screen says about where things are (window pixels, from the top).</summary>
+    private sealed record Plan(
+        List<(Vector2 From, Vector2 To)> Drags,
+        Vector2 NextButton, (byte, byte, byte) NextButtonColor,
+        Vector2 CompleteLabel, Vector2 FollowingPiece, (byte, byte, byte) FollowingPieceColor);
+
+    private static Vector2 Window(Vector2 screen) => new(MathF.Round(screen.X), MathF.Round(H - screen.Y));
+
+    private static (byte, byte, byte) Bytes(Vantric.Engine.Color c) =>
+        ((byte)MathF.Round(c.R * 255), (byte)MathF.Round(c.G * 255), (byte)MathF.Round(c.B * 255));
+
+    // Screen point (origin bottom-left) of the centre of an element of an overlay canvas.
+    private static Vector2 ScreenOf(RectTransform rect)
+    {
+        var r = rect.GetWorldRect();
+        return new Vector2(r.X + r.Width / 2 + W / 2f, r.Y + r.Height / 2 + H / 2f);
+    }
+
+    // Plays the drags headlessly with touches, exactly as the window will get them with the mouse.
+    private static Plan MakePlan()
+    {
+        using var game = new GameHost(W, H, beforeStart: PlayLauncher.RegisterTemplates);
+        var host = game.Host;
+        host.TimeStep = 1f / 60f;
+        var page = PlayLauncher.Open(game.Game, new PlayRequest("Intro", null, 0));
+        host.StepSeconds(1.5);
+        var area = page.PlayArea!;
+        var camera = host.Engine.Camera;
+        Vector2 Screen(Vector3 local) => camera.WorldToScreen(area.Node.TransformPoint(local));
+
+        var drags = new List<(Vector2, Vector2)>();
+        foreach (var block in area.Blocks.ToList())
+        {
+            var first = block.Cells[0];
+            var from = Screen(area.GetLevelCellPosition(block.LevelCell!.X + first.LocalX, block.LevelCell.Y + first.LocalY));
+            host.TouchDown(0, from);
+            host.Step();
+            int homeX = area.BoardOrigin.x + first.GlobalX - first.LocalX, homeY = area.BoardOrigin.y + first.GlobalY - first.LocalY;
+            var target = area.GetLevelCellPosition(homeX, homeY) - new Vector3(block.PickupOffset.X, block.PickupOffset.Y, 0);
+            var now = block.Node.LocalPosition;
+            var to = from + new Vector2(target.X - now.X, target.Y - now.Y);
+            for (int i = 1; i <= 10; i++)
+            {
+                host.TouchMove(0, Vector2.Lerp(from, to, i / 10f));
+                host.Step();
+            }
+            host.TouchUp(0, to);
+            host.StepSeconds(0.5);
+            drags.Add((Window(from), Window(to)));
+        }
+        Assert.True(page.HasWon, "the planned drags do not solve the level");
+        host.StepSeconds(3);
+        var next = ScreenOf(page.NextLevelButton.RectTransform);
+        var complete = ScreenOf(RectTransform.Of(page.LevelCompleteLabel.Node));
+        var color = Bytes(page.NextLevelButtonImage.Color);
+
+        page.NextLevelButton.Click();
+        host.StepSeconds(2);
+        var following = page.PlayArea!.Blocks[0];
+        var cell = following.Cells[0];
+        var piece = Screen(page.PlayArea.GetLevelCellPosition(following.LevelCell!.X + cell.LocalX, following.LevelCell.Y + cell.LocalY));
+        return new Plan(drags, Window(next), color, Window(complete), Window(piece), Bytes(following.BaseColor));
+    }
+
+    private static IEnumerable<string> Drag(Vector2 from, Vector2 to)
+    {
+        int x0 = (int)from.X, y0 = (int)from.Y, x1 = (int)to.X, y1 = (int)to.Y;
+        yield return $"xdotool mousemove --window $WID {x0} {y0} mousedown 1";
+        yield return "sleep 0.1";
+        yield return $"xdotool mousemove --window $WID {x0 + 2} {y0 + 2}";
+        for (int i = 1; i <= 10; i++)
+        {
+            yield return $"xdotool mousemove --window $WID {x0 + (x1 - x0) * i / 10} {y0 + (y1 - y0) * i / 10}";
+            yield return "sleep 0.03";
+        }
+        yield return "sleep 0.2";
+        yield return "xdotool mouseup 1";
+        yield return "sleep 0.6";
+    }
+
+    private static double Share(Shot shot, Vector2 centre, int halfWidth, int halfHeight, Func<(byte R, byte G, byte B), bool> test)
+    {
+        int hits = 0, all = 0;
+        for (int y = (int)centre.Y - halfHeight; y <= centre.Y + halfHeight; y += 2)
+            for (int x = (int)centre.X - halfWidth; x <= centre.X + halfWidth; x += 2)
+            {
+                all++;
+                if (test(shot[x, y])) hits++;
+            }
+        return (double)hits / all;
+    }
+
+    private static bool White((byte R, byte G, byte B) p) => p.R > 225 && p.G > 225 && p.B > 225;
+
+    [Fact]
+    public void A_level_solved_with_the_mouse_shows_the_win_panel_and_Next_opens_the_following_level_and_the_win_is_saved()
+    {
+        var plan = MakePlan();
+        var data = Path.Combine(Path.GetTempPath(), "vantric-gamepage-window-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string[] args = ["--play", "Intro:0", "--window", $"{W}x{H}", "--data-dir", data];
+            var solve = new List<string> { "sleep 2" };
+            foreach (var (from, to) in plan.Drags) solve.AddRange(Drag(from, to));
+
+            // Solved: after the win the panel stays up, so a late screenshot shows it too.
+            var won = WindowRunner.ScreenshotAfterInput(args, solve.Append("sleep 3"), afterFrames: 60 * 12, timeoutMs: 180000);
+            Assert.True(Share(won, plan.NextButton, 80, 14, p => Shot.Near(p, plan.NextButtonColor, 14)) > 0.5, "the next button shows in its colour");
+            Assert.True(Share(won, plan.NextButton, 80, 14, White) > 0.04, "the next button carries its label");
+            Assert.True(Share(won, plan.CompleteLabel, 180, 24, White) > 0.05, "the complete text shows under the board");
+
+            // Solved again and moved on: the second level's first piece waits at its spawn place.
+            var steps = solve.Append("sleep 3.5")
+                // A press and a release in separate frames, the press after a move, as a hand gives them.
+                .Append($"xdotool mousemove --window $WID {(int)plan.NextButton.X} {(int)plan.NextButton.Y}")
+                .Append("sleep 0.2")
+                .Append($"xdotool mousemove --window $WID {(int)plan.NextButton.X + 2} {(int)plan.NextButton.Y + 1}")
+                .Append("sleep 0.1")
+                .Append("xdotool mousedown 1")
+                .Append("sleep 0.15")
+                .Append("xdotool mouseup 1")
+                .Append("sleep 2.5");
+            var next = WindowRunner.ScreenshotAfterInput(args, steps, afterFrames: 60 * 18, timeoutMs: 240000);
+            Assert.True(Share(next, plan.NextButton, 80, 14, p => Shot.Near(p, plan.NextButtonColor, 14)) < 0.05, "the win panel has gone");
+            Assert.True(Share(next, plan.FollowingPiece, 14, 14, p => Shot.Near(p, plan.FollowingPieceColor, 14)) > 0.5, "the next level's piece shows");
+
+            // The program starts again on the same data folder and leaves the progress as it was;
+            // the game it starts counts the level as complete.
+            var again = WindowRunner.Run(["--window", $"{W}x{H}", "--data-dir", data, "--frames", "30"], 60000);
+            Assert.Equal(0, again.ExitCode);
+            using var restarted = new GameHost(W, H, data);
+            var intro = restarted.Game.PackManager.GetPackByID("Intro")!;
+            Assert.True(intro.IsLevelComplete(0));
+            Assert.Equal(1, intro.LastPlayedLevel);
+            Assert.Equal(1, restarted.Game.PackManager.TotalCompletedLevels);
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, true);
+        }
+    }
+}
