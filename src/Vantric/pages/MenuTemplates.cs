@@ -140,37 +140,42 @@ public static class MenuTemplates
         return animator;
     }
 
-    private static PlayButton BuildPlayButton(Node column, Action onClick)
+    /// <summary>The parts both menu buttons share: the faded rectangle, the outline with its dark inside and fill bar, the gleam.</summary>
+    private readonly record struct MenuButtonParts(Node Node, Image Border, Node Inside, Image Fill, GleamableButton Gleam);
+
+    // A wide menu button, <paramref name="bottom"/> units from the column's bottom to its centre.
+    private static MenuButtonParts MenuButton(Node column, string name, float height, float bottom, Action onClick)
     {
-        var rect = UiParts.Rect(column, "PlayButton", BOTTOM, BOTTOM, CENTRE, new Vector2(360f, 84f), new Vector2(0f, 236f));
-        var button = rect.Node.AddComponent<PlayButton>();
+        var rect = UiParts.Rect(column, name, BOTTOM, BOTTOM, CENTRE, new Vector2(360f, height), new Vector2(0f, bottom));
         rect.Node.AddComponent<AlphaGroup>();
         var (border, inside) = MenuUi.OutlinedTile(rect.Node, "Border", 22f);
-        button.Border = border;
-        button.Background = MenuUi.FillBar(inside, "Background");
-        var title = UiParts.Rect(inside, "Title", Vector2.Zero, Vector2.One, CENTRE, new Vector2(-48f, 0f), Vector2.Zero);
-        UiParts.Label(title, "Play", FontLibrary.DISPLAY, 40f, MenuUi.TEXT, TextHorizontalAlignment.Left);
-        var progress = UiParts.Rect(inside, "ProgressLabel", Vector2.Zero, Vector2.One, CENTRE, new Vector2(-48f, 0f), Vector2.Zero);
-        button.ProgressLabel = UiParts.Label(progress, "", FontLibrary.BODY, 21f, MenuUi.TEXT, TextHorizontalAlignment.Right);
+        var fill = MenuUi.FillBar(inside, "Background");
         MenuUi.Button(rect.Node, border, onClick);
-        button.Gleam = AddGleam(rect.Node, border);
+        return new MenuButtonParts(rect.Node, border, inside, fill, AddGleam(rect.Node, border));
+    }
+
+    private static PlayButton BuildPlayButton(Node column, Action onClick)
+    {
+        var parts = MenuButton(column, "PlayButton", 84f, 236f, onClick);
+        var button = parts.Node.AddComponent<PlayButton>();
+        (button.Border, button.Background, button.Gleam) = (parts.Border, parts.Fill, parts.Gleam);
+        var title = UiParts.Rect(parts.Inside, "Title", Vector2.Zero, Vector2.One, CENTRE, new Vector2(-48f, 0f), Vector2.Zero);
+        UiParts.Label(title, "Play", FontLibrary.DISPLAY, 40f, MenuUi.TEXT, TextHorizontalAlignment.Left);
+        var progress = UiParts.Rect(parts.Inside, "ProgressLabel", Vector2.Zero, Vector2.One, CENTRE, new Vector2(-48f, 0f), Vector2.Zero);
+        button.ProgressLabel = UiParts.Label(progress, "", FontLibrary.BODY, 21f, MenuUi.TEXT, TextHorizontalAlignment.Right);
         return button;
     }
 
     private static DailyPuzzleButton BuildDailyButton(Node column, Action onClick)
     {
-        var rect = UiParts.Rect(column, "DailyPuzzleButton", BOTTOM, BOTTOM, CENTRE, new Vector2(360f, 92f), new Vector2(0f, 128f));
-        var button = rect.Node.AddComponent<DailyPuzzleButton>();
-        rect.Node.AddComponent<AlphaGroup>();
-        var (border, inside) = MenuUi.OutlinedTile(rect.Node, "Border", 22f);
-        button.Border = border;
-        button.Background = MenuUi.FillBar(inside, "Background");
-        var day = UiParts.Rect(inside, "DayLabel", new Vector2(0f, 0.5f), Vector2.One, CENTRE, new Vector2(-40f, 0f), new Vector2(0f, -4f));
+        var parts = MenuButton(column, "DailyPuzzleButton", 92f, 128f, onClick);
+        var button = parts.Node.AddComponent<DailyPuzzleButton>();
+        (button.Border, button.Background, button.Gleam) = (parts.Border, parts.Fill, parts.Gleam);
+        var day = UiParts.Rect(parts.Inside, "DayLabel", new Vector2(0f, 0.5f), Vector2.One, CENTRE, new Vector2(-40f, 0f), new Vector2(0f, -4f));
         button.DayLabel = UiParts.Label(day, "", FontLibrary.DISPLAY, 27f, MenuUi.TEXT);
-        var date = UiParts.Rect(inside, "DateLabel", Vector2.Zero, new Vector2(1f, 0.5f), CENTRE, new Vector2(-40f, 0f), new Vector2(0f, 6f));
+        var date = UiParts.Rect(parts.Inside, "DateLabel", Vector2.Zero, new Vector2(1f, 0.5f), CENTRE, new Vector2(-40f, 0f), new Vector2(0f, 6f));
         button.DateLabel = UiParts.Label(date, "", FontLibrary.BODY, 18f, MenuUi.TEXT_DIM);
-        MenuUi.Button(rect.Node, border, onClick);
-        button.Gleam = AddGleam(rect.Node, border);
+        var rect = RectTransform.Of(parts.Node);
 
         // The banner rides on the top edge, right of centre, above the gleam.
         var banner = UiParts.Rect(rect.Node, "StreakBanner", Vector2.One, Vector2.One, new Vector2(1f, 0.5f), new Vector2(10f, 30f), new Vector2(-18f, 0f));
