@@ -167,3 +167,24 @@ public class PacksPageTests
         Assert.Null(rig.Packs.CurrentPack);
     }
 }
+
+public class BundleSectionTests
+{
+    [Fact]
+    public void A_bundle_without_a_difficulty_gives_its_name_the_difficulty_s_room_and_keeps_the_template_s_difficulty_text()
+    {
+        using var rig = new MenuRig();
+        var resources = Vantric.Tests.Packs.PackTesting.ResourcesAt(Vantric.Tests.Themes.ContentFolder.Root);
+        var bundle = new Vantric.Content.Bundle(resources, "Test", "Test Bundle", 2);
+        _ = new Vantric.Content.Pack(resources, "Intro", "Test Pack", 0, bundle);
+        var section = rig.Game.Engine.Templates.Instantiate<BundleSection>(PacksPage.BUNDLE_SECTION);
+        string templateText = section.DifficultyLabel!.Text;
+        section.Init(bundle, 5);
+
+        Assert.Equal(BundleSection.NAME_ONLY_HEIGHT, Vantric.Engine.UI.RectTransform.Of(section.BundleLabel!.Node).SizeDelta.Y);
+        Assert.Equal(templateText, section.DifficultyLabel.Text);
+        Assert.Equal(5, Assert.Single(section.PackButtons).Index);
+        Assert.Equal("Test Bundle", section.BundleLabel.Text);
+        Assert.False(section.Completed!.ActiveSelf);
+    }
+}
