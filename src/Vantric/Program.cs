@@ -52,7 +52,11 @@ public static class Program
         {
             try
             {
-                return DesktopHost.Run(options, engine => Vantric.Play.PlayLauncher.Start(engine, cl.Play, gameOptions));
+                return DesktopHost.Run(options, engine =>
+                {
+                    AttachCrashReporter(engine);
+                    Vantric.Play.PlayLauncher.Start(engine, cl.Play, gameOptions);
+                });
             }
             catch (ArgumentException e)
             {
@@ -63,8 +67,17 @@ public static class Program
         }
         if (cl.Scene == ReferenceScene.NAME)
             return DesktopHost.Run(options, engine => ReferenceScene.Build(engine));
-        return DesktopHost.Run(options, engine => GameBootstrap.Start(engine, gameOptions));
+        return DesktopHost.Run(options, engine =>
+        {
+            AttachCrashReporter(engine);
+            GameBootstrap.Start(engine, gameOptions);
+        });
     }
+
+    // The game's log lines go to logs/ in the data folder for the whole run, also once the game
+    // has switched the console output off.
+    private static void AttachCrashReporter(Vantric.Engine.Engine engine) =>
+        new CrashReporter(engine.DataFolder.Root).Attach();
 
     /// <summary>
     /// The game's content folder: the nearest folder named "content" at or above the program's folder

@@ -38,6 +38,9 @@ internal sealed class DesktopInput
     {
         var input = _engine.Input;
         var mouse = Mouse.GetState();
+        if (Platform.Sdl.TryGetMouse(out int sx, out int sy, out bool sdlDown))
+            mouse = new MouseState(sx, sy, mouse.ScrollWheelValue, sdlDown ? ButtonState.Pressed : ButtonState.Released,
+                mouse.MiddleButton, mouse.RightButton, mouse.XButton1, mouse.XButton2, mouse.HorizontalScrollWheelValue);
         var pos = presentation.WindowToLogical(mouse.X, mouse.Y);
         bool inside = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < presentation.BackBufferWidth && mouse.Y < presentation.BackBufferHeight;
         bool down = mouse.LeftButton == ButtonState.Pressed, wasDown = _lastMouse.LeftButton == ButtonState.Pressed;

@@ -17,6 +17,8 @@ internal static unsafe class Sdl
     private static readonly delegate* unmanaged[Cdecl]<IntPtr, int> _getWindowDisplayIndex;
     private static readonly delegate* unmanaged[Cdecl]<byte*, byte*, int> _setHint;
     private static readonly delegate* unmanaged[Cdecl]<IntPtr, void> _minimizeWindow;
+    private static readonly delegate* unmanaged[Cdecl]<int*, int*, uint> _getMouseState;
+    private const uint BUTTON_LEFT_MASK = 1;
 
     static Sdl()
     {
@@ -27,6 +29,7 @@ internal static unsafe class Sdl
             if (NativeLibrary.TryGetExport(lib, "SDL_GetDisplayDPI", out var d)) _getDisplayDpi = (delegate* unmanaged[Cdecl]<int, float*, float*, float*, int>)d;
             if (NativeLibrary.TryGetExport(lib, "SDL_GetWindowDisplayIndex", out var i)) _getWindowDisplayIndex = (delegate* unmanaged[Cdecl]<IntPtr, int>)i;
             if (NativeLibrary.TryGetExport(lib, "SDL_MinimizeWindow", out var mw)) _minimizeWindow = (delegate* unmanaged[Cdecl]<IntPtr, void>)mw;
+            if (NativeLibrary.TryGetExport(lib, "SDL_GetMouseState", out var ms)) _getMouseState = (delegate* unmanaged[Cdecl]<int*, int*, uint>)ms;
             if (NativeLibrary.TryGetExport(lib, "SDL_SetHint", out var h)) _setHint = (delegate* unmanaged[Cdecl]<byte*, byte*, int>)h;
             break;
         }
@@ -48,6 +51,22 @@ internal static unsafe class Sdl
         var n = System.Text.Encoding.UTF8.GetBytes(name + "\0");
         var v = System.Text.Encoding.UTF8.GetBytes(value + "\0");
         fixed (byte* pn = n, pv = v) return _setHint(pn, pv) != 0;
+    }
+
+    /// <summary>
+    /// The mouse as SDL's own events left it: position in the focused window and the left button.
+    /// MonoGame's mouse state reads the global pointer while a button is held, which on some X
+    /// servers stays at the press point for the whole drag; the event state follows every move.
+    /// False when SDL is not reachable.
+    /// </summary>
+    public static bool TryGetMouse(out int x, out int y, out bool leftDown)
+    {
+        x = y = 0; leftDown = false;
+        if (_getMouseState == null) return false;
+        int mx, my;
+        uint buttons = _getMouseState(&mx, &my);
+        x = mx; y = my; leftDown = (buttons & BUTTON_LEFT_MASK) != 0;
+        return true;
     }
 
     /// <summary>Minimises the window (the desktop's "move the app to the background").</summary>

@@ -40,6 +40,9 @@ public sealed class AnalyticsManager
     /// <summary>"RegistrationCompleted": the 50th distinct level was completed.</summary>
     public void RegistrationCompleted() { }
 
+    /// <summary>"HintUsed": the play area spent a hint (the current pack and level, the balance, levels completed).</summary>
+    public void HintUsed() { }
+
     /// <summary>"ResetProgress" with how many resets came before.</summary>
     public void ResetProgress(int resetCount) { }
 }

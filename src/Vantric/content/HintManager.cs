@@ -1,5 +1,3 @@
-using Vantric.Shell;
-
 namespace Vantric.Content;
 
 using Vantric.Engine.Storage;
@@ -19,20 +17,6 @@ public sealed class HintManager
     private readonly SettingsStore _settings;
     private readonly Action _saveGame;
     private int _hints;
-
-    /// <summary>
-    /// The root object's manager: the counter lives in the engine's settings store and every
-    /// change of the balance writes the saved game without a cloud sync.
-    /// </summary>
-    public HintManager()
-        : this(Game.Instance)
-    {
-    }
-
-    private HintManager(Game game)
-        : this(game.Engine.Settings, () => game.Save(CLOUD_SAVE_MODE.NONE))
-    {
-    }
 
     /// <summary>A manager whose counter lives in <paramref name="settings"/> and whose balance changes call <paramref name="saveGame"/>.</summary>
     public HintManager(SettingsStore settings, Action saveGame)

@@ -40,14 +40,14 @@ public static class PopupTemplates
 
     // Layout of a content, top to bottom: margin, title, gap, body, gap, buttons (each with the gap
     // of a button step between them), margin. The fixed heights of the contents (225, 320, 415)
-    // are exactly these parts: 28 + 44 + 18 + 28 + 72 + 35 = 225, and each more button adds 95.
+    // are exactly these parts: 30 + 44 + 16 + 30 + 64 + 41 = 225, and each more button adds 95.
     public const float CONTENT_WIDTH = 400f;
     public const float SIDE_MARGIN = 32f;
-    public const float TOP_MARGIN = 28f;
+    public const float TOP_MARGIN = 30f;
     public const float TITLE_HEIGHT = 44f;
-    public const float TITLE_GAP = 18f;
-    public const float BOTTOM_MARGIN = 35f;
-    public const float BUTTON_HEIGHT = 72f;
+    public const float TITLE_GAP = 16f;
+    public const float BOTTOM_MARGIN = 41f;
+    public const float BUTTON_HEIGHT = 64f;
     /// <summary>From one button's bottom edge to the next one's.</summary>
     public const float BUTTON_STEP = 95f;
     public const float PANEL_CORNER_RADIUS = 28f;
@@ -60,7 +60,7 @@ public static class PopupTemplates
     public const float BODY_TEXT_ALPHA = 0.78f;
 
     public const string RESET_TITLE = "Reset Progress?";
-    public const string RESET_BODY = "This clears every solved level, your best times and your daily streak. It cannot be undone.";
+    public const string RESET_BODY = "This clears all solved levels, best times and your daily streak. It cannot be undone.";
     public const string RESET_CONFIRM = "Reset";
     public const string RESET_CANCEL = "Cancel";
 

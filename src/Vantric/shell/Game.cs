@@ -195,7 +195,8 @@ public sealed partial class Game : Component
         Step("CreateManagers");
         AnalyticsManager = new AnalyticsManager();
         AdManager = new AdManager();
-        HintManager = new HintManager();
+        // The counter lives in the settings store; every balance change writes the saved game, no cloud sync.
+        HintManager = new HintManager(Engine.Settings, () => Save(CLOUD_SAVE_MODE.NONE));
         CreateSaveFile();
 
         Step("LoadFromFile");

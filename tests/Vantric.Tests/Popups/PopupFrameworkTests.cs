@@ -251,6 +251,10 @@ public class PopupFrameworkTests
         Assert.InRange(r.XMax, 0, width / 2f);
         Assert.InRange(r.Y, -height / 2f, 0);
         Assert.InRange(r.YMax, 0, height / 2f);
+        // The body ends well above the top button.
+        var body = RectTransform.Of(((PopupContentYesNoMaybe)popup.Content).Body!.Node).GetWorldRect();
+        var yes = RectTransform.Of(((PopupContentYesNoMaybe)popup.Content).YesButton!.Node).GetWorldRect();
+        Assert.True(body.Y - yes.YMax > 10f, $"body bottom {body.Y}, button top {yes.YMax}");
         // The dimmer covers the whole screen.
         var dim = popup.Background!.RectTransform.GetWorldRect();
         Assert.Equal((-width / 2f, -height / 2f, (float)width, (float)height), (dim.X, dim.Y, dim.Width, dim.Height));
@@ -348,5 +352,33 @@ public class PopupFrameworkTests
         var hit = rig.Run.Engine.UI.Raycast(rig.ScreenCentre(popup.Content!));
         Assert.NotNull(hit);
         Assert.True(hit!.IsChildOf(popup.Node));
+    }
+
+    // A content that records when it is switched on, as the hint store does to follow the balance.
+    private sealed class ActivationProbe : PopupContent
+    {
+        public List<string> Calls { get; } = new();
+        protected override void OnEnable() => Calls.Add("enable");
+        protected override void OnDisable() => Calls.Add("disable");
+        public override void Load(IReadOnlyDictionary<string, object?>? values) => Calls.Add("load");
+    }
+
+    [Fact]
+    public void A_content_is_switched_on_before_it_loads_and_again_each_time_it_is_revealed()
+    {
+        using var rig = new PopupRig();
+        rig.Run.Engine.Templates.Register("Popups/ProbePopup", parent =>
+        {
+            var node = new Node("ProbePopup", parent);
+            RectTransform.Of(node);
+            node.AddComponent<ActivationProbe>();
+            return node;
+        });
+        var probe = (ActivationProbe)rig.Popups.LoadPopup("Popups/ProbePopup", true, null).Content!;
+        Assert.Equal(["enable", "load"], probe.Calls);
+
+        rig.Popups.Notification("Above", "a", "OK");
+        rig.Popups.DismissPopup(new PopupCompleteData(0), forceDismiss: false);
+        Assert.Equal(["enable", "load", "disable", "enable"], probe.Calls);
     }
 }

@@ -40,7 +40,9 @@ internal sealed class PopupRig : IDisposable
         Run.Host.Step();
     }
 
-    public Page PushPage(string name) => Run.Game.PageManager!.PushPage(new Node(name).AddComponent<Page>());
+    public Page PushPage(string name) =>
+        // The page manager starts with the menu page as the root of its stack.
+        name == PageManager.MENU_PAGE ? Run.Game.PageManager!.CurrentPage! : Run.Game.PageManager!.PushPage(new Node(name).AddComponent<Page>());
 
     public void Dispose() => Run.Dispose();
 }

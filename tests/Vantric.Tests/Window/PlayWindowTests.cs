@@ -109,6 +109,28 @@ public class PlayWindowTests
     }
 
     [Fact]
+    public void AHeldPieceFollowsTheMouseBeforeTheButtonIsReleased()
+    {
+        // Press on piece "a" and move it above the board without letting go: the window must report
+        // every move of a held button, not only the press point.
+        var steps = new List<string> { "sleep 1.5" };
+        steps.AddRange(DragSteps((1, 1, 1, 3)).TakeWhile(s => s != "xdotool mouseup 1"));
+        var file = SampleFile();
+        Shot shot;
+        try
+        {
+            shot = WindowRunner.ScreenshotAfterInput(["--play-file", file + ":0", "--window", "1080x1920"], steps, afterFrames: 200, 120000);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+        var gold = ThemeColor(2);
+        Assert.True(Share(shot, 1, 3, p => Shot.Near(p, gold, 10)) > 0.5, "the held piece is under the pointer");
+        Assert.True(Share(shot, 1, 1, p => Shot.Near(p, gold, 10)) < 0.05, "the held piece left its spawn place");
+    }
+
+    [Fact]
     public void SolvingTheLevelWithTheMouseShowsTheWinLook()
     {
         var shot = Play(MOVES, afterFrames: 600);

@@ -11,6 +11,17 @@ public static class WindowRunner
 {
     public static string RepoRoot { get; } = FindRepoRoot();
 
+    // A fresh data home for each run of the program, under one folder removed when the test process
+    // ends: a run that names no data folder touches neither the player's data nor another run's.
+    private static readonly string ScratchDataHome = MakeScratchDataHome();
+
+    private static string MakeScratchDataHome()
+    {
+        var dir = Directory.CreateTempSubdirectory("vantric-data-").FullName;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(dir, true); } catch (IOException) { } };
+        return dir;
+    }
+
     private static string FindRepoRoot()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
@@ -40,6 +51,8 @@ public static class WindowRunner
         psi.ArgumentList.Add(ProgramDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["ALSOFT_DRIVERS"] = "null";
+        // Without --data-dir the game saves under $XDG_DATA_HOME.
+        psi.Environment["XDG_DATA_HOME"] = Directory.CreateDirectory(Path.Combine(ScratchDataHome, Guid.NewGuid().ToString("N"))).FullName;
         if (env != null) foreach (var kv in env) psi.Environment[kv.Key] = kv.Value;
         using var p = Process.Start(psi)!;
         var so = p.StandardOutput.ReadToEndAsync();
@@ -79,6 +92,8 @@ public static class WindowRunner
             psi.ArgumentList.Add(script);
         }
         psi.Environment["ALSOFT_DRIVERS"] = "null";
+        // Without --data-dir the game saves under $XDG_DATA_HOME.
+        psi.Environment["XDG_DATA_HOME"] = Directory.CreateDirectory(Path.Combine(ScratchDataHome, Guid.NewGuid().ToString("N"))).FullName;
         using var p = Process.Start(psi)!;
         var so = p.StandardOutput.ReadToEndAsync();
         var se = p.StandardError.ReadToEndAsync();

@@ -29,6 +29,8 @@ internal sealed class PlayFixture : IDisposable
         Game.EnableSnapPreview = true;
         configure?.Invoke(Game);
         Host.Step();
+        // The play field has the screen to itself: the menu page (the root of the stack) would take its touches.
+        Game.PageManager?.CurrentPage?.Node.SetActive(false);
         Level = new Level(levelIndex, levelLine, 0);
         PlayArea = Engine.Templates.Instantiate<PlayArea>(PlayTemplates.PLAY_AREA);
         PlayArea.Load(Level);
