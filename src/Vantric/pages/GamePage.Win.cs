@@ -104,7 +104,7 @@ public sealed partial class GamePage
 
     private void QueueBanner(string text)
     {
-        PackComplete.Text.Text = text;
+        PackComplete.Text!.Text = text;
         QueuedBannerText = text;
         QueuePackCompleteBanner();
     }
@@ -117,13 +117,7 @@ public sealed partial class GamePage
         if (hasFact)
         {
             FadeGroup(FactoidBackground, 0f, 1f, 0.2f, 0.85f, Ease.Linear);
-            if (FactoidGleam != null)
-            {
-                FactoidGleam.Opacity = 0f;
-                var gleam = FactoidGleam;
-                Engine.Tweens.To(() => gleam.Opacity, v => gleam.Opacity = v, 0.65f, 0.2f).SetDelay(0.85f).SetTarget(FactoidContainer);
-                Engine.Tweens.DelayedCall(0.85f, FactoidGleam.Gleam, FactoidContainer);
-            }
+            if (FactoidGleam != null) Engine.Tweens.DelayedCall(0.85f, GleamFactoid, FactoidContainer);
         }
         FadeGroup(WinUIBottom, 0f, 1f, 0.5f, BottomPanelDelay, Ease.InQuad);
 
@@ -149,6 +143,19 @@ public sealed partial class GamePage
         DriftParticles.TweenScale(new Vector3(BURST_RAYS_SCALE_UP * c, BURST_RAYS_SCALE_UP * c, 1f), 0.45f).SetDelay(0.05f).SetEase(Ease.InOutQuad);
     }
 
+    // The fact box's shine starts with the box and fades up to 0.65 with it.
+    private void GleamFactoid()
+    {
+        var gleam = FactoidGleam!;
+        gleam.Opacity = 0.65f;
+        gleam.Gleam();
+        if (gleam.Band?.GetComponent<Image>() is { } band)
+        {
+            band.Alpha = 0f;
+            band.TweenAlpha(0.65f, 0.2f).SetTarget(FactoidContainer);
+        }
+    }
+
     /// <summary>
     /// The complete text: "COMPLETE!" under a banner (except in an alphabet pack), else the level's
     /// own text in capitals, else the pack's next win message.
@@ -164,6 +171,8 @@ public sealed partial class GamePage
     public void QueuePackCompleteBanner()
     {
         var banner = PackComplete;
+        // The ribbon takes the colour of the level's theme, which was not yet current when the page was made.
+        if (banner.RibbonInterior != null && Game.Instance.CurrentColorTheme is { } theme) banner.RibbonInterior.Color = theme.BannerColor.ToColor();
         Engine.Tweens.DelayedCall(BANNER_DELAY, () => Game.Instance.PlaySound(AudioClips.PACK_COMPLETE), banner);
         Engine.Tweens.DelayedCall(BANNER_DELAY, () =>
         {

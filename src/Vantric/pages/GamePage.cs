@@ -279,6 +279,9 @@ public sealed partial class GamePage : Page, IPlayAreaPage, ILevelPage
         var game = Game.Instance;
         ApplyColors(false);
         game.UpdateColorTheme(false);
+        // The theme heard at activation may be the page's before this one (a new page activates
+        // before it is current); listen to the one in force now.
+        if (IsActiveAndEnabled) SubscribeTheme(game.CurrentColorTheme);
 
         WinUI.SetActive(false);
         WinUIBottom.GetRequiredComponent<AlphaGroup>().Alpha = 0f;

@@ -7,6 +7,7 @@ using Vantric.Engine;
 using Vantric.Engine.Rendering;
 using Vantric.Engine.Resources;
 using Vantric.Engine.Text;
+using Vantric.Engine.Tweens;
 using Vantric.Engine.UI;
 
 /// <summary>
@@ -16,7 +17,9 @@ using Vantric.Engine.UI;
 /// GamePage                     GamePage
 ///   UI                         page canvas (fade group), SafeArea, Content below the top bar
 ///     PreLevelScreen           panel: date, title, author, play button
-///     WinUI                    complete text, fact box, lower panel with the next button
+///     LevelCompleteLabel       the complete text
+///     FactoidAnchor            the fact box
+///     WinUI                    the lower panel with the next button
 ///     PackComplete             ribbon banner
 ///     BottomNav                previous / next level, debug solution toggles
 ///     Timer                    (hidden)
@@ -62,28 +65,28 @@ public static class GamePageTemplate
 
     private static void BuildPreLevelScreen(GamePage page, Node content)
     {
-        var panel = UiParts.Centered(content, "PreLevelScreen", new Vector2(380f, 330f), new Vector2(0f, 20f));
+        var panel = UiParts.Centered(content, "PreLevelScreen", new Vector2(360f, 270f), new Vector2(0f, 20f));
         panel.Node.AddComponent<AlphaGroup>();
-        var shadow = UiParts.Centered(panel.Node, "Shadow", new Vector2(388f, 338f), new Vector2(0f, -6f));
+        var shadow = UiParts.Centered(panel.Node, "Shadow", new Vector2(360f, 270f), new Vector2(0f, -6f));
         UiParts.Image(shadow, SHADOW, UiShapes.ROUNDED_SQUARE, 30f);
         var face = UiParts.Stretch(panel.Node, "Face");
         UiParts.Image(face, new Color(0.09f, 0.1f, 0.16f, 0.92f), UiShapes.ROUNDED_SQUARE, 28f);
 
-        var date = UiParts.Rect(panel.Node, "PreLevelDate", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(330f, 30f), new Vector2(0f, -34f));
+        var date = UiParts.Rect(panel.Node, "PreLevelDate", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(320f, 30f), new Vector2(0f, -26f));
         page.PreLevelDate = UiParts.Label(date, "", FontLibrary.BODY, 19f, Color.White.WithAlpha(0.65f));
         page.PreLevelDate.CharacterSpacing = 2f;
 
-        var title = UiParts.Centered(panel.Node, "PreLevelTitle", new Vector2(330f, 110f), new Vector2(0f, 36f));
+        var title = UiParts.Centered(panel.Node, "PreLevelTitle", new Vector2(320f, 90f), new Vector2(0f, 36f));
         page.PreLevelTitle = UiParts.Label(title, "", FontLibrary.DISPLAY, 34f, Color.White);
         page.PreLevelTitle.EnableWordWrapping = true;
         page.PreLevelTitle.EnableAutoSizing = true;
         page.PreLevelTitle.FontSizeMin = 20f;
         page.PreLevelTitle.FontSizeMax = 34f;
 
-        var author = UiParts.Centered(panel.Node, "PreLevelAuthor", new Vector2(330f, 30f), new Vector2(0f, -34f));
+        var author = UiParts.Centered(panel.Node, "PreLevelAuthor", new Vector2(320f, 30f), new Vector2(0f, -22f));
         page.PreLevelAuthor = UiParts.Label(author, "", FontLibrary.BODY, 19f, Color.White.WithAlpha(0.8f));
 
-        var play = UiParts.Rect(panel.Node, "ContinueButton", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(220f, 60f), new Vector2(0f, 30f));
+        var play = UiParts.Rect(panel.Node, "ContinueButton", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(220f, 60f), new Vector2(0f, 26f));
         UiParts.Image(play, UiParts.Palette(1), UiShapes.ROUNDED_SQUARE, 18f);
         play.Node.AddComponent<Button>().OnClick.Add(page.OnContinue);
         UiParts.Label(UiParts.Stretch(play.Node, "Label"), "Play", FontLibrary.DISPLAY, 30f, Color.White);
@@ -95,7 +98,8 @@ public static class GamePageTemplate
         var win = UiParts.Stretch(content, "WinUI");
         page.WinUI = win.Node;
 
-        var complete = UiParts.Rect(win.Node, "LevelCompleteLabel", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f), new Vector2(460f, 80f), new Vector2(0f, 232f));
+        // The complete text and the fact box stand beside the panel: the solution display shows them without it.
+        var complete = UiParts.Rect(content, "LevelCompleteLabel", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f), new Vector2(460f, 80f), new Vector2(0f, 232f));
         var label = UiParts.Label(complete, "", FontLibrary.DISPLAY, 52f, Color.White);
         label.EnableAutoSizing = true;
         label.FontSizeMin = 26f;
@@ -107,7 +111,7 @@ public static class GamePageTemplate
         page.LevelCompleteLabel = label;
 
         // The fact box is moved by its local position (below its anchor in solution mode).
-        var anchor = UiParts.Rect(win.Node, "FactoidAnchor", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f), new Vector2(420f, 92f), new Vector2(0f, 150f));
+        var anchor = UiParts.Rect(content, "FactoidAnchor", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f), new Vector2(420f, 92f), new Vector2(0f, 150f));
         var box = UiParts.Stretch(anchor.Node, "FactoidContainer");
         var background = UiParts.Stretch(box.Node, "FactoidBackground");
         background.Node.AddComponent<AlphaGroup>();
@@ -142,22 +146,79 @@ public static class GamePageTemplate
         page.NextLevelLabel = UiParts.Label(UiParts.Stretch(face.Node, "NextLevelLabel"), GamePage.NEXT_LEVEL_TEXT, FontLibrary.DISPLAY, 28f, Color.White);
     }
 
+    // A ribbon in the banner colour slides in behind letters that drop into place, with a sheen
+    // that fades, sparkles that travel along the ribbon and a burst above it.
     private static void BuildBanner(GamePage page, Node content)
     {
-        var banner = UiParts.Rect(content, "PackComplete", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f), new Vector2(480f, 74f), new Vector2(0f, -70f));
+        var banner = UiParts.Rect(content, "PackComplete", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f), new Vector2(480f, 74f), new Vector2(0f, -48f));
         var ribbon = UiParts.Stretch(banner.Node, "RibbonContainer");
         ribbon.Node.AddComponent<RectClip>();
-        var interior = UiParts.Stretch(ribbon.Node, "RibbonInterior");
-        UiParts.Image(interior, UiParts.Palette(1), UiShapes.SQUARE).RaycastTarget = false;
+        var interior = UiParts.Centered(ribbon.Node, "RibbonInterior", new Vector2(480f, 480f));
+        var interiorImage = UiParts.Image(interior, UiParts.Palette(1), UiShapes.SQUARE);
+        interiorImage.RaycastTarget = false;
         var gleam = UiParts.Stretch(ribbon.Node, "RibbonGleam");
-        UiParts.Image(gleam, Color.White.WithAlpha(0.18f), UiShapes.SOFT_GRADIENT).RaycastTarget = false;
+        var gleamImage = UiParts.Image(gleam, Color.White.WithAlpha(0.22f), UiShapes.SOFT_GRADIENT);
+        gleamImage.RaycastTarget = false;
+        var edgeTop = UiParts.Rect(ribbon.Node, "EdgeTop", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, 3f), Vector2.Zero);
+        UiParts.Image(edgeTop, Color.White.WithAlpha(0.35f)).RaycastTarget = false;
+        var edgeBottom = UiParts.Rect(ribbon.Node, "EdgeBottom", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 3f), Vector2.Zero);
+        UiParts.Image(edgeBottom, Color.Black.WithAlpha(0.25f)).RaycastTarget = false;
+
         var text = UiParts.Stretch(banner.Node, "Text");
         var label = UiParts.Label(text, GamePage.PACK_COMPLETE_TEXT, FontLibrary.DISPLAY, 40f, Color.White);
         label.RichText = true;
         label.OutlineColor = new Color(0f, 0f, 0f, 0.35f);
         label.OutlineWidth = 0.15f;
+
+        var sparkle = new Node("GleamParticles", banner.Node).AddComponent(new ParticleSystem(0x61EA3u));
+        sparkle.Sprite = Sprite.Circle;
+        sparkle.Shape = ParticleShape.Box;
+        sparkle.BoxSize = new Vector2(30f, 60f);
+        sparkle.RandomizeDirection = 1f;
+        sparkle.StartSpeed = new MinMaxFloat(10f, 40f);
+        sparkle.StartLifetime = new MinMaxFloat(0.4f, 0.9f);
+        sparkle.StartSize = new MinMaxFloat(3f, 8f);
+        sparkle.RateOverTime = 90f;
+        sparkle.MaxParticles = 120;
+        sparkle.SimulationSpace = ParticleSimulationSpace.World;
+        sparkle.StartColor = MinMaxColor.Between(Color.White, new Color(1f, 0.9f, 0.55f));
+        sparkle.EndAlphaMultiplier = 0f;
+        sparkle.NoiseEnabled = true;
+        sparkle.NoiseStrength = 20f;
+        sparkle.NoiseFrequency = 0.02f;
+        sparkle.PlayOnAwake = false;
+        sparkle.Node.SetActive(false);
+
+        var burst = new Node("BurstParticles", banner.Node).AddComponent(new ParticleSystem(0xB5A57u));
+        burst.Sprite = Sprite.Circle;
+        burst.Shape = ParticleShape.Circle;
+        burst.Radius = 20f;
+        burst.RandomizeDirection = 1f;
+        burst.StartSpeed = new MinMaxFloat(120f, 320f);
+        burst.StartLifetime = new MinMaxFloat(0.6f, 1.3f);
+        burst.StartSize = new MinMaxFloat(5f, 12f);
+        burst.Looping = false;
+        burst.Duration = 1.5f;
+        burst.RateOverTime = 0f;
+        burst.Bursts.Add(new ParticleBurst(0f, 60));
+        burst.Dampen = 0.5f;
+        burst.LimitVelocity = true;
+        burst.SpeedLimit = 40f;
+        burst.GravityModifier = 3f;
+        burst.StartColor = MinMaxColor.Between(new Color(1f, 0.85f, 0.35f), Color.White);
+        burst.EndAlphaMultiplier = 0f;
+        burst.Node.SetActive(false);
+
         var animation = banner.Node.AddComponent<PackCompleteAnimation>();
         animation.Text = label;
+        animation.RibbonContainer = ribbon;
+        animation.RibbonInterior = interiorImage;
+        animation.RibbonGleam = gleamImage;
+        animation.GleamParticles = sparkle;
+        animation.BurstParticles = burst;
+        // Letters fall 60 px into place while they fade in; the ribbon slides in with the same curve.
+        animation.AnimationCurve = AnimationCurve.EaseInOut(0f, 60f, 1f, 0f);
+        animation.AlphaCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
         page.PackComplete = animation;
     }
 
@@ -204,9 +265,9 @@ public static class GamePageTemplate
         page.HintButton = hintButton;
         page.HintButtonGleam = hint.Node.AddComponent<Gleamable>();
 
-        var bulb = UiParts.Rect(hint.Node, "Bulb", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f), new Vector2(22f, 22f), new Vector2(-30f, 3f));
+        var bulb = UiParts.Rect(hint.Node, "Bulb", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f), new Vector2(18f, 18f), new Vector2(-28f, 3f));
         UiParts.Image(bulb, Color.White, UiShapes.CIRCLE).RaycastTarget = false;
-        var socket = UiParts.Rect(hint.Node, "Socket", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f), new Vector2(10f, 7f), new Vector2(-30f, -11f));
+        var socket = UiParts.Rect(hint.Node, "Socket", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f), new Vector2(8f, 6f), new Vector2(-28f, -9f));
         UiParts.Image(socket, Color.White.WithAlpha(0.85f), UiShapes.ROUNDED_SQUARE, 2f).RaycastTarget = false;
 
         var balance = UiParts.Rect(hint.Node, "HintBalanceButton", new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(68f, 0f), Vector2.Zero);
@@ -231,12 +292,13 @@ public static class GamePageTemplate
         rayParticles.Radius = 0.01f;
         rayParticles.StartSpeed = 0f;
         rayParticles.StartLifetime = new MinMaxFloat(3f, 4.5f);
-        rayParticles.RateOverTime = 5f;
+        rayParticles.RateOverTime = 4f;
         rayParticles.Bursts.Add(new ParticleBurst(0f, 10));
-        rayParticles.MaxParticles = 24;
+        // Few, thin rays: each covers a long strip of the screen, and drawing cost follows the pixels covered.
+        rayParticles.MaxParticles = 18;
         // Long enough that the ends of the rays lie off the screen around the board.
-        rayParticles.StartSize = new MinMaxFloat(2000f, 2400f);
-        rayParticles.Aspect = 0.035f;
+        rayParticles.StartSize = new MinMaxFloat(3000f, 3400f);
+        rayParticles.Aspect = 0.026f;
         rayParticles.StartRotation = new MinMaxFloat(-180f, 180f);
         rayParticles.StartAngularVelocity = new MinMaxFloat(-8f, 8f);
         rayParticles.StartColor = new Color(1f, 1f, 1f, 0.22f);
@@ -254,7 +316,7 @@ public static class GamePageTemplate
         sparks.RandomizeDirection = 1f;
         sparks.StartSpeed = new MinMaxFloat(30f, 140f);
         sparks.StartLifetime = new MinMaxFloat(1.2f, 2.6f);
-        sparks.StartSize = new MinMaxFloat(4f, 11f);
+        sparks.StartSize = new MinMaxFloat(6f, 14f);
         sparks.RateOverTime = 14f;
         sparks.Bursts.Add(new ParticleBurst(0f, 45));
         sparks.MaxParticles = 120;

@@ -12,6 +12,7 @@ namespace Vantric.Tests.Window;
 /// drags (xdotool): the win panel, the complete text and the next button show, Next brings the
 /// second level, and the win is in the saved game that the next start of the program reads.
 /// </summary>
+[Collection(RealWindowCollection.NAME)]
 public class GamePageWindowTests
 {
     private const int W = 540, H = 960;
@@ -20,7 +21,8 @@ public class GamePageWindowTests
     private sealed record Plan(
         List<(Vector2 From, Vector2 To)> Drags,
         Vector2 NextButton, (byte, byte, byte) NextButtonColor,
-        Vector2 CompleteLabel, Vector2 FollowingPiece, (byte, byte, byte) FollowingPieceColor);
+        Vector2 CompleteLabel, Vector2 FollowingPiece, (byte, byte, byte) FollowingPieceColor,
+        Vector2 Banner, (byte, byte, byte) BannerColor);
 
     private static Vector2 Window(Vector2 screen) => new(MathF.Round(screen.X), MathF.Round(H - screen.Y));
 
@@ -35,12 +37,12 @@ public class GamePageWindowTests
     }
 
     // Plays the drags headlessly with touches, exactly as the window will get them with the mouse.
-    private static Plan MakePlan()
+    private static Plan MakePlan(int index, string? dataDirectory)
     {
-        using var game = new GameHost(W, H, beforeStart: PlayLauncher.RegisterTemplates);
+        using var game = new GameHost(W, H, dataDirectory, beforeStart: PlayLauncher.RegisterTemplates);
         var host = game.Host;
         host.TimeStep = 1f / 60f;
-        var page = PlayLauncher.Open(game.Game, new PlayRequest("Intro", null, 0));
+        var page = PlayLauncher.Open(game.Game, new PlayRequest("Intro", null, index));
         host.StepSeconds(1.5);
         var area = page.PlayArea!;
         var camera = host.Engine.Camera;
@@ -72,12 +74,15 @@ public class GamePageWindowTests
         var complete = ScreenOf(RectTransform.Of(page.LevelCompleteLabel.Node));
         var color = Bytes(page.NextLevelButtonImage.Color);
 
+        var banner = ScreenOf(RectTransform.Of(page.PackComplete.Node));
+        var bannerColor = Bytes(page.PackComplete.RibbonInterior!.Color);
+        if (page.IsLastLevel()) return new Plan(drags, Window(next), color, Window(complete), default, default, Window(banner), bannerColor);
         page.NextLevelButton.Click();
         host.StepSeconds(2);
         var following = page.PlayArea!.Blocks[0];
         var cell = following.Cells[0];
         var piece = Screen(page.PlayArea.GetLevelCellPosition(following.LevelCell!.X + cell.LocalX, following.LevelCell.Y + cell.LocalY));
-        return new Plan(drags, Window(next), color, Window(complete), Window(piece), Bytes(following.BaseColor));
+        return new Plan(drags, Window(next), color, Window(complete), Window(piece), Bytes(following.BaseColor), Window(banner), bannerColor);
     }
 
     private static IEnumerable<string> Drag(Vector2 from, Vector2 to)
@@ -113,7 +118,7 @@ public class GamePageWindowTests
     [Fact]
     public void A_level_solved_with_the_mouse_shows_the_win_panel_and_Next_opens_the_following_level_and_the_win_is_saved()
     {
-        var plan = MakePlan();
+        var plan = MakePlan(0, null);
         var data = Path.Combine(Path.GetTempPath(), "vantric-gamepage-window-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -155,6 +160,40 @@ public class GamePageWindowTests
         finally
         {
             if (Directory.Exists(data)) Directory.Delete(data, true);
+        }
+    }
+
+    [Fact]
+    public void Solving_the_last_open_level_of_a_pack_with_the_mouse_brings_the_pack_banner()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "vantric-gamepage-window-" + Guid.NewGuid().ToString("N"));
+        var planData = data + "-plan";
+        try
+        {
+            // A player who has solved the first two Intro levels.
+            using (var start = new GameHost(W, H, data))
+            {
+                var intro = start.Game.PackManager.GetPackByID("Intro")!;
+                intro.SetLevelComplete(0, 5000);
+                intro.SetLevelComplete(1, 5000);
+                start.Game.Save(Vantric.Shell.CLOUD_SAVE_MODE.NONE);
+            }
+            Directory.CreateDirectory(planData);
+            foreach (var file in Directory.GetFiles(data)) File.Copy(file, Path.Combine(planData, Path.GetFileName(file)));
+            var plan = MakePlan(2, planData);
+
+            var steps = new List<string> { "sleep 2" };
+            foreach (var (from, to) in plan.Drags) steps.AddRange(Drag(from, to));
+            var shot = WindowRunner.ScreenshotAfterInput(["--play", "Intro:2", "--window", $"{W}x{H}", "--data-dir", data], steps.Append("sleep 3"),
+                afterFrames: 60 * 17, timeoutMs: 240000);
+            Assert.True(Share(shot, plan.Banner, 200, 20, p => Shot.Near(p, plan.BannerColor, 14)) > 0.4, "the ribbon shows in the banner colour");
+            Assert.True(Share(shot, plan.Banner, 200, 20, White) > 0.05, "the banner carries its text");
+            Assert.True(Share(shot, plan.NextButton, 80, 14, p => Shot.Near(p, plan.NextButtonColor, 14)) > 0.5, "the next button shows");
+        }
+        finally
+        {
+            foreach (var dir in new[] { data, planData })
+                if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
     }
 }

@@ -8,12 +8,19 @@ namespace Vantric.Tests.Window;
 /// The sample level opened with --play-file in a real 1080 x 1920 window, its pieces dragged with
 /// real mouse events (xdotool), and the screenshot read by pixels.
 /// </summary>
+[Collection(RealWindowCollection.NAME)]
 public class PlayWindowTests
 {
     // On this screen the grid has 147-pixel cells, 7 x 11 of them, centred horizontally, and the
     // play area sits 51 pixels below the screen centre. Cell centres in window pixels (from the top):
     private static int X(int ix) => 540 + (ix - 3) * 147;
     private static int Y(int iy) => 1011 + (iy - 5) * 147;
+
+    // After the win the game page lifts the play area by 45 reference units (101 px here, so its
+    // centre is 50 px above the screen centre) and enlarges it 1.25 times (the board leaves more
+    // than two spare columns).
+    private static int WonX(int ix) => (int)MathF.Round(540 + (ix - 3) * 147 * 1.25f);
+    private static int WonY(int iy) => (int)MathF.Round(910 + (iy - 5) * 147 * 1.25f);
 
     // Spawn anchors and home anchors of the four pieces (each piece's first cell is its anchor).
     private static readonly (int FromX, int FromY, int ToX, int ToY)[] MOVES =
@@ -68,12 +75,13 @@ public class PlayWindowTests
     }
 
     // Share of the pixels of cell (ix, iy), away from its edges, that pass the test.
-    private static double Share(Shot shot, int ix, int iy, Func<(byte R, byte G, byte B), bool> test)
+    private static double Share(Shot shot, int ix, int iy, Func<(byte R, byte G, byte B), bool> test, bool won = false)
     {
         int hits = 0, all = 0;
-        for (int y = Y(iy) - 60; y <= Y(iy) + 60; y += 3)
+        int cx = won ? WonX(ix) : X(ix), cy = won ? WonY(iy) : Y(iy);
+        for (int y = cy - 60; y <= cy + 60; y += 3)
         {
-            for (int x = X(ix) - 60; x <= X(ix) + 60; x += 3)
+            for (int x = cx - 60; x <= cx + 60; x += 3)
             {
                 all++;
                 if (test(shot[x, y])) hits++;
@@ -137,13 +145,13 @@ public class PlayWindowTests
         // After the board's wipe every piece has a black face and white letters.
         foreach (var (ix, iy) in new[] { (2, 4), (3, 4), (4, 4), (4, 5), (2, 5), (2, 6), (3, 6), (4, 6) })
         {
-            Assert.True(Share(shot, ix, iy, Black) > 0.5, $"cell ({ix}, {iy}) has the black win face");
-            Assert.True(Share(shot, ix, iy, White) > 0.03, $"cell ({ix}, {iy}) keeps a white letter");
+            Assert.True(Share(shot, ix, iy, Black, won: true) > 0.5, $"cell ({ix}, {iy}) has the black win face");
+            Assert.True(Share(shot, ix, iy, White, won: true) > 0.03, $"cell ({ix}, {iy}) keeps a white letter");
         }
         // No piece is left off the board.
         var gold = ThemeColor(2);
         var blue = ThemeColor(5);
         foreach (var (ix, iy) in new[] { (1, 1), (5, 1), (1, 8), (4, 9) })
-            Assert.True(Share(shot, ix, iy, p => Shot.Near(p, gold, 10) || Shot.Near(p, blue, 10)) < 0.05);
+            Assert.True(Share(shot, ix, iy, p => Shot.Near(p, gold, 10) || Shot.Near(p, blue, 10), won: true) < 0.05);
     }
 }

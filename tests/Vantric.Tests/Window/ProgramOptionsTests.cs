@@ -2,6 +2,7 @@ using Vantric.Platform;
 
 namespace Vantric.Tests.Window;
 
+[Collection(RealWindowCollection.NAME)]
 public class ProgramOptionsTests
 {
     [Theory]

@@ -37,7 +37,8 @@ internal sealed class GamePageFixture : IDisposable
     /// <summary>Makes the pack current and navigates to its level as a level button or the next button would.</summary>
     public GamePage Open(string packId, int index, bool enablePreLevelDialog = true)
     {
-        Packs.SetCurrentPack(packId);
+        if (packId == Packs.DailyPack!.ResourceID) Packs.SetCurrentPack(Packs.DailyPack);
+        else Packs.SetCurrentPack(packId);
         Pages.NavigateToLevel(index, enablePreLevelDialog);
         Host.StepSeconds(1.5);
         return Page;

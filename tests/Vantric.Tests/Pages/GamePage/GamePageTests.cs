@@ -162,4 +162,156 @@ public class GamePageTests
         Assert.Equal(text, page.HintBalanceLabel.Text);
         Assert.Equal(hints <= 0 ? 1.3f : 1f, page.HintBalanceLabel.Node.LocalScale.X);
     }
+
+    [Fact]
+    public void The_daily_puzzle_always_queues_the_streak_banner_and_its_next_button_leads_to_the_packs_page()
+    {
+        using var f = new GamePageFixture();
+        var page = f.Open(f.Packs.DailyPack!.ResourceID, 0, enablePreLevelDialog: false);
+        f.Solve();
+        int streak = f.Packs.DailyPack.CalculateCurrentStreak();
+        Assert.True(streak >= 1);
+        Assert.Equal(streak + "  D<cspace=-0.6em>AY</cspace>  STREAK!", page.QueuedBannerText);
+        Assert.Equal("COMPLETE!", page.LevelCompleteLabel.Text);
+        Assert.Equal("Select Next Pack", page.NextLevelLabel.Text);
+
+        f.Host.StepSeconds(3);
+        page.NextLevelButton.Click();
+        f.Host.Step();
+        Assert.Equal(PageManager.PACKS_PAGE, f.Pages.CurrentPage!.Node.Name);
+        Assert.DoesNotContain(f.Pages.PageStack, p => p is GamePage);
+    }
+
+    [Fact]
+    public void Under_a_banner_an_alphabet_pack_keeps_its_own_complete_text()
+    {
+        using var f = new GamePageFixture();
+        var alphabet = f.Packs.GetPackByID("Alphabet")!;
+        f.Packs.SetCurrentPack(alphabet);
+        int last = alphabet.LevelCount - 1;
+        f.Complete(alphabet, except: last);
+        // A single win message, so the pack's own choice is known.
+        alphabet.CompleteMessages.Clear();
+        alphabet.CompleteMessages.Add("ABC!");
+        var page = f.Open("Alphabet", last);
+        Assert.True(string.IsNullOrEmpty(page.Level.CompleteText));
+        f.Solve();
+        Assert.Equal(GamePage.PACK_COMPLETE_TEXT, page.QueuedBannerText);
+        Assert.Equal("ABC!", page.LevelCompleteLabel.Text);
+    }
+
+    [Theory]
+    [InlineData(3, true, "2 x")]
+    [InlineData(0, false, "+")]
+    public void The_hint_button_places_a_piece_and_counts_the_balance_down_while_hints_are_left(int balance, bool placed, string label)
+    {
+        using var f = new GamePageFixture();
+        f.Game.HintManager.Hints = balance;
+        var page = f.Open("Intro", 1);
+        page.UpdateHintCount();
+        page.HintButton.Click();
+        f.Host.StepSeconds(1);
+
+        var area = page.PlayArea!;
+        Assert.Equal(placed ? 1 : 0, area.HintedBlocks.Count);
+        Assert.Equal(placed ? balance - 1 : balance, f.Game.HintManager.Hints);
+        Assert.Equal(placed ? 1 : 0, page.PlayerLevelData!.HintsUsed);
+        Assert.Equal(label, page.HintBalanceLabel.Text);
+    }
+
+    [Fact]
+    public void With_the_debug_solutions_on_the_level_opens_solved_with_its_complete_text_and_no_hint_buttons()
+    {
+        using var f = new GamePageFixture();
+        f.Game.DebugShowSolutions = true;
+        var page = f.Open("Intro", 0);
+        var area = page.PlayArea!;
+        Assert.All(area.Blocks, b => Assert.True(b.Placed));
+        Assert.True(area.IsBoardFilled(false));
+        Assert.False(page.HasWon);
+        Assert.True(page.LevelCompleteLabel.Node.ActiveInHierarchy);
+        Assert.True(page.FactoidContainer.ActiveInHierarchy);
+        Assert.Equal(-90f, page.FactoidContainer.LocalPosition.Y);
+        Assert.False(page.HintButton.Interactable);
+        Assert.True(page.SolutionsOnButton.ActiveSelf);
+        Assert.False(page.SolutionsOffButton.ActiveSelf);
+
+        page.OnDebugSolutionButton();
+        f.Host.StepSeconds(1.5);
+        Assert.False(page.SolutionsOnButton.ActiveSelf);
+        Assert.True(page.SolutionsOffButton.ActiveSelf);
+        Assert.False(page.PlayArea!.IsBoardFilled(false));
+        Assert.True(page.HintButton.Interactable);
+    }
+
+    [Fact]
+    public void The_step_buttons_show_where_there_is_a_level_to_step_to_and_the_first_level_steps_back_to_the_menu()
+    {
+        using var f = new GamePageFixture();
+        f.Game.EnablePrevNextButtons = true;
+        var page = f.Open("Intro", 0);
+        Assert.False(page.PrevButton.ActiveSelf);
+        Assert.True(page.NextButton.ActiveSelf);
+
+        page.OnDebugNextButton();
+        f.Host.StepSeconds(1.5);
+        Assert.Equal(1, page.Level.Index);
+        Assert.True(page.PrevButton.ActiveSelf);
+        page.OnDebugNextButton();
+        f.Host.StepSeconds(1.5);
+        Assert.False(page.NextButton.ActiveSelf);
+
+        page.OnDebugPrevButton();
+        page.OnDebugPrevButton();
+        f.Host.StepSeconds(1.5);
+        Assert.Equal(0, page.Level.Index);
+        Assert.Same(page, f.Pages.CurrentPage);
+        page.OnDebugPrevButton();
+        f.Host.Step();
+        Assert.Equal(PageManager.MENU_PAGE, f.Pages.CurrentPage!.Node.Name);
+    }
+
+    [Fact]
+    public void The_title_makes_room_for_the_hint_buttons_and_is_centred_again_once_they_go()
+    {
+        using var f = new GamePageFixture();
+        var page = f.Open("Intro", 0);
+        var title = RectTransform.Of(f.Pages.Title!.Node);
+        Assert.Equal("Intro Level 1", f.Pages.Title.Text);
+        Assert.Equal(GamePage.TITLE_CENTER_X, title.AnchoredPosition.X, 3);
+        Assert.Equal(GamePage.HINT_BUTTON_IN, page.HintButtonContainer.LocalPosition.X, 3);
+
+        f.Solve();
+        f.Host.StepSeconds(1);
+        Assert.Equal(page.TitlePadding, title.AnchoredPosition.X, 3);
+        Assert.Equal(GamePage.HINT_BUTTON_OUT, page.HintButtonContainer.LocalPosition.X, 3);
+        Assert.Equal(0f, page.HintButtonContainer.GetComponent<AlphaGroup>()!.Alpha);
+
+        f.Pages.OnBackButton();
+        Assert.Equal(GamePage.TITLE_CENTER_X, title.AnchoredPosition.X, 3);
+    }
+
+    [Fact]
+    public void An_updated_theme_recolours_the_hint_button_the_pieces_and_the_border_at_once()
+    {
+        using var f = new GamePageFixture();
+        var page = f.Open("Intro", 0);
+        var theme = f.Game.CurrentColorTheme!;
+        var oldHint = theme.HintButtonColor;
+        var oldBorder = theme.BoardBorderColor;
+        try
+        {
+            theme.HintButtonColor = new Vantric.View.Rgba(0.1f, 0.2f, 0.3f, 1f);
+            theme.BoardBorderColor = new Vantric.View.Rgba(0.4f, 0.5f, 0.6f, 0.5f);
+            theme.NotifyUpdated();
+            var hint = page.HintButtonImage.Color;
+            Assert.Equal((0.1f, 0.2f, 0.3f), (hint.R, hint.G, hint.B));
+            Assert.All(page.PlayArea!.Board.Border, line => Assert.Equal(0.4f, line.StartColor.R, 3));
+        }
+        finally
+        {
+            theme.HintButtonColor = oldHint;
+            theme.BoardBorderColor = oldBorder;
+        }
+    }
 }
