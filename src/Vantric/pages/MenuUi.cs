@@ -22,15 +22,12 @@ public static class MenuUi
     public const float GAP = 8f;
     /// <summary>Side margin of the page content inside the column.</summary>
     public const float SIDE_MARGIN = 3 * GAP;
-    /// <summary>Height of the top bar the page manager draws over every page.</summary>
-    public const float HEADER_HEIGHT = Game.TOP_UI_HEIGHT;
     /// <summary>Thickness of a tile's coloured outline.</summary>
     public const float OUTLINE = 3f;
     /// <summary>Corner radius of buttons and tiles.</summary>
     public const float CORNER = 16f;
 
-    /// <summary>Type scale: page titles, section titles, tile titles, body text, small print.</summary>
-    public const float TITLE_SIZE = 40f;
+    /// <summary>Type scale: section titles, tile titles, body text, small print.</summary>
     public const float SECTION_SIZE = 27f;
     public const float TILE_TITLE_SIZE = 22f;
     public const float BODY_SIZE = 19f;
