@@ -6,6 +6,8 @@ using Vantric.Benchmarks;
 // The warm-up is long enough for the JIT to finish tiering the frame loop.
 if (args.Length > 0 && args[0] == "--play") return PlayBenchmark.Run(args[1..]);
 // The save file's own benchmark: --save [--iterations N] [--warmup N] (see SaveBenchmark).
+// Idle frames of the menu, packs and levels pages: --pages [--frames N] (see PagesBenchmark).
+if (args.Length > 0 && args[0] == "--pages") return PagesBenchmark.Run(args[1..]);
 if (args.Length > 0 && args[0] == "--save") return SaveBenchmark.Run(args[1..]);
 int frames = 5000, warmup = 3000;
 for (int i = 0; i < args.Length; i++)

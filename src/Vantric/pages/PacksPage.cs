@@ -1,11 +1,87 @@
+using Vantric.Shell;
+
 namespace Vantric.Pages;
 
-/// <summary>The page of the list of packs, grouped by bundle. It stands with its title for now; its content comes with its own work.</summary>
+using Vantric.Engine;
+
+/// <summary>
+/// The list of every pack, one section per bundle. It is rebuilt whenever it is uncovered and
+/// cleared whenever it is covered, so that it always shows the current progress; the tile where
+/// the player should go on gleams.
+/// </summary>
 public sealed class PacksPage : Page
 {
-    /// <summary>Page name in analytics.</summary>
     public const string PAGE_NAME = "Packs";
+    /// <summary>Template of a bundle section.</summary>
+    public const string BUNDLE_SECTION = "UI/BundleSection";
+
+    private List<BundleSection> _bundleSections = new();
+    private bool _started;
+
+    /// <summary>Parent of the sections.</summary>
+    public Node? BundlesList { get; set; }
+    /// <summary>The sections shown, in catalogue order.</summary>
+    public IReadOnlyList<BundleSection> BundleSections => _bundleSections;
+    /// <summary>The tile that was asked to gleam by the last layout, if any.</summary>
+    public PackButton? GleamingButton { get; private set; }
 
     /// <inheritdoc/>
     public override string PageName => PAGE_NAME;
+
+    protected override void Awake() => TitleColor = MenuUi.UiColor(1);
+
+    protected override void Start()
+    {
+        Layout();
+        _started = true;
+    }
+
+    /// <inheritdoc/>
+    public override void OnActivated()
+    {
+        base.OnActivated();
+        if (_started) Layout();
+    }
+
+    protected override void OnDisable() => Clear();
+
+    /// <summary>Removes every section.</summary>
+    public void Clear()
+    {
+        foreach (var section in _bundleSections)
+            if (!section.IsDestroyed) section.Node.DestroyImmediate();
+        _bundleSections = new List<BundleSection>();
+        GleamingButton = null;
+    }
+
+    /// <summary>Builds a section per bundle and makes the first unfinished pack gleam, unless a later pack has been played.</summary>
+    public override void Layout()
+    {
+        Clear();
+        var packs = Game.Instance.PackManager;
+        var parent = BundlesList ?? Node;
+        int offset = 0;
+        var tiles = new List<PackButton>();
+        foreach (var bundle in packs.Bundles)
+        {
+            var section = Engine.Templates.Instantiate<BundleSection>(BUNDLE_SECTION, parent);
+            section.Init(bundle, offset);
+            _bundleSections.Add(section);
+            tiles.AddRange(section.PackButtons);
+            offset += section.PackButtons.Count;
+        }
+
+        var first = packs.FirstIncompletePack();
+        var last = packs.LastPlayedPack();
+        if (first != null && (last == null || first.Index >= last.Index))
+        {
+            foreach (var tile in tiles)
+            {
+                if (tile.Pack != first) continue;
+                GleamingButton = tile;
+                tile.Gleam();
+                break;
+            }
+        }
+    }
 }

@@ -30,9 +30,7 @@ public static class PageTemplates
     public static void Register(TemplateRegistry templates)
     {
         ArgumentNullException.ThrowIfNull(templates);
-        RegisterPage(templates, PageManager.MENU_PAGE, BuildMenuPage);
-        RegisterPage(templates, PageManager.PACKS_PAGE, p => BuildPage<PacksPage>(p, PageManager.PACKS_PAGE, "Packs"));
-        RegisterPage(templates, PageManager.LEVELS_PAGE, p => BuildPage<LevelsPage>(p, PageManager.LEVELS_PAGE, ""));
+        MenuTemplates.Register(templates);
         RegisterPage(templates, PageManager.SETTINGS_PAGE, p => BuildPage<SettingsPage>(p, PageManager.SETTINGS_PAGE, "Settings"));
         RegisterPage(templates, PageManager.ABOUT_PAGE, p => BuildPage<AboutPage>(p, PageManager.ABOUT_PAGE, "About"));
         RegisterPage(templates, PageManager.HELP_PAGE, p => BuildPage<HelpPage>(p, PageManager.HELP_PAGE, "Help"));
@@ -77,38 +75,6 @@ public static class PageTemplates
         root.SetActive(true);
         return root;
     }
-
-    // The root page for now: the game's name over a play button and the player's overall progress.
-    private static Node BuildMenuPage(Node? parent) => BuildPage<MenuPage>(parent, PageManager.MENU_PAGE, "", (page, parts) =>
-    {
-        var content = parts.Content.Node;
-        var logo = UiParts.Centered(content, "Logo", new Vector2(440f, 90f), new Vector2(0f, 150f));
-        var logoLabel = UiParts.Label(logo, "VANTRIC", FontLibrary.DISPLAY, 66f, Color.White);
-        logoLabel.CharacterSpacing = 6f;
-        logoLabel.OutlineColor = UiParts.Palette(0).WithAlpha(0.9f);
-        logoLabel.OutlineWidth = 0.25f;
-        var tagline = UiParts.Centered(content, "Tagline", new Vector2(400f, 30f), new Vector2(0f, 92f));
-        UiParts.Label(tagline, "WORD  BLOCK  PUZZLES", FontLibrary.BODY, 16f, Color.White.WithAlpha(0.7f)).CharacterSpacing = 3f;
-
-        // The border sits behind the button, a little larger, and shows only while it pulses.
-        var border = UiParts.Centered(content, "PlayBorder", new Vector2(250f, 78f), new Vector2(0f, -40f));
-        var borderImage = UiParts.Image(border, Color.White.WithAlpha(0f), UiShapes.ROUNDED_SQUARE, 23f);
-        borderImage.RaycastTarget = false;
-        var play = UiParts.Centered(content, "PlayButton", new Vector2(240f, 68f), new Vector2(0f, -40f));
-        UiParts.Image(play, UiParts.Palette(1), UiShapes.ROUNDED_SQUARE, 18f);
-        play.Node.AddComponent<Button>().OnClick.Add(page.OnPlay);
-        UiParts.Label(UiParts.Stretch(play.Node, "Label"), "Play", FontLibrary.DISPLAY, 32f, Color.White);
-        var gleam = play.Node.AddComponent<GleamableButton>();
-        gleam.Gleamable = play.Node.AddComponent<Gleamable>();
-        gleam.Gleamable.Opacity = 0.45f;
-        gleam.Border = borderImage;
-        gleam.BaseColor = Color.White.WithAlpha(0f);
-        gleam.PulseColor = Color.White.WithAlpha(0.55f);
-        page.PlayButton = gleam;
-
-        var progress = UiParts.Centered(content, "Progress", new Vector2(300f, 26f), new Vector2(0f, -96f));
-        page.ProgressLabel = UiParts.Label(progress, "", FontLibrary.BODY, 17f, Color.White.WithAlpha(0.75f));
-    });
 
     // A full-screen dimmer that any touch dismisses, with a spinner of four tiles turning in quarter steps.
     private static Node BuildLoader(Node? parent)

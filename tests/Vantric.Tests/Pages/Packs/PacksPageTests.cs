@@ -1,0 +1,190 @@
+using Vantric.Pages;
+using Vantric.Popups;
+using Vantric.Tests.Pages.Menu;
+
+namespace Vantric.Tests.Pages.Packs;
+
+public class PacksPageTests
+{
+    [Theory]
+    [InlineData(3, 7, "3 / <cspace=1.4em> 7")]
+    [InlineData(0, 9, "0 / <cspace=1.4em> 9")]
+    [InlineData(1, 10, "1 / 10")]
+    [InlineData(12, 30, "12 / 30")]
+    public void The_progress_text_pads_one_digit_totals_with_the_spacing_tag(int completed, int total, string text) =>
+        Assert.Equal(text, PackButton.ProgressText(completed, total));
+
+    [Theory]
+    [InlineData(-0.5f, 0f)]
+    [InlineData(0f, 0f)]
+    [InlineData(1f / 40, 0.03f)]
+    [InlineData(0.03f, 0.03f)]
+    [InlineData(3f / 7, 3f / 7)]
+    [InlineData(0.99f, 0.97f)]
+    [InlineData(29f / 30, 29f / 30)]
+    [InlineData(1f, 1f)]
+    [InlineData(1.5f, 1f)]
+    public void Fills_keep_partly_done_items_off_empty_and_full(float fill, float shown) =>
+        Assert.Equal(shown, PackButton.ClampFill(fill), 5);
+
+    internal static PackButton Tile(PacksPage page, string resourceId) =>
+        page.BundleSections.SelectMany(s => s.PackButtons).Single(b => b.ResourceID == resourceId);
+
+    [Fact]
+    public void Pack_tiles_show_progress_fill_and_tick_and_finished_bundles_their_badge()
+    {
+        using var rig = new MenuRig(game =>
+        {
+            var packs = game.PackManager;
+            MenuRig.Solve(packs.GetPackByID("Intro")!, 3);
+            MenuRig.Solve(packs.GetPackByID("NaturalColors")!, 20);
+            MenuRig.Solve(packs.GetPackByID("Snack")!, 20);
+            MenuRig.Solve(packs.GetPackByID("LandAnimals")!, 1);
+        });
+        rig.Menu.OnPlay();
+        rig.Step();
+        var page = Assert.IsType<PacksPage>(rig.Current);
+
+        var intro = Tile(page, "Intro");
+        Assert.Equal("3 / <cspace=1.4em> 3", intro.PackProgressLabel!.Text);
+        Assert.True(intro.Check!.ActiveSelf);
+        Assert.Equal(1f, intro.Background!.RectTransform.AnchorMax.X);
+
+        var mammals = Tile(page, "LandAnimals");
+        Assert.True(mammals.PackProgressLabel!.Node.ActiveSelf);
+        Assert.Equal(1f / 30, mammals.Background!.RectTransform.AnchorMax.X, 5);
+        Assert.False(mammals.Check!.ActiveSelf);
+        Assert.Equal("by " + rig.Packs.GetPackByID("LandAnimals")!.DesignerName, mammals.ByLine!.Text);
+
+        var birds = Tile(page, "SkyAnimals");
+        Assert.False(birds.PackProgressLabel!.Node.ActiveSelf);
+        Assert.False(birds.Background!.Node.ActiveSelf);
+
+        Assert.True(page.BundleSections[0].Completed!.ActiveSelf);
+        Assert.False(page.BundleSections[1].Completed!.ActiveSelf);
+        Assert.Equal("Easy", page.BundleSections[0].DifficultyLabel!.Text);
+    }
+
+    public enum PacksGleam { NewPlayer, SecondPackNext, GapBeforeLastPlayed, AllComplete }
+
+    [Theory]
+    [InlineData(PacksGleam.NewPlayer, "Intro")]
+    [InlineData(PacksGleam.SecondPackNext, "NaturalColors")]
+    [InlineData(PacksGleam.GapBeforeLastPlayed, null)]
+    [InlineData(PacksGleam.AllComplete, null)]
+    public void The_first_unfinished_pack_gleams_unless_a_later_one_was_played(PacksGleam setup, string? gleaming)
+    {
+        using var rig = new MenuRig(game =>
+        {
+            var packs = game.PackManager;
+            switch (setup)
+            {
+                case PacksGleam.NewPlayer: game.PackManager.DailyPack!.BestStreak = 1; break;
+                case PacksGleam.SecondPackNext: MenuRig.Solve(packs.Packs[0], 3); MenuRig.Solve(packs.Packs[1], 4); break;
+                case PacksGleam.GapBeforeLastPlayed: MenuRig.Solve(packs.Packs[0], 3); MenuRig.Solve(packs.Packs[6], 1); break;
+                case PacksGleam.AllComplete: foreach (var pack in packs.Packs) MenuRig.Solve(pack, pack.LevelCount); break;
+            }
+        });
+        rig.Menu.OnPlay();
+        rig.Step();
+        var page = Assert.IsType<PacksPage>(rig.Current);
+        Assert.Equal(gleaming, page.GleamingButton?.ResourceID);
+        if (gleaming != null)
+            Assert.Equal(["tile"], rig.GleamingWithin(1.5, ("tile", page.GleamingButton!.GleamableButton)));
+    }
+
+    [Theory]
+    [InlineData(new[] { 0, 1, 2, 3, 4 }, 5)]
+    [InlineData(new int[0], 0)]
+    [InlineData(new[] { 9 }, -1)]
+    [InlineData(new[] { 0, 1, 9 }, -1)]
+    public void The_first_unsolved_level_gleams_unless_a_later_one_is_solved(int[] solved, int gleaming)
+    {
+        using var rig = new MenuRig(game =>
+        {
+            MenuRig.Solve(game.PackManager.Packs[0], 3);
+            MenuRig.Solve(game.PackManager.GetPackByID("LandAnimals")!, solved);
+        });
+        var pack = rig.Packs.GetPackByID("LandAnimals")!;
+        rig.Pages.NavigateToAllPacks("Test", false);
+        rig.Pages.NavigateToPack(pack.Index, "Test", true);
+        rig.Step();
+        if (solved.Length == 0) rig.Pages.OnBackButton(); // a pack never played opens on its first level
+        rig.Step();
+        var page = Assert.IsType<LevelsPage>(rig.Current);
+        Assert.Equal(gleaming, page.GleamingButton?.Index ?? -1);
+        Assert.Equal(pack.LevelCount, page.LevelButtons.Count);
+        foreach (var tile in page.LevelButtons)
+        {
+            Assert.Equal(pack.IsLevelComplete(tile.Index), tile.Background!.Node.ActiveSelf);
+            Assert.Equal(pack.IsLevelComplete(tile.Index) ? 0f : 1f, tile.Image!.Alpha);
+        }
+        Assert.True(page.GuestDesignerContainer!.ActiveSelf);
+        Assert.Equal("Guest Designer: " + pack.DesignerName, page.GuestDesignerName!.Text);
+    }
+
+    [Theory]
+    [InlineData(PopupContentYesOrNo.YES_OPTION, "Intro")]
+    [InlineData(PopupContentYesOrNo.NO_OPTION, "Dessert")]
+    public void A_new_player_choosing_another_pack_is_asked_first(int answer, string opened)
+    {
+        using var rig = new MenuRig(game => game.PackManager.DailyPack!.BestStreak = 1);
+        // A player with only a daily streak has progress: make the tiles ask by taking it away again.
+        rig.Menu.OnPlay();
+        rig.Step();
+        rig.Daily.BestStreak = 0;
+        var page = Assert.IsType<PacksPage>(rig.Current);
+        Tile(page, "Dessert").OnPack();
+        var content = (PopupContentYesOrNo)rig.TopPopup.Content!;
+        Assert.Equal("Play Intro?", content.Title!.Text);
+        Assert.Equal("We suggest completing the <b><color=#0DA1A6>Intro Pack</color></b> before playing the <b><color=#0DA1A6>Dessert Pack</color></b>.", content.Body!.Text);
+        Assert.Equal("Play Dessert", content.BottomButtonText!.Text);
+
+        rig.TopPopup.Dismiss(new PopupCompleteData(answer));
+        rig.Step();
+        Assert.Equal(opened, rig.Packs.CurrentPack!.ResourceID);
+        Assert.Equal(["MenuPage", "PacksPage", "LevelsPage", "GamePage"], rig.Stack());
+    }
+
+    [Fact]
+    public void Leaving_the_levels_page_backward_clears_the_pack_and_going_into_a_level_keeps_it()
+    {
+        using var rig = new MenuRig(game => MenuRig.Solve(game.PackManager.Packs[2], 1));
+        var pack = rig.Packs.Packs[2];
+        rig.Pages.NavigateToAllPacks("Test", false);
+        rig.Pages.NavigateToPack(pack.Index, "Test", true);
+        rig.Step();
+        var page = Assert.IsType<LevelsPage>(rig.Current);
+        page.LevelButtons[3].OnLevel();
+        rig.Step();
+        Assert.Same(pack, rig.Packs.CurrentPack);
+        Assert.Equal(3, rig.Packs.CurrentLevel!.Index);
+        rig.Pages.OnBackButton();
+        rig.Step();
+        Assert.Same(pack, rig.Packs.CurrentPack);
+        rig.Pages.OnBackButton();
+        rig.Step();
+        Assert.Null(rig.Packs.CurrentPack);
+    }
+}
+
+public class BundleSectionTests
+{
+    [Fact]
+    public void A_bundle_without_a_difficulty_gives_its_name_the_difficulty_s_room_and_keeps_the_template_s_difficulty_text()
+    {
+        using var rig = new MenuRig();
+        var resources = Vantric.Tests.Packs.PackTesting.ResourcesAt(Vantric.Tests.Themes.ContentFolder.Root);
+        var bundle = new Vantric.Content.Bundle(resources, "Test", "Test Bundle", 2);
+        _ = new Vantric.Content.Pack(resources, "Intro", "Test Pack", 0, bundle);
+        var section = rig.Game.Engine.Templates.Instantiate<BundleSection>(PacksPage.BUNDLE_SECTION);
+        string templateText = section.DifficultyLabel!.Text;
+        section.Init(bundle, 5);
+
+        Assert.Equal(BundleSection.NAME_ONLY_HEIGHT, Vantric.Engine.UI.RectTransform.Of(section.BundleLabel!.Node).SizeDelta.Y);
+        Assert.Equal(templateText, section.DifficultyLabel.Text);
+        Assert.Equal(5, Assert.Single(section.PackButtons).Index);
+        Assert.Equal("Test Bundle", section.BundleLabel.Text);
+        Assert.False(section.Completed!.ActiveSelf);
+    }
+}
