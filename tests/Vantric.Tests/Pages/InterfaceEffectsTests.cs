@@ -134,22 +134,25 @@ public class InterfaceEffectsTests
         using var run = new GameHost();
         using var log = new LogCapture();
         run.Host.Step();
+        // The menu points at its play button once after its intro: let that pass, count only this button's sweeps.
+        PagesHost.SettleMenu(run);
+        int menuGleams = Gleams(run);
         var button = Button(run, out _);
         button.GleamLoop = 1f;
         button.PulseLoop = 2f;
         button.GleamAndPulse();
         run.Host.StepSeconds(2.05);
-        Assert.Equal(3, Gleams(run));
+        Assert.Equal(3, Gleams(run) - menuGleams);
 
         button.Node.SetActive(false);
         run.Host.StepSeconds(3);
-        Assert.Equal(3, Gleams(run));
+        Assert.Equal(3, Gleams(run) - menuGleams);
         Assert.False(run.Engine.Tweens.IsTweening(button));
         Assert.False(run.Engine.Tweens.IsTweening(button.Border!));
 
         button.GleamAndPulse();
         run.Host.StepSeconds(3);
-        Assert.Equal(3, Gleams(run));
+        Assert.Equal(3, Gleams(run) - menuGleams);
         Assert.Equal(1, log.Count(GleamableButton.DISABLED_WARNING));
     }
 

@@ -15,6 +15,8 @@ public class PageNavigationTests
     {
         using var h = new PagesHost();
         h.Run.Host.Step();
+        // The menu reports itself once, on its first frame.
+        Assert.Equal([("Menu", true, "Boot")], h.Views);
         Assert.Equal([PageManager.MENU_PAGE], h.Stack());
         Assert.IsType<MenuPage>(h.Pages.CurrentPage);
         Assert.True(h.Pages.IsOnMenuPage);
@@ -30,7 +32,7 @@ public class PageNavigationTests
     public void Animate_off_shows_the_new_page_at_once_at_full_opacity_without_fading_the_title()
     {
         using var h = new PagesHost();
-        h.Run.Host.Step();
+        h.Boot();
         h.Pages.NavigateToAllPacks(null, animate: false);
         var packs = h.Pages.CurrentPage!;
         var menu = h.Pages.PageStack.Last!.Value;
@@ -51,7 +53,7 @@ public class PageNavigationTests
     public void A_forward_fade_waits_one_frame_then_eases_out_over_half_a_second()
     {
         using var h = new PagesHost();
-        h.Run.Host.Step();
+        h.Boot();
         h.Pages.NavigateToAllPacks("Main_Play", animate: true);
         var packs = h.Pages.CurrentPage!;
         var title = h.Pages.Title!;
@@ -82,7 +84,7 @@ public class PageNavigationTests
     public void Only_the_first_step_away_from_the_root_fades_the_back_button_and_coming_back_fades_the_logo()
     {
         using var h = new PagesHost();
-        h.Run.Host.Step();
+        h.Boot();
         var tweens = h.Run.Engine.Tweens;
         h.Pages.NavigateToAllPacks(null, true);
         var back = h.Pages.BackButton!;
@@ -124,7 +126,7 @@ public class PageNavigationTests
     public void Going_back_destroys_the_top_page_fades_in_the_one_beneath_and_reports_it_with_the_back_sound()
     {
         using var h = new PagesHost();
-        h.Run.Host.Step();
+        h.Boot();
         h.Pages.NavigateToAllPacks(null, false);
         var packs = h.Pages.CurrentPage!;
         var menu = h.Pages.PageStack.Last!.Value;
@@ -155,7 +157,7 @@ public class PageNavigationTests
     public void Back_to_a_named_page_destroys_the_pages_above_it_with_one_fade(string target, string[] expected)
     {
         using var h = new PagesHost();
-        h.Run.Host.Step();
+        h.Boot();
         h.Complete(3, 1);
         h.Pages.NavigateToAllPacks(null, false);
         h.Pages.NavigateToPack(3, null, false);
@@ -178,7 +180,7 @@ public class PageNavigationTests
     public void Back_to_a_named_page_lets_only_the_top_page_leave_and_fades_in_only_the_target()
     {
         using var h = new PagesHost(540, 960, PageManager.PACKS_PAGE, PageManager.HELP_PAGE, PageManager.ABOUT_PAGE);
-        h.Run.Host.Step();
+        h.Boot();
         h.Pages.NavigateForward(PageManager.PACKS_PAGE, true, false);
         h.Pages.NavigateForward(PageManager.HELP_PAGE, true, false);
         h.Pages.NavigateForward(PageManager.ABOUT_PAGE, true, false);
@@ -197,7 +199,7 @@ public class PageNavigationTests
     public void Back_to_all_packs_without_a_packs_page_returns_to_the_menu()
     {
         using var h = new PagesHost();
-        h.Run.Host.Step();
+        h.Boot();
         h.Packs.SetCurrentPack(0);
         h.Pages.NavigateToLevel(0, true);
         Assert.Equal([PageManager.GAME_PAGE, PageManager.MENU_PAGE], h.Stack());
@@ -213,7 +215,7 @@ public class PageNavigationTests
     public void A_pack_without_completed_levels_opens_on_its_first_level_with_its_grid_beneath(int completed, string[] expected)
     {
         using var h = new PagesHost();
-        h.Run.Host.Step();
+        h.Boot();
         h.Complete(5, completed);
         h.Pages.NavigateToAllPacks("Main_Play", true);
         h.Pages.NavigateToPack(h.Packs.Packs[5].ResourceID, "Packs_Button", true);
@@ -235,7 +237,7 @@ public class PageNavigationTests
     public void Autonavigate_intro_pushes_packs_and_the_first_grid_unanimated_and_fades_in_only_the_level()
     {
         using var h = new PagesHost();
-        h.Run.Host.Step();
+        h.Boot();
         h.Pages.AutonavigateIntro(true, "Main_Play");
 
         Assert.Equal([PageManager.GAME_PAGE, PageManager.LEVELS_PAGE, PageManager.PACKS_PAGE, PageManager.MENU_PAGE], h.Stack());
@@ -262,7 +264,7 @@ public class PageNavigationTests
     public void Autonavigate_intro_without_the_packs_page_on_a_started_first_pack_stops_on_its_grid()
     {
         using var h = new PagesHost();
-        h.Run.Host.Step();
+        h.Boot();
         h.Complete(0, 2);
         h.Pages.AutonavigateIntro(false, "Packs_Popup_SuggestIntro");
         Assert.Equal([PageManager.LEVELS_PAGE, PageManager.MENU_PAGE], h.Stack());
@@ -276,7 +278,7 @@ public class PageNavigationTests
     public void Navigate_to_level_on_the_game_page_reloads_it_in_place(bool preLevelPopup, bool enableDialog)
     {
         using var h = new PagesHost();
-        h.Run.Host.Step();
+        h.Boot();
         h.Packs.Packs[2].PreLevelPopup = preLevelPopup;
         h.Pages.NavigateToPack(2, "Packs_Button", false);
         h.Run.Host.Step();
@@ -296,7 +298,7 @@ public class PageNavigationTests
     public void Leaving_the_level_grid_forward_keeps_the_pack_and_the_theme_follows_the_current_page()
     {
         using var h = new PagesHost();
-        h.Run.Host.Step();
+        h.Boot();
         h.Complete(4, 1);
         h.Pages.NavigateToPack(4, null, false);
         var pack = h.Packs.Packs[4];
@@ -318,7 +320,7 @@ public class PageNavigationTests
     public void Unknown_packs_are_refused_before_anything_changes()
     {
         using var h = new PagesHost();
-        h.Run.Host.Step();
+        h.Boot();
         Assert.Throws<ArgumentException>(() => h.Pages.NavigateToPack("NoSuchPack", "x", true));
         Assert.Throws<ArgumentOutOfRangeException>(() => h.Pages.NavigateToPack(h.Packs.Packs.Count, "x", true));
         Assert.Equal([PageManager.MENU_PAGE], h.Stack());
@@ -329,7 +331,7 @@ public class PageNavigationTests
     public void The_logo_and_the_gear_open_the_about_and_settings_pages_with_the_forward_sound()
     {
         using var h = new PagesHost();
-        h.Run.Host.Step();
+        h.Boot();
         int sounds = h.Run.PlayedClips().Count;
         h.Pages.OnORLPresentsButton();
         Assert.IsType<AboutPage>(h.Pages.CurrentPage);
@@ -344,7 +346,7 @@ public class PageNavigationTests
     public void A_tap_on_the_back_button_goes_back()
     {
         using var h = new PagesHost();
-        h.Run.Host.Step();
+        h.Boot();
         h.Pages.NavigateToAllPacks(null, false);
         h.Run.Host.Step();
         var center = ScreenCenter(h.Pages.BackButton!.RectTransform, h);
@@ -360,7 +362,7 @@ public class PageNavigationTests
     public void Multi_touch_follows_the_page_that_becomes_active_whether_made_or_uncovered()
     {
         using var h = new PagesHost();
-        h.Run.Host.Step();
+        h.Boot();
         var menu = h.Pages.CurrentPage!;
         Assert.True(menu.MultiTouch);
         Assert.True(h.Run.Engine.Input.MultiTouchEnabled);

@@ -58,6 +58,25 @@ internal sealed class PagesHost : IDisposable
     public PackManager Packs => Run.Game.PackManager;
     public List<(string Page, bool Forward, string EntryPoint)> Views { get; } = [];
 
+    /// <summary>Seconds after the first frame by which the menu's intro, its first pointer gleam and that button's pulse are over.</summary>
+    public const double MENU_SETTLE_SECONDS = MenuPage.INTRO_DELAY + MenuPage.GLEAM_DELAY + MenuPage.QUEUED_GLEAM_DELAY + 2.0;
+
+    /// <summary>
+    /// Runs the first frame, checks the menu reported its own start-up view, then lets the intro play
+    /// out and takes that view off the record, so a test sees only the navigation it makes itself.
+    /// </summary>
+    public void Boot()
+    {
+        Run.Host.Step();
+        Assert.Equal([("Menu", true, "Boot")], Views);
+        SettleMenu(Run);
+        Assert.Single(Views);
+        Views.Clear();
+    }
+
+    /// <summary>Steps past the menu's intro and the gleam and pulse it starts on the button it points at.</summary>
+    public static void SettleMenu(GameHost run) => run.Host.StepSeconds(MENU_SETTLE_SECONDS);
+
     /// <summary>The object names of the stack, top first.</summary>
     public string[] Stack() => Pages.PageStack.Select(p => p.Node.Name).ToArray();
 
