@@ -1,6 +1,7 @@
 using Vantric.Device;
 using Vantric.Engine;
 using Vantric.Engine.Hosting;
+using Vantric.Pages;
 using Vantric.Platform;
 using Vantric.Shell;
 using Vantric.Tests.Themes;
@@ -35,8 +36,28 @@ internal sealed class GameHost : IDisposable
     /// <summary>How often the game asked to be sent to the background.</summary>
     public int MovedToBack { get; private set; }
 
-    /// <summary>The names of the effect clips played so far, in order.</summary>
-    public List<string> PlayedClips() => Host.Audio.Played.Select(p => p.ClipName).ToList();
+    /// <summary>
+    /// The names of the effect clips played so far, in order. The music the menu starts with its
+    /// intro is left out: a test of a click or an effect must not depend on when the intro ran.
+    /// </summary>
+    public List<string> PlayedClips() =>
+        Host.Audio.Played.Select(p => p.ClipName).Where(name => !AudioClips.Music.Contains(name)).ToList();
+
+    /// <summary>
+    /// The real root menu once its intro has run, its buttons are in and its first gleam has gone
+    /// by, as a player finds it before the first tap. What the intro played is forgotten, so that a
+    /// test hears only the step it makes.
+    /// </summary>
+    public MenuPage SettledMenu()
+    {
+        var menu = Assert.IsType<MenuPage>(Game.PageManager!.PageStack.Last!.Value);
+        double buttonsIn = MenuPage.MORE_GAMES_ANIMATION_DELAY + MenuPage.MORE_GAMES_ANIMATION_DURATION;
+        double gleamed = MenuPage.GLEAM_DELAY + MenuPage.QUEUED_GLEAM_DELAY;
+        Host.StepSeconds(MenuPage.INTRO_DELAY + Math.Max(buttonsIn, gleamed) + 0.1);
+        Assert.True(menu.Started);
+        Host.Audio.ClearPlayed();
+        return menu;
+    }
 
     public void Dispose()
     {

@@ -7,10 +7,9 @@ namespace Vantric.Tests.Shell;
 
 public class NavigationTests
 {
+    /// <summary>A bare page named <paramref name="name"/> pushed over whatever is on top.</summary>
     private static Page PushPage(GameHost run, string name)
     {
-        // The page manager starts with the menu page as the root of its stack.
-        if (name == PageManager.MENU_PAGE) return run.Game.PageManager!.CurrentPage!;
         var page = new Node(name).AddComponent<Page>();
         return run.Game.PageManager!.PushPage(page);
     }
@@ -57,7 +56,7 @@ public class NavigationTests
     public void Back_key_with_a_popup_open_only_dismisses_it_with_exit_code_zero()
     {
         using var run = new GameHost();
-        PushPage(run, PageManager.MENU_PAGE);
+        run.SettledMenu();
         PushPage(run, "PacksPage");
         var popups = run.Game.PopupManager!;
         var popup = popups.YesOrNo("T", "B", "Y", "N", false, true, dismissable: true);
@@ -70,14 +69,14 @@ public class NavigationTests
         Assert.Equal(0, exitCode);
         Assert.False(popups.IsPopupOpen);
         Assert.Equal(2, run.Game.PageManager!.PageStack.Count);
-        Assert.Empty(run.Host.Audio.Played);
+        Assert.Empty(run.PlayedClips());
     }
 
     [Fact]
     public void Back_key_goes_back_a_page_with_the_back_click_when_the_stack_allows()
     {
         using var run = new GameHost();
-        var menu = PushPage(run, PageManager.MENU_PAGE);
+        var menu = run.SettledMenu();
         var packs = PushPage(run, "PacksPage");
         Assert.False(menu.Node.ActiveSelf);
 
