@@ -48,7 +48,6 @@ public class PopupFrameworkTests
     public void Back_key_and_background_tap_close_only_a_dismissible_popup_and_never_move_the_pages(bool dismissible, bool backKey)
     {
         using var rig = new PopupRig();
-        rig.PushPage("MenuPage");
         rig.PushPage("PacksPage");
         var popup = rig.Popups.YesOrNo("T", "B", "Y", "N", false, true, dismissable: dismissible);
         rig.Run.Host.StepSeconds(1);

@@ -18,7 +18,7 @@ public class ReviewAndExitTests
         Answer answer, int movedToBack, string clip)
     {
         using var rig = new PopupRig();
-        rig.PushPage("MenuPage");
+        Assert.Same(rig.Menu, rig.Run.Game.PageManager!.CurrentPage);
         rig.Back();
         var exit = rig.Popups.TopPopup!;
         var question = Assert.IsType<PopupContentYesOrNo>(exit.Content);
@@ -38,7 +38,7 @@ public class ReviewAndExitTests
         Assert.Equal(0, rig.Run.MovedToBack);
         rig.Run.Host.StepSeconds(0.2);
         Assert.Equal(movedToBack, rig.Run.MovedToBack);
-        Assert.Equal([clip], rig.Run.PlayedClips());
+        Assert.Equal([clip], rig.EffectClips());
         Assert.Single(rig.Run.Game.PageManager!.PageStack);
     }
 
@@ -152,7 +152,7 @@ public class ReviewAndExitTests
         var (prompt, _) = Prompt(rig);
         Answer_(rig, prompt, "Don\u2019t Ask Again");
         Assert.True(game.NeverShowReviewDialog);
-        Assert.Equal([AudioClips.UI_BACK], rig.Run.PlayedClips());
+        Assert.Equal([AudioClips.UI_BACK], rig.EffectClips());
 
         NewSession(rig);
         rig.Run.Host.StepSeconds(61);
