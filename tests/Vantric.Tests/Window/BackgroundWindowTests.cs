@@ -1,0 +1,60 @@
+using Vantric.Tests.Themes;
+
+namespace Vantric.Tests.Window;
+
+/// <summary>The game starts on the interface theme's background: its colour, the glow from the top and drifting motes.</summary>
+[Collection(RealWindowCollection.NAME)]
+public class BackgroundWindowTests : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("vantric-bg-").FullName;
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    private static double Brightness((byte R, byte G, byte B) p) => (p.R + p.G + p.B) / 3.0;
+
+    // Mean brightness of a band of rows along the left edge, outside the menu's column.
+    private static double EdgeBand(Shot shot, int y0, int y1)
+    {
+        double sum = 0; int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = 2; x < 16; x++) { sum += Brightness(shot[x, y]); n++; }
+        return sum / n;
+    }
+
+    [Fact]
+    public void The_start_shows_the_interface_background_with_its_gradient_and_particles()
+    {
+        var shot = WindowRunner.Screenshot(["--data-dir", _data], afterFrames: 90);
+        var theme = ContentFolder.LoadTheme("InterfaceColors")!;
+        var bg = theme.BackgroundColor;
+        var (br, bgG, bb) = ((int)(bg.R * 255), (int)(bg.G * 255), (int)(bg.B * 255));
+
+        // Along the edges the screen is the theme's background, lit a little by the glow and the rays.
+        foreach (var (x, y) in new[] { (8, 300), (8, 600), (8, shot.Height - 10), (shot.Width - 8, shot.Height - 10) })
+        {
+            var p = shot[x, y];
+            Assert.InRange(p.R, br - 4, br + 40);
+            Assert.InRange(p.G, bgG - 4, bgG + 40);
+            Assert.InRange(p.B, bb - 4, bb + 40);
+            Assert.True(p.B >= p.R, $"pixel ({x}, {y}) {p} keeps the background's blue cast");
+        }
+
+        // The gradient glows from the top: the upper part of the edge is brighter than the bottom.
+        Assert.True(EdgeBand(shot, 80, 220) > EdgeBand(shot, shot.Height - 90, shot.Height - 10) + 2, "glow from the top");
+
+        // Drifting motes: small spots clearly brighter than the background around them, looked for
+        // in the side margins where the menu draws nothing.
+        const int D = 5, LIFT = 8; // a mote is a soft dot a few pixels wide
+        int motes = 0;
+        for (int y = 80; y < shot.Height - D; y++)
+            for (int x = D; x < shot.Width - D; x++)
+            {
+                if (x > 20 && x < shot.Width - 20) continue;
+                double b = Brightness(shot[x, y]);
+                if (b > Brightness(shot[x - D, y]) + LIFT && b > Brightness(shot[x + D, y]) + LIFT &&
+                    b > Brightness(shot[x, y - D]) + LIFT && b > Brightness(shot[x, y + D]) + LIFT)
+                    motes++;
+            }
+        Assert.True(motes >= 5, $"{motes} drifting motes seen");
+    }
+}
