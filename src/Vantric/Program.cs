@@ -34,7 +34,7 @@ public static class Program
             Height = cl.Height,
             Fullscreen = cl.Fullscreen,
             DataDirectory = cl.DataDirectory,
-            ContentRoot = FindContentRoot(AppContext.BaseDirectory),
+            ContentRoot = Vantric.Engine.Resources.ResourceLoader.FindContentRoot(AppContext.BaseDirectory),
             ScreenshotPath = cl.ScreenshotPath,
             AfterFrames = cl.AfterFrames,
             ExitAfterFrames = cl.ExitAfterFrames,
@@ -78,22 +78,6 @@ public static class Program
     // has switched the console output off.
     private static void AttachCrashReporter(Vantric.Engine.Engine engine) =>
         new CrashReporter(engine.DataFolder.Root).Attach();
-
-    /// <summary>
-    /// The game's content folder: the nearest folder named "content" at or above the program's folder
-    /// that holds the game's files (Fonts/ or Audio/). A source folder of the same name (the game's
-    /// content-loading code lives in src/Vantric/content) does not count.
-    /// </summary>
-    public static string? FindContentRoot(string startDirectory)
-    {
-        for (var dir = new DirectoryInfo(startDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (Directory.Exists(Path.Combine(candidate, "Fonts")) || Directory.Exists(Path.Combine(candidate, "Audio")))
-                return candidate;
-        }
-        return null;
-    }
 
     // How to start this program again: the apphost alone, or "dotnet Vantric.dll".
     private static string[] SelfCommand()

@@ -29,16 +29,22 @@ public sealed class ResourceLoader
     /// <summary>The content folder in use (holding Packs/, Themes/, Audio/, Fonts/), or null when none was found.</summary>
     public string? ContentRoot => _contentRoot;
 
+    // Folders that only the game's content holds; a source folder that happens to be named
+    // "content" (the game's own content-loading code) has none of them.
+    private static readonly string[] CONTENT_MARKERS = ["Fonts", "Audio", "Packs", "Themes"];
+
     /// <summary>
-    /// The nearest folder named "content" in <paramref name="startDirectory"/> or one of its parents:
-    /// the game's output folder when content is copied there, else the repository during development.
+    /// The nearest folder named "content" in <paramref name="startDirectory"/> or one of its parents
+    /// that holds the game's files (Fonts/, Audio/, Packs/ or Themes/): the game's output folder when
+    /// content is copied there, else the repository during development.
     /// </summary>
     public static string? FindContentRoot(string startDirectory)
     {
         for (var dir = new DirectoryInfo(startDirectory); dir != null; dir = dir.Parent)
         {
             var candidate = Path.Combine(dir.FullName, CONTENT_FOLDER_NAME);
-            if (Directory.Exists(candidate)) return candidate;
+            foreach (var marker in CONTENT_MARKERS)
+                if (Directory.Exists(Path.Combine(candidate, marker))) return candidate;
         }
         return null;
     }

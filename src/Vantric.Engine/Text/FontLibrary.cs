@@ -61,7 +61,8 @@ public sealed class FontLibrary
 
     internal FontLibrary(Engine engine)
     {
-        FontsFolder = FindFontsFolder(engine.Options.ContentRoot);
+        // The same content folder the engine reads every other resource from.
+        FontsFolder = engine.Resources.ContentRoot is { } root ? System.IO.Path.Combine(root, "Fonts") : null;
         Register(BODY, "Lato-Regular.ttf", "Lato-Bold.ttf");
         Register(DISPLAY, "Comfortaa-Bold.ttf", fallback: BODY);
     }
@@ -120,18 +121,5 @@ public sealed class FontLibrary
     private void Report(string key, string message)
     {
         if (_reported.Add(key)) Log.Warning(message);
-    }
-
-    // The content folder given at start-up, or the nearest "content" folder holding Fonts/ at or
-    // above the program's folder (the build output sits below the repository's content folder).
-    private static string? FindFontsFolder(string? contentRoot)
-    {
-        if (contentRoot != null) return System.IO.Path.Combine(contentRoot, "Fonts");
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = System.IO.Path.Combine(dir.FullName, "content", "Fonts");
-            if (Directory.Exists(candidate)) return candidate;
-        }
-        return null;
     }
 }

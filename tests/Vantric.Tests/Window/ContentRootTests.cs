@@ -1,6 +1,8 @@
+using Vantric.Engine.Resources;
+
 namespace Vantric.Tests.Window;
 
-/// <summary>The program finds the game's content folder from its build output, not a source folder of the same name.</summary>
+/// <summary>The game finds the game's content folder from its build output, not a source folder of the same name.</summary>
 public class ContentRootTests
 {
     [Fact]
@@ -13,11 +15,11 @@ public class ContentRootTests
             Directory.CreateDirectory(Path.Combine(root, "src", "Vantric", "content")); // the game's pack-loading code
             File.WriteAllText(Path.Combine(root, "src", "Vantric", "content", "Pack.cs"), "");
             Directory.CreateDirectory(Path.Combine(root, "content", "Fonts"));
-            Assert.Equal(Path.Combine(root, "content"), Program.FindContentRoot(output));
+            Assert.Equal(Path.Combine(root, "content"), ResourceLoader.FindContentRoot(output));
 
             // Content copied beside the program wins over the repository's.
             Directory.CreateDirectory(Path.Combine(output, "content", "Audio"));
-            Assert.Equal(Path.Combine(output, "content"), Program.FindContentRoot(output));
+            Assert.Equal(Path.Combine(output, "content"), ResourceLoader.FindContentRoot(output));
         }
         finally { Directory.Delete(root, recursive: true); }
     }
@@ -26,7 +28,7 @@ public class ContentRootTests
     public void No_content_anywhere_gives_null()
     {
         var root = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "vantric-nocontent-" + Guid.NewGuid().ToString("N"))).FullName;
-        try { Assert.Null(Program.FindContentRoot(root)); }
+        try { Assert.Null(ResourceLoader.FindContentRoot(root)); }
         finally { Directory.Delete(root, recursive: true); }
     }
 }

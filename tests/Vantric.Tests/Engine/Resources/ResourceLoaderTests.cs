@@ -72,7 +72,7 @@ public class ResourceLoaderTests : IDisposable
     {
         Directory.CreateDirectory(_dir.File("app/bin/Debug/net10.0"));
         Assert.Equal(_dir.File("content"), ResourceLoader.FindContentRoot(_dir.File("app/bin/Debug/net10.0")));
-        Directory.CreateDirectory(_dir.File("app/bin/content"));
+        Directory.CreateDirectory(_dir.File("app/bin/content/Packs"));
         Assert.Equal(_dir.File("app/bin/content"), ResourceLoader.FindContentRoot(_dir.File("app/bin/Debug/net10.0")));
     }
 
