@@ -5,7 +5,7 @@ namespace Vantric.Shell;
 /// built yet: <see cref="Initialize"/> keeps the options it was started with and never reports
 /// the end of its initialisation, so no start-up sync runs until the real client exists.
 /// </summary>
-public sealed class CloudClient
+public sealed class CloudClient : Vantric.Platform.IGamesService
 {
     /// <summary>Raised on the main thread when the client has finished initialising.</summary>
 #pragma warning disable CS0067 // raised by the client once it talks to the cloud folder
@@ -24,4 +24,22 @@ public sealed class CloudClient
         Initialized = true;
         Options = (enableCloudSave, autoSignIn, autoCloudLoad);
     }
+
+    // Until the cloud folder exists nobody can be signed in: a sign-in answers "not signed in".
+#pragma warning disable CS0067
+    /// <inheritdoc/>
+    public event Action<bool>? SignedInChanged;
+#pragma warning restore CS0067
+
+    /// <inheritdoc/>
+    public bool IsSignedIn => false;
+
+    /// <inheritdoc/>
+    public void SignIn(bool autoCloudLoad, Action<bool> callback) => callback(false);
+
+    /// <inheritdoc/>
+    public void SignOut() { }
+
+    /// <inheritdoc/>
+    public void ShowAchievements() { }
 }
