@@ -22,6 +22,11 @@ public static class Program
             Console.WriteLine(CommandLine.USAGE);
             return 0;
         }
+        if (cl.ListPacks)
+        {
+            Console.Write(PlayOptions.PackList());
+            return 0;
+        }
         if (cl.EmptyWindow) return DesktopHost.RunEmptyWindow(cl.Width, cl.Height);
         if (cl.Scene != null && cl.Scene != ReferenceScene.NAME && cl.Scene != GAME_SCENE)
         {

@@ -18,8 +18,9 @@ public sealed class CommandLine
           --bench                   measure start-up and frame times, print them and exit
           --scene NAME              show a scene: game (the default) or reference (the
                                     engine's own drawing test)
-          --play PACKID:INDEX       open level INDEX (from 0) of the pack PACKID
+          --play PACKID:INDEX       open level INDEX (from 0) of the pack PACKID (any letter case)
           --play-file FILE:INDEX    open level INDEX (from 0) of the level file FILE
+          --list-packs              print every pack's id, name and level count, and exit
         """;
 
     public int Width { get; private set; } = 540;
@@ -38,6 +39,10 @@ public sealed class CommandLine
     public bool StartupProbe { get; private set; }
     /// <summary>Open a bare MonoGame window for one frame (the benchmark's start-up baseline).</summary>
     public bool EmptyWindow { get; private set; }
+    /// <summary>Print the packs (id, name, level count) and exit.</summary>
+    public bool ListPacks { get; private set; }
+    /// <summary>True when <c>--window</c> gave the size; otherwise the window fits the screen.</summary>
+    public bool WindowGiven { get; private set; }
 
     /// <summary>Parses the arguments; on a bad or unknown option returns null and says why.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -59,11 +64,12 @@ public sealed class CommandLine
                 case "--bench": c.Bench = true; break;
                 case "--startup-probe": c.StartupProbe = true; break;
                 case "--empty-window": c.EmptyWindow = true; break;
+                case "--list-packs": c.ListPacks = true; break;
                 case "--window":
                     {
                         var v = Next();
                         if (!TryParseSize(v, out var w, out var h)) { error = $"--window needs WIDTHxHEIGHT, got \"{v}\""; return null; }
-                        c.Width = w; c.Height = h; break;
+                        c.Width = w; c.Height = h; c.WindowGiven = true; break;
                     }
                 case "--data-dir":
                     c.DataDirectory = Next();

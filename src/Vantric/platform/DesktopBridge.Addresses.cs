@@ -1,13 +1,13 @@
 namespace Vantric.Platform;
 
+using Vantric.Shell;
+
 // Which addresses may leave the game. An address is handed to another program, so it must never be
 // able to become an option, a file or a script: only absolute web and mail addresses pass.
 public sealed partial class DesktopBridge
 {
     /// <summary>Longest address accepted; longer ones are not links a configuration would hold.</summary>
     public const int MAX_ADDRESS_LENGTH = 2048;
-
-    private const string PLAY_STORE_WEB = "https://play.google.com/store/apps/";
 
     /// <summary>
     /// Accepts an absolute http or https address with a host, or a mailto address with a recipient,
@@ -36,16 +36,14 @@ public sealed partial class DesktopBridge
     }
 
     /// <summary>
-    /// A store address as the desktop can open it: the store app's market:// details and developer
-    /// pages become the store's web pages; other addresses are returned unchanged for the filter.
+    /// A store address as the desktop can open it: there is no store app here, so the store app's
+    /// page of this game becomes the game's web page and its developer page the maker's games page
+    /// (both from <paramref name="links"/>); other addresses are returned unchanged for the filter.
     /// </summary>
-    public static string StoreWebAddress(string url)
+    public static string StoreWebAddress(string url, StoreLinks links)
     {
-        const string MARKET = "market://";
-        if (!url.StartsWith(MARKET, StringComparison.OrdinalIgnoreCase)) return url;
-        string rest = url[MARKET.Length..];
-        return rest.StartsWith("details?", StringComparison.Ordinal) || rest.StartsWith("dev?", StringComparison.Ordinal)
-            ? PLAY_STORE_WEB + rest
-            : url;
+        if (string.Equals(url, links.PlayStoreApp, StringComparison.OrdinalIgnoreCase)) return links.ProductWebsite;
+        if (string.Equals(url, links.PlayStoreDeveloper, StringComparison.OrdinalIgnoreCase)) return links.MakerGamesPage;
+        return url;
     }
 }

@@ -1,5 +1,7 @@
 namespace Vantric.Platform;
 
+using Vantric.Shell;
+
 // Sharing and opening pages: what the desktop does instead of a share sheet and the store app.
 public sealed partial class DesktopBridge
 {
@@ -55,8 +57,11 @@ public sealed partial class DesktopBridge
         return list;
     }
 
-    /// <summary>Opens a store page in the browser; the store app's market:// pages become its web pages.</summary>
-    public PlatformResult OpenStorePage(string url) => OpenUrl(StoreWebAddress(url ?? ""));
+    /// <summary>The game's and the maker's addresses that the store app's pages stand for here.</summary>
+    public StoreLinks Links { get; set; } = new();
+
+    /// <summary>Opens a store page in the browser; the store app's pages become the game's and the maker's web pages.</summary>
+    public PlatformResult OpenStorePage(string url) => OpenUrl(StoreWebAddress(url ?? "", Links));
 
     /// <summary>Opens a checked web or mail address with the desktop's default program.</summary>
     public PlatformResult OpenUrl(string url)

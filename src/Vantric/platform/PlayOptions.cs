@@ -54,4 +54,22 @@ public static class PlayOptions
         }
         return option == PLAY ? new PlayRequest(name, null, index) : new PlayRequest(null, name, index);
     }
+
+    /// <summary>
+    /// The packs a level can be opened from, one a line: id (what <c>--play</c> takes), the name
+    /// the game shows and the number of levels; the daily pack last.
+    /// </summary>
+    public static string PackList()
+    {
+        var packs = Vantric.Content.PackCatalogue.Packs;
+        int idWidth = Math.Max(Vantric.Content.PackCatalogue.DAILY_RESOURCE_ID.Length, packs.Max(p => p.ResourceID.Length));
+        int nameWidth = Math.Max(Vantric.Content.PackCatalogue.DAILY_NAME.Length, packs.Max(p => p.Name.Length));
+        var sb = new System.Text.StringBuilder();
+        foreach (var p in packs)
+            sb.Append(p.ResourceID.PadRight(idWidth + 2)).Append(p.Name.PadRight(nameWidth + 2))
+              .Append(p.Levels.ToString(CultureInfo.InvariantCulture)).Append(p.Levels == 1 ? " level" : " levels").Append('\n');
+        sb.Append(Vantric.Content.PackCatalogue.DAILY_RESOURCE_ID.PadRight(idWidth + 2))
+          .Append(Vantric.Content.PackCatalogue.DAILY_NAME.PadRight(nameWidth + 2)).Append("today's puzzle\n");
+        return sb.ToString();
+    }
 }

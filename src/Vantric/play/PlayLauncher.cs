@@ -70,11 +70,18 @@ public static class PlayLauncher
         return pages.CurrentPage as GamePage ?? throw new InvalidOperationException("The level did not open on the game page.");
     }
 
+    // A pack id as a person types it: the exact id first, else the one id that differs only in
+    // letter case ("intro" is "Intro"). --list-packs prints the ids.
     private static Pack FindPack(PackManager packs, string? packId)
     {
         Pack? pack = packs.GetPackByID(packId);
         if (pack == null && packs.DailyPack is { } daily && daily.ResourceID == packId) pack = daily;
-        return pack ?? throw new ArgumentException($"No pack \"{packId}\". The packs are: {string.Join(", ", packs.Packs.Select(p => p.ResourceID))}");
+        if (pack == null && packId != null)
+        {
+            pack = packs.Packs.FirstOrDefault(p => string.Equals(p.ResourceID, packId, StringComparison.OrdinalIgnoreCase));
+            if (pack == null && packs.DailyPack is { } d && string.Equals(d.ResourceID, packId, StringComparison.OrdinalIgnoreCase)) pack = d;
+        }
+        return pack ?? throw new ArgumentException($"No pack \"{packId}\". The packs are: {string.Join(", ", packs.Packs.Select(p => p.ResourceID))} (see --list-packs)");
     }
 
     /// <summary>
@@ -117,13 +124,11 @@ public static class PlayLauncher
     {
         if (request.FilePath != null) return (ReadLevelFile(request.FilePath, request.Index), null);
 
-        Pack? pack = packs.GetPackByID(request.PackId);
-        if (pack == null && packs.DailyPack is { } daily && daily.ResourceID == request.PackId) pack = daily;
-        if (pack == null) throw new ArgumentException($"No pack \"{request.PackId}\". The packs are: {string.Join(", ", packs.Packs.Select(p => p.ResourceID))}");
+        var pack = FindPack(packs, request.PackId);
         pack.LoadLevels();
         var levels = pack.Levels!;
         var level = levels.FirstOrDefault(l => l.Index == request.Index)
-            ?? throw new ArgumentException($"The pack \"{request.PackId}\" has no level {request.Index}; its levels are numbered 0 to {levels[^1].Index}.");
+            ?? throw new ArgumentException($"The pack \"{pack.ResourceID}\" has no level {request.Index}; its levels are numbered 0 to {levels[^1].Index}.");
         return (level, pack);
     }
 

@@ -1,4 +1,5 @@
 using Vantric.Device;
+using Vantric.Platform;
 using Vantric.Popups;
 
 namespace Vantric.Shell;
@@ -88,14 +89,14 @@ public sealed partial class Game
     public void LaunchAppStoreReview(string entryPoint)
     {
         AnalyticsManager.LaunchReview(entryPoint);
-        if (IsAndroid) DeviceUtils.OpenPlayStoreURL(Links.PlayStoreApp);
+        if (IsAndroid) Tell(DeviceUtils.OpenPlayStoreURL(Links.PlayStoreApp));
         else Open(Links.AppStoreReview);
     }
 
     /// <summary>Opens the app's store page; on iPhone the campaign text goes with it.</summary>
     public void LaunchAppStorePage(string campaign)
     {
-        if (IsAndroid) DeviceUtils.OpenPlayStoreURL(Links.PlayStoreApp);
+        if (IsAndroid) Tell(DeviceUtils.OpenPlayStoreURL(Links.PlayStoreApp));
         else if (IsIOS) Open(Links.AppStorePage + Uri.EscapeDataString(campaign ?? ""));
         else Open(Links.ProductWebsite);
     }
@@ -104,14 +105,22 @@ public sealed partial class Game
     public void LaunchMoreGames(string entryPoint)
     {
         AnalyticsManager.MoreGames(entryPoint);
-        if (IsAndroid) DeviceUtils.OpenPlayStoreURL(Links.PlayStoreDeveloper);
+        if (IsAndroid) Tell(DeviceUtils.OpenPlayStoreURL(Links.PlayStoreDeveloper));
         else if (IsIOS) Open(Links.AppStoreDeveloper);
         else Open(Links.MakerGamesPage);
     }
 
-    private static void Open(string url)
+    /// <summary>Title of the notification that says a page could not be opened.</summary>
+    public const string PAGE_NOT_OPENED_TITLE = "Page Not Opened";
+
+    private void Open(string url) => Tell(DeviceUtils.OpenURL(url));
+
+    // A page that could not be opened (no browser opener, a refused address) is said in a
+    // notification: a button that silently does nothing looks broken.
+    private void Tell(PlatformResult result)
     {
-        var result = DeviceUtils.OpenURL(url);
-        if (!result.Done) Log.Warning("Game - " + result.Message);
+        if (result.Done) return;
+        Log.Warning("Game - " + result.Message);
+        PopupManager?.Notification(PAGE_NOT_OPENED_TITLE, result.Message, "OK");
     }
 }

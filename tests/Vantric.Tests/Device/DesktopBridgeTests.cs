@@ -106,12 +106,14 @@ public class DesktopBridgeTests
         Assert.False(DesktopBridge.TryAcceptAddress("https://example.com/" + new string('a', DesktopBridge.MAX_ADDRESS_LENGTH), out _));
 
     [Theory]
-    [InlineData("market://details?id=com.ombrell.vantric", "https://play.google.com/store/apps/details?id=com.ombrell.vantric")]
-    [InlineData("market://dev?id=123", "https://play.google.com/store/apps/dev?id=123")]
+    // No store app on the desktop: the game's store page is the game's web page, the maker's the maker's games page.
+    [InlineData("market://details?id=com.ombrell.vantric", "https://www.vantric.example/")]
+    [InlineData("market://dev?id=Ombrell", "https://www.ombrell.example/games")]
+    [InlineData("market://details?id=com.other.app", "market://details?id=com.other.app")]
     [InlineData("market://search?q=x", "market://search?q=x")]
     [InlineData("https://example.com", "https://example.com")]
-    public void StoreAppAddressesBecomeStoreWebPages(string url, string expected) =>
-        Assert.Equal(expected, DesktopBridge.StoreWebAddress(url));
+    public void StoreAppAddressesBecomeTheGamesAndTheMakersWebPages(string url, string expected) =>
+        Assert.Equal(expected, DesktopBridge.StoreWebAddress(url, new Vantric.Shell.StoreLinks()));
 
     [Fact]
     public void StorePagesOpenInTheBrowserAndRefusedAddressesRunNothing()
@@ -126,7 +128,7 @@ public class DesktopBridgeTests
         Assert.False(bridge.OpenStorePage("market://search?q=x").Done);
 
         Assert.Equal([
-            "/fake/xdg-open https://play.google.com/store/apps/details?id=com.ombrell.vantric",
+            "/fake/xdg-open https://www.vantric.example/",
             "/fake/xdg-open mailto:support@example.com",
         ], commands.Starts);
     }

@@ -73,12 +73,18 @@ internal sealed class FixedBridge : IPlatformBridge
     public long VersionCode { get; init; } = 100;
     public bool OtherAudio { get; set; }
     public List<string> Opened { get; } = new();
+    /// <summary>When set, opening a page fails with this message (no browser opener, say).</summary>
+    public string? OpenFailure { get; init; }
 
     public bool IsTablet() => Tablet;
     public long GetVersionCode() => VersionCode;
     public PlatformResult Share(string message, string url, string subject, string title) => PlatformResult.Success("shared");
-    public PlatformResult OpenStorePage(string url) { Opened.Add(url); return PlatformResult.Success("opened"); }
-    public PlatformResult OpenUrl(string url) { Opened.Add(url); return PlatformResult.Success("opened"); }
+    public PlatformResult OpenStorePage(string url) => OpenUrl(url);
+    public PlatformResult OpenUrl(string url)
+    {
+        Opened.Add(url);
+        return OpenFailure == null ? PlatformResult.Success("opened") : PlatformResult.Failure(OpenFailure);
+    }
     public bool IsOtherAudioPlaying() => OtherAudio;
 }
 

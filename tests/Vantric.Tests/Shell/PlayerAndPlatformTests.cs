@@ -74,6 +74,22 @@ public class PlayerAndPlatformTests
         Assert.Equal([appPage, moreGames], bridge.Opened);
     }
 
+    [Theory]
+    [InlineData(RuntimePlatform.Android)]
+    [InlineData(RuntimePlatform.LinuxPlayer)]
+    public void A_page_that_cannot_be_opened_is_said_in_a_notification(RuntimePlatform platform)
+    {
+        var bridge = new FixedBridge { OpenFailure = DesktopBridge.NO_BROWSER_MESSAGE };
+        using var run = new GameHost(bridge: bridge);
+        using var selected = RunningPlatform.Select(platform);
+        run.Host.StepSeconds(1);
+        run.Game.LaunchMoreGames("Menu_MoreGames");
+        run.Host.StepSeconds(0.5);
+        var note = Assert.IsType<Vantric.Popups.PopupContentNotification>(run.Game.PopupManager!.TopPopup?.Content);
+        Assert.Equal(Game.PAGE_NOT_OPENED_TITLE, note.Title!.Text);
+        Assert.Equal(DesktopBridge.NO_BROWSER_MESSAGE, note.Body!.Text);
+    }
+
     [Fact]
     public void On_iphone_the_store_page_carries_the_campaign()
     {

@@ -49,4 +49,33 @@ public class PlayLauncherTests
         Assert.NotNull(page.PlayArea);
         Assert.Contains("has no level 99", Assert.Throws<ArgumentException>(() => PlayLauncher.Open(f.Game, new PlayRequest("Shapes", null, 99))).Message);
     }
+
+    [Theory]
+    [InlineData("Shapes", "Shapes")]
+    [InlineData("shapes", "Shapes")]
+    [InlineData("SHAPES", "Shapes")]
+    [InlineData("daily", "Daily")]
+    public void A_pack_id_is_found_in_any_letter_case(string typed, string id)
+    {
+        using var f = new GamePageFixture();
+        PlayLauncher.Open(f.Game, new PlayRequest(typed, null, 0));
+        Assert.Equal(id, f.Packs.CurrentPack!.ResourceID);
+        Assert.Contains("--list-packs", Assert.Throws<ArgumentException>(() => PlayLauncher.Open(f.Game, new PlayRequest("Shapez", null, 0))).Message);
+    }
+
+    [Fact]
+    public void The_pack_list_names_every_pack_with_its_id_name_and_level_count()
+    {
+        var lines = PlayOptions.PackList().TrimEnd('\n').Split('\n');
+        var packs = Vantric.Content.PackCatalogue.Packs;
+        Assert.Equal(packs.Count + 1, lines.Length);
+        for (int i = 0; i < packs.Count; i++)
+        {
+            var cols = System.Text.RegularExpressions.Regex.Split(lines[i], "  +");
+            Assert.Equal([packs[i].ResourceID, packs[i].Name, packs[i].Levels + " levels"], cols);
+        }
+        Assert.StartsWith("Daily ", lines[^1]);
+        Assert.Contains("--list-packs", CommandLine.USAGE);
+        Assert.True(CommandLine.Parse(["--list-packs"], out _)!.ListPacks);
+    }
 }
