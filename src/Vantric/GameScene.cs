@@ -89,6 +89,8 @@ public static class GameScene
         game.PageManager = new Node("Pages", root).AddComponent<PageManager>();
         TopBar.Build(game.PageManager, setup.Config.UIColors);
         game.PopupManager = PopupTemplates.BuildLayer(root);
+        // Lists scroll only after a drag of the same physical length on every screen density.
+        new Node("DragThreshold", root).AddComponent<Vantric.Play.DragThresholdManager>();
         new Node("FrameRate", root).AddComponent(new FrameRateManager(
             () => engine.Input.TouchCount > 0 || engine.Input.MouseHeld,
             () => engine.Tweens.PlayingCount > 0,

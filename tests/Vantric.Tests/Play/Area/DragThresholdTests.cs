@@ -19,4 +19,29 @@ public class DragThresholdTests
         engine.Step(1 / 60f);
         Assert.Equal(threshold, engine.UI.PixelDragThreshold);
     }
+
+    [Fact]
+    public void TheGameSceneScalesTheThresholdOfItsScrollingLists()
+    {
+        var data = Directory.CreateTempSubdirectory("vantric-drag-").FullName;
+        try
+        {
+            var engine = new Vantric.Engine.Engine(new EngineOptions
+            {
+                ScreenWidth = 540, ScreenHeight = 960, Dpi = 320f,
+                ContentRoot = Vantric.Tests.Themes.ContentFolder.Root,
+                DataDirectory = data,
+            });
+            Vantric.Device.DeviceUtils.SetBridge(new Vantric.Platform.DesktopBridge(engine.Screen));
+            GameBootstrap.Start(engine);
+            engine.Step(1 / 60f);
+            engine.Step(1 / 60f);
+            Assert.Equal(EventSystem.DEFAULT_DRAG_THRESHOLD * 2, engine.UI.PixelDragThreshold);
+        }
+        finally
+        {
+            Vantric.Device.DeviceUtils.SetBridge(new Vantric.Platform.DesktopBridge(null));
+            Directory.Delete(data, recursive: true);
+        }
+    }
 }
