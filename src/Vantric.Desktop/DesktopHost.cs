@@ -31,14 +31,22 @@ public static class DesktopHost
     /// <summary>Minimises the game's window: what "move the app to the background" means on a desktop.</summary>
     public static void MinimizeWindow() => GameWindowHost.Current?.Minimize();
 
+    /// <summary>
+    /// Ends the program: the window closes after the frame being run. What leaving the game means
+    /// on a desktop (a game asked to leave that only hides would keep running unseen).
+    /// </summary>
+    public static void Quit()
+    {
+        if (GameWindowHost.Current is { } host) host.QuitRequested = true;
+    }
+
     /// <summary>Keeps vertical sync off (a frame-rate target already turns it off; this holds without one too).</summary>
     public static void SwitchVerticalSyncOff()
     {
         var host = GameWindowHost.Current;
         if (host == null) return;
         host.VerticalSyncForcedOff = true;
-        host.Graphics.SynchronizeWithVerticalRetrace = false;
-        host.Graphics.ApplyChanges();
+        host.SetVerticalSync(false);
     }
 
     /// <summary>Opens a bare MonoGame window, draws one frame and prints when (the benchmark's baseline).</summary>

@@ -5,6 +5,14 @@ public sealed class DesktopHostOptions
 {
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
+    /// <summary>
+    /// When true, <see cref="Width"/> and <see cref="Height"/> are only the fallback: the window
+    /// opens at <see cref="RememberedSize"/> when that gives one, else at the largest 9:16 size
+    /// that fits the screen's work area (<see cref="WindowSizing.FitWorkArea"/>).
+    /// </summary>
+    public bool FitToScreen { get; set; }
+    /// <summary>A size the player gave the window before (null or returning null: none); asked before the screen-fitted default.</summary>
+    public Func<(int Width, int Height)?>? RememberedSize { get; set; }
     public bool Fullscreen { get; set; }
     public string? DataDirectory { get; set; }
     public string? ContentRoot { get; set; }

@@ -45,10 +45,11 @@ internal sealed class GameWindowHost : Game
     {
         _options = options;
         _start = start;
+        var (width, height) = StartSize(options);
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = options.Width,
-            PreferredBackBufferHeight = options.Height,
+            PreferredBackBufferWidth = width,
+            PreferredBackBufferHeight = height,
             IsFullScreen = options.Fullscreen,
             PreferredDepthStencilFormat = DepthFormat.Depth24Stencil8,
             SynchronizeWithVerticalRetrace = false,
@@ -64,6 +65,36 @@ internal sealed class GameWindowHost : Game
         Current = this;
         Activated += (_, _) => ReportFocus(true);
         Deactivated += (_, _) => ReportFocus(false);
+        Window.ClientSizeChanged += (_, _) => KeepWindowSize();
+    }
+
+    // The size asked for, else a remembered one, else the largest 9:16 window the screen's work area holds.
+    private (int Width, int Height) StartSize(DesktopHostOptions options)
+    {
+        if (!options.FitToScreen || options.Fullscreen) return (options.Width, options.Height);
+        if (options.RememberedSize?.Invoke() is { } remembered && remembered.Width > 0 && remembered.Height > 0) return remembered;
+        return Sdl.TryGetWorkArea(Window.Handle, out int w, out int h) ? WindowSizing.FitWorkArea(w, h) : (options.Width, options.Height);
+    }
+
+    // The device manager re-applies its preferred size whenever it applies a change (vertical sync,
+    // say): keep that size the one the player gave the window, so a resize, a maximised window or a
+    // window manager's fit to the screen stays as it is.
+    private void KeepWindowSize()
+    {
+        if (_graphics.IsFullScreen) return;
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0) return;
+        _graphics.PreferredBackBufferWidth = b.Width;
+        _graphics.PreferredBackBufferHeight = b.Height;
+    }
+
+    /// <summary>Turns vertical sync on or off; the device is reset only when that changes, at the window's current size.</summary>
+    internal void SetVerticalSync(bool on)
+    {
+        if (_graphics.SynchronizeWithVerticalRetrace == on) return;
+        _graphics.SynchronizeWithVerticalRetrace = on;
+        KeepWindowSize();
+        _graphics.ApplyChanges();
     }
 
     internal SceneRenderer Renderer => _renderer!;
@@ -76,6 +107,9 @@ internal sealed class GameWindowHost : Game
     internal bool VerticalSyncForcedOff { get; set; }
 
     internal void Minimize() => Sdl.Minimize(Window.Handle);
+
+    /// <summary>Set by <see cref="DesktopHost.Quit"/>: the window closes after the current frame.</summary>
+    internal bool QuitRequested { get; set; }
 
     // Only real changes reach the game (the window's first activation is not news).
     private void ReportFocus(bool hasFocus)
@@ -151,19 +185,20 @@ internal sealed class GameWindowHost : Game
     {
         if (target == _appliedFrameRate) return;
         _appliedFrameRate = target;
+        // The step changes without touching the device: a device reset would also put the window
+        // back to the size it had at start.
         if (target > 0)
         {
             IsFixedTimeStep = true;
             TargetElapsedTime = TimeSpan.FromSeconds(1.0 / target);
-            _graphics.SynchronizeWithVerticalRetrace = false;
+            SetVerticalSync(false);
         }
         else
         {
             // As fast as possible: no fixed step; vsync only when the game (not the benchmark) asks for no target.
             IsFixedTimeStep = false;
-            _graphics.SynchronizeWithVerticalRetrace = _bench == null && !VerticalSyncForcedOff;
+            SetVerticalSync(_bench == null && !VerticalSyncForcedOff);
         }
-        _graphics.ApplyChanges();
     }
 
     protected override void Draw(GameTime gameTime)
@@ -202,7 +237,7 @@ internal sealed class GameWindowHost : Game
             if (_bench.AfterFrame()) Exit();
             return;
         }
-        if (_exitAfterPresent || (_options.StartupProbe && _frames >= 1)) Exit();
+        if (_exitAfterPresent || QuitRequested || (_options.StartupProbe && _frames >= 1)) Exit();
         else if (_options.ExitAfterFrames > 0 && _frames >= _options.ExitAfterFrames) Exit();
     }
 

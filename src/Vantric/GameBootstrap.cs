@@ -20,7 +20,7 @@ public static class GameBootstrap
     /// <summary>Host hooks the game can use; every one may be left out.</summary>
     public sealed record Options
     {
-        /// <summary>Sends the app to the background when the player confirms leaving (a window minimises).</summary>
+        /// <summary>Leaves the app when the player confirms leaving (the desktop ends the program).</summary>
         public Action? MoveTaskToBack { get; init; }
         /// <summary>Turns the host's vertical sync off, so the 30/60 frame-rate target paces frames.</summary>
         public Action? SwitchVerticalSyncOff { get; init; }

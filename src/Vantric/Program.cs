@@ -37,6 +37,8 @@ public static class Program
         {
             Width = cl.Width,
             Height = cl.Height,
+            // Without --window the window fits the screen (a remembered size, once kept, goes in RememberedSize).
+            FitToScreen = !cl.WindowGiven && !cl.Bench,
             Fullscreen = cl.Fullscreen,
             DataDirectory = cl.DataDirectory,
             ContentRoot = Vantric.Engine.Resources.ResourceLoader.FindContentRoot(AppContext.BaseDirectory),
@@ -50,7 +52,8 @@ public static class Program
         };
         var gameOptions = new GameBootstrap.Options
         {
-            MoveTaskToBack = DesktopHost.MinimizeWindow,
+            // "Yes" to leaving ends the program: everything is saved as it happens.
+            MoveTaskToBack = DesktopHost.Quit,
             SwitchVerticalSyncOff = DesktopHost.SwitchVerticalSyncOff,
         };
         if (cl.Play != null)

@@ -23,12 +23,17 @@ internal sealed class DesktopInput
     private bool _hadMouse;
     private bool _wasActive;
     private readonly Dictionary<int, System.Numerics.Vector2> _touchAt = new();
+    // Presses and releases come from SDL's events when it can report them (see Sdl.WatchMouseButtons).
+    private readonly bool _buttonEvents;
+    private bool _buttonDown;
+    private System.Numerics.Vector2 _queuedAt = new(float.NaN);
 
     public DesktopInput(Engine engine, Microsoft.Xna.Framework.GameWindow window)
     {
         _engine = engine;
         window.KeyDown += (_, e) => OnKey(e.Key, true);
         window.KeyUp += (_, e) => OnKey(e.Key, false);
+        _buttonEvents = Platform.Sdl.WatchMouseButtons();
         TouchPanel.EnableMouseTouchPoint = false; // the mouse is reported as the mouse, not as a finger
         TouchPanel.EnableMouseGestures = false;
     }
@@ -42,12 +47,32 @@ internal sealed class DesktopInput
             mouse = new MouseState(sx, sy, mouse.ScrollWheelValue, sdlDown ? ButtonState.Pressed : ButtonState.Released,
                 mouse.MiddleButton, mouse.RightButton, mouse.XButton1, mouse.XButton2, mouse.HorizontalScrollWheelValue);
         var pos = presentation.WindowToLogical(mouse.X, mouse.Y);
-        bool inside = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < presentation.BackBufferWidth && mouse.Y < presentation.BackBufferHeight;
+        bool inside = IsInside(presentation, mouse.X, mouse.Y);
         bool down = mouse.LeftButton == ButtonState.Pressed, wasDown = _lastMouse.LeftButton == ButtonState.Pressed;
-        if (_hadMouse && (mouse.X != _lastMouse.X || mouse.Y != _lastMouse.Y) && (inside || wasDown))
-            input.QueueMouseMove(pos);
-        if (down && !wasDown && inside) input.QueueMouseDown(pos);
-        else if (!down && wasDown) input.QueueMouseUp(pos);
+        if (_buttonEvents)
+        {
+            // Every press and release in the order they came, each where it happened; the polled
+            // position then follows as a move.
+            while (Platform.Sdl.TryTakeButtonEvent(out var e))
+            {
+                var at = presentation.WindowToLogical(e.X, e.Y);
+                if (e.Down == _buttonDown || (e.Down && !IsInside(presentation, e.X, e.Y))) continue;
+                if (at != _queuedAt) input.QueueMouseMove(at);
+                if (e.Down) input.QueueMouseDown(at);
+                else input.QueueMouseUp(at);
+                _buttonDown = e.Down;
+                _queuedAt = at;
+            }
+            if (_hadMouse && pos != _queuedAt && (inside || _buttonDown)) input.QueueMouseMove(pos);
+        }
+        else
+        {
+            if (_hadMouse && (mouse.X != _lastMouse.X || mouse.Y != _lastMouse.Y) && (inside || wasDown))
+                input.QueueMouseMove(pos);
+            if (down && !wasDown && inside) input.QueueMouseDown(pos);
+            else if (!down && wasDown) input.QueueMouseUp(pos);
+        }
+        if (inside || _buttonDown) _queuedAt = pos;
         if (inside && !input.MousePresent) input.MousePresent = true;
         int wheel = mouse.ScrollWheelValue - _lastMouse.ScrollWheelValue;
         if (_hadMouse && wheel != 0 && inside) _engine.UI.ProcessScroll(pos, wheel / 120f);
@@ -94,6 +119,9 @@ internal sealed class DesktopInput
             }
         }
     }
+
+    private static bool IsInside(Presentation p, int x, int y) =>
+        x >= 0 && y >= 0 && x < p.BackBufferWidth && y < p.BackBufferHeight;
 
     // Keys come from the window's key events, not from polling: a quick tap that goes down and up
     // between two frames is still seen (the engine reports it over two frames).

@@ -19,6 +19,10 @@ internal static unsafe class Sdl
     private static readonly delegate* unmanaged[Cdecl]<IntPtr, void> _minimizeWindow;
     private static readonly delegate* unmanaged[Cdecl]<int*, int*, uint> _getMouseState;
     private const uint BUTTON_LEFT_MASK = 1;
+    private static readonly delegate* unmanaged[Cdecl]<int, Rect*, int> _getDisplayUsableBounds;
+    private static readonly delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, byte*, int>, IntPtr, void> _addEventWatch;
+
+    private struct Rect { public int X, Y, W, H; }
 
     static Sdl()
     {
@@ -30,6 +34,8 @@ internal static unsafe class Sdl
             if (NativeLibrary.TryGetExport(lib, "SDL_GetWindowDisplayIndex", out var i)) _getWindowDisplayIndex = (delegate* unmanaged[Cdecl]<IntPtr, int>)i;
             if (NativeLibrary.TryGetExport(lib, "SDL_MinimizeWindow", out var mw)) _minimizeWindow = (delegate* unmanaged[Cdecl]<IntPtr, void>)mw;
             if (NativeLibrary.TryGetExport(lib, "SDL_GetMouseState", out var ms)) _getMouseState = (delegate* unmanaged[Cdecl]<int*, int*, uint>)ms;
+            if (NativeLibrary.TryGetExport(lib, "SDL_GetDisplayUsableBounds", out var ub)) _getDisplayUsableBounds = (delegate* unmanaged[Cdecl]<int, Rect*, int>)ub;
+            if (NativeLibrary.TryGetExport(lib, "SDL_AddEventWatch", out var aw)) _addEventWatch = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, byte*, int>, IntPtr, void>)aw;
             if (NativeLibrary.TryGetExport(lib, "SDL_SetHint", out var h)) _setHint = (delegate* unmanaged[Cdecl]<byte*, byte*, int>)h;
             break;
         }
@@ -91,4 +97,72 @@ internal static unsafe class Sdl
         if (_getDisplayDpi(display, &d, &h, &v) != 0 || !(d > 0) || !float.IsFinite(d)) return FALLBACK_DPI;
         return d;
     }
+
+    /// <summary>
+    /// The usable area (the screen less panels and docks, as the window manager reports it) of the
+    /// window's display, in pixels; false when SDL cannot tell.
+    /// </summary>
+    public static bool TryGetWorkArea(IntPtr window, out int width, out int height)
+    {
+        width = height = 0;
+        if (_getDisplayUsableBounds == null) return false;
+        int display = _getWindowDisplayIndex != null && window != IntPtr.Zero ? Math.Max(0, _getWindowDisplayIndex(window)) : 0;
+        Rect r;
+        if (_getDisplayUsableBounds(display, &r) != 0 || r.W <= 0 || r.H <= 0) return false;
+        width = r.W; height = r.H;
+        return true;
+    }
+
+    #region Mouse button events
+
+    // SDL_MOUSEBUTTONDOWN / SDL_MOUSEBUTTONUP and the offsets of SDL_MouseButtonEvent's fields.
+    private const uint MOUSE_BUTTON_DOWN = 0x401, MOUSE_BUTTON_UP = 0x402;
+    private const int OFFSET_WHICH = 12, OFFSET_BUTTON = 16, OFFSET_X = 20, OFFSET_Y = 24;
+    private const uint TOUCH_MOUSE_ID = uint.MaxValue;
+    private const byte BUTTON_LEFT = 1;
+
+    /// <summary>A left-button press or release as SDL saw it, in window pixels.</summary>
+    public readonly record struct ButtonEvent(bool Down, int X, int Y);
+
+    private static readonly Queue<ButtonEvent> _buttonEvents = new();
+    private static bool _watching;
+
+    /// <summary>
+    /// Starts recording every left-button press and release as it arrives. Polling the button once
+    /// a frame misses a click whose press and release both fall between two frames (a quick tap,
+    /// a scripted click); the event watch sees each one. False when SDL is not reachable.
+    /// </summary>
+    public static bool WatchMouseButtons()
+    {
+        if (_watching) return true;
+        if (_addEventWatch == null) return false;
+        _addEventWatch(&OnEvent, IntPtr.Zero);
+        _watching = true;
+        return true;
+    }
+
+    /// <summary>Takes the oldest recorded button event; false when there is none.</summary>
+    public static bool TryTakeButtonEvent(out ButtonEvent e)
+    {
+        lock (_buttonEvents) return _buttonEvents.TryDequeue(out e);
+    }
+
+    // Called by SDL for each event as it is queued (on the thread that pumps events).
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static int OnEvent(IntPtr userData, byte* ev)
+    {
+        uint type = *(uint*)ev;
+        if (type != MOUSE_BUTTON_DOWN && type != MOUSE_BUTTON_UP) return 1;
+        // Touches arrive as touches; SDL's imitation mouse clicks would count them twice.
+        if (*(uint*)(ev + OFFSET_WHICH) == TOUCH_MOUSE_ID || ev[OFFSET_BUTTON] != BUTTON_LEFT) return 1;
+        var e = new ButtonEvent(type == MOUSE_BUTTON_DOWN, *(int*)(ev + OFFSET_X), *(int*)(ev + OFFSET_Y));
+        lock (_buttonEvents)
+        {
+            // A frame loop that stopped reading must not grow the queue without end.
+            if (_buttonEvents.Count < 256) _buttonEvents.Enqueue(e);
+        }
+        return 1;
+    }
+
+    #endregion
 }

@@ -8,7 +8,8 @@ public sealed class CommandLine
     public const string USAGE = """
         Usage: vantric [options]
           --help                    show this text and exit
-          --window WIDTHxHEIGHT     window size in pixels (default 540x960)
+          --window WIDTHxHEIGHT     window size in pixels (default: the largest 9:16
+                                    window that fits the screen)
           --fullscreen              start fullscreen
           --data-dir DIR            folder for the saved game and settings
                                     (default: $XDG_DATA_HOME/Vantric or ~/.local/share/Vantric)

@@ -133,8 +133,9 @@ public sealed partial class Game : Component
     /// <summary>The addresses of store and web pages.</summary>
     public StoreLinks Links { get; set; } = new();
     /// <summary>
-    /// Sends the app to the background, as the exit question's "yes" asks (the game never ends its
-    /// own process). The host supplies it; without one the request is only logged.
+    /// Leaves the app, as the exit question's "yes" asks: a phone sends it to the background, the
+    /// desktop ends the program (everything is saved already). The host supplies it; without one
+    /// the request is only logged.
     /// </summary>
     public Action? MoveTaskToBack { get; set; }
 

@@ -38,7 +38,7 @@ public class WalkthroughWindowTests
         return new Vector2(r.X + r.Width * fx + W / 2f, r.Y + r.Height * fy + H / 2f);
     }
 
-    private static void Click(GameHost game, Vector2 screen)
+    internal static void Click(GameHost game, Vector2 screen)
     {
         game.Host.MouseMove(screen);
         game.Host.Step();
@@ -48,19 +48,13 @@ public class WalkthroughWindowTests
         game.Host.Step();
     }
 
-    private static Plan MakePlan()
+    /// <summary>
+    /// Solves the page's level on the headless host by dragging each piece home with the mouse, and
+    /// returns the drags in window pixels of a window <paramref name="height"/> tall (origin top-left).
+    /// </summary>
+    internal static List<(Vector2 From, Vector2 To)> SolveByDrags(GameHost game, GamePage page, int height)
     {
-        using var game = new GameHost(W, H);
         var host = game.Host;
-        var pages = game.Game.PageManager!;
-        host.StepSeconds(2);
-        var menu = (MenuPage)pages.CurrentPage!;
-        var play = ScreenOf(menu.PlayButton!.Border!.RectTransform);
-        Click(game, play);
-        host.StepSeconds(1.5);
-        var page = Assert.IsType<GamePage>(pages.CurrentPage);
-        Assert.Equal(0, game.Game.PackManager.CurrentLevel!.Index);
-
         var area = page.PlayArea!;
         var camera = host.Engine.Camera;
         Vector2 Screen(Vector3 local) => camera.WorldToScreen(area.Node.TransformPoint(local));
@@ -84,8 +78,26 @@ public class WalkthroughWindowTests
             }
             host.MouseUp(to);
             host.StepSeconds(0.5);
-            drags.Add((Window(from), Window(to)));
+            Vector2 W(Vector2 p) => new(MathF.Round(p.X), MathF.Round(height - p.Y));
+            drags.Add((W(from), W(to)));
         }
+        return drags;
+    }
+
+    private static Plan MakePlan()
+    {
+        using var game = new GameHost(W, H);
+        var host = game.Host;
+        var pages = game.Game.PageManager!;
+        host.StepSeconds(2);
+        var menu = (MenuPage)pages.CurrentPage!;
+        var play = ScreenOf(menu.PlayButton!.Border!.RectTransform);
+        Click(game, play);
+        host.StepSeconds(1.5);
+        var page = Assert.IsType<GamePage>(pages.CurrentPage);
+        Assert.Equal(0, game.Game.PackManager.CurrentLevel!.Index);
+
+        var drags = SolveByDrags(game, page, H);
         Assert.True(page.HasWon, "the planned drags do not solve the first level");
         host.StepSeconds(3);
         var next = new Probe(Window(ScreenOf(page.NextLevelButtonImage.RectTransform, 0.5f, 0.2f)), Bytes(page.NextLevelButtonImage.Color));
@@ -132,7 +144,7 @@ public class WalkthroughWindowTests
         yield return "xdotool mouseup 1";
     }
 
-    private static IEnumerable<string> DragSteps((Vector2 From, Vector2 To) d)
+    internal static IEnumerable<string> DragSteps((Vector2 From, Vector2 To) d)
     {
         yield return $"xdotool mousemove --window $WID {d.From.X} {d.From.Y} mousedown 1";
         yield return "sleep 0.1";

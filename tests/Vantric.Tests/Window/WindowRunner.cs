@@ -34,6 +34,15 @@ public static class WindowRunner
 
     public sealed record Result(int ExitCode, string StdOut, string StdErr);
 
+    /// <summary>The window the tests were written for: without --window the program would fit the virtual screen instead.</summary>
+    public const string DEFAULT_WINDOW = "540x960";
+
+    private static IEnumerable<string> WithWindow(IEnumerable<string> args)
+    {
+        var list = args.ToList();
+        return list.Contains("--window") || list.Contains("--help") || list.Contains("--list-packs") ? list : [.. list, "--window", DEFAULT_WINDOW];
+    }
+
     /// <summary>Runs the program with the given arguments and waits for it (killed after the timeout).</summary>
     public static Result Run(IEnumerable<string> args, int timeoutMs = 60000, IDictionary<string, string>? env = null)
     {
@@ -49,7 +58,7 @@ public static class WindowRunner
             psi.ArgumentList.Add("dotnet");
         }
         psi.ArgumentList.Add(ProgramDll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var a in WithWindow(args)) psi.ArgumentList.Add(a);
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         // Without --data-dir the game saves under $XDG_DATA_HOME.
         psi.Environment["XDG_DATA_HOME"] = Directory.CreateDirectory(Path.Combine(ScratchDataHome, Guid.NewGuid().ToString("N"))).FullName;
@@ -70,20 +79,24 @@ public static class WindowRunner
     /// none is set), finds its window with xdotool, runs <paramref name="xdotoolSteps"/> against
     /// it (each line is an xdotool command where $WID is the window), and returns the screenshot.
     /// </summary>
-    public static Shot ScreenshotAfterInput(IEnumerable<string> args, IEnumerable<string> xdotoolSteps, int afterFrames, int timeoutMs = 60000)
+    /// <param name="screen">The virtual screen's size, when one is started.</param>
+    /// <param name="windowManager">Run openbox first, so the window is placed, decorated and resized as on a desktop.</param>
+    public static Shot ScreenshotAfterInput(IEnumerable<string> args, IEnumerable<string> xdotoolSteps, int afterFrames, int timeoutMs = 60000,
+        string screen = "1200x2000", bool windowManager = false)
     {
         var file = Path.Combine(Path.GetTempPath(), $"vantric-shot-{Guid.NewGuid():N}.png");
-        var program = string.Join(' ', new[] { "dotnet", Quote(ProgramDll) }.Concat(args.Select(Quote))
+        var program = string.Join(' ', new[] { "dotnet", Quote(ProgramDll) }.Concat(WithWindow(args).Select(Quote))
             .Concat(new[] { "--screenshot", Quote(file), "--after-frames", afterFrames.ToString() }));
-        var script = $"{program} & PID=$!\n" +
+        var script = (windowManager ? "openbox >/dev/null 2>&1 & WM=$!\nsleep 1\n" : "") +
+                     $"{program} & PID=$!\n" +
                      "WID=$(xdotool search --sync --onlyvisible --pid $PID | head -n 1)\n" +
                      string.Concat(xdotoolSteps.Select(s => s + "\n")) +
-                     "wait $PID\n";
+                     "wait $PID\n" + (windowManager ? "kill $WM\n" : "");
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             psi.FileName = "xvfb-run";
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1200x2000x24", "bash", "-c", script }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-s", $"-screen 0 {screen}x24", "bash", "-c", script }) psi.ArgumentList.Add(a);
         }
         else
         {
@@ -108,7 +121,7 @@ public static class WindowRunner
         finally { File.Delete(file); }
     }
 
-    private static string Quote(string s) => "'" + s.Replace("'", "'\\''") + "'";
+    internal static string Quote(string s) => "'" + s.Replace("'", "'\\''") + "'";
 
     /// <summary>Runs the program with --screenshot and returns the image.</summary>
     public static Shot Screenshot(IEnumerable<string> args, int afterFrames = 5, int timeoutMs = 60000)

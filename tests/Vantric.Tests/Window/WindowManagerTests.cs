@@ -1,0 +1,135 @@
+using System.Diagnostics;
+using System.Numerics;
+using Vantric.Engine.UI;
+using Vantric.Pages;
+using Vantric.Platform;
+using Vantric.Play;
+using Vantric.Popups;
+using Vantric.Tests.Shell;
+
+namespace Vantric.Tests.Window;
+
+/// <summary>
+/// The window as a desktop treats it: under a window manager (openbox) on a virtual screen, with
+/// real mouse events. The window starts at a size that fits the screen, keeps every size the
+/// player gives it through frame-rate changes, clicks and pages, takes clicks whose press and
+/// release fall in one frame, and ends the program on "Yes" to the leave question.
+/// </summary>
+[Collection(RealWindowCollection.NAME)]
+public class WindowManagerTests
+{
+    private sealed record Plan(int W, int H, List<(Vector2 From, Vector2 To)> Drags, Vector2 NextProbe, (byte, byte, byte) NextColor, Vector2 Back, Vector2 PlayFill, (byte, byte, byte) PlayFillColor);
+
+    private static (byte, byte, byte) Bytes(Vantric.Engine.Color c) =>
+        ((byte)MathF.Round(c.R * 255), (byte)MathF.Round(c.G * 255), (byte)MathF.Round(c.B * 255));
+
+    // Window point (origin top-left) of an element's centre, moved by a fraction of its size, on a w x h screen.
+    private static Vector2 At(RectTransform rect, int w, int h, float fx = 0.5f, float fy = 0.5f)
+    {
+        var r = rect.GetWorldRect();
+        return new Vector2(MathF.Round(r.X + r.Width * fx + w / 2f), MathF.Round(h / 2f - (r.Y + r.Height * fy)));
+    }
+
+    // The first Intro level solved headlessly on the screen the window starts with (the game keeps
+    // that layout when the window is resized): where to drag, what the won page and the menu show,
+    // and where the back button is.
+    private static Plan MakePlan(int w, int h)
+    {
+        using var game = new GameHost(w, h);
+        var host = game.Host;
+        host.StepSeconds(1);
+        var page = PlayLauncher.Open(game.Game, new PlayRequest("Intro", null, 0));
+        host.StepSeconds(1.5);
+        var drags = WalkthroughWindowTests.SolveByDrags(game, page, h);
+        Assert.True(page.HasWon, "the planned drags do not solve the level");
+        host.StepSeconds(3);
+        var nextProbe = At(page.NextLevelButtonImage.RectTransform, w, h, 0.5f, 0.2f);
+        var nextColor = Bytes(page.NextLevelButtonImage.Color);
+        var pages = game.Game.PageManager!;
+        var back = At(pages.BackButton!.RectTransform, w, h);
+        WalkthroughWindowTests.Click(game, new Vector2(back.X, h - back.Y));
+        host.StepSeconds(2);
+        var menu = Assert.IsType<MenuPage>(pages.CurrentPage);
+        var fill = menu.PlayButton!.Background!;
+        return new Plan(w, h, drags, nextProbe, nextColor, back, At(fill.RectTransform, w, h), Bytes(fill.Color));
+    }
+
+    // Where a point of the plan's screen shows in a window of the given size (scaled to fit, centred).
+    private static Vector2 InWindow(Plan plan, Vector2 logical, int w, int h)
+    {
+        float s = MathF.Min(w / (float)plan.W, h / (float)plan.H);
+        float vw = MathF.Round(plan.W * s), vh = MathF.Round(plan.H * s);
+        float ox = (int)((w - vw) / 2), oy = (int)((h - vh) / 2);
+        return new Vector2(MathF.Round(ox + logical.X * vw / plan.W), MathF.Round(oy + logical.Y * vh / plan.H));
+    }
+
+    private static double Share(Shot shot, Vector2 at, (byte, byte, byte) color, int radius = 3)
+    {
+        int hits = 0, all = 0;
+        for (int y = (int)at.Y - radius; y <= at.Y + radius; y++)
+        for (int x = (int)at.X - radius; x <= at.X + radius; x++)
+        {
+            all++;
+            if (x >= 0 && y >= 0 && x < shot.Width && y < shot.Height && Shot.Near(shot[x, y], color, 24)) hits++;
+        }
+        return (double)hits / all;
+    }
+
+    // A click whose press and release reach the window together (between two frames).
+    private static string QuickClick(Vector2 at) => $"xdotool mousemove --window $WID {at.X} {at.Y} sleep 0.2 mousedown 1 mouseup 1";
+
+    [Theory]
+    [InlineData(540, 960, "1600x1200", 600, 820, 460, 900)]
+    [InlineData(1280, 800, "1600x1200", 1000, 900, 1300, 760)]
+    public void A_resized_window_keeps_its_size_through_a_level_a_win_and_going_back(int w, int h, string screen, int w1, int h1, int w2, int h2)
+    {
+        var plan = MakePlan(w, h);
+        var data = Directory.CreateTempSubdirectory("vantric-wm-").FullName;
+        try
+        {
+            Vector2 First(Vector2 p) => InWindow(plan, p, w1, h1);
+            Vector2 Second(Vector2 p) => InWindow(plan, p, w2, h2);
+            var steps = new List<string> { "sleep 2", $"xdotool windowsize --sync $WID {w1} {h1}", "sleep 1" };
+            int half = plan.Drags.Count / 2;
+            for (int i = 0; i < plan.Drags.Count; i++)
+            {
+                if (i == half) steps.AddRange([$"xdotool windowsize --sync $WID {w2} {h2}", "sleep 1"]);
+                var map = i < half ? (Func<Vector2, Vector2>)First : Second;
+                steps.AddRange(WalkthroughWindowTests.DragSteps((map(plan.Drags[i].From), map(plan.Drags[i].To))));
+            }
+            steps.Add("sleep 3.5");
+            var won = WindowRunner.ScreenshotAfterInput(["--window", $"{w}x{h}", "--data-dir", data, "--play", "Intro:0"], steps,
+                afterFrames: Frames(steps), timeoutMs: 180000, screen: screen, windowManager: true);
+            Assert.Equal((w2, h2), (won.Width, won.Height));
+            var next = Second(plan.NextProbe);
+            Assert.True(Share(won, next, plan.NextColor) > 0.6, $"the next button after the win at {next}: {won[(int)next.X, (int)next.Y]}, not {plan.NextColor}");
+
+            // Back to the menu with a click that comes in one piece, after the win's frame-rate changes.
+            steps.AddRange([QuickClick(Second(plan.Back)), "sleep 2.5"]);
+            var menu = WindowRunner.ScreenshotAfterInput(["--window", $"{w}x{h}", "--data-dir", data + "-2", "--play", "Intro:0"], steps,
+                afterFrames: Frames(steps), timeoutMs: 180000, screen: screen, windowManager: true);
+            Assert.Equal((w2, h2), (menu.Width, menu.Height));
+            var fill = Second(plan.PlayFill);
+            Assert.True(Share(menu, fill, plan.PlayFillColor) > 0.6, $"the menu's play button at {fill}: {menu[(int)fill.X, (int)fill.Y]}, not {plan.PlayFillColor}");
+        }
+        finally
+        {
+            foreach (var d in new[] { data, data + "-2" })
+                if (Directory.Exists(d)) Directory.Delete(d, true);
+        }
+    }
+
+    // Frames to wait before the screenshot: every sleep of the steps at 60 a second, and a margin
+    // (at 30 a second the shot only comes later).
+    private static int Frames(List<string> steps)
+    {
+        double seconds = 2;
+        foreach (var step in steps)
+        {
+            var words = step.Split(' ');
+            for (int i = 0; i + 1 < words.Length; i++)
+                if (words[i] == "sleep") seconds += double.Parse(words[i + 1], System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return (int)(seconds * 60);
+    }
+}
