@@ -119,6 +119,109 @@ public class WindowManagerTests
         }
     }
 
+    [Fact]
+    public void Without_a_size_the_window_is_the_largest_9_16_window_that_fits_the_screen()
+    {
+        var data = Directory.CreateTempSubdirectory("vantric-wm-").FullName;
+        try
+        {
+            var r = WindowRunner.RunScripted(["--data-dir", data, "--frames", "150"], ["sleep 1.5", "xdotool getwindowgeometry $WID"],
+                90000, screen: "1366x768", windowManager: true, fitScreen: true);
+            Assert.Equal(0, r.ExitCode);
+            var m = System.Text.RegularExpressions.Regex.Match(r.StdOut, @"Geometry: (\d+)x(\d+)");
+            Assert.True(m.Success, r.StdOut + r.StdErr);
+            var size = (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value));
+            // The screen has no panels here: its work area is the whole 768 pixels.
+            Assert.Equal(Vantric.Desktop.WindowSizing.FitWorkArea(1366, 768), size);
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
+
+    [Theory]
+    [InlineData(1366, 768, 387, 688)]
+    [InlineData(3840, 2160, 1089, 1936)]
+    [InlineData(1920, 1080, 540, 960)]
+    [InlineData(800, 600, 297, 528)]
+    [InlineData(300, 400, 270, 480)]  // never below the smallest readable window
+    public void The_default_window_fits_nine_tenths_of_the_work_area_height(int workW, int workH, int w, int h) =>
+        Assert.Equal((w, h), Vantric.Desktop.WindowSizing.FitWorkArea(workW, workH));
+
+    // The menu's play button and, on the first level's page, the back button: each reached with a
+    // click whose press and release arrive together. Both must land for the level grid to show.
+    [Fact]
+    public void Clicks_whose_press_and_release_fall_in_one_frame_land()
+    {
+        const int W = 540, H = 960;
+        Vector2 play, back, tile;
+        (byte, byte, byte) tileColor;
+        using (var game = new GameHost(W, H))
+        {
+            var host = game.Host;
+            var pages = game.Game.PageManager!;
+            host.StepSeconds(2);
+            play = At(((MenuPage)pages.CurrentPage!).PlayButton!.Border!.RectTransform, W, H);
+            WalkthroughWindowTests.Click(game, new Vector2(play.X, H - play.Y));
+            host.StepSeconds(1.5);
+            Assert.IsType<GamePage>(pages.CurrentPage);
+            back = At(pages.BackButton!.RectTransform, W, H);
+            WalkthroughWindowTests.Click(game, new Vector2(back.X, H - back.Y));
+            host.StepSeconds(1.5);
+            var levels = Assert.IsType<LevelsPage>(pages.CurrentPage);
+            tile = At(RectTransform.Of(levels.LevelButtons[1].Node), W, H, 0.5f, 0.2f);
+            tileColor = Bytes(MenuUi.TILE_INSIDE);
+        }
+        var data = Directory.CreateTempSubdirectory("vantric-click-").FullName;
+        try
+        {
+            List<string> steps = ["sleep 2.5", QuickClick(play), "sleep 2", QuickClick(back), "sleep 2"];
+            var shot = WindowRunner.ScreenshotAfterInput(["--window", $"{W}x{H}", "--data-dir", data], steps, Frames(steps), 120000);
+            Assert.True(Share(shot, tile, tileColor) > 0.6, $"the level grid's second tile at {tile}: {shot[(int)tile.X, (int)tile.Y]}, not {tileColor}");
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Yes_to_the_leave_question_ends_the_program(bool windowManager)
+    {
+        const int W = 540, H = 960;
+        Vector2 yes;
+        using (var game = new GameHost(W, H))
+        {
+            game.Host.StepSeconds(2);
+            game.Host.PressBack();
+            game.Host.StepSeconds(1.5);
+            var question = Assert.IsType<PopupContentYesOrNo>(game.Game.PopupManager!.TopPopup!.Content);
+            yes = At(RectTransform.Of(question.TopButton!.Node), W, H);
+            WalkthroughWindowTests.Click(game, new Vector2(yes.X, H - yes.Y));
+            game.Host.StepSeconds(1);
+            Assert.Equal(1, game.MovedToBack);
+        }
+        var data = Directory.CreateTempSubdirectory("vantric-quit-").FullName;
+        try
+        {
+            // Left alone the program would run for minutes; "Yes" must end it within seconds.
+            var clock = Stopwatch.StartNew();
+            var r = WindowRunner.RunScripted(["--window", $"{W}x{H}", "--data-dir", data, "--frames", "20000"],
+                ["sleep 2.5", "xdotool windowfocus --sync $WID", "sleep 0.3", "xdotool key Escape", "sleep 1.5", QuickClick(yes)],
+                60000, windowManager: windowManager);
+            Assert.Equal(0, r.ExitCode);
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(40), $"the program ended only after {clock.Elapsed}");
+            Assert.True(File.Exists(Path.Combine(data, "settings.json")), "the settings were written before the end");
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
+
     // Frames to wait before the screenshot: every sleep of the steps at 60 a second, and a margin
     // (at 30 a second the shot only comes later).
     private static int Frames(List<string> steps)

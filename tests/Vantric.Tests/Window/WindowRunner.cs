@@ -85,13 +85,28 @@ public static class WindowRunner
         string screen = "1200x2000", bool windowManager = false)
     {
         var file = Path.Combine(Path.GetTempPath(), $"vantric-shot-{Guid.NewGuid():N}.png");
-        var program = string.Join(' ', new[] { "dotnet", Quote(ProgramDll) }.Concat(WithWindow(args).Select(Quote))
-            .Concat(new[] { "--screenshot", Quote(file), "--after-frames", afterFrames.ToString() }));
+        var r = RunScripted(args.Concat(["--screenshot", file, "--after-frames", afterFrames.ToString()]), xdotoolSteps, timeoutMs, screen, windowManager);
+        if (r.ExitCode != 0 || !File.Exists(file))
+            throw new InvalidOperationException($"Scripted run failed (exit {r.ExitCode}).\n{r.StdOut}\n{r.StdErr}");
+        try { return Shot.Load(file); }
+        finally { File.Delete(file); }
+    }
+
+    /// <summary>
+    /// Starts the program in the background of a shell (on a virtual display when none is set),
+    /// finds its window, runs the xdotool steps and waits for the program to end; the shell's exit
+    /// status is the program's. Throws when it does not end within the timeout.
+    /// </summary>
+    /// <param name="fitScreen">Leave the window's size to the program (no --window of the tests' own).</param>
+    public static Result RunScripted(IEnumerable<string> args, IEnumerable<string> xdotoolSteps, int timeoutMs = 60000,
+        string screen = "1200x2000", bool windowManager = false, bool fitScreen = false)
+    {
+        var program = string.Join(' ', new[] { "dotnet", Quote(ProgramDll) }.Concat((fitScreen ? args : WithWindow(args)).Select(Quote)));
         var script = (windowManager ? "openbox >/dev/null 2>&1 & WM=$!\nsleep 1\n" : "") +
                      $"{program} & PID=$!\n" +
                      "WID=$(xdotool search --sync --onlyvisible --pid $PID | head -n 1)\n" +
                      string.Concat(xdotoolSteps.Select(s => s + "\n")) +
-                     "wait $PID\n" + (windowManager ? "kill $WM\n" : "");
+                     "wait $PID; RC=$?\n" + (windowManager ? "kill $WM\n" : "") + "exit $RC\n";
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -115,10 +130,7 @@ public static class WindowRunner
             try { p.Kill(entireProcessTree: true); } catch { }
             throw new TimeoutException("The scripted window run did not finish.");
         }
-        if (p.ExitCode != 0 || !File.Exists(file))
-            throw new InvalidOperationException($"Scripted run failed (exit {p.ExitCode}).\n{so.Result}\n{se.Result}");
-        try { return Shot.Load(file); }
-        finally { File.Delete(file); }
+        return new Result(p.ExitCode, so.Result, se.Result);
     }
 
     internal static string Quote(string s) => "'" + s.Replace("'", "'\\''") + "'";
