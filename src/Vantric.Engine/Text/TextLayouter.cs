@@ -26,7 +26,7 @@ internal struct TextSettings
 /// <c>&lt;b&gt;</c>, <c>&lt;i&gt;</c>; <c>&lt;color=#RRGGBB&gt;</c> or #RRGGBBAA (alpha is at most the
 /// label's), closed by <c>&lt;/color&gt;</c> (stacked); <c>&lt;size=N&gt;</c> in pixels, <c>em</c> or
 /// <c>%</c>, or <c>+N</c>/<c>-N</c> relative (stacked); <c>&lt;cspace=N&gt;</c>: extra space after every
-/// character until <c>&lt;/cspace&gt;</c>; <c>&lt;line-indent=N&gt;</c>: space inserted where it stands
+/// character until <c>&lt;/cspace&gt;</c> (its <c>em</c> is the width of a space at the label's size); <c>&lt;line-indent=N&gt;</c>: space inserted where it stands
 /// and at the start of every line after a line break in the text (not after a wrap) until
 /// <c>&lt;/line-indent&gt;</c>; <c>&lt;align=left|center|right&gt;</c> (stacked): a line takes the
 /// alignment in effect at its last character. Lengths are pixels unless written with <c>em</c> (the
@@ -145,7 +145,7 @@ internal sealed class TextLayouter
         if (Is(name, "cspace"))
         {
             if (closing) { cspace = 0; return true; }
-            if (!TryLength(value, size, out cspace)) return false;
+            if (!TryLength(value, SpacingEm(s), out cspace)) return false;
             return true;
         }
         if (Is(name, "line-indent"))
@@ -191,7 +191,17 @@ internal sealed class TextLayouter
         return true;
     }
 
-    // A length in pixels, "em" (times the current size) or "%" (of the current size).
+    // The unit of character spacing written in em: the advance of a space in the label's font at
+    // the label's own size, the spacing unit the game's texts were written for. A whole font size
+    // would be three to four times as much: "D<cspace=-0.6em>AY" would stack A and Y on each other.
+    private static float SpacingEm(in TextSettings s)
+    {
+        var face = s.Font!.Face(false);
+        int atlas = AtlasSize(s.FontSize);
+        return face.GetAdvance(face.GetGlyphIndex(' '), atlas) * (s.FontSize / atlas);
+    }
+
+    // A length in pixels, "em" (times the unit given, the current size) or "%" (of it).
     private static bool TryLength(ReadOnlySpan<char> v, float size, out float px)
     {
         float unit = 1f;

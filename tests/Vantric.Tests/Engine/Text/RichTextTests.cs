@@ -61,17 +61,42 @@ public class RichTextTests
         }
     }
 
-    [Fact]
-    public void Character_spacing_tag_adds_space_after_each_character_while_it_is_open()
+    // The width of a space in the label's font at the label's size: the em of character spacing.
+    private static float SpaceEm(string font, float size)
     {
-        var plain = Label("DAY STREAK").TextInfo;
-        var spaced = Label("D<cspace=-0.5em>AY</cspace> STREAK").TextInfo;
-        float em = 40f;
+        var space = TextLayoutTests.Label("a b", font, size).TextInfo;
+        return space.Characters[2].Origin.X - space.Characters[1].Origin.X;
+    }
+
+    [Theory]
+    [InlineData(FontLibrary.BODY, 40f, "DAY STREAK", "D<cspace=-0.5em>AY</cspace> STREAK", -0.5f)]
+    [InlineData(FontLibrary.DISPLAY, 40f, "1  DAY  STREAK!", "1  D<cspace=-0.6em>AY</cspace>  STREAK!", -0.6f)]
+    [InlineData(FontLibrary.DISPLAY, 64f, "1  DAY  STREAK!", "1  D<cspace=-0.6em>AY</cspace>  STREAK!", -0.6f)]
+    [InlineData(FontLibrary.BODY, 30f, "3 /  3", "3 / <cspace=1.4em> 3", 1.4f)]
+    public void Character_spacing_moves_each_following_character_by_its_ems_of_the_labels_own_size(string font, float size, string plainText, string spacedText, float ems)
+    {
+        var plain = TextLayoutTests.Label(plainText, font, size).TextInfo;
+        var spaced = TextLayoutTests.Label(spacedText, font, size).TextInfo;
+        Assert.Equal(plain.CharacterCount, spaced.CharacterCount);
+        float em = SpaceEm(font, size);
         float X(TextInfo t, int i) => t.Characters[i].Origin.X;
-        Assert.Equal(X(plain, 1), X(spaced, 1), 3);               // A: after D, unchanged
-        Assert.Equal(X(plain, 2) - 0.5f * em, X(spaced, 2), 3);    // Y: after one spaced character
-        Assert.Equal(X(plain, 3) - 1.0f * em, X(spaced, 3), 3);    // space: after two
-        Assert.Equal(X(plain, 9) - 1.0f * em, X(spaced, 9), 3);    // closed: no more spacing
+        int first = -1, count = 0;
+        for (int i = 0; i < spaced.CharacterCount; i++)
+        {
+            // Each spaced character moves the ones after it; before the tag nothing moves.
+            Assert.Equal(X(plain, i) + ems * em * count, X(spaced, i), 3);
+            int source = spaced.Characters[i].SourceIndex;
+            bool inside = source > spacedText.IndexOf('>') && (spacedText.IndexOf("</") < 0 || source < spacedText.IndexOf("</"));
+            if (inside) { count++; if (first < 0) first = i; }
+        }
+        Assert.True(count > 0);
+        if (ems < 0)
+        {
+            // Tightened, never stacked: each spaced letter still starts past the middle of the one before it.
+            for (int i = first + 1; i <= first + count - 1; i++)
+                Assert.True(X(spaced, i) - X(spaced, i - 1) > 0.5f * spaced.Characters[i - 1].Advance,
+                    $"{spaced.Characters[i].Char} starts {X(spaced, i) - X(spaced, i - 1):0.0} px after {spaced.Characters[i - 1].Char}, whose advance is {spaced.Characters[i - 1].Advance:0.0}");
+        }
     }
 
     [Fact]
