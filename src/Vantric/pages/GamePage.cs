@@ -3,6 +3,7 @@ using Vantric.Content;
 using Vantric.Device;
 using Vantric.Model;
 using Vantric.Play;
+using Vantric.Popups;
 using Vantric.Shell;
 using Vantric.View;
 
@@ -303,6 +304,8 @@ public sealed partial class GamePage : Page, IPlayAreaPage, ILevelPage
         if (!Show)
         {
             ShowPreLevelScreen();
+            // The debug toggles follow the debug setting on this path too (the template shows both).
+            UpdateDebugSolutionButtons();
             return;
         }
 
@@ -360,27 +363,15 @@ public sealed partial class GamePage : Page, IPlayAreaPage, ILevelPage
     {
         SetTitle(GetTitleOverride());
         PreLevelScreen.SetActive(true);
-        PopIn(PreLevelScreen);
+        PopupContent.Intro(PreLevelScreen);
         if (_level.Date != default) PreLevelDate.Text = Game.DailyDay(_level.Date);
         PreLevelTitle.Text = FactoidFormatter.FormatSemiColon(_pack.FormatLevelTitle(_level));
+        // A daily puzzle is named after its day ("Film Friday"): the date line says it already.
+        PreLevelTitle.Node.SetActive(_level.Date == default || !string.Equals(PreLevelTitle.Text, PreLevelDate.Text, StringComparison.OrdinalIgnoreCase));
         if (!string.IsNullOrEmpty(_level.Author)) PreLevelAuthor.Text = "by " + _level.Author;
         PrevButton.SetActive(false);
         NextButton.SetActive(false);
         EnableHintButtons(false, true);
-    }
-
-    // The entrance of a popup: a quick scale from a little smaller with a fade.
-    private void PopIn(Node panel)
-    {
-        Engine.Tweens.Kill(panel);
-        panel.LocalScale = new Vector3(0.8f, 0.8f, 1f);
-        panel.TweenScale(Vector3.One, 0.3f).SetEase(Ease.OutBack).SetTarget(panel);
-        var group = panel.GetComponent<AlphaGroup>();
-        if (group != null)
-        {
-            group.Alpha = 0f;
-            group.TweenAlpha(1f, 0.2f).SetEase(Ease.OutQuad).SetTarget(panel);
-        }
     }
 
     /// <summary>The intro is over: the play record's clock starts.</summary>

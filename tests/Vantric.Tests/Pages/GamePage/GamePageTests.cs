@@ -31,6 +31,69 @@ public class GamePageTests
         Assert.Equal("1. Square", page.Title);
     }
 
+    // The pre-level screens of a pack with named levels and of the daily puzzle.
+    [Theory]
+    [InlineData("Shapes", false, false)]
+    [InlineData("Shapes", true, false)]
+    [InlineData("Shapes", true, true)]
+    [InlineData("Daily", false, false)]
+    [InlineData("Daily", true, true)]
+    public void The_debug_solution_toggles_follow_the_debug_setting_on_the_pre_level_screen(string packId, bool debug, bool overrideOn)
+    {
+        using var f = new GamePageFixture();
+        f.Game.DebugShowSolutions = debug;
+        f.Game.DebugShowSolutionOverride = overrideOn;
+        var page = f.Open(packId == "Daily" ? f.Packs.DailyPack!.ResourceID : packId, 0);
+        Assert.True(page.PreLevelScreen.ActiveInHierarchy);
+        Assert.Equal(debug && overrideOn, page.SolutionsOnButton.ActiveSelf);
+        Assert.Equal(debug && !overrideOn, page.SolutionsOffButton.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_pre_level_screen_enters_as_a_popup_does()
+    {
+        using var f = new GamePageFixture();
+        f.Packs.SetCurrentPack("Shapes");
+        f.Pages.NavigateToLevel(0, true);
+        GamePage? page = null;
+        for (int i = 0; i < 120 && page == null; i++)
+        {
+            f.Host.Step();
+            if (f.Pages.CurrentPage is GamePage g && g.PreLevelScreen.ActiveInHierarchy) page = g;
+        }
+        Assert.NotNull(page);
+        var screen = page.PreLevelScreen;
+        var group = screen.GetComponent<AlphaGroup>()!;
+        // From 1.2 times its size, overshooting below 1 on the way (ease-out-back), at rest after 0.4 s;
+        // its alpha rises over 0.5 s.
+        double started = f.Host.Engine.Time.Time;
+        float smallest = 2f;
+        Assert.True(screen.LocalScale.X > 1.15f, $"starts at {screen.LocalScale.X}");
+        while (f.Host.Engine.Time.Time - started < 0.38f)
+        {
+            f.Host.Step();
+            smallest = MathF.Min(smallest, screen.LocalScale.X);
+            if (f.Host.Engine.Time.Time - started is > 0.2f and < 0.3f) Assert.InRange(group.Alpha, 0.3f, 0.99f);
+        }
+        Assert.True(smallest < 1f, "ease-out-back passes below 1");
+        f.Host.StepSeconds(0.15f);
+        Assert.Equal(1f, screen.LocalScale.X, 3);
+        Assert.Equal(1f, group.Alpha, 3);
+    }
+
+    [Fact]
+    public void The_daily_pre_level_screen_names_its_day_once()
+    {
+        using var f = new GamePageFixture();
+        var page = f.Open(f.Packs.DailyPack!.ResourceID, 0);
+        Assert.True(page.PreLevelScreen.ActiveInHierarchy);
+        Assert.Equal(Vantric.Shell.Game.DailyDay(page.Level.Date), page.PreLevelDate.Text);
+        Assert.False(page.PreLevelTitle.Node.ActiveInHierarchy, $"the title \"{page.PreLevelTitle.Text}\" repeats the day");
+        // A named level of a pack keeps its title.
+        var shapes = f.Open("Shapes", 0);
+        Assert.True(shapes.PreLevelTitle.Node.ActiveInHierarchy);
+    }
+
     [Fact]
     public void The_last_level_of_a_pack_whose_other_levels_are_complete_shows_the_pack_banner_and_leads_back_to_the_packs()
     {
