@@ -20,6 +20,65 @@ public sealed partial class GamePage
     /// <summary>The text the banner shows after the last win; null when no banner was queued.</summary>
     public string? QueuedBannerText { get; private set; }
 
+    /// <summary>Room, in reference units, kept between the won board and the win texts, the banner, the top bar and the screen's sides.</summary>
+    public const float WIN_BOARD_GAP = 6f;
+
+    /// <summary>Where the won board comes to rest: its vertical world position and its uniform scale.</summary>
+    public readonly record struct WinPose(float Y, float Scale);
+
+    /// <summary>
+    /// The won board's pose: the rise and enlargement of the win, kept clear of what the win shows.
+    /// The board is lifted by its rise and scaled by its enlargement as long as it then stays
+    /// between the complete text below it and the top of the page (the banner's lower edge when a
+    /// banner comes) and inside the screen's sides; where it would not, it grows less (down to
+    /// what fits) and moves the least needed. Texts and buttons never cover the solved board.
+    /// </summary>
+    /// <param name="y">The rise's target y.</param>
+    /// <param name="scale">The enlargement.</param>
+    /// <param name="half">Half the board's width and height at scale 1, borders included.</param>
+    /// <param name="floor">Lowest y the board's lower edge may reach.</param>
+    /// <param name="ceiling">Highest y its upper edge may reach.</param>
+    /// <param name="halfWidth">Largest half width it may take (about the screen's centre).</param>
+    public static WinPose FitWinPose(float y, float scale, Vector2 half, float floor, float ceiling, float halfWidth)
+    {
+        if (half.X > 0) scale = MathF.Min(scale, halfWidth / half.X);
+        if (half.Y > 0 && ceiling > floor) scale = MathF.Min(scale, (ceiling - floor) / (2f * half.Y));
+        float h = half.Y * scale;
+        float low = floor + h, high = ceiling - h;
+        y = low <= high ? Math.Clamp(y, low, high) : (floor + ceiling) * 0.5f;
+        // Whole pixels inward, so rounding never lets the board reach a text.
+        float rounded = Round(y);
+        if (rounded - h < floor && rounded + 1 + h <= ceiling) rounded += 1;
+        else if (rounded + h > ceiling && rounded - 1 - h >= floor) rounded -= 1;
+        return new WinPose(rounded, scale);
+    }
+
+    /// <summary>
+    /// The pose the won board takes on this page, with or without a fact box and a banner: the
+    /// rise and enlargement of the win, fitted by <see cref="FitWinPose"/> between the complete
+    /// text and the page's top (or the banner).
+    /// </summary>
+    public WinPose PlanWinPose(PlayArea area, bool hasFact, bool bannerQueued)
+    {
+        float s = Game.Instance.ScreenScale();
+        float up = hasFact ? WIN_POSITION_UP_FACTOID : WIN_POSITION_UP_NO_FACTOID;
+        float y = Round(area.InitialPosition.Y + up * s);
+        float scale = area.ShouldScaleOnComplete() ? 1.25f : 1.15f;
+        var (floor, ceiling, halfWidth) = WinRoom(bannerQueued);
+        return FitWinPose(y, scale, area.BoardHalfSize(), floor, ceiling, halfWidth);
+    }
+
+    /// <summary>The room the won board has: above the complete text, below the page's top or the banner, within the sides (world units).</summary>
+    public (float Floor, float Ceiling, float HalfWidth) WinRoom(bool bannerQueued)
+    {
+        float gap = WIN_BOARD_GAP * Game.Instance.ScreenScale();
+        float floor = RectTransform.Of(LevelCompleteLabel.Node).GetWorldRect().YMax + gap;
+        float ceiling = bannerQueued
+            ? RectTransform.Of(PackComplete.Node).GetWorldRect().Y - gap
+            : RectTransform.Of(WinUI).GetWorldRect().YMax - gap;
+        return (floor, ceiling, Engine.Screen.Width * 0.5f - gap);
+    }
+
     /// <summary>
     /// The board is solved (called once by the play area): sounds, the recorded time, the complete
     /// text with its banner, the fact, the next button, and the board's dip and rise over the burst.
@@ -83,9 +142,10 @@ public sealed partial class GamePage
 
         BottomPanelDelay = (hasFact || bannerQueued ? 1.75f : 1.0f) + 0.3f;
         var area = PlayArea!;
+        var pose = PlanWinPose(area, hasFact, bannerQueued);
         float dipY = Round(area.Node.Position.Y + WIN_POSITION_DOWN * s);
         area.Node.TweenPositionY(dipY, WIN_ANIMATION_DELAY).SetEase(Ease.OutQuad).SetTarget(area.Node)
-            .OnComplete(() => Rise(area, hasFact, s));
+            .OnComplete(() => Rise(area, hasFact, pose));
     }
 
     // The panels fade as one piece through their alpha groups, so their parts keep their own
@@ -111,7 +171,7 @@ public sealed partial class GamePage
 
     // The second half of the win: the board rises and grows over the burst, the fact box and then
     // the next button fade in.
-    private void Rise(PlayArea area, bool hasFact, float s)
+    private void Rise(PlayArea area, bool hasFact, WinPose pose)
     {
         if (area.IsDestroyed || area != PlayArea) return;
         if (hasFact)
@@ -127,11 +187,9 @@ public sealed partial class GamePage
         DriftParticles.LocalScale = new Vector3(0f, 0f, 0f);
         Burst.SetActive(true);
 
-        float up = hasFact ? WIN_POSITION_UP_FACTOID : WIN_POSITION_UP_NO_FACTOID;
-        float targetY = Round(area.InitialPosition.Y + up * s);
+        float targetY = pose.Y, scale = pose.Scale;
         Burst.TweenPositionY(targetY, WIN_ANIMATION_DURATION).SetEase(Ease.OutQuart);
         area.Node.TweenPositionY(targetY, WIN_ANIMATION_DURATION).SetEase(Ease.OutQuart).SetTarget(area.Node);
-        float scale = area.ShouldScaleOnComplete() ? 1.25f : 1.15f;
         area.Node.TweenScale(new Vector3(scale, scale, scale), WIN_ANIMATION_DURATION * 0.8f).SetEase(Ease.OutQuad).SetTarget(area.Node);
 
         float c = Math.Clamp(0.3f + (1.1f - 0.3f) * area.Board.SquareDensity(), 0.5f, 0.7f);

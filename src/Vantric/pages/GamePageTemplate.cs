@@ -99,7 +99,7 @@ public static class GamePageTemplate
         page.WinUI = win.Node;
 
         // The complete text and the fact box stand beside the panel: the solution display shows them without it.
-        var complete = UiParts.Rect(content, "LevelCompleteLabel", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f), new Vector2(460f, 80f), new Vector2(0f, 232f));
+        var complete = UiParts.Rect(content, "LevelCompleteLabel", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f), new Vector2(460f, 72f), new Vector2(0f, 236f));
         var label = UiParts.Label(complete, "", FontLibrary.DISPLAY, 52f, Color.White);
         label.EnableAutoSizing = true;
         label.FontSizeMin = 26f;
@@ -131,7 +131,7 @@ public static class GamePageTemplate
         page.FactoidContainer = box.Node;
         page.FactoidGleam = box.Node.AddComponent<Gleamable>();
 
-        var bottom = UiParts.Rect(win.Node, "WinUIBottom", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(260f, 70f), new Vector2(0f, 36f));
+        var bottom = UiParts.Rect(win.Node, "WinUIBottom", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(260f, 70f), new Vector2(0f, 26f));
         bottom.Node.AddComponent<AlphaGroup>();
         page.WinUIBottom = bottom.Node;
         var next = UiParts.Centered(bottom.Node, "NextLevelButton", new Vector2(250f, 62f));

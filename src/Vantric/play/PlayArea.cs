@@ -431,6 +431,19 @@ public sealed partial class PlayArea : Component
     public Vector3 GetLevelCellPosition(int ix, int iy) =>
         new((ix - CellsWidth * 0.5f + 0.5f) * CellSize, (CellsHeight * 0.5f - iy - 0.5f) * CellSize, 0f);
 
+    /// <summary>
+    /// Half the board's width and height in the play area's space (the board is centred on its
+    /// origin), with room for the border lines drawn around it.
+    /// </summary>
+    public Vector2 BoardHalfSize()
+    {
+        float border = CellSize * BOARD_BORDER_ALLOWANCE;
+        return new Vector2(Board.Width * CellSize * 0.5f + border, Board.Height * CellSize * 0.5f + border);
+    }
+
+    /// <summary>Share of a cell the board's border lines may reach outside its cells.</summary>
+    public const float BOARD_BORDER_ALLOWANCE = 0.08f;
+
     /// <summary>Local position of the centre of a cell.</summary>
     public Vector3 GetLevelCellPosition(LevelCell cell) => GetLevelCellPosition(cell.X, cell.Y);
 
