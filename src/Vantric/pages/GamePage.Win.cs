@@ -72,11 +72,20 @@ public sealed partial class GamePage
     public (float Floor, float Ceiling, float HalfWidth) WinRoom(bool bannerQueued)
     {
         float gap = WIN_BOARD_GAP * Game.Instance.ScreenScale();
-        float floor = RectTransform.Of(LevelCompleteLabel.Node).GetWorldRect().YMax + gap;
-        float ceiling = bannerQueued
-            ? RectTransform.Of(PackComplete.Node).GetWorldRect().Y - gap
-            : RectTransform.Of(WinUI).GetWorldRect().YMax - gap;
+        float floor = RestRect(LevelCompleteLabel.Node).YMax + gap;
+        float ceiling = bannerQueued ? RestRect(PackComplete.Node).Y - gap : RestRect(WinUI).YMax - gap;
         return (floor, ceiling, Engine.Screen.Width * 0.5f - gap);
+    }
+
+    // An element's rectangle at its resting size: the letter and banner animations scale their
+    // nodes while they play, and the board must keep clear of where they end.
+    private static Rect RestRect(Node node)
+    {
+        var scale = node.LocalScale;
+        node.LocalScale = Vector3.One;
+        var rect = RectTransform.Of(node).GetWorldRect();
+        node.LocalScale = scale;
+        return rect;
     }
 
     /// <summary>

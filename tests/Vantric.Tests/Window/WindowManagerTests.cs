@@ -33,16 +33,19 @@ public class WindowManagerTests
     // The first Intro level solved headlessly on the screen the window starts with (the game keeps
     // that layout when the window is resized): where to drag, what the won page and the menu show,
     // and where the back button is.
-    private static Plan MakePlan(int w, int h)
+    private static Plan MakePlan(int w, int h, string packId = "Intro", int index = 0) => MakePlan(w, h, packId, index, out _);
+
+    private static Plan MakePlan(int w, int h, string packId, int index, out Won won)
     {
         using var game = new GameHost(w, h);
         var host = game.Host;
         host.StepSeconds(1);
-        var page = PlayLauncher.Open(game.Game, new PlayRequest("Intro", null, 0));
+        var page = PlayLauncher.Open(game.Game, new PlayRequest(packId, null, index));
         host.StepSeconds(1.5);
         var drags = WalkthroughWindowTests.SolveByDrags(game, page, h);
         Assert.True(page.HasWon, "the planned drags do not solve the level");
         host.StepSeconds(3);
+        won = WonLayout(page, w, h);
         var nextProbe = At(page.NextLevelButtonImage.RectTransform, w, h, 0.5f, 0.2f);
         var nextColor = Bytes(page.NextLevelButtonImage.Color);
         var pages = game.Game.PageManager!;
@@ -52,6 +55,65 @@ public class WindowManagerTests
         var menu = Assert.IsType<MenuPage>(pages.CurrentPage);
         var fill = menu.PlayButton!.Background!;
         return new Plan(w, h, drags, nextProbe, nextColor, back, At(fill.RectTransform, w, h), Bytes(fill.Color));
+    }
+
+    // The won board's lower edge and the complete text's upper edge, in window pixels from the top,
+    // and a point of the board's lowest filled cell.
+    private sealed record Won(float BoardBottom, float TextTop, Vector2 LowCell);
+
+    private static Won WonLayout(GamePage page, int w, int h)
+    {
+        var area = page.PlayArea!;
+        var camera = area.Engine.Camera;
+        float scale = area.Node.LocalScale.X;
+        var half = area.BoardHalfSize();
+        var centre = camera.WorldToScreen(area.Node.Position);
+        float bottom = h - (centre.Y - (half.Y - area.CellSize * PlayArea.BOARD_BORDER_ALLOWANCE) * scale);
+        var text = RectTransform.Of(page.LevelCompleteLabel.Node).GetWorldRect();
+        float textTop = MathF.Round(h / 2f - (text.Y + text.Height));
+        // The lowest row of the board that holds a piece, at the cell nearest the middle.
+        Vector2 low = default;
+        float best = float.MaxValue;
+        foreach (var block in area.Blocks)
+            foreach (var cell in block.Cells)
+            {
+                var p = camera.WorldToScreen(cell.Node.Position);
+                float key = -p.Y * 10000 + MathF.Abs(p.X - w / 2f);
+                if (p.Y < h && key < best) { best = key; low = new Vector2(MathF.Round(p.X), MathF.Round(h - p.Y)); }
+            }
+        return new Won(bottom, textTop, low);
+    }
+
+    // Levels whose won boards come closest to the texts: the tallest boards with a fact and a
+    // banner on a 4:3 screen, a tall board on the phone screen, big boards landscape.
+    [Theory]
+    [InlineData("WordMatch", 1, 1280, 1024)]
+    [InlineData("SquareOne", 1, 540, 960)]
+    [InlineData("Big", 0, 1280, 800)]
+    [InlineData("LandAnimals", 0, 1280, 800)]
+    public void A_won_tall_board_stays_above_the_complete_text_in_a_window(string packId, int index, int w, int h)
+    {
+        var plan = MakePlan(w, h, packId, index, out var won);
+        Assert.True(won.BoardBottom < won.TextTop, $"headless: the board ends at {won.BoardBottom}, the text starts at {won.TextTop}");
+        var data = Directory.CreateTempSubdirectory("vantric-won-").FullName;
+        try
+        {
+            var steps = new List<string> { "sleep 2" };
+            foreach (var d in plan.Drags) steps.AddRange(WalkthroughWindowTests.DragSteps(d));
+            steps.Add("sleep 3.5");
+            var shot = WindowRunner.ScreenshotAfterInput(["--window", $"{w}x{h}", "--data-dir", data, "--play", $"{packId}:{index}"], steps,
+                afterFrames: Frames(steps), timeoutMs: 180000, screen: "1600x1200");
+            // The board's lowest piece is where the headless win put it (so the board ended above the
+            // text), and the next button came.
+            var cell = shot[(int)won.LowCell.X, (int)won.LowCell.Y];
+            var background = shot[(int)won.LowCell.X, Math.Min(h - 1, (int)won.TextTop - 2)];
+            Assert.False(Shot.Near(cell, background, 30), $"at the lowest piece {won.LowCell}: {cell}, like the background {background}");
+            Assert.True(Share(shot, plan.NextProbe, plan.NextColor) > 0.6, $"the next button at {plan.NextProbe}: {shot[(int)plan.NextProbe.X, (int)plan.NextProbe.Y]}");
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
     }
 
     // Where a point of the plan's screen shows in a window of the given size (scaled to fit, centred).

@@ -88,8 +88,17 @@ public static class WindowRunner
         var r = RunScripted(args.Concat(["--screenshot", file, "--after-frames", afterFrames.ToString()]), xdotoolSteps, timeoutMs, screen, windowManager);
         if (r.ExitCode != 0 || !File.Exists(file))
             throw new InvalidOperationException($"Scripted run failed (exit {r.ExitCode}).\n{r.StdOut}\n{r.StdErr}");
-        try { return Shot.Load(file); }
+        try { Keep(file); return Shot.Load(file); }
         finally { File.Delete(file); }
+    }
+
+    // With VANTRIC_SHOT_DIR set, every screenshot of a scripted run is kept there, for a person to look at.
+    private static void Keep(string file)
+    {
+        var dir = Environment.GetEnvironmentVariable("VANTRIC_SHOT_DIR");
+        if (string.IsNullOrEmpty(dir)) return;
+        Directory.CreateDirectory(dir);
+        File.Copy(file, Path.Combine(dir, $"{DateTime.UtcNow:HHmmss-fff}-{Path.GetFileName(file)}"), true);
     }
 
     /// <summary>
