@@ -104,11 +104,19 @@ public static class MenuTemplates
         page.FirstBurst = BuildBurst(page.Node);
     });
 
+    /// <summary>Rows of the menu's backdrop board: as many as fit the open backdrop below the top bar.</summary>
+    public const int BACKDROP_ROWS = 9;
+    /// <summary>Distance of the backdrop board from the backdrop's lower edge.</summary>
+    public const float BACKDROP_BOARD_BOTTOM = 8f;
+
+    // The board stands on the backdrop's lower edge: the open backdrop's top runs under the top
+    // bar (it starts 31 units below the safe area's top, the bar is 55 tall), so a board centred
+    // in it would put its top row half under the bar.
     private static void BuildBoard(Node backdrop)
     {
-        const int COLS = 8, ROWS = 10;
+        const int COLS = 8, ROWS = BACKDROP_ROWS;
         const float TILE = 46f, STEP = 53f;
-        var board = UiParts.Rect(backdrop, "Board", CENTRE, CENTRE, CENTRE, new Vector2(COLS * STEP, ROWS * STEP), Vector2.Zero);
+        var board = UiParts.Rect(backdrop, "Board", BOTTOM, BOTTOM, BOTTOM, new Vector2(COLS * STEP, ROWS * STEP), new Vector2(0f, BACKDROP_BOARD_BOTTOM));
         for (int y = 0; y < ROWS; y++)
         for (int x = 0; x < COLS; x++)
         {
@@ -338,11 +346,12 @@ public static class MenuTemplates
 
         var guest = UiParts.Rect(content.Node, "GuestDesignerContainer", TOP, TOP, TOP, new Vector2(0f, LevelsPage.GUEST_DESIGNER_HEIGHT - 2 * MenuUi.GAP), Vector2.Zero);
         guest.Node.AddComponent<LayoutElement>().PreferredHeight = LevelsPage.GUEST_DESIGNER_HEIGHT - 2 * MenuUi.GAP;
-        MenuUi.Fill(guest.Node, MenuUi.PANEL, 20f);
+        // An opaque card with bright text: the bio is read, not glanced at.
+        MenuUi.Fill(guest.Node, MenuUi.TILE_INSIDE, 20f);
         var guestName = UiParts.Rect(guest.Node, "GuestDesignerName", new Vector2(0f, 1f), Vector2.One, TOP, new Vector2(-40f, 34f), new Vector2(0f, -14f));
         page.GuestDesignerName = MenuUi.FittedLabel(guestName.Node, FontLibrary.DISPLAY, 21f, 15f, MenuUi.TEXT, TextHorizontalAlignment.Left);
         var bio = UiParts.Rect(guest.Node, "GuestDesignerBio", Vector2.Zero, Vector2.One, TOP, new Vector2(-40f, -62f), new Vector2(0f, -50f));
-        page.GuestDesignerBio = MenuUi.Label(bio.Node, FontLibrary.BODY, 16f, MenuUi.TEXT_DIM, TextHorizontalAlignment.Left);
+        page.GuestDesignerBio = MenuUi.Label(bio.Node, FontLibrary.BODY, 16f, MenuUi.TEXT_BODY, TextHorizontalAlignment.Left);
         page.GuestDesignerBio.EnableWordWrapping = true;
         page.GuestDesignerBio.VerticalAlignment = TextVerticalAlignment.Top;
         page.GuestDesignerBio.LineSpacing = 10f;

@@ -37,6 +37,8 @@ public static class MenuUi
     public static readonly Color TEXT = new(0.93f, 0.95f, 0.97f);
     /// <summary>Secondary text: by-lines, difficulties, dates.</summary>
     public static readonly Color TEXT_DIM = new(0.93f, 0.95f, 0.97f, 0.62f);
+    /// <summary>Running text on a card: nearly the full text colour, readable at length.</summary>
+    public static readonly Color TEXT_BODY = new(0.93f, 0.95f, 0.97f, 0.9f);
     /// <summary>The inside of a tile or button, behind its fill bar.</summary>
     public static readonly Color TILE_INSIDE = new(0.075f, 0.085f, 0.11f, 0.94f);
     /// <summary>The empty part of a progress track.</summary>

@@ -1,3 +1,4 @@
+using Vantric.Engine.UI;
 using Vantric.Pages;
 using Vantric.Popups;
 using Vantric.Shell;
@@ -169,6 +170,25 @@ public class MenuPageTests
         Assert.Equal(1f, menu.PlayButton.Group.Alpha);
         Assert.True(menu.MoreGamesButton!.Node.ActiveSelf);
     }
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 800)]
+    [InlineData(1536, 2048)]
+    public void The_backdrop_boards_top_row_is_below_the_top_bar_once_the_menu_is_open(int w, int h)
+    {
+        using var run = new GameHost(w, h);
+        run.Host.StepSeconds(1.5);
+        var menu = (MenuPage)run.Game.PageManager!.CurrentPage!;
+        var bar = run.Game.PageManager.Node.Find("TopBar")!.Find("SafeArea")!.Find("Bar")!;
+        float barBottom = RectTransform.Of(bar).GetWorldRect().Y;
+        var board = menu.MenuBackground!.Node.Find("Board")!;
+        float top = board.Children.Max(t => RectTransform.Of(t).GetWorldRect().YMax);
+        Assert.True(top <= barBottom, $"the top row reaches {top:0}, the top bar starts at {barBottom:0}");
+        // And the board stays inside its backdrop (nothing clipped at the bottom either).
+        float bottom = board.Children.Min(t => RectTransform.Of(t).GetWorldRect().Y);
+        Assert.True(bottom >= menu.MenuBackground.GetWorldRect().Y, "the lowest row is cut by the backdrop");
+    }
+
 }
 
 public class MenuMouseTests

@@ -21,9 +21,9 @@ internal sealed class RecordingLevelPage : Page, ILevelPage
 /// </summary>
 internal sealed class MenuRig : IDisposable
 {
-    public MenuRig(Action<Game>? progress = null)
+    public MenuRig(Action<Game>? progress = null, int width = 540, int height = 960)
     {
-        Run = new GameHost(beforeStart: engine => engine.Templates.Register(PageManager.PAGE_RESOURCE_PREFIX + PageManager.GAME_PAGE,
+        Run = new GameHost(width, height, beforeStart: engine => engine.Templates.Register(PageManager.PAGE_RESOURCE_PREFIX + PageManager.GAME_PAGE,
             p => PageTemplates.BuildPage<RecordingLevelPage>(p, PageManager.GAME_PAGE, "")));
         progress?.Invoke(Run.Game);
         // Past the splash, the intro and the buttons' fades.

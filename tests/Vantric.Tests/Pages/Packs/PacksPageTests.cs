@@ -187,4 +187,61 @@ public class BundleSectionTests
         Assert.Equal("Test Bundle", section.BundleLabel.Text);
         Assert.False(section.Completed!.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 800)]
+    [InlineData(1536, 2048)]
+    public void Scrolled_to_the_end_the_last_pack_card_keeps_a_margin_above_the_screen_edge(int w, int h)
+    {
+        using var rig = new MenuRig(width: w, height: h);
+        rig.Pages.NavigateToAllPacks("Test", false);
+        rig.Step();
+        var page = Assert.IsType<PacksPage>(rig.Current);
+        var scroll = page.Node.GetComponentInChildren<Vantric.Engine.UI.ScrollView>()!;
+        var engine = rig.Run.Host.Engine;
+        for (int i = 0; i < 400; i++)
+        {
+            engine.UI.ProcessScroll(new System.Numerics.Vector2(w / 2f, h / 2f), -1f);
+            rig.Run.Host.Step();
+        }
+        rig.Step(2);
+        var last = Vantric.Engine.UI.RectTransform.Of(page.BundleSections[^1].PackButtons[^1].Node).GetWorldRect();
+        float edge = -h / 2f;
+        float margin = 3 * MenuUi.GAP * rig.Game.ScreenScale();
+        Assert.True(last.Y - edge >= margin, $"the last card ends {last.Y - edge:0} px above the screen's edge; at least {margin:0} expected");
+    }
+
+    // Contrast of the colour of text drawn over a card over the page's dark background (WCAG's ratio).
+    private static double Contrast(Vantric.Engine.Color text, Vantric.Engine.Color card, Vantric.Engine.Color page)
+    {
+        static double Mix(double over, double a, double under) => over * a + under * (1 - a);
+        static double Lin(double c) => c <= 0.03928 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
+        static double Lum(double r, double g, double b) => 0.2126 * Lin(r) + 0.7152 * Lin(g) + 0.0722 * Lin(b);
+        double cr = Mix(card.R, card.A, page.R), cg = Mix(card.G, card.A, page.G), cb = Mix(card.B, card.A, page.B);
+        double tr = Mix(text.R, text.A, cr), tg = Mix(text.G, text.A, cg), tb = Mix(text.B, text.A, cb);
+        double l1 = Lum(tr, tg, tb), l2 = Lum(cr, cg, cb);
+        return (Math.Max(l1, l2) + 0.05) / (Math.Min(l1, l2) + 0.05);
+    }
+
+    [Fact]
+    public void The_guest_designers_blurb_is_bright_text_on_an_opaque_card()
+    {
+        using var rig = new MenuRig(game => MenuRig.Solve(game.PackManager.Packs[0], 3));
+        var pack = rig.Packs.GetPackByID("LandAnimals")!;
+        rig.Pages.NavigateToAllPacks("Test", false);
+        rig.Pages.NavigateToPack(pack.Index, "Test", true);
+        rig.Step();
+        if (rig.Current is not LevelsPage) rig.Pages.OnBackButton();
+        rig.Step();
+        var page = Assert.IsType<LevelsPage>(rig.Current);
+        var card = page.GuestDesignerContainer!.GetComponent<Vantric.Engine.UI.Image>()!.Color;
+        Assert.True(card.A >= 0.9f, $"the card lets the page through (alpha {card.A})");
+        // Over the darkest and a lighter part of the page behind it.
+        foreach (var behind in new[] { new Vantric.Engine.Color(0f, 0f, 0f), new Vantric.Engine.Color(0.3f, 0.32f, 0.38f) })
+        {
+            double ratio = Contrast(page.GuestDesignerBio!.Color, card, behind);
+            Assert.True(ratio >= 7, $"the blurb's contrast is {ratio:0.0}:1");
+        }
+    }
 }
