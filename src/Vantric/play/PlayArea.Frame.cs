@@ -61,11 +61,14 @@ public sealed partial class PlayArea
         ghost.Init(p.LetterPositionList, this);
         ghost.rawLetterDesignation = p.rawLetterDesignation;
         ghost.BaseColor = p.BaseColor;
-        SetDrawOrder(ghost, SORT_ORDER_BLOCK_PICKUP);
+        // A copy draws where the piece draws: over the pieces below it, under one being dragged.
+        SetDrawOrder(ghost, p.SortingGroup.SortingOrder);
         _ghostHitBoxes.Clear();
         ghost.Node.GetComponentsInChildren(_ghostHitBoxes, true);
         foreach (var box in _ghostHitBoxes) box.Enabled = false;
         AlphaUtils.SetRecursiveAlpha(ghost.Node, 0.5f);
+        // Cell by cell the faces overlap where cells meet; the piece's own translucent drawing has no seams.
+        ghost.SetOpacity(0.5f);
         ghost.Dragging = true;
         _ghostBlock = ghost;
 
@@ -90,6 +93,7 @@ public sealed partial class PlayArea
             foreach (var cell in ghost.Cells) cell.OnBoard = true;
             ghost.Gleam();
             AlphaUtils.SetRecursiveAlpha(node, 0.9f);
+            ghost.SetOpacity(0.9f);
             ghost.FadeOut(0.2f, 0.3f);
             Engine.Tweens.DelayedCall(0.55f, () =>
             {

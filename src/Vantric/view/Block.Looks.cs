@@ -212,6 +212,13 @@ public sealed partial class Block
             cell.FadeIn(delay, duration);
     }
 
+    /// <summary>Every cell at one opacity at once, translucent ones drawn without seams where cells meet.</summary>
+    public void SetOpacity(float alpha)
+    {
+        foreach (var cell in Cells)
+            cell.SetOpacity(alpha);
+    }
+
     /// <summary>Fades every cell and the hint outline out (the tutorial ghost leaving).</summary>
     public void FadeOut(float delay, float duration)
     {

@@ -263,7 +263,11 @@ public sealed class BlockCell : Component
     /// <summary>Face, leaves and letter fully transparent at once (the shadow is left alone).</summary>
     public void Hide() => SetOpacity(0f);
 
-    private void SetOpacity(float alpha)
+    /// <summary>
+    /// Face, leaves and letter at one opacity at once (the shadow is left alone); below 1 the face
+    /// is drawn the overlap-free way, so a translucent piece shows no bright seams.
+    /// </summary>
+    public void SetOpacity(float alpha)
     {
         SetMaskedFaces(alpha < 1f);
         Background.Alpha = alpha;

@@ -45,6 +45,27 @@ public class TutorialAndIntroTests
     }
 
     [Fact]
+    public void TheGhostIsDrawnWithoutSeamsAtTheCopiedPiecesDrawingOrder()
+    {
+        using var f = Tutorial();
+        f.Host.Step(15);
+        var copied = f.PlayArea.GetTutorialBlock()!;
+        f.Host.Step();
+        var ghost = f.PlayArea.GhostBlock!;
+        Assert.Equal(copied.SortingGroup.SortingOrder, ghost.SortingGroup.SortingOrder);
+        // Translucent cells drawn as touching squares inside masks: overlaps would be bright stripes.
+        Assert.All(ghost.Cells, c =>
+        {
+            Assert.True(c.MaskedFaces);
+            Assert.Equal(0.5f, c.Background.Alpha, 3);
+            Assert.Equal(0.5f, c.RightLeaf.Alpha, 3);
+        });
+        // Set down at 0.9 and fading, still without seams.
+        f.Host.Step(4);
+        Assert.All(ghost.Cells, c => Assert.True(c.MaskedFaces));
+    }
+
+    [Fact]
     public void ATouchPostponesTheDemonstrationToHalfASecondAfterTheLastReport()
     {
         using var f = Tutorial();
