@@ -400,13 +400,17 @@ public sealed partial class PlayArea : Component
             Board.GetCellAtPosition(cell.GlobalX, cell.GlobalY)?.Hide();
     }
 
-    /// <summary>Sets every piece's draw order from what it is doing now.</summary>
+    /// <summary>
+    /// Sets every piece's draw order from what it is doing now. A piece still sliding to its place
+    /// (the one a swap pushed out) draws as a pushed piece, over the resting pieces it passes.
+    /// </summary>
     public void OrderBlocks(Block? pickupBlock)
     {
         foreach (var block in Blocks)
         {
+            bool sliding = !block.Placed && !block.Dragging && block != pickupBlock;
             int order = block.Hinting ? SORT_ORDER_BLOCK_HINTING
-                : block.Punting ? SORT_ORDER_BLOCK_PUNTING
+                : block.Punting || sliding ? SORT_ORDER_BLOCK_PUNTING
                 : block == pickupBlock ? SORT_ORDER_BLOCK_PICKUP
                 : block.Dragging ? SORT_ORDER_BLOCK_DRAGGING
                 : SORT_ORDER_BLOCK;

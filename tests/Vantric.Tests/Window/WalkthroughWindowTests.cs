@@ -129,8 +129,9 @@ public class WalkthroughWindowTests
         Assert.Same(game.Game.PackManager.DailyPack, game.Game.PackManager.CurrentPack);
         // A daily puzzle opens on its screen with the day's title (the daily pack has pre-level screens).
         Assert.True(dailyPage.PreLevelScreen.ActiveInHierarchy, "the daily puzzle opens on its pre-level screen");
-        var title = dailyPage.PreLevelTitle;
-        var dailyTitle = new Probe(Window(ScreenOf(RectTransform.Of(title.Node))), Bytes(title.Color), 14, 0.04);
+        // Its play button (the screen's title may be hidden: a daily is named after its day, which the date line shows).
+        var play2 = dailyPage.PreLevelScreen.Find("ContinueButton")!;
+        var dailyTitle = new Probe(Window(ScreenOf(RectTransform.Of(play2), 0.5f, 0.15f)), Bytes(play2.GetComponent<Image>()!.Color), 4, 0.6);
         return new Plan(Window(play), drags, next, Window(back), solvedTile, openTile, introBar, playFill, Window(daily), dailyTitle);
     }
 
@@ -221,7 +222,7 @@ public class WalkthroughWindowTests
             (2, "the next level's open tile", plan.OpenTile),
             (3, "the intro pack's progress bar on the packs page", plan.IntroBar),
             (4, "the play button's progress sliver on the menu", plan.PlayFill),
-            (5, "the title on today's daily puzzle", plan.DailyTitle),
+            (5, "the play button on today's daily puzzle", plan.DailyTitle),
         };
         foreach (int stage in probes.Select(p => p.Stage).Distinct())
         {

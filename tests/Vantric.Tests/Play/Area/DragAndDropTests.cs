@@ -125,6 +125,37 @@ public class DragAndDropTests
     }
 
     [Fact]
+    public void ThePiecePushedOutByASwapSlidesOverTheRestingPiecesUntilItRests()
+    {
+        using var f = new PlayFixture(configure: g => g.EnableBlockSwapOffBoard = true);
+        f.PlaceAt("d", 3, 6);
+        f.Host.StepSeconds(0.5);
+        var from = f.Hold("a");
+        var to = f.FingerFor("a", from, 3, 6);
+        for (int i = 1; i <= 30; i++)
+        {
+            f.Host.TouchMove(0, Vector2.Lerp(from, to, i / 30f));
+            f.Host.Step();
+        }
+        f.Host.TouchUp(0, to);
+        var pushed = f.Piece("d");
+        int slidingFrames = 0;
+        f.Host.Step();
+        Assert.False(pushed.Placed, "the identical piece is pushed out");
+        for (int i = 0; i < 60 && !pushed.Placed; i++)
+        {
+            slidingFrames++;
+            foreach (var other in f.PlayArea.Blocks.Where(b => b != pushed && b.Placed))
+                Assert.True(pushed.SortingGroup.SortingOrder > other.SortingGroup.SortingOrder,
+                    $"frame {i}: the pushed piece draws at {pushed.SortingGroup.SortingOrder}, under or with resting {other.rawLetterDesignation} at {other.SortingGroup.SortingOrder}");
+            f.Host.Step();
+        }
+        Assert.True(slidingFrames > 1, "the pushed piece slid");
+        f.Settle();
+        Assert.Equal(PlayArea.SORT_ORDER_BLOCK, pushed.SortingGroup.SortingOrder);
+    }
+
+    [Fact]
     public void DroppingOntoAPieceOfAnotherShapeNeverSwaps()
     {
         using var f = new PlayFixture();
