@@ -366,8 +366,8 @@ public sealed partial class GamePage : Page, IPlayAreaPage, ILevelPage
         PopupContent.Intro(PreLevelScreen);
         if (_level.Date != default) PreLevelDate.Text = Game.DailyDay(_level.Date);
         PreLevelTitle.Text = FactoidFormatter.FormatSemiColon(_pack.FormatLevelTitle(_level));
-        // A daily puzzle is named after its day ("Film Friday"): the date line says it already.
-        PreLevelTitle.Node.SetActive(_level.Date == default || !string.Equals(PreLevelTitle.Text, PreLevelDate.Text, StringComparison.OrdinalIgnoreCase));
+        // A daily puzzle is named after its day ("Film Friday"): the title says it, the small day line would repeat it.
+        PreLevelDate.Node.SetActive(_level.Date == default || !string.Equals(PreLevelTitle.Text, PreLevelDate.Text, StringComparison.OrdinalIgnoreCase));
         if (!string.IsNullOrEmpty(_level.Author)) PreLevelAuthor.Text = "by " + _level.Author;
         PrevButton.SetActive(false);
         NextButton.SetActive(false);

@@ -87,11 +87,13 @@ public class GamePageTests
         using var f = new GamePageFixture();
         var page = f.Open(f.Packs.DailyPack!.ResourceID, 0);
         Assert.True(page.PreLevelScreen.ActiveInHierarchy);
-        Assert.Equal(Vantric.Shell.Game.DailyDay(page.Level.Date), page.PreLevelDate.Text);
-        Assert.False(page.PreLevelTitle.Node.ActiveInHierarchy, $"the title \"{page.PreLevelTitle.Text}\" repeats the day");
-        // A named level of a pack keeps its title.
+        Assert.Equal(Vantric.Shell.Game.DailyDay(page.Level.Date), page.PreLevelTitle.Text);
+        Assert.True(page.PreLevelTitle.Node.ActiveInHierarchy);
+        Assert.False(page.PreLevelDate.Node.ActiveInHierarchy, $"the day line \"{page.PreLevelDate.Text}\" repeats the title");
+        // A named level of a pack keeps its title, and its day line comes back.
         var shapes = f.Open("Shapes", 0);
         Assert.True(shapes.PreLevelTitle.Node.ActiveInHierarchy);
+        Assert.True(shapes.PreLevelDate.Node.ActiveSelf);
     }
 
     [Fact]
