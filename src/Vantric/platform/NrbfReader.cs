@@ -141,8 +141,9 @@ public static class NrbfReader
 
     // What the decoder throws for bad data (its documented errors, a cut-off stream, bad UTF-8),
     // as opposed to faults of the program itself, which must not be mistaken for a bad file.
+    // A negative string length surfaces as a plain IOException from the reader underneath.
     private static bool IsDecodeFailure(Exception e) =>
-        e is SerializationException or NotSupportedException or EndOfStreamException or DecoderFallbackException
-            or InvalidCastException or InvalidOperationException or KeyNotFoundException or FormatException or OverflowException
-            or ArgumentException;
+        e is SerializationException or NotSupportedException or IOException or DecoderFallbackException
+            or InvalidCastException or InvalidOperationException or KeyNotFoundException or FormatException or ArithmeticException
+            or ArgumentException or IndexOutOfRangeException;
 }
