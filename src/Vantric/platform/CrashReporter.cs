@@ -137,6 +137,12 @@ public sealed class CrashReporter : IDisposable
                 DroppedLines++;
                 LastError = e.Message;
                 CloseQuietly();
+                // The line still reaches standard error when the engine's log has gone quiet.
+                if (!Vantric.Engine.Log.Enabled)
+                {
+                    try { Console.Error.Write(Format(entry)); }
+                    catch (Exception ex) when (ex is IOException or ObjectDisposedException) { }
+                }
             }
         }
     }
