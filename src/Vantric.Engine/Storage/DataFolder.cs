@@ -74,6 +74,7 @@ public sealed class DataFolder
     public byte[] ReadAll(string name)
     {
         using var stream = OpenRead(name);
+        if (stream.Length > Array.MaxLength) throw new IOException($"\"{GetPath(name)}\" is {stream.Length} bytes long, too long to read at once.");
         var bytes = new byte[stream.Length];
         stream.ReadExactly(bytes);
         return bytes;

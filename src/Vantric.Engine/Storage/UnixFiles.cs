@@ -50,10 +50,12 @@ public static class UnixFiles
             handle.Dispose();
             throw;
         }
-        // Only a regular file can seek: a FIFO, a socket or a terminal cannot.
-        if (!stream.CanSeek)
+        // Only a regular file can seek: a FIFO, a socket or a terminal cannot. A folder can, and
+        // is refused as .NET refuses to open one.
+        if (!stream.CanSeek || Directory.Exists(path))
         {
             stream.Dispose();
+            if (Directory.Exists(path)) throw new UnauthorizedAccessException($"\"{path}\" is a folder.");
             throw new IOException($"\"{path}\" is not a regular file.");
         }
         return stream;
