@@ -10,7 +10,9 @@ namespace Vantric.Shell;
 /// GameData, PackProgressData and LevelSaveData with their members in a fixed order. Lists are
 /// single-dimensional arrays typed by their element (a class, or 32-bit integers), so element
 /// type and count are in the data; a list of class instances is an object member, since the
-/// format lets a class-typed member hold only a class record. The reader accepts exactly this layout and nothing else.
+/// format lets a class-typed member hold only a class record. The reader accepts exactly this
+/// layout, and the same classes as .NET's own serializer writes them (lists as List records, from a
+/// library of any name), and nothing else; the writer writes only the first.
 /// </summary>
 public static class SaveFileFormat
 {
