@@ -281,6 +281,7 @@ public sealed class AnalyticsJournal : IThreadPoolWorkItem, IDisposable
     {
         line.Parameters.Clear();
         line.Event = null;
-        if (_pool.Count < 1024) _pool.Push(line);
+        // Kept up to the queue's own limit: after the largest burst so far, lines cost nothing more.
+        if (_pool.Count < MAX_QUEUED_LINES) _pool.Push(line);
     }
 }
