@@ -7,8 +7,8 @@ namespace Vantric.Analytics;
 /// The one place where the game reports what players do: one operation per kind of report builds
 /// the event's name and parameters and hands it to every back-end, in order (session analytics,
 /// app analytics, attribution). It reads the game's state through <see cref="Game.Instance"/>
-/// and holds nothing else: one parameter map is refilled for every report, since the back-ends
-/// read it during the call only.
+/// and keeps no state of its own: one parameter map is refilled for every report, since the
+/// back-ends read it during the call only, and each page's event name is made once.
 /// </summary>
 public sealed class AnalyticsManager
 {
