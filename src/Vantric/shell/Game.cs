@@ -194,7 +194,7 @@ public sealed partial class Game : Component
         PackManager.Init();
 
         Step("CreateManagers");
-        AnalyticsManager = new AnalyticsManager();
+        AnalyticsManager = CreateAnalyticsManager();
         AdManager = new AdManager();
         // The counter lives in the settings store; every balance change writes the saved game, no cloud sync.
         HintManager = new HintManager(Engine.Settings, () => Save(CLOUD_SAVE_MODE.NONE));
@@ -211,6 +211,7 @@ public sealed partial class Game : Component
         Step("HintManager.Init");
         HintManager.Init();
         Step("PageManager.Init");
+        ConnectAnalytics();
         PageManager?.Init();
 
         Step("CloudClient.Initialize");
@@ -244,6 +245,7 @@ public sealed partial class Game : Component
     {
         Cloud.InitializeComplete -= OnCloudInitializeComplete;
         UnwatchStorage();
+        DisconnectAnalytics();
         if (_instance == this) _instance = null;
     }
 
