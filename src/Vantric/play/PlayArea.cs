@@ -158,7 +158,12 @@ public sealed partial class PlayArea : Component
         InitialPosition = new Vector3(0, posY, 0);
         Node.LocalPosition = InitialPosition;
 
-        var fit = FitGrid(r.Width, r.Height, level.CoreWidth, level.CoreHeight, Board.Width, Board.Height);
+        // The grid's outer rows hold spawned pieces. Fitted to the whole height, a screen whose
+        // height decides the cell size puts the top row 5 reference units under the top bar (and
+        // its shade): the grid keeps SPAWN_EDGE_MARGIN more at top and bottom. Where the width
+        // decides the cell size, the cells keep their size (the grid may lose a spare row).
+        float margin = SPAWN_EDGE_MARGIN * game.ScreenScale();
+        var fit = FitGrid(r.Width, MathF.Max(1f, r.Height - 2f * margin), level.CoreWidth, level.CoreHeight, Board.Width, Board.Height);
         CellSize = fit.CellSize;
         GridDescriptor = new GridDescriptor(CellSize, Vector2.Zero, true);
 
@@ -444,6 +449,9 @@ public sealed partial class PlayArea : Component
         float border = CellSize * BOARD_BORDER_ALLOWANCE;
         return new Vector2(Board.Width * CellSize * 0.5f + border, Board.Height * CellSize * 0.5f + border);
     }
+
+    /// <summary>Room, in reference units, the grid keeps above and below itself inside the safe play area (clear of the top bar).</summary>
+    public const float SPAWN_EDGE_MARGIN = 7f;
 
     /// <summary>Share of a cell the board's border lines may reach outside its cells.</summary>
     public const float BOARD_BORDER_ALLOWANCE = 0.08f;

@@ -126,4 +126,37 @@ public class WinLayoutTests(ITestOutputHelper output)
         Assert.Equal(expectY, pose.Y, 0);
         Assert.True(pose.Y - halfH * pose.Scale >= floor - 0.001f && pose.Y + halfH * pose.Scale <= ceiling + 0.001f);
     }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 800)]
+    [InlineData(1280, 1024)]
+    public void Pieces_spawn_clear_of_the_top_bar_and_the_screens_sides(int w, int h)
+    {
+        using var game = new GameHost(w, h, beforeStart: PlayLauncher.RegisterTemplates);
+        game.Host.StepSeconds(1);
+        var page = PlayLauncher.Open(game.Game, new PlayRequest("Intro", null, 0));
+        game.Host.StepSeconds(1);
+        float s = game.Game.ScreenScale();
+        float barBottom = h / 2f - Vantric.Shell.Game.TOP_UI_HEIGHT * s;
+        float closestTop = float.MaxValue, closestSide = float.MaxValue;
+        string where = "";
+        foreach (var (name, level) in ShippedLevels(game.Game.PackManager))
+        {
+            var area = game.Engine.Templates.Instantiate<PlayArea>(PlayTemplates.PLAY_AREA, page.Node);
+            area.Load(level);
+            foreach (var block in area.Blocks)
+                foreach (var cell in block.Cells)
+                {
+                    var p = area.Node.TransformPoint(area.GetLevelCellPosition(block.LevelCell!.X + cell.LocalX, block.LevelCell.Y + cell.LocalY));
+                    float top = barBottom - (p.Y + area.CellSize / 2f), side = w / 2f - (MathF.Abs(p.X) + area.CellSize / 2f);
+                    if (top < closestTop) { closestTop = top; where = name; }
+                    closestSide = MathF.Min(closestSide, side);
+                }
+            area.Node.DestroyImmediate();
+        }
+        output.WriteLine($"{w} x {h}: closest piece {closestTop:0.0} px under the top bar ({where}), {closestSide:0.0} px from a side");
+        Assert.True(closestTop >= 11f * s, $"a piece of {where} spawns {closestTop:0.0} px under the top bar");
+        Assert.True(closestSide >= 9f * s, $"a piece spawns {closestSide:0.0} px from the screen's side");
+    }
 }
