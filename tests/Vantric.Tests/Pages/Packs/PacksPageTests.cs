@@ -244,4 +244,24 @@ public class BundleSectionTests
             Assert.True(ratio >= 7, $"the blurb's contrast is {ratio:0.0}:1");
         }
     }
+
+    // The progress text is right-aligned: a padded one-digit total should end where a two-digit
+    // one does and its "/" stand about where theirs does, not a wide gap away.
+    [Fact]
+    public void A_one_digit_totals_padding_is_about_one_digit_wide()
+    {
+        float size = MenuUi.SMALL_SIZE + 1f;
+        var small = Vantric.Tests.Engine.Text.TextLayoutTests.Label(PackButton.ProgressText(3, 3), Vantric.Engine.Text.FontLibrary.BODY, size).TextInfo;
+        var large = Vantric.Tests.Engine.Text.TextLayoutTests.Label(PackButton.ProgressText(1, 20), Vantric.Engine.Text.FontLibrary.BODY, size).TextInfo;
+        static float SlashToEnd(Vantric.Engine.Text.TextInfo t)
+        {
+            int slash = -1;
+            for (int i = 0; i < t.CharacterCount; i++) if (t.Characters[i].Char == '/') slash = i;
+            var last = t.Characters[t.CharacterCount - 1];
+            return last.Origin.X + last.Advance - t.Characters[slash].Origin.X;
+        }
+        float digit = large.Characters[large.CharacterCount - 1].Advance;
+        float a = SlashToEnd(small), b = SlashToEnd(large);
+        Assert.True(MathF.Abs(a - b) <= 0.6f * digit, $"from the slash to the end: {a:0.0} px for 3 / 3, {b:0.0} px for 1 / 20 (a digit is {digit:0.0} px)");
+    }
 }
