@@ -17,7 +17,8 @@ public static class Spectrogram
 
     public static byte[] Render(IReadOnlyList<double> x, int rate, int width, int height, IReadOnlyList<double>? markers = null)
     {
-        int size = rate >= 40000 ? 4096 : 2048;
+        // Short clips get short frames, so their pulses show; long ones long frames, so their notes do.
+        int size = (rate >= 40000 ? 4096 : 2048) / (x.Count < 2 * rate ? 4 : 1);
         double highHz = rate / 2.0;
         var db = new double[width, height];
         double loudest = double.NegativeInfinity;

@@ -9,8 +9,8 @@ namespace Vantric.Tests.Content;
 
 /// <summary>
 /// The committed clips under content/Audio: one playable WAV per clip the game plays, levelled,
-/// click-free, placement notes rising, the background loop seamless, and every file exactly what
-/// the generator makes.
+/// click-free, placement notes rising, the background loop seamless, the board shake within what
+/// small speakers play, and every file exactly what the generator makes.
 /// </summary>
 public class AudioContentTests(ITestOutputHelper output)
 {
@@ -113,7 +113,7 @@ public class AudioContentTests(ITestOutputHelper output)
 
         Assert.True(jump <= Math.Max(2 * typical, 16), $"loop jump {jump} against neighbouring steps up to {typical}");
         Assert.True(jump < 328, $"loop jump {jump} is over 1% of full scale");
-        // The very first start begins from near silence, so it does not click either.
+        // The very first start, which has no fade, begins at a zero crossing, so it does not click either.
         Assert.InRange(Math.Abs((int)s[0]), 0, 656);
     }
 
@@ -189,21 +189,11 @@ public class AudioContentTests(ITestOutputHelper output)
         var (rate, x) = Forge.ReadWav(File.ReadAllBytes(ClipPath(AudioClips.BLOCK_SHAKE)));
         double share = Spectrum.ShareAbove(x, rate, 300);
         double seconds = (double)x.Length / rate;
-        int window = rate / 100;
-        double[] levels = Spectrum.WindowRms(x, 0, window, x.Length / window).Select(Db).ToArray();
-        int pulses = 0;
-        for (int i = 2; i < levels.Length - 2; i++)
-        {
-            // A pulse: a local top at least 3 dB over the dips on either side within 60 ms.
-            bool top = levels[i] >= levels.Skip(i - 2).Take(5).Max();
-            double dipBefore = levels.Skip(Math.Max(0, i - 6)).Take(Math.Min(i, 6)).DefaultIfEmpty(double.MaxValue).Min();
-            double dipAfter = levels.Skip(i + 1).Take(6).DefaultIfEmpty(double.MaxValue).Min();
-            if (top && levels[i] - dipBefore >= 3 && levels[i] - dipAfter >= 3 && levels[i] > levels.Max() - 20) pulses++;
-        }
+        int pulses = Pulses(Spectrum.WindowRms(x, 0, rate / 100, x.Length / (rate / 100)).Select(Db).ToArray());
         output.WriteLine($"{100 * share:0.0} % of the energy above 300 Hz, {seconds:0.00} s, {pulses} pulses");
         Assert.True(share > 0.5, $"only {100 * share:0.0} % of the shake's energy is above 300 Hz");
         Assert.InRange(seconds, 0.2, 0.9);
-        Assert.InRange(pulses, 3, 6);
+        Assert.InRange(pulses, 3, 5);
     }
 
     [Theory]
@@ -217,6 +207,27 @@ public class AudioContentTests(ITestOutputHelper output)
     }
 
     private static string ClipPath(string name) => Path.Combine(AudioFolder, name + ".wav");
+
+    /// <summary>
+    /// Swells in a level curve (dB): a rise of 4 dB over the lowest point since the last top
+    /// starts one, a fall of 4 dB from its top ends it; tops more than 20 dB under the loudest
+    /// (the dying tail) do not count.
+    /// </summary>
+    private static int Pulses(double[] levels)
+    {
+        double loudest = levels.Max(), low = double.NegativeInfinity, top = 0;
+        bool rising = false;
+        int pulses = 0;
+        foreach (double level in levels)
+        {
+            if (!rising && level > low + 4) { rising = true; top = level; }
+            else if (rising && level > top) top = level;
+            else if (rising && level < top - 4) { rising = false; low = level; if (top > loudest - 20) pulses++; }
+            else if (!rising) low = Math.Min(low, level);
+        }
+        if (rising && top > loudest - 20) pulses++;
+        return pulses;
+    }
 
     private static (int Rate, double[] Samples) Music() => Forge.ReadWav(File.ReadAllBytes(ClipPath(AudioClips.MUSIC_BACKGROUND)));
 
