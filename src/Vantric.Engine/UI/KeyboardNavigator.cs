@@ -374,6 +374,9 @@ public sealed class KeyboardNavigator
         var r = Focused.FocusRect;
         float g = RING_GAP, w = RING_WIDTH;
         float x0 = r.X - g - w, y0 = r.Y - g - w, x1 = r.XMax + g + w, y1 = r.YMax + g + w;
+        // A target at the screen's edge keeps its whole ring on screen.
+        x0 = MathF.Max(x0, 0); y0 = MathF.Max(y0, 0);
+        x1 = MathF.Min(x1, _engine.Screen.Width); y1 = MathF.Min(y1, _engine.Screen.Height);
         float cx = _engine.Screen.Width / 2f, cy = _engine.Screen.Height / 2f;
         Place(0, x0, y1 - w, x1 - x0, w, cx, cy); // top
         Place(1, x0, y0, x1 - x0, w, cx, cy);     // bottom

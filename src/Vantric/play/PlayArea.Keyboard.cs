@@ -43,6 +43,12 @@ public sealed partial class PlayArea : IKeyboardTargetSource
     /// <inheritdoc/>
     protected override void OnDestroy() => UnregisterKeyboard();
 
+    // A piece held by the keyboard is held as by a finger that does not move: no tutorial meanwhile.
+    private void KeepAwakeWhileKeyboardLifted()
+    {
+        if (KeyboardLifted != null && IsKeyboardLifted(KeyboardLifted)) IdleTime = TIME_TO_TUTORIAL - TIME_TO_TUTORIAL_AFTER_TOUCH;
+    }
+
     private void RegisterKeyboard()
     {
         if (_keyboardRegistered) return;
@@ -109,6 +115,13 @@ public sealed partial class PlayArea : IKeyboardTargetSource
             minY = MathF.Min(minY, s.Y - h); maxY = MathF.Max(maxY, s.Y + h);
         }
         if (minX > maxX) return default;
+        if (IsKeyboardLifted(b))
+        {
+            // The ring leaves the lifted piece's shadow in view (it falls below and to the right).
+            var d = b.DropshadowOffset * camera.PixelsPerUnit;
+            maxX += MathF.Max(0, d.X - b.PickupOffset.X * camera.PixelsPerUnit);
+            minY -= MathF.Max(0, b.PickupOffset.Y * camera.PixelsPerUnit - d.Y);
+        }
         return new Rect(minX, minY, maxX - minX, maxY - minY);
     }
 
