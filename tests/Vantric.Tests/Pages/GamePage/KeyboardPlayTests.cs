@@ -13,8 +13,9 @@ public class KeyboardPlayTests
         Directory.GetFiles(Path.Combine(Vantric.Tests.Window.WindowRunner.RepoRoot, "content", "Packs"), "*.txt")
             .Select(f => Path.GetFileNameWithoutExtension(f)).Order(StringComparer.Ordinal).Select(id => new object[] { id });
 
-    private static void Key(GamePageFixture f, Key key, int frames = 1)
+    private static void Key(GamePageFixture f, Key key, int frames = 1, List<Key>? record = null)
     {
+        record?.Add(key);
         f.Host.PressKey(key);
         f.Host.Step(frames);
     }
@@ -31,6 +32,13 @@ public class KeyboardPlayTests
     public void A_level_of_every_pack_can_be_solved_with_the_keyboard_alone(string packId)
     {
         using var f = new GamePageFixture();
+        SolveByKeys(f, packId);
+    }
+
+    /// <summary>Opens the pack's first level and wins it by key presses only; returns the keys pressed.</summary>
+    internal static List<Key> SolveByKeys(GamePageFixture f, string packId)
+    {
+        var keys = new List<Key>();
         var page = f.Open(packId, 0, enablePreLevelDialog: false);
         var area = page.PlayArea!;
         var nav = f.Host.Engine.Keyboard;
@@ -46,23 +54,24 @@ public class KeyboardPlayTests
             while (!ReferenceEquals(nav.Focused, target))
             {
                 Assert.True(++tabs < 200, $"Tab never reached piece {block.rawLetterDesignation}");
-                Key(f, Vantric.Engine.Input.Key.Tab);
+                Key(f, Vantric.Engine.Input.Key.Tab, record: keys);
             }
-            Key(f, Vantric.Engine.Input.Key.Enter);
+            Key(f, Vantric.Engine.Input.Key.Enter, record: keys);
             Assert.Same(block, area.KeyboardLifted);
 
             var (hx, hy) = Home(area, block);
             var from = PlayArea.AnchorOf(block);
             int dx = hx - from.X, dy = hy - from.Y;
-            for (int i = 0; i < Math.Abs(dx); i++) Key(f, dx > 0 ? Vantric.Engine.Input.Key.Right : Vantric.Engine.Input.Key.Left);
-            for (int i = 0; i < Math.Abs(dy); i++) Key(f, dy > 0 ? Vantric.Engine.Input.Key.Down : Vantric.Engine.Input.Key.Up);
-            Key(f, Vantric.Engine.Input.Key.Space, frames: 20);
+            for (int i = 0; i < Math.Abs(dx); i++) Key(f, dx > 0 ? Vantric.Engine.Input.Key.Right : Vantric.Engine.Input.Key.Left, record: keys);
+            for (int i = 0; i < Math.Abs(dy); i++) Key(f, dy > 0 ? Vantric.Engine.Input.Key.Down : Vantric.Engine.Input.Key.Up, record: keys);
+            Key(f, Vantric.Engine.Input.Key.Space, frames: 20, record: keys);
 
             Assert.Null(area.KeyboardLifted);
             Assert.Equal((hx, hy), (PlayArea.AnchorOf(block).X, PlayArea.AnchorOf(block).Y));
         }
         f.Host.Step(30);
         Assert.True(page.HasWon, $"{packId} level 1 was not won by keys");
+        return keys;
     }
 
     [Fact]
