@@ -108,9 +108,9 @@ public sealed partial class PlayArea : IKeyboardTargetSource
         var camera = Engine.Camera;
         // Half a cell on screen: the cell size through the play area's scale and the camera.
         float h = CellSize * 0.5f * new Vector2(Node.WorldMatrix.M11, Node.WorldMatrix.M12).Length() * camera.PixelsPerUnit;
-        foreach (var cell in b.Cells)
+        for (int i = 0; i < b.Cells.Count; i++)
         {
-            var s = camera.WorldToScreen(cell.Node.Position);
+            var s = camera.WorldToScreen(b.Cells[i].Node.Position);
             minX = MathF.Min(minX, s.X - h); maxX = MathF.Max(maxX, s.X + h);
             minY = MathF.Min(minY, s.Y - h); maxY = MathF.Max(maxY, s.Y + h);
         }
