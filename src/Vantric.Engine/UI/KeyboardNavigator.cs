@@ -48,6 +48,9 @@ public sealed class KeyboardNavigator
     /// <summary>Width of the ring's lines, in pixels.</summary>
     public const float RING_WIDTH = 3f;
 
+    /// <summary>Share of the screen above which a button counts as a background, not a target.</summary>
+    public const float BACKGROUND_SHARE = 0.6f;
+
     private static readonly Key[] ARROWS = [Key.Left, Key.Right, Key.Up, Key.Down];
 
     private readonly Engine _engine;
@@ -244,6 +247,9 @@ public sealed class KeyboardNavigator
     {
         var rect = b.FocusRect;
         if (rect.Width <= 0 || rect.Height <= 0) return false;
+        // A button as big as the screen is a "tap anywhere" background (a popup's dimmer): Escape
+        // does its work, and a ring around the whole screen would show nothing.
+        if (rect.Width * rect.Height > BACKGROUND_SHARE * _engine.Screen.Width * _engine.Screen.Height) return false;
         var visible = ClipToAncestors(b.Node, rect);
         if (visible.Width > 0.5f && visible.Height > 0.5f
             && EventSystem.FindInParents<Button>(_engine.UI.Raycast(visible.Center)) == b) return true;
