@@ -214,6 +214,7 @@ internal sealed class GameWindowHost : Game
     {
         if (!_graphics.IsFullScreen) RememberWindowed();
         SavePlacement();
+        _engine?.NotifyQuit();
         base.OnExiting(sender, args);
     }
 
@@ -276,6 +277,7 @@ internal sealed class GameWindowHost : Game
         else if (_options.ExitAfterFrames > 0 && _frames >= _options.ExitAfterFrames) Exit();
     }
 
+    // However the window ends (closed, Exit after a screenshot or a frame limit), the game hears it first.
     protected override void UnloadContent()
     {
         _renderer?.Dispose();

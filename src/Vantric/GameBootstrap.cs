@@ -24,6 +24,8 @@ public static class GameBootstrap
         public Action? MoveTaskToBack { get; init; }
         /// <summary>Turns the host's vertical sync off, so the 30/60 frame-rate target paces frames.</summary>
         public Action? SwitchVerticalSyncOff { get; init; }
+        /// <summary>Records no analytics in this run (<c>--no-analytics</c>).</summary>
+        public bool NoAnalytics { get; init; }
     }
 
     /// <summary>
@@ -53,6 +55,7 @@ public static class GameBootstrap
         {
             MoveTaskToBack = options.MoveTaskToBack,
             SwitchVerticalSyncOff = options.SwitchVerticalSyncOff,
+            NoAnalytics = options.NoAnalytics,
         };
         RegisterTemplates(engine, settings);
         return engine.Templates.Instantiate<Game>(GameScene.TEMPLATE);

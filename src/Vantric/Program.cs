@@ -48,6 +48,7 @@ public static class Program
         {
             MoveTaskToBack = DesktopHost.MinimizeWindow,
             SwitchVerticalSyncOff = DesktopHost.SwitchVerticalSyncOff,
+            NoAnalytics = cl.NoAnalytics,
         };
         if (cl.Play != null)
         {

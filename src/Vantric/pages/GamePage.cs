@@ -316,6 +316,7 @@ public sealed partial class GamePage : Page, IPlayAreaPage, ILevelPage
         area.Load(_level);
         PlayArea = area;
         _playerLevelData = new PlayerLevelData(_level, _pack);
+        if (!DebugLoadAllLevels) game.AnalyticsManager.StartLevelPlayed(_playerLevelData);
 
         bool prevNext = game.EnablePrevNextButtons;
         PrevButton.SetActive(prevNext && _level.Index != 0);
@@ -430,6 +431,7 @@ public sealed partial class GamePage : Page, IPlayAreaPage, ILevelPage
     private void EndLevelPlay()
     {
         _playerLevelData!.Pause();
+        Game.Instance.AnalyticsManager.EndLevelPlayed(_playerLevelData);
         _playerLevelData = null;
     }
 

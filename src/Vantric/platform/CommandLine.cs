@@ -20,6 +20,7 @@ public sealed class CommandLine
                                     engine's own drawing test)
           --play PACKID:INDEX       open level INDEX (from 0) of the pack PACKID
           --play-file FILE:INDEX    open level INDEX (from 0) of the level file FILE
+          --no-analytics            record no analytics (nothing is written to analytics/)
         """;
 
     public int Width { get; private set; } = 540;
@@ -40,6 +41,8 @@ public sealed class CommandLine
     public bool StartupProbe { get; private set; }
     /// <summary>Open a bare MonoGame window for one frame (the benchmark's start-up baseline).</summary>
     public bool EmptyWindow { get; private set; }
+    /// <summary>Record no analytics in this run.</summary>
+    public bool NoAnalytics { get; private set; }
 
     /// <summary>Parses the arguments; on a bad or unknown option returns null and says why.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -61,6 +64,7 @@ public sealed class CommandLine
                 case "--bench": c.Bench = true; break;
                 case "--startup-probe": c.StartupProbe = true; break;
                 case "--empty-window": c.EmptyWindow = true; break;
+                case "--no-analytics": c.NoAnalytics = true; break;
                 case "--window":
                     {
                         var v = Next();

@@ -193,7 +193,7 @@ public sealed partial class Game : Component
         PackManager.Init();
 
         Step("CreateManagers");
-        AnalyticsManager = new AnalyticsManager();
+        AnalyticsManager = CreateAnalyticsManager();
         AdManager = new AdManager();
         // The counter lives in the settings store; every balance change writes the saved game, no cloud sync.
         HintManager = new HintManager(Engine.Settings, () => Save(CLOUD_SAVE_MODE.NONE));
@@ -209,6 +209,7 @@ public sealed partial class Game : Component
         Step("HintManager.Init");
         HintManager.Init();
         Step("PageManager.Init");
+        ConnectAnalytics();
         PageManager?.Init();
 
         Step("CloudClient.Initialize");
@@ -241,6 +242,7 @@ public sealed partial class Game : Component
     protected override void OnDestroy()
     {
         Cloud.InitializeComplete -= OnCloudInitializeComplete;
+        DisconnectAnalytics();
         if (_instance == this) _instance = null;
     }
 
