@@ -1,6 +1,4 @@
 using System.Globalization;
-using Vantric.Device;
-using Vantric.Platform;
 
 namespace Vantric.Benchmarks;
 
@@ -19,20 +17,10 @@ public static class KeysBenchmark
     public static int Run(string[] args)
     {
         int frames = 3000;
-        for (int i = 0; i < args.Length; i++)
-        {
-            if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
-            else
-            {
-                Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: --keys [--frames N]");
-                return 2;
-            }
-        }
-        Log.Enabled = false;
+        if (!BenchGame.TryParseFrames(args, "--keys [--frames N]", ref frames)) return 2;
         var data = Path.Combine(Path.GetTempPath(), "vantric-keys-bench-" + Environment.ProcessId);
-        using var host = new HeadlessHost(new EngineOptions { ScreenWidth = 540, ScreenHeight = 960, ContentRoot = FindContent(), DataDirectory = data });
-        DeviceUtils.SetBridge(new DesktopBridge(host.Engine.Screen));
-        var game = GameBootstrap.Start(host.Engine);
+        var (host, game) = BenchGame.Start(540, 960, data);
+        using var _ = host;
         game.PackManager.SetCurrentPack("Biggest");
         game.PageManager!.NavigateToLevel(5, false);
         host.StepSeconds(2);
@@ -67,12 +55,5 @@ public static class KeysBenchmark
         Console.WriteLine(string.Format(inv, "  focus moved by Tab and arrows every other frame: {0:0.0} managed bytes per frame", (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames));
         try { Directory.Delete(data, true); } catch (IOException) { }
         return 0;
-    }
-
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Vantric.slnx"))) return Path.Combine(dir.FullName, "content");
-        throw new InvalidOperationException("The repository's content folder was not found above " + AppContext.BaseDirectory);
     }
 }

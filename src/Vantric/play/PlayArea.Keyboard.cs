@@ -142,12 +142,7 @@ public sealed partial class PlayArea : IKeyboardTargetSource
         p.DragVelocity = Vector3.Zero;
         p.FingerId = KEYBOARD_FINGER_ID;
         p.SkipFirstPreviewSound = p.OnBoard;
-        p.Pickup();
-        PickupBlock(p, true);
-        p.SetupHintedLetters();
-        p.ShowHintedLetters(true, false);
-        PlayPickupEffect();
-        Game.Instance.PlaySound(AudioClips.PICKUP, ParticlePosition(p), true, 1f, 1f);
+        LiftHeldBlock(p);
         KeyboardLifted = p;
         PlaceKeyboardPiece(p);
         IdleTime = TIME_TO_TUTORIAL - TIME_TO_TUTORIAL_AFTER_TOUCH;
