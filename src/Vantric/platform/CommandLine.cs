@@ -8,7 +8,7 @@ public sealed class CommandLine
     public const string USAGE = """
         Usage: vantric [options]
           --help                    show this text and exit
-          --window WIDTHxHEIGHT     window size in pixels (default 540x960)
+          --window WIDTHxHEIGHT     window size in pixels, each side 200 to 8192 (default 540x960)
           --fullscreen              start fullscreen
           --data-dir DIR            folder for the saved game and settings
                                     (default: $XDG_DATA_HOME/Vantric or ~/.local/share/Vantric)
@@ -23,9 +23,14 @@ public sealed class CommandLine
           --no-analytics            record no analytics (nothing is written to analytics/)
         """;
 
+    /// <summary>Smallest and largest window side <c>--window</c> accepts, in pixels.</summary>
+    public const int MIN_WINDOW_SIDE = 200, MAX_WINDOW_SIDE = 8192;
+
     public int Width { get; private set; } = 540;
     public int Height { get; private set; } = 960;
     public bool Fullscreen { get; private set; }
+    /// <summary>The size came from <c>--window</c> (a remembered window size then does not apply).</summary>
+    public bool WindowGiven { get; private set; }
     public string? DataDirectory { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public int AfterFrames { get; private set; } = 1;
@@ -66,8 +71,8 @@ public sealed class CommandLine
                 case "--window":
                     {
                         var v = Next();
-                        if (!TryParseSize(v, out var w, out var h)) { error = $"--window needs WIDTHxHEIGHT, got \"{v}\""; return null; }
-                        c.Width = w; c.Height = h; break;
+                        if (!TryParseSize(v, out var w, out var h)) { error = $"--window needs WIDTHxHEIGHT, each from {MIN_WINDOW_SIDE} to {MAX_WINDOW_SIDE} pixels, got \"{v}\""; return null; }
+                        c.Width = w; c.Height = h; c.WindowGiven = true; break;
                     }
                 case "--data-dir":
                     c.DataDirectory = Next();
@@ -108,6 +113,6 @@ public sealed class CommandLine
         if (s == null) return false;
         var parts = s.ToLowerInvariant().Split('x');
         return parts.Length == 2 && TryParseCount(parts[0], out w) && TryParseCount(parts[1], out h)
-            && w >= 200 && h >= 200 && w <= 8192 && h <= 8192;
+            && w >= MIN_WINDOW_SIDE && h >= MIN_WINDOW_SIDE && w <= MAX_WINDOW_SIDE && h <= MAX_WINDOW_SIDE;
     }
 }

@@ -185,6 +185,7 @@ public sealed partial class Game : Component
             Log.Warning($"Game: the engine holds {Engine.Tweens.Capacity} tweens, fewer than the {TWEEN_CAPACITY} the game is built for.");
 
         Step("LoadUserSettings");
+        Engine.Settings.WriteFailed += OnStorageWriteFailed;
         LoadUserSettings();
 
         Step("PackManager.Init");
@@ -198,6 +199,7 @@ public sealed partial class Game : Component
         // The counter lives in the settings store; every balance change writes the saved game, no cloud sync.
         HintManager = new HintManager(Engine.Settings, () => Save(CLOUD_SAVE_MODE.NONE));
         CreateSaveFile();
+        SaveFile.WriteFailed += OnStorageWriteFailed;
 
         Step("LoadFromFile");
         LoadFromFile();
@@ -242,6 +244,7 @@ public sealed partial class Game : Component
     protected override void OnDestroy()
     {
         Cloud.InitializeComplete -= OnCloudInitializeComplete;
+        UnwatchStorage();
         DisconnectAnalytics();
         if (_instance == this) _instance = null;
     }
@@ -260,7 +263,7 @@ public sealed partial class Game : Component
     public void StartSession(bool firstSessionOfAppLaunch)
     {
         Log.Info("Game - Start Session");
-        SessionCount += 1;
+        SessionCount = HintManager.SaturatingAdd(SessionCount, 1);
         _sessionStartTime = Engine.Time.RealtimeSinceStartup;
         _reviewDialogShown = false;
 
@@ -313,6 +316,7 @@ public sealed partial class Game : Component
             SendToBackground();
         }
         if (Engine.Input.BackReleased) OnBackKey();
+        ShowPendingStorageNotice();
     }
 
     // The top popup first, then the page stack, then the exit question.
