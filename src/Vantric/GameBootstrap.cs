@@ -24,6 +24,8 @@ public static class GameBootstrap
         public Action? MoveTaskToBack { get; init; }
         /// <summary>Turns the host's vertical sync off, so the 30/60 frame-rate target paces frames.</summary>
         public Action? SwitchVerticalSyncOff { get; init; }
+        /// <summary>Shows the settings page's debug entries (the --debug option).</summary>
+        public bool ShowDebugEntries { get; init; }
     }
 
     /// <summary>
@@ -55,7 +57,9 @@ public static class GameBootstrap
             SwitchVerticalSyncOff = options.SwitchVerticalSyncOff,
         };
         RegisterTemplates(engine, settings);
-        return engine.Templates.Instantiate<Game>(GameScene.TEMPLATE);
+        var game = engine.Templates.Instantiate<Game>(GameScene.TEMPLATE);
+        game.ShowDebugEntries = options.ShowDebugEntries;
+        return game;
     }
 
     /// <summary>Registers the game's scene templates; later pages and popups add theirs here.</summary>

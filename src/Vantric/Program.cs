@@ -47,6 +47,7 @@ public static class Program
         {
             MoveTaskToBack = DesktopHost.MinimizeWindow,
             SwitchVerticalSyncOff = DesktopHost.SwitchVerticalSyncOff,
+            ShowDebugEntries = cl.Debug,
         };
         if (cl.Play != null)
         {

@@ -20,6 +20,7 @@ public sealed class CommandLine
                                     engine's own drawing test)
           --play PACKID:INDEX       open level INDEX (from 0) of the pack PACKID
           --play-file FILE:INDEX    open level INDEX (from 0) of the level file FILE
+          --debug                   show the debug entries on the settings page
         """;
 
     public int Width { get; private set; } = 540;
@@ -38,6 +39,8 @@ public sealed class CommandLine
     public bool StartupProbe { get; private set; }
     /// <summary>Open a bare MonoGame window for one frame (the benchmark's start-up baseline).</summary>
     public bool EmptyWindow { get; private set; }
+    /// <summary>Show the settings page's debug entries (<c>--debug</c>).</summary>
+    public bool Debug { get; private set; }
 
     /// <summary>Parses the arguments; on a bad or unknown option returns null and says why.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -59,6 +62,7 @@ public sealed class CommandLine
                 case "--bench": c.Bench = true; break;
                 case "--startup-probe": c.StartupProbe = true; break;
                 case "--empty-window": c.EmptyWindow = true; break;
+                case "--debug": c.Debug = true; break;
                 case "--window":
                     {
                         var v = Next();
