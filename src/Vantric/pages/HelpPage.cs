@@ -20,8 +20,8 @@ public sealed class HelpPage : Page
         ("Moving Pieces",
             "Press a piece and drag it; let go and it snaps to the nearest place it fits. "
             + "On the board a piece only lands exactly on a free footprint of its own size and shape. "
-            + "Off the board it can rest anywhere, out of the way. "
-            + "Drop a piece on a footprint held by a piece of the same shape and the two swap places."),
+            + "Off the board it can rest on any free space, out of the way. "
+            + "Drop a piece onto another piece of the same shape and the two swap places."),
         ("Checking the Board",
             "As soon as every board cell is covered, the board is checked. "
             + "If every run spells a word of the puzzle, the pieces light up and the level is won, with your time kept as your best. "

@@ -40,6 +40,9 @@ public static class SettingsTemplates
     /// <summary>Type size of the help page's paragraphs.</summary>
     public const float HELP_BODY_SIZE = 17f;
 
+    // The interface colours of the help headings, the brightest of the palette in turn.
+    private static readonly int[] HEADING_COLORS = [0, 5, 3, 1, 8, 7, 2];
+
     private static readonly Vector2 TOP = new(0.5f, 1f);
     private static readonly Vector2 CENTRE = new(0.5f);
     private static readonly Vector2 LEFT = new(0f, 0.5f);
@@ -161,7 +164,7 @@ public static class SettingsTemplates
         {
             var (heading, body) = HelpPage.SECTIONS[i];
             var title = Item(content.Node, "Heading", i == 0 ? 30f : 44f);
-            var titleLabel = MenuUi.Label(title.Node, FontLibrary.DISPLAY, 21f, MenuUi.UiColor(i * 5), TextHorizontalAlignment.Left);
+            var titleLabel = MenuUi.Label(title.Node, FontLibrary.DISPLAY, 21f, MenuUi.UiColor(HEADING_COLORS[i % HEADING_COLORS.Length]), TextHorizontalAlignment.Left);
             titleLabel.Text = heading;
             titleLabel.VerticalAlignment = TextVerticalAlignment.Bottom;
 
