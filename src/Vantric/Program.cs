@@ -41,6 +41,7 @@ public static class Program
             Bench = cl.Bench,
             StartupProbe = cl.StartupProbe,
             BenchScene = ReferenceScene.BuildBench,
+            AudioLogPath = cl.AudioLogPath,
             SelfCommand = cl.Scene == null ? SelfCommand() : [.. SelfCommand(), "--scene", cl.Scene],
         };
         var gameOptions = new GameBootstrap.Options

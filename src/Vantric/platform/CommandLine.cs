@@ -21,6 +21,7 @@ public sealed class CommandLine
           --play PACKID:INDEX       open level INDEX (from 0) of the pack PACKID
           --play-file FILE:INDEX    open level INDEX (from 0) of the level file FILE
           --debug                   show the debug entries on the settings page
+          --audio-log FILE          write each sound the game starts or stops to FILE
         """;
 
     public int Width { get; private set; } = 540;
@@ -41,6 +42,8 @@ public sealed class CommandLine
     public bool EmptyWindow { get; private set; }
     /// <summary>Show the settings page's debug entries (<c>--debug</c>).</summary>
     public bool Debug { get; private set; }
+    /// <summary>The file that records every sound started or stopped (<c>--audio-log</c>), or null.</summary>
+    public string? AudioLogPath { get; private set; }
 
     /// <summary>Parses the arguments; on a bad or unknown option returns null and says why.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -86,6 +89,10 @@ public sealed class CommandLine
                 case PlayOptions.PLAY:
                 case PlayOptions.PLAY_FILE:
                     if ((c.Play = PlayOptions.Parse(a, Next(), out error)) == null) return null;
+                    break;
+                case "--audio-log":
+                    c.AudioLogPath = Next();
+                    if (string.IsNullOrWhiteSpace(c.AudioLogPath)) { error = "--audio-log needs a file name"; return null; }
                     break;
                 case "--scene":
                     c.Scene = Next();
