@@ -26,6 +26,8 @@ public static class GameBootstrap
         public Action? SwitchVerticalSyncOff { get; init; }
         /// <summary>Shows the settings page's debug entries (the --debug option).</summary>
         public bool ShowDebugEntries { get; init; }
+        /// <summary>Records no analytics in this run (<c>--no-analytics</c>).</summary>
+        public bool NoAnalytics { get; init; }
     }
 
     /// <summary>
@@ -55,6 +57,7 @@ public static class GameBootstrap
         {
             MoveTaskToBack = options.MoveTaskToBack,
             SwitchVerticalSyncOff = options.SwitchVerticalSyncOff,
+            NoAnalytics = options.NoAnalytics,
         };
         RegisterTemplates(engine, settings);
         var game = engine.Templates.Instantiate<Game>(GameScene.TEMPLATE);

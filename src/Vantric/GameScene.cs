@@ -58,6 +58,8 @@ public static class GameScene
         public Action? SwitchVerticalSyncOff { get; init; }
         /// <summary>The games-service client; a new one when null.</summary>
         public CloudClient? Cloud { get; init; }
+        /// <summary>Records no analytics in this run.</summary>
+        public bool NoAnalytics { get; init; }
     }
 
     /// <summary>Builds the scene in the current engine and returns the root object, already started up.</summary>
@@ -81,6 +83,7 @@ public static class GameScene
         game.DefaultHints = setup.Switches.DefaultHints;
         game.Themes = settings.Themes;
         game.MoveTaskToBack = settings.MoveTaskToBack;
+        game.AnalyticsSwitchedOff = settings.NoAnalytics;
         if (settings.Cloud != null) game.Cloud = settings.Cloud;
 
         BuildBackground(root, game);
