@@ -228,6 +228,7 @@ public sealed class SettingsPage : Page
     /// <summary>The achievements view, or a sign-in that shows it on success.</summary>
     public void OpenAchievements()
     {
+        Game.AnalyticsManager.ViewAchievements(ENTRY_POINT);
         var service = GamesService;
         if (service.IsSignedIn) service.ShowAchievements();
         else service.SignIn(autoCloudLoad: false, OnViewAchievementsSignIn);
@@ -283,13 +284,25 @@ public sealed class SettingsPage : Page
     #region Outside the game
 
     /// <summary>Opens the maker's web site.</summary>
-    public static void OpenWebsite(string entryPoint) => OpenOutside(Game.Links.MakerWebsite);
+    public static void OpenWebsite(string entryPoint)
+    {
+        Game.AnalyticsManager.LaunchWebsite(entryPoint);
+        OpenOutside(Game.Links.MakerWebsite);
+    }
 
     /// <summary>Opens a mail to support whose subject names the platform, version and device.</summary>
-    public static void OpenSupport(string entryPoint) => OpenOutside(SupportAddress(Game.Links.SupportMail));
+    public static void OpenSupport(string entryPoint)
+    {
+        Game.AnalyticsManager.LaunchEmailSupport(entryPoint);
+        OpenOutside(SupportAddress(Game.Links.SupportMail));
+    }
 
     /// <summary>Opens the privacy policy.</summary>
-    public static void OpenPrivacyPolicy(string entryPoint) => OpenOutside(Game.Links.PrivacyPolicy);
+    public static void OpenPrivacyPolicy(string entryPoint)
+    {
+        Game.AnalyticsManager.LaunchPrivacyPolicy(entryPoint);
+        OpenOutside(Game.Links.PrivacyPolicy);
+    }
 
     /// <summary>The support mail's address: the mailbox, a subject naming the platform and version, an empty body.</summary>
     public static string SupportAddress(string mailbox) =>

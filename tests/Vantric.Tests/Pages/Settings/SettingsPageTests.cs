@@ -209,6 +209,20 @@ public class SettingsPageTests
         rig.Popup.Run.Host.StepSeconds(0.2);
         Assert.Equal(2, rig.Service.AchievementViews);
         Assert.Single(rig.Service.SignInRequests);
+        Assert.Equal(2, Vantric.Tests.Analytics.Journals.Events(rig.Game, "ViewAchievements").Count);
+    }
+
+    [Theory]
+    [InlineData("HelpButton", "Help")]
+    [InlineData("AboutButton", "About")]
+    public void The_help_and_about_rows_open_their_page_and_report_the_view(string row, string page)
+    {
+        using var rig = new SettingsRig();
+        rig.Tap(row);
+        Assert.Equal(page, rig.Game.PageManager!.CurrentPage!.PageName);
+        Assert.Equal([AudioClips.UI_FORWARD], rig.Clips());
+        var view = Vantric.Tests.Analytics.Journals.Events(rig.Game, "Page_" + page).Single();
+        Assert.Equal((SettingsPage.ENTRY_POINT, "1"), (view["EntryPoint"], view["Forward"]));
     }
 
     [Theory]
@@ -231,15 +245,16 @@ public class SettingsPageTests
             + Game.Platform + "%20v" + Game.Version + "%2C%20Phone&body=";
         Assert.Equal(expected, mail);
         Assert.DoesNotContain('+', mail);
+        Assert.Equal(SettingsPage.ENTRY_POINT, Vantric.Tests.Analytics.Journals.Events(rig.Game, "Launch_EmailSupport").Single()["EntryPoint"]);
         Assert.True(DesktopBridge.TryAcceptAddress(mail, out _));
     }
 
     [Theory]
-    [InlineData("WebsiteButton", nameof(StoreLinks.MakerWebsite))]
-    [InlineData("PrivacyButton", nameof(StoreLinks.PrivacyPolicy))]
-    [InlineData("MoreGamesButton", nameof(StoreLinks.PlayStoreDeveloper))]
-    [InlineData("ReviewButton", nameof(StoreLinks.PlayStoreApp))]
-    public void Leaving_rows_open_their_configured_address_after_the_click(string row, string link)
+    [InlineData("WebsiteButton", nameof(StoreLinks.MakerWebsite), "Launch_Website")]
+    [InlineData("PrivacyButton", nameof(StoreLinks.PrivacyPolicy), "Launch_PrivacyPolicy")]
+    [InlineData("MoreGamesButton", nameof(StoreLinks.PlayStoreDeveloper), "MoreGames")]
+    [InlineData("ReviewButton", nameof(StoreLinks.PlayStoreApp), "Launch_Review")]
+    public void Leaving_rows_open_their_configured_address_after_the_click_and_report_it(string row, string link, string analyticsEvent)
     {
         using var rig = new SettingsRig();
         rig.Tap(row);
@@ -248,6 +263,7 @@ public class SettingsPageTests
         rig.Popup.Run.Host.StepSeconds(0.2);
         var address = (string)typeof(StoreLinks).GetProperty(link)!.GetValue(rig.Game.Links)!;
         Assert.Equal([address], rig.Bridge.Opened);
+        Assert.Equal(SettingsPage.ENTRY_POINT, Vantric.Tests.Analytics.Journals.Events(rig.Game, analyticsEvent).Single()["EntryPoint"]);
     }
 
     [Fact]
