@@ -40,7 +40,10 @@ public sealed class HelpPage : Page
             + "Vantric keeps a small file for each pack there and always keeps the better result. "
             + "Starting the game with --cloud-dir DIR chooses the folder too."),
         ("Keys and Mouse",
-            "Escape goes back a page or closes a popup; on the menu it asks whether to leave. "
+            "Tab and Shift+Tab move a highlight from button to button, the arrow keys move it in their direction, "
+            + "and Enter or Space presses it. In a level Tab picks a piece: the arrow keys lift it and move it one cell at a time, "
+            + "Enter or Space drops it where it fits, and Escape puts it back. H asks for a hint. "
+            + "Escape goes back a page or closes a popup; on the menu it asks whether to leave. F11 or Alt+Enter switches fullscreen. "
             + "The mouse wheel scrolls long lists like the packs, the levels and this page; dragging them works too."),
     ];
 
