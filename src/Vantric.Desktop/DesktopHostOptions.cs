@@ -24,4 +24,6 @@ public sealed class DesktopHostOptions
     public Func<Engine.Engine, Engine.Node>? BenchScene { get; set; }
     /// <summary>Arguments that start this program again (the benchmark starts probes of itself).</summary>
     public IReadOnlyList<string> SelfCommand { get; set; } = Array.Empty<string>();
+    /// <summary>Write each sound started or stopped to this file (tests of the real window read it).</summary>
+    public string? AudioLogPath { get; set; }
 }

@@ -27,6 +27,7 @@ internal sealed class GameWindowHost : Game
     private SceneRenderer? _renderer;
     private DesktopInput? _input;
     private SoundEffectBackend? _audio;
+    private Vantric.Engine.Audio.RecordingAudioBackend? _audioRecord;
     private BenchRunner? _bench;
     private double _lastRealTime;
     private int _frames;
@@ -118,7 +119,8 @@ internal sealed class GameWindowHost : Game
         });
         // Without a device the engine stays silent and says so in one line when the first sound is asked for.
         _audio = SoundEffectBackend.TryCreate(out _);
-        if (_audio != null) _engine.Audio.SetBackend(_audio);
+        if (_options.AudioLogPath != null) _engine.Audio.SetBackend(_audioRecord = new Vantric.Engine.Audio.RecordingAudioBackend(_audio, _options.AudioLogPath));
+        else if (_audio != null) _engine.Audio.SetBackend(_audio);
         _input = new DesktopInput(_engine, Window);
         _renderer = new SceneRenderer(GraphicsDevice);
         if (_options.Bench) _bench = new BenchRunner(this, _options);
@@ -282,6 +284,7 @@ internal sealed class GameWindowHost : Game
     {
         _renderer?.Dispose();
         _audio?.Dispose();
+        _audioRecord?.Dispose();
         base.UnloadContent();
     }
 }

@@ -24,6 +24,8 @@ public static class GameBootstrap
         public Action? MoveTaskToBack { get; init; }
         /// <summary>Turns the host's vertical sync off, so the 30/60 frame-rate target paces frames.</summary>
         public Action? SwitchVerticalSyncOff { get; init; }
+        /// <summary>Shows the settings page's debug entries (the --debug option).</summary>
+        public bool ShowDebugEntries { get; init; }
         /// <summary>Records no analytics in this run (<c>--no-analytics</c>).</summary>
         public bool NoAnalytics { get; init; }
     }
@@ -58,7 +60,9 @@ public static class GameBootstrap
             NoAnalytics = options.NoAnalytics,
         };
         RegisterTemplates(engine, settings);
-        return engine.Templates.Instantiate<Game>(GameScene.TEMPLATE);
+        var game = engine.Templates.Instantiate<Game>(GameScene.TEMPLATE);
+        game.ShowDebugEntries = options.ShowDebugEntries;
+        return game;
     }
 
     /// <summary>Registers the game's scene templates; later pages and popups add theirs here.</summary>

@@ -43,12 +43,14 @@ public static class Program
             Bench = cl.Bench,
             StartupProbe = cl.StartupProbe,
             BenchScene = ReferenceScene.BuildBench,
+            AudioLogPath = cl.AudioLogPath,
             SelfCommand = cl.Scene == null ? SelfCommand() : [.. SelfCommand(), "--scene", cl.Scene],
         };
         var gameOptions = new GameBootstrap.Options
         {
             MoveTaskToBack = DesktopHost.MinimizeWindow,
             SwitchVerticalSyncOff = DesktopHost.SwitchVerticalSyncOff,
+            ShowDebugEntries = cl.Debug,
             NoAnalytics = cl.NoAnalytics,
         };
         if (cl.Play != null)

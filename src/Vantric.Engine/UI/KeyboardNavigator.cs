@@ -176,7 +176,12 @@ public sealed class KeyboardNavigator
     private void MoveSpatially(Key key)
     {
         var targets = CollectTargets();
-        if (targets.Count == 0) { Focus(null); return; }
+        if (targets.Count == 0)
+        {
+            Focus(null);
+            if (key is Key.Up or Key.Down) ScrollVisibleView(key == Key.Up ? 1f : -1f);
+            return;
+        }
         if (Focused == null || !RingVisible || IndexOf(targets, Focused) < 0)
         {
             Focus(Focused != null && IndexOf(targets, Focused) >= 0 ? Focused : targets[0]);
@@ -199,6 +204,39 @@ public sealed class KeyboardNavigator
             if (score < bestScore) { bestScore = score; best = t; }
         }
         if (best != null) Focus(best);
+        // Nothing further that way: Up and Down scroll the list or text the player sees (a help page
+        // has no buttons to walk through).
+        else if (key is Key.Up or Key.Down) ScrollVisibleView(key == Key.Up ? 1f : -1f);
+    }
+
+    private void ScrollVisibleView(float wheel)
+    {
+        var canvases = _engine.UI.Canvases;
+        ScrollView? best = null;
+        float bestArea = 0;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (!c.IsRootCanvas || !c.IsActiveAndEnabled || c.Node == _ringRoot) continue;
+            _walk.Clear();
+            _walk.Add(c.Node);
+            while (_walk.Count > 0)
+            {
+                var n = _walk[^1];
+                _walk.RemoveAt(_walk.Count - 1);
+                if (!n.ActiveInHierarchy) continue;
+                var sv = n.GetComponent<ScrollView>();
+                if (sv != null && sv.IsActiveAndEnabled && sv.Content != null)
+                {
+                    var view = ScreenRectOf(sv.Viewport);
+                    var hit = _engine.UI.Raycast(view.Center);
+                    float area = view.Width * view.Height;
+                    if (hit != null && (hit == sv.Node || hit.IsChildOf(sv.Node)) && area > bestArea) { best = sv; bestArea = area; }
+                }
+                for (int k = n.ChildCount - 1; k >= 0; k--) _walk.Add(n.GetChild(k));
+            }
+        }
+        best?.Scroll(wheel * 2f);
     }
 
     private static int IndexOf(IReadOnlyList<IKeyboardTarget> list, IKeyboardTarget t)

@@ -20,6 +20,8 @@ public sealed class CommandLine
                                     engine's own drawing test)
           --play PACKID:INDEX       open level INDEX (from 0) of the pack PACKID
           --play-file FILE:INDEX    open level INDEX (from 0) of the level file FILE
+          --debug                   show the debug entries on the settings page
+          --audio-log FILE          write each sound the game starts or stops to FILE
           --no-analytics            record no analytics (nothing is written to analytics/)
         """;
 
@@ -44,6 +46,10 @@ public sealed class CommandLine
     public bool StartupProbe { get; private set; }
     /// <summary>Open a bare MonoGame window for one frame (the benchmark's start-up baseline).</summary>
     public bool EmptyWindow { get; private set; }
+    /// <summary>Show the settings page's debug entries (<c>--debug</c>).</summary>
+    public bool Debug { get; private set; }
+    /// <summary>The file that records every sound started or stopped (<c>--audio-log</c>), or null.</summary>
+    public string? AudioLogPath { get; private set; }
     /// <summary>Record no analytics in this run.</summary>
     public bool NoAnalytics { get; private set; }
 
@@ -67,6 +73,7 @@ public sealed class CommandLine
                 case "--bench": c.Bench = true; break;
                 case "--startup-probe": c.StartupProbe = true; break;
                 case "--empty-window": c.EmptyWindow = true; break;
+                case "--debug": c.Debug = true; break;
                 case "--no-analytics": c.NoAnalytics = true; break;
                 case "--window":
                     {
@@ -91,6 +98,10 @@ public sealed class CommandLine
                 case PlayOptions.PLAY:
                 case PlayOptions.PLAY_FILE:
                     if ((c.Play = PlayOptions.Parse(a, Next(), out error)) == null) return null;
+                    break;
+                case "--audio-log":
+                    c.AudioLogPath = Next();
+                    if (string.IsNullOrWhiteSpace(c.AudioLogPath)) { error = "--audio-log needs a file name"; return null; }
                     break;
                 case "--scene":
                     c.Scene = Next();

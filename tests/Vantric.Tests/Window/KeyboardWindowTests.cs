@@ -22,11 +22,13 @@ public class KeyboardWindowTests
     // Runs the program under a virtual display, finds and focuses its window, then runs the steps.
     // With a window manager (openbox) fullscreen is what a desktop makes of it; without one X leaves
     // the window's size alone.
-    private static void RunWithSteps(IEnumerable<string> args, IEnumerable<string> steps, bool windowManager = false)
+    private static void RunWithSteps(IEnumerable<string> args, IEnumerable<string> steps, bool windowManager = false, bool endAfterSteps = false)
     {
         string program = string.Join(' ', new[] { "dotnet", Q(WindowRunner.ProgramDll) }.Concat(args.Select(Q)));
         var script = (windowManager ? "openbox >/dev/null 2>&1 & WM=$!; sleep 0.5\n" : "") + $"{program} & PID=$!\nWID=$(xdotool search --sync --onlyvisible --pid $PID | head -n 1)\n" +
-                     "xdotool windowfocus --sync $WID\n" + string.Concat(steps.Select(s => s + "\n")) + "wait $PID\n" + (windowManager ? "kill $WM 2>/dev/null; true\n" : "");
+                     "xdotool windowfocus --sync $WID\n" + string.Concat(steps.Select(s => s + "\n")) +
+                     // Every win is saved when it happens, so the run may be ended once the steps are done.
+                     (endAfterSteps ? "sleep 1.5; kill $PID; wait $PID; true\n" : "wait $PID\n") + (windowManager ? "kill $WM 2>/dev/null; true\n" : "");
         var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "-a", "-s", "-screen 0 1200x2000x24", "bash", "-c", script }) psi.ArgumentList.Add(a);
         psi.Environment["ALSOFT_DRIVERS"] = "null";
@@ -49,7 +51,7 @@ public class KeyboardWindowTests
         var data = NewDataDir();
         var steps = new List<string> { "sleep 3" };
         foreach (var k in keys) steps.Add($"xdotool key {XName(k)}; sleep {(k == Key.Space ? "0.8" : "0.2")}");
-        RunWithSteps(["--play", "Intro:0", "--window", "540x960", "--data-dir", data, "--frames", $"{90 + keys.Count * 12 + 120}"], steps);
+        RunWithSteps(["--play", "Intro:0", "--window", "540x960", "--data-dir", data], steps, endAfterSteps: true);
 
         using var game = new GameHost(dataDirectory: data);
         Assert.True(game.Game.PackManager.GetPackByID("Intro")!.IsLevelComplete(0), $"Intro level 1 not won by the keys {string.Join(' ', keys)}");
@@ -60,7 +62,7 @@ public class KeyboardWindowTests
     public void The_window_comes_back_where_and_as_the_player_left_it_and_f11_goes_fullscreen()
     {
         var data = NewDataDir();
-        RunWithSteps(["--data-dir", data, "--frames", "150"],
+        RunWithSteps(["--data-dir", data, "--frames", "300"],
             ["sleep 1.5", "xdotool windowsize $WID 600 800", "xdotool windowmove $WID 120 60", "sleep 1"]);
         var shot = Path.Combine(data, "restored.png");
         RunWithSteps(["--data-dir", data, "--screenshot", shot, "--after-frames", "40"], []);
@@ -68,13 +70,13 @@ public class KeyboardWindowTests
         Assert.Equal((600, 800), (restored.Width, restored.Height));
 
         Skip.IfNot(File.Exists("/usr/bin/openbox"), "fullscreen needs a window manager: openbox is not installed (./test.sh installs it)");
-        RunWithSteps(["--data-dir", data, "--frames", "150"], ["sleep 1.5", "xdotool key F11", "sleep 1"], windowManager: true);
+        RunWithSteps(["--data-dir", data, "--frames", "300"], ["sleep 1.5", "xdotool key F11", "sleep 1"], windowManager: true);
         RunWithSteps(["--data-dir", data, "--screenshot", shot, "--after-frames", "40"], [], windowManager: true);
         var full = Shot.Load(shot);
         Assert.Equal((1200, 2000), (full.Width, full.Height));
 
         // F11 again: back to the window it was.
-        RunWithSteps(["--data-dir", data, "--frames", "150"], ["sleep 1.5", "xdotool key F11", "sleep 1"], windowManager: true);
+        RunWithSteps(["--data-dir", data, "--frames", "300"], ["sleep 1.5", "xdotool key F11", "sleep 1"], windowManager: true);
         RunWithSteps(["--data-dir", data, "--screenshot", shot, "--after-frames", "40"], [], windowManager: true);
         var back = Shot.Load(shot);
         Assert.Equal((600, 800), (back.Width, back.Height));

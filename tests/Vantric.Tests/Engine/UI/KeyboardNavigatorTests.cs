@@ -119,6 +119,24 @@ public class KeyboardNavigatorTests
         Assert.Equal(["Row5"], log);
     }
 
+    [Fact]
+    public void Down_with_no_button_below_scrolls_the_text_in_view()
+    {
+        var ui = new UiScene();
+        var view = ui.Box("View", ui.Canvas.Node, 0, 0, 300, 200);
+        view.Node.AddComponent<Image>();
+        view.Node.AddComponent<RectClip>();
+        var content = ui.Rect("Text", view.Node, new(0, 1), new(1, 1), new(0.5f, 1), new(0, 1000), Vector2.Zero);
+        var sv = view.Node.AddComponent<ScrollView>();
+        sv.Content = content;
+        ui.Frames(2);
+        Press(ui, Key.Down);
+        Press(ui, Key.Down);
+        Assert.True(content.AnchoredPosition.Y > 100, $"the text did not scroll: {content.AnchoredPosition}");
+        Press(ui, Key.Up);
+        Assert.True(content.AnchoredPosition.Y < 100);
+    }
+
     private sealed class Target(Rect rect) : IKeyboardTarget, IKeyboardKeyHandler
     {
         public readonly List<Key> Keys = new();
