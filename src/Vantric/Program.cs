@@ -47,6 +47,8 @@ public static class Program
         {
             MoveTaskToBack = DesktopHost.MinimizeWindow,
             SwitchVerticalSyncOff = DesktopHost.SwitchVerticalSyncOff,
+            CloudDirectory = cl.CloudDirectory,
+            ShowAchievements = cl.ShowAchievements,
         };
         if (cl.Play != null)
         {

@@ -20,6 +20,9 @@ public sealed class CommandLine
                                     engine's own drawing test)
           --play PACKID:INDEX       open level INDEX (from 0) of the pack PACKID
           --play-file FILE:INDEX    open level INDEX (from 0) of the level file FILE
+          --cloud-dir DIR           sign in to the cloud with the folder DIR, which your sync
+                                    tool (Syncthing, Nextcloud, Dropbox …) shares between machines
+          --achievements            open the achievements view at start
         """;
 
     public int Width { get; private set; } = 540;
@@ -38,6 +41,10 @@ public sealed class CommandLine
     public bool StartupProbe { get; private set; }
     /// <summary>Open a bare MonoGame window for one frame (the benchmark's start-up baseline).</summary>
     public bool EmptyWindow { get; private set; }
+    /// <summary>The cloud folder to sign in with (<c>--cloud-dir</c>), or null.</summary>
+    public string? CloudDirectory { get; private set; }
+    /// <summary>Open the achievements view once the game has started (<c>--achievements</c>).</summary>
+    public bool ShowAchievements { get; private set; }
 
     /// <summary>Parses the arguments; on a bad or unknown option returns null and says why.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -83,6 +90,11 @@ public sealed class CommandLine
                 case PlayOptions.PLAY_FILE:
                     if ((c.Play = PlayOptions.Parse(a, Next(), out error)) == null) return null;
                     break;
+                case "--cloud-dir":
+                    c.CloudDirectory = Next();
+                    if (string.IsNullOrWhiteSpace(c.CloudDirectory)) { error = "--cloud-dir needs a folder"; return null; }
+                    break;
+                case "--achievements": c.ShowAchievements = true; break;
                 case "--scene":
                     c.Scene = Next();
                     if (string.IsNullOrWhiteSpace(c.Scene)) { error = "--scene needs a name"; return null; }
