@@ -145,6 +145,8 @@ public sealed class CloudClient : IGamesService
                 {
                     _localCopy[key] = entry;
                     if (_variables.TryGetValue(key, out var v) && entry.WrittenTicks > v.WrittenTicks) v.Take(entry);
+                    // Achievements live only here until they are reported again.
+                    else if (key.StartsWith(ACHIEVEMENT_PREFIX, StringComparison.Ordinal)) CreateVariable(key, CloudConflictPolicy.HighestProgress);
                 }
                 if (check) SetSignedIn(problem == null);
                 InitializeCompleted = true;
@@ -371,10 +373,7 @@ public sealed class CloudClient : IGamesService
             v.CloudDirty = false;
             return;
         }
-        bool cloudWins = v.Policy == CloudConflictPolicy.HighestProgress
-            ? AchievementProgress.Parse(entry.Value).Current > AchievementProgress.Parse(v.Value).Current
-            : entry.WrittenTicks > v.WrittenTicks;
-        if (cloudWins)
+        if (Replaces(v.Policy, entry, v.Entry))
         {
             v.Take(entry);
             v.CloudDirty = false;
@@ -385,6 +384,11 @@ public sealed class CloudClient : IGamesService
             v.CloudDirty = true;
         }
     }
+
+    // Whether the value <paramref name="candidate"/> wins over <paramref name="held"/> under the policy.
+    private static bool Replaces(CloudConflictPolicy policy, CloudEntry candidate, CloudEntry held) => policy == CloudConflictPolicy.HighestProgress
+        ? AchievementProgress.Parse(candidate.Value).Current > AchievementProgress.Parse(held.Value).Current
+        : candidate.WrittenTicks > held.WrittenTicks;
 
     /// <summary>
     /// Sends every variable that changed since the cloud was last seen to the cloud folder, off the
@@ -407,9 +411,9 @@ public sealed class CloudClient : IGamesService
             foreach (var (v, entry) in dirty)
             {
                 var there = cloud.Read(v.Key);
-                if (there.Status == CloudReadStatus.Ok && v.Policy == CloudConflictPolicy.LatestWins && there.Entry.WrittenTicks > entry.WrittenTicks)
+                if (there.Status == CloudReadStatus.Ok && !Replaces(v.Policy, entry, there.Entry))
                 {
-                    Log.Info($"Cloud file {v.Key} was written later on another machine; it is kept and merged at the next load.");
+                    Log.Info($"Cloud file {v.Key} holds a newer value from another machine; it is kept and settled at the next load.");
                     continue;
                 }
                 try
@@ -434,6 +438,9 @@ public sealed class CloudClient : IGamesService
 
     /// <summary>Waits until all file work started so far is done and its results are queued for the main thread (tests, benchmarks, leaving).</summary>
     public bool WaitIdle(int timeoutMs = 10000) => _work.WaitIdle(timeoutMs);
+
+    /// <summary>File jobs started and not yet finished.</summary>
+    public int PendingWork => _work.Pending;
 
     #endregion
 

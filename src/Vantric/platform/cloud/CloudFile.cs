@@ -124,7 +124,11 @@ public static class CloudFile
         try
         {
             if (Directory.Exists(path)) return CloudReadResult.Damaged("a folder stands where the file should be");
-            if (!File.Exists(path)) return CloudReadResult.Missing;
+            var info = new FileInfo(path);
+            if (!info.Exists) return CloudReadResult.Missing;
+            // Judged before opening: a pipe or a device reports no length and would block or never end a read.
+            if (info.Length == 0) return CloudReadResult.Damaged("the file is empty (or not a plain file)");
+            if (info.Length > MAX_FILE_BYTES) return CloudReadResult.Damaged($"the file is {info.Length} bytes, more than the {MAX_FILE_BYTES} read");
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 4096, FileOptions.SequentialScan);
             if (stream.Length > MAX_FILE_BYTES) return CloudReadResult.Damaged($"the file is {stream.Length} bytes, more than the {MAX_FILE_BYTES} read");
             // A file still growing may be longer than its length said: one byte past the cap is enough to tell.
