@@ -62,7 +62,7 @@ internal sealed class GameCloudRig : IDisposable
 {
     private readonly TempDir? _data;
 
-    public GameCloudRig(string cloudDirectory, string? dataDirectory = null, CLOUD_SYNC_MODE? sync = null)
+    public GameCloudRig(string? cloudDirectory, string? dataDirectory = null, CLOUD_SYNC_MODE? sync = null)
     {
         if (dataDirectory == null) _data = new TempDir();
         string dir = dataDirectory ?? _data!.Path;
