@@ -253,7 +253,12 @@ public sealed partial class Game : Component
 
     protected override void OnDestroy()
     {
-        if (_cloud != null) _cloud.InitializeComplete -= OnCloudInitializeComplete;
+        if (_cloud != null)
+        {
+            _cloud.InitializeComplete -= OnCloudInitializeComplete;
+            // Files being written finish before whoever owns the data folder may remove it.
+            _cloud.WaitIdle(2000);
+        }
         if (_instance == this) _instance = null;
     }
 

@@ -19,6 +19,18 @@ public sealed class CloudClientTests : IDisposable
     }
 
     [Fact]
+    public void The_command_line_folder_signs_in_and_is_kept_for_the_next_start()
+    {
+        var options = Vantric.Platform.CommandLine.Parse(["--cloud-dir", _cloud.Path, "--achievements"], out _)!;
+        Assert.Equal((_cloud.Path, true), (options.CloudDirectory, options.ShowAchievements));
+        using var data = new TempDir();
+        using (var first = Started(options.CloudDirectory, data: data.Path)) Assert.True(first.Client.IsSignedIn);
+        using var second = Started(null, data: data.Path);
+        Assert.True(second.Client.IsSignedIn);
+        Assert.Equal(_cloud.Path, second.Client.Folder);
+    }
+
+    [Fact]
     public void A_value_written_on_one_machine_reaches_the_other_through_the_folder()
     {
         using var a = Started(_cloud.Path);

@@ -22,6 +22,7 @@ public class ProgramOptionsTests
     [InlineData("--window")]
     [InlineData("--after-frames", "0")]
     [InlineData("--screenshot")]
+    [InlineData("--cloud-dir")]
     public void Rejects_bad_options(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));

@@ -52,6 +52,7 @@ public sealed class CloudClient : IGamesService
     private string? _folder;
     private bool _signedIn;
     private bool _localWriteQueued;
+    private bool _cloudSaveQueued;
 
     /// <summary>
     /// A client keeping its folder in <paramref name="settings"/> and its local copy under
@@ -401,7 +402,13 @@ public sealed class CloudClient : IGamesService
         if (!_signedIn || _folder == null) return;
         string folder = _folder;
         var dirty = new List<(CloudVariable Variable, CloudEntry Entry)>();
-        foreach (var v in _variables.Values) if (v.CloudDirty) dirty.Add((v, v.Entry));
+        foreach (var v in _variables.Values)
+        {
+            // A value already on its way to the folder is not sent twice.
+            if (!v.CloudDirty || v.SendingTicks == v.WrittenTicks) continue;
+            v.SendingTicks = v.WrittenTicks;
+            dirty.Add((v, v.Entry));
+        }
         if (dirty.Count == 0) return;
         _work.Run(() =>
         {
@@ -430,6 +437,7 @@ public sealed class CloudClient : IGamesService
             }
             return () =>
             {
+                foreach (var (v, entry) in dirty) if (v.SendingTicks == entry.WrittenTicks) v.SendingTicks = 0;
                 foreach (var (v, written) in sent) if (v.WrittenTicks == written) v.CloudDirty = false;
                 if (!reachable && _folder == folder) SetSignedIn(false);
             };
@@ -438,6 +446,21 @@ public sealed class CloudClient : IGamesService
 
     /// <summary>Waits until all file work started so far is done and its results are queued for the main thread (tests, benchmarks, leaving).</summary>
     public bool WaitIdle(int timeoutMs = 10000) => _work.WaitIdle(timeoutMs);
+
+    /// <summary>
+    /// When the game closes: lets the file work finish and runs what it hands back (which may queue
+    /// more, such as the local copy), so that nothing started is cut off. Returns whether all finished in time.
+    /// </summary>
+    public bool FinishPendingWork(int timeoutMs = 5000)
+    {
+        for (int round = 0; round < 10; round++)
+        {
+            if (!_work.WaitIdle(timeoutMs)) return false;
+            if (_mainThread.Count == 0) return true;
+            _mainThread.RunPending();
+        }
+        return _work.WaitIdle(timeoutMs) && _mainThread.Count == 0;
+    }
 
     /// <summary>File jobs started and not yet finished.</summary>
     public int PendingWork => _work.Pending;
@@ -458,7 +481,14 @@ public sealed class CloudClient : IGamesService
         var stored = AchievementProgress.Parse(v.Value);
         var next = new AchievementProgress(Math.Max(stored.Current, current), goal);
         if (next != stored) v.Value = next.ToString();
-        if (_signedIn) SaveCloud();
+        if (next == stored || !_signedIn || _cloudSaveQueued) return;
+        // All the reports of one frame (a sync reports all eighteen) go to the folder together.
+        _cloudSaveQueued = true;
+        _mainThread.Post(() =>
+        {
+            _cloudSaveQueued = false;
+            SaveCloud();
+        });
     }
 
     /// <summary>The progress kept for an achievement of the service, or (0, 0) when none was reported.</summary>

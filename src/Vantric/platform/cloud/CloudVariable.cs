@@ -66,6 +66,9 @@ public sealed class CloudVariable
     /// <summary>The value differs from what the cloud folder was last seen to hold, and goes there with the next cloud save.</summary>
     public bool CloudDirty { get; internal set; }
 
+    /// <summary>The write time of the value a cloud save is sending now; 0 when none is on its way.</summary>
+    internal long SendingTicks { get; set; }
+
     /// <summary>The value is not yet in the local copy.</summary>
     internal bool LocalDirty { get; set; }
 
