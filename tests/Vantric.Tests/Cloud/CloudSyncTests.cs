@@ -177,6 +177,23 @@ public sealed class CloudSyncTests : IDisposable
         Assert.Equal("1;Snack;-1;3;0:1000,1:1000", rig.Game.Cloud.GetVariable("Pack_Snack")!.Value);
     }
 
+    [Fact]
+    public void A_sign_in_the_game_asked_for_sets_the_login_mode_and_syncs_with_achievements_on_success()
+    {
+        using var rig = new GameCloudRig(_cloud.Path).Started();
+        rig.Pack("Snack").LoadPackProgressData(ProgressTesting.Completed("Snack", 10));
+        rig.Reports.Clear();
+
+        rig.Game.OnCloudSignIn(false);
+        Assert.Equal(CLOUD_LOGIN_MODE.AUTO, rig.Game.CloudLogin);
+        rig.Game.OnCloudSignIn(true);
+        rig.Pump();
+        Assert.Equal(CLOUD_LOGIN_MODE.ON, rig.Game.CloudLogin);
+        Assert.Contains(("vantric.levels.10", 10.0, 10.0), rig.Reports);
+        Assert.Equal("1;Snack;-1;3;" + string.Join(",", Enumerable.Range(0, 10).Select(i => i + ":1000")), InCloud("Pack_Snack"));
+        Assert.Equal("10;10", InCloud("Achievement_vantric.levels.10"));
+    }
+
     public static TheoryData<string, Action<string>> Hostile() => new()
     {
         { "zero bytes", p => File.WriteAllBytes(p, []) },

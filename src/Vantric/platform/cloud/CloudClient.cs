@@ -30,8 +30,10 @@ public sealed class CloudClient : IGamesService
     public const string LOCAL_FOLDER = "cloud";
     /// <summary>Prefix of the achievement variables ("Achievement_" + the service's id).</summary>
     public const string ACHIEVEMENT_PREFIX = "Achievement_";
-    /// <summary>Title of the folder chooser and of the sign-in messages.</summary>
+    /// <summary>Title of the sign-in messages, and the caption of the settings row while signed out.</summary>
     public const string SIGN_IN_TITLE = "Cloud Folder Sign In";
+    /// <summary>The caption of the settings row while signed in.</summary>
+    public const string SIGN_OUT_TITLE = "Cloud Folder Sign Out";
     /// <summary>What the player reads when no folder chooser is installed.</summary>
     public const string NO_CHOOSER_BODY = "No folder chooser (zenity or kdialog) was found on this desktop. "
         + "To sync your game progress, start Vantric with --cloud-dir DIR, where DIR is a folder your sync tool shares between your computers.";
