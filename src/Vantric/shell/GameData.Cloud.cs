@@ -110,12 +110,12 @@ public sealed partial class GameData
         foreach (var (pack, variable) in _packCloudVars)
         {
             var local = GetPackProgress(pack.ResourceID);
-            var taken = MergeOne(local, variable, pack.ResourceID, mode, loadSuccessful, ref hadLocal, ref hadCloud, ref hasLocal, ref hasCloud);
+            var taken = MergeOne(_cloud, local, variable, pack.ResourceID, mode, loadSuccessful, ref hadLocal, ref hadCloud, ref hasLocal, ref hasCloud);
             if (taken != null) PackProgress.Add(taken);
         }
         if (_dailyPackVar != null && game.PackManager.DailyPack is { } daily)
         {
-            var taken = MergeOne(DailyPackProgress, _dailyPackVar, daily.ResourceID, mode, loadSuccessful, ref hadLocal, ref hadCloud, ref hasLocal, ref hasCloud);
+            var taken = MergeOne(_cloud, DailyPackProgress, _dailyPackVar, daily.ResourceID, mode, loadSuccessful, ref hadLocal, ref hadCloud, ref hasLocal, ref hasCloud);
             if (taken != null) DailyPackProgress = taken;
         }
 
@@ -131,7 +131,7 @@ public sealed partial class GameData
 
     // One pack against its variable. Returns a record decoded from the cloud that the local side
     // did not have and now takes (sync on), or null.
-    private static PackProgressData? MergeOne(PackProgressData? local, CloudVariable v, string resourceId, CLOUD_SYNC_MODE mode, bool loadSuccessful,
+    private static PackProgressData? MergeOne(CloudClient cloud, PackProgressData? local, CloudVariable v, string resourceId, CLOUD_SYNC_MODE mode, bool loadSuccessful,
         ref bool hadLocal, ref bool hadCloud, ref bool hasLocal, ref bool hasCloud)
     {
         if (v.IsDefault || v.Value.Length == 0)
@@ -150,7 +150,7 @@ public sealed partial class GameData
             var decoded = PackProgressData.DeserializeFromCloud(v.Value);
             if (decoded == null || !string.Equals(decoded.ResourceId, resourceId, StringComparison.Ordinal))
             {
-                Log.Warning($"The cloud record of {resourceId} is not a record of that pack and is ignored.");
+                cloud.WarnOnce($"The cloud record of {resourceId} is not a record of that pack and is ignored.");
                 return null;
             }
             if (decoded.HasProgress()) hadCloud = true;
@@ -159,7 +159,7 @@ public sealed partial class GameData
             return null;
         }
         var merge = local.CloudMerge(v, mode);
-        if (merge.Result == PackProgressMergeResult.RESULT.FAIL) Log.Warning($"The cloud record of {resourceId} does not decode; that pack is not merged.");
+        if (merge.Result == PackProgressMergeResult.RESULT.FAIL) cloud.WarnOnce($"The cloud record of {resourceId} does not decode; that pack is not merged.");
         hadLocal |= merge.HadLocalOnlyProgress;
         hadCloud |= merge.HadCloudOnlyProgress;
         hasCloud |= merge.HasCloudOnlyProgress;

@@ -50,6 +50,7 @@ public sealed class CloudClient : IGamesService
     private readonly Dictionary<string, CloudEntry> _localCopy = new(StringComparer.Ordinal);
     private readonly List<Action<bool>> _signInCallbacks = new();
     private readonly HashSet<string> _reportedStrangers = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private readonly MainThreadQueue _mainThread;
     private string? _folder;
     private bool _signedIn;
@@ -333,7 +334,7 @@ public sealed class CloudClient : IGamesService
             var cloud = new CloudFolder(folder);
             if (!cloud.Exists())
             {
-                Log.Warning($"Cloud folder {folder} cannot be reached; the load failed and play goes on with the local values.");
+                WarnOnce($"Cloud folder {folder} cannot be reached; the load failed and play goes on with the local values.");
                 return () => { SetSignedIn(false); CompleteLoad(false); };
             }
             foreach (var key in cloud.Keys())
@@ -342,7 +343,7 @@ public sealed class CloudClient : IGamesService
             foreach (var key in keys)
             {
                 var read = cloud.Read(key);
-                if (read.Status == CloudReadStatus.Damaged) Log.Warning($"Cloud file {key} is ignored: {read.Problem}.");
+                if (read.Status == CloudReadStatus.Damaged) WarnOnce($"Cloud file {key} is ignored: {read.Problem}.");
                 results.Add((key, read));
             }
             var strangers = cloud.Strangers(["Pack_", "DailyPack", ACHIEVEMENT_PREFIX]);
@@ -358,6 +359,14 @@ public sealed class CloudClient : IGamesService
     }
 
     private void CompleteLoad(bool success) => LoadComplete?.Invoke(success);
+
+    /// <summary>Logs a warning once a run: a file that stays broken is told about once, not at every sync.</summary>
+    internal void WarnOnce(string message)
+    {
+        bool first;
+        lock (_warned) first = _warned.Add(message);
+        if (first) Log.Warning(message);
+    }
 
     // The cloud copy against the variable's own value.
     private void Settle(string key, CloudReadResult read)
@@ -432,7 +441,7 @@ public sealed class CloudClient : IGamesService
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    Log.Warning($"Cloud file {v.Key} could not be written: {e.Message}");
+                    WarnOnce($"Cloud file {v.Key} could not be written: {e.Message}");
                     reachable = cloud.WritableProblem() == null;
                     if (!reachable) break;
                 }
