@@ -140,8 +140,6 @@ public sealed partial class GameData
             {
                 v.Value = local.SerializeForCloud(SerializationVersion);
                 hadLocal = true;
-                // Not sent when the load failed: the cloud still lacks it.
-                if (!loadSuccessful) hasLocal = true;
             }
             return null;
         }

@@ -166,10 +166,15 @@ public sealed class CloudSyncTests : IDisposable
     public void Without_a_reachable_folder_local_gains_are_reported_and_the_sign_in_question_follows()
     {
         using var rig = new GameCloudRig(null).Started();
-        rig.Pack("Snack").LoadPackProgressData(ProgressTesting.Completed("Snack", 2));
+        rig.Pack("Snack").LoadPackProgressData(ProgressTesting.Completed("Snack", 1));
         rig.Game.Save(CLOUD_SAVE_MODE.SYNC);
         rig.Pump();
+        // The first record of a pack only fills its variable (kept locally): nothing to ask yet.
+        Assert.Equal(new CloudSyncResult { HadLocalOnlyProgress = true }, rig.Game.LastCloudSyncResult);
 
+        rig.Pack("Snack").SetLevelComplete(1, 1000);
+        rig.Game.Save(CLOUD_SAVE_MODE.SYNC);
+        rig.Pump();
         Assert.True(rig.Game.LastCloudSyncResult.HasLocalOnlyProgress);
         var popup = rig.Game.PromptCloudSync()!;
         Assert.Equal(Game.CLOUD_SYNC_LOCAL_BODY, Assert.IsType<PopupContentYesOrNo>(popup.Content).Body!.Text);
