@@ -93,6 +93,21 @@ public sealed class CloudFolderTests : IDisposable
     }
 
     [Theory]
+    [InlineData("echo \"$4\"; exit 0", FolderChoice.Chosen)]
+    [InlineData("exit 1", FolderChoice.Cancelled)]
+    [InlineData("exit 0", FolderChoice.Cancelled)]
+    public void The_chooser_program_is_run_and_its_answer_read(string script, FolderChoice expected)
+    {
+        // A stand-in zenity that answers with the title it was given (its fourth argument) as the folder.
+        string program = Path.Combine(_dir.Path, "zenity");
+        File.WriteAllText(program, "#!/bin/sh\n" + script + "\n");
+        File.SetUnixFileMode(program, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var (choice, path) = new DesktopFolderChooser(name => name == "zenity" ? program : null).Choose("/srv/my cloud; rm -rf ~");
+        Assert.Equal(expected, choice);
+        if (expected == FolderChoice.Chosen) Assert.Equal("/srv/my cloud; rm -rf ~", path);
+    }
+
+    [Theory]
     [InlineData("relative/folder")]
     [InlineData("")]
     [InlineData("/no/such/folder/anywhere")]
