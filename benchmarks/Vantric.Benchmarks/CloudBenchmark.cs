@@ -97,6 +97,17 @@ public static class CloudBenchmark
             }
             if (game.PackManager.TotalCompletedLevels != levels) throw new InvalidOperationException("The sync lost levels.");
 
+            // The merge alone: every pack and the daily pack against its variable, without the files.
+            var merge = new List<double>();
+            for (int run = 0; run < warmup + iterations; run++)
+            {
+                var data = game.SaveFile.Gather();
+                long m0 = Stopwatch.GetTimestamp();
+                data.OnCloudLoadComplete(true, false, null);
+                double mergeMs = Stopwatch.GetElapsedTime(m0).TotalMilliseconds;
+                if (run >= warmup) merge.Add(mergeMs);
+            }
+
             var inv = CultureInfo.InvariantCulture;
             Console.WriteLine($"Vantric cloud sync benchmark ({(IsOptimized() ? "Release" : "Debug build: figures are not representative")}), sync {mode}");
             Console.WriteLine($"  game: {game.PackManager.Packs.Count} packs with all {levels} levels complete, {SaveBenchmark.DAILY_DAYS} daily puzzles; {iterations} syncs after {warmup} warm-up syncs");
@@ -106,6 +117,7 @@ public static class CloudBenchmark
             var total = start.Zip(complete, (a, b) => a + b).ToList();
             Print(inv, "main thread: one full sync (save + completing frame)", total);
             Print(inv, "off the main thread: until the folder was read", offThread);
+            Print(inv, "of which the merge of all packs alone (no files)", merge);
             return 0;
         }
         finally
