@@ -30,6 +30,8 @@ public static class GameBootstrap
         public bool ShowAchievements { get; init; }
         /// <summary>A games-service client to use instead of a new one (tests).</summary>
         public Vantric.Platform.Cloud.CloudClient? Cloud { get; init; }
+        /// <summary>Records no analytics in this run (<c>--no-analytics</c>).</summary>
+        public bool NoAnalytics { get; init; }
     }
 
     /// <summary>
@@ -61,6 +63,7 @@ public static class GameBootstrap
             SwitchVerticalSyncOff = options.SwitchVerticalSyncOff,
             CloudDirectory = options.CloudDirectory,
             Cloud = options.Cloud,
+            NoAnalytics = options.NoAnalytics,
         };
         RegisterTemplates(engine, settings);
         var game = engine.Templates.Instantiate<Game>(GameScene.TEMPLATE);

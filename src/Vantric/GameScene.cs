@@ -60,6 +60,8 @@ public static class GameScene
         public Vantric.Platform.Cloud.CloudClient? Cloud { get; init; }
         /// <summary>The cloud folder given on the command line, or null.</summary>
         public string? CloudDirectory { get; init; }
+        /// <summary>Records no analytics in this run.</summary>
+        public bool NoAnalytics { get; init; }
     }
 
     /// <summary>Builds the scene in the current engine and returns the root object, already started up.</summary>
@@ -83,6 +85,7 @@ public static class GameScene
         game.DefaultHints = setup.Switches.DefaultHints;
         game.Themes = settings.Themes;
         game.MoveTaskToBack = settings.MoveTaskToBack;
+        game.AnalyticsSwitchedOff = settings.NoAnalytics;
         if (settings.Cloud != null) game.Cloud = settings.Cloud;
         game.CloudDirectory = settings.CloudDirectory;
 

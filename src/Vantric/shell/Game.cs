@@ -197,6 +197,7 @@ public sealed partial class Game : Component
             Log.Warning($"Game: the engine holds {Engine.Tweens.Capacity} tweens, fewer than the {TWEEN_CAPACITY} the game is built for.");
 
         Step("LoadUserSettings");
+        Engine.Settings.WriteFailed += OnStorageWriteFailed;
         LoadUserSettings();
 
         Step("PackManager.Init");
@@ -205,12 +206,13 @@ public sealed partial class Game : Component
         PackManager.Init();
 
         Step("CreateManagers");
-        AnalyticsManager = new AnalyticsManager();
+        AnalyticsManager = CreateAnalyticsManager();
         AdManager = new AdManager();
         // The counter lives in the settings store; every balance change writes the saved game, no cloud sync.
         HintManager = new HintManager(Engine.Settings, () => Save(CLOUD_SAVE_MODE.NONE));
         CreateCloudClient();
         CreateSaveFile();
+        SaveFile.WriteFailed += OnStorageWriteFailed;
 
         Step("LoadFromFile");
         LoadFromFile();
@@ -222,6 +224,7 @@ public sealed partial class Game : Component
         Step("HintManager.Init");
         HintManager.Init();
         Step("PageManager.Init");
+        ConnectAnalytics();
         PageManager?.Init();
 
         Step("CloudClient.Initialize");
@@ -257,8 +260,10 @@ public sealed partial class Game : Component
         {
             _cloud.InitializeComplete -= OnCloudInitializeComplete;
             // Files being written finish before whoever owns the data folder may remove it.
-            _cloud.WaitIdle(2000);
+            _cloud.WaitIdle(10000);
         }
+        UnwatchStorage();
+        DisconnectAnalytics();
         if (_instance == this) _instance = null;
     }
 
@@ -276,7 +281,7 @@ public sealed partial class Game : Component
     public void StartSession(bool firstSessionOfAppLaunch)
     {
         Log.Info("Game - Start Session");
-        SessionCount += 1;
+        SessionCount = HintManager.SaturatingAdd(SessionCount, 1);
         _sessionStartTime = Engine.Time.RealtimeSinceStartup;
         _reviewDialogShown = false;
 
@@ -329,6 +334,7 @@ public sealed partial class Game : Component
             SendToBackground();
         }
         if (Engine.Input.BackReleased) OnBackKey();
+        ShowPendingStorageNotice();
     }
 
     // The top popup first, then the page stack, then the exit question.

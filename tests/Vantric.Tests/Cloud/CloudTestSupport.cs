@@ -72,7 +72,7 @@ internal sealed class GameCloudRig : IDisposable
             settings.SetInt(Game.CLOUD_SYNC_KEY, (int)sync.Value);
             settings.Flush();
         }
-        Run = new GameHost(dataDirectory: dir, cloudDirectory: cloudDirectory);
+        Run = new GameHost(dataDirectory: dir, options: new GameBootstrap.Options { CloudDirectory = cloudDirectory });
         Run.Game.Cloud.AchievementReported += (id, current, goal) => Reports.Add((id, current, goal));
     }
 

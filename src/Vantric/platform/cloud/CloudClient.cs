@@ -138,25 +138,33 @@ public sealed class CloudClient : IGamesService
         // Without automatic sign-in a kept folder waits for the player to sign in.
         _folder = check ? folder : null;
 
+        // The local copy is read now, at start-up, as the saved game is: a few small files in the
+        // game's own folder. Only the cloud folder (perhaps a slow or absent network share) is
+        // checked off the main thread; without one the end is reported at the first frame.
+        foreach (var (key, entry) in ReadLocalCopy())
+        {
+            _localCopy[key] = entry;
+            if (_variables.TryGetValue(key, out var v) && entry.WrittenTicks > v.WrittenTicks) v.Take(entry);
+            // Achievements live only here until they are reported again.
+            else if (key.StartsWith(ACHIEVEMENT_PREFIX, StringComparison.Ordinal)) CreateVariable(key, CloudConflictPolicy.HighestProgress);
+        }
+        void Complete(string? problem)
+        {
+            if (check) SetSignedIn(problem == null);
+            InitializeCompleted = true;
+            InitializeComplete?.Invoke();
+            if (autoCloudLoad && _signedIn) LoadCloud();
+        }
+        if (!check)
+        {
+            _mainThread.Post(() => Complete("not signed in"));
+            return;
+        }
         _work.Run(() =>
         {
-            var local = ReadLocalCopy();
-            string? problem = check ? new CloudFolder(folder!).WritableProblem() : "not signed in";
-            if (check && problem != null) Log.Warning($"Cloud folder {folder}: {problem}; playing on with the local copy.");
-            return () =>
-            {
-                foreach (var (key, entry) in local)
-                {
-                    _localCopy[key] = entry;
-                    if (_variables.TryGetValue(key, out var v) && entry.WrittenTicks > v.WrittenTicks) v.Take(entry);
-                    // Achievements live only here until they are reported again.
-                    else if (key.StartsWith(ACHIEVEMENT_PREFIX, StringComparison.Ordinal)) CreateVariable(key, CloudConflictPolicy.HighestProgress);
-                }
-                if (check) SetSignedIn(problem == null);
-                InitializeCompleted = true;
-                InitializeComplete?.Invoke();
-                if (autoCloudLoad && _signedIn) LoadCloud();
-            };
+            string? problem = new CloudFolder(folder!).WritableProblem();
+            if (problem != null) Log.Warning($"Cloud folder {folder}: {problem}; playing on with the local copy.");
+            return () => Complete(problem);
         });
     }
 
@@ -289,7 +297,7 @@ public sealed class CloudClient : IGamesService
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    Log.Error($"The local cloud copy of {v.Key} could not be written: {e.Message}");
+                    WarnOnce($"The local cloud copy of {v.Key} was not saved: {e.Message}");
                     failed.Add(v);
                 }
             }
@@ -325,7 +333,8 @@ public sealed class CloudClient : IGamesService
         string? folder = _folder;
         if (folder == null)
         {
-            _work.Run(() => () => CompleteLoad(false));
+            // Nothing to read: the failed load is reported at the next frame.
+            _mainThread.Post(() => CompleteLoad(false));
             return;
         }
         var keys = _variables.Keys.ToList();
@@ -441,7 +450,7 @@ public sealed class CloudClient : IGamesService
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    WarnOnce($"Cloud file {v.Key} could not be written: {e.Message}");
+                    WarnOnce($"Cloud file {v.Key} was not saved: {e.Message}");
                     reachable = cloud.WritableProblem() == null;
                     if (!reachable) break;
                 }

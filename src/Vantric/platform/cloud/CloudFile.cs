@@ -147,9 +147,10 @@ public static class CloudFile
     /// <summary>
     /// Writes <paramref name="entry"/> to <paramref name="path"/> so that a reader (or a sync tool)
     /// only ever sees the old file or the new one whole: a temporary file beside it, flushed to
-    /// disk, then renamed over it.
+    /// disk, then renamed over it. A copy that may be lost in a power cut (the game's own local copy,
+    /// which a damaged read simply ignores) can skip the flush with <paramref name="durable"/> false.
     /// </summary>
-    public static void Write(string path, CloudEntry entry)
+    public static void Write(string path, CloudEntry entry, bool durable = true)
     {
         var bytes = Encode(entry);
         string temp = Path.Combine(Path.GetDirectoryName(path)!, "." + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
@@ -158,7 +159,7 @@ public static class CloudFile
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                stream.Flush(flushToDisk: durable);
             }
             File.Move(temp, path, overwrite: true);
         }

@@ -62,7 +62,8 @@ public sealed class CloudFolder
         if (!CloudFile.IsValidKey(key)) throw new ArgumentException($"\"{key}\" cannot name a cloud file.", nameof(key));
         if (createFolder) Directory.CreateDirectory(Path);
         else if (!Exists()) throw new DirectoryNotFoundException($"The cloud folder {Path} cannot be reached.");
-        CloudFile.Write(System.IO.Path.Combine(Path, key), entry);
+        // The local copy is only a cache of what the saved game and the cloud hold: it is not flushed.
+        CloudFile.Write(System.IO.Path.Combine(Path, key), entry, durable: !createFolder);
     }
 
     /// <summary>
