@@ -182,6 +182,38 @@ public sealed class CloudSyncTests : IDisposable
         Assert.Equal("1;Snack;-1;3;0:1000,1:1000", rig.Game.Cloud.GetVariable("Pack_Snack")!.Value);
     }
 
+    [Theory]
+    [InlineData(FolderChoice.Unavailable, "--cloud-dir DIR")]
+    [InlineData(FolderChoice.Chosen, null)]
+    public void Yes_to_the_sign_in_question_asks_for_a_folder_or_names_the_option_when_no_chooser_exists(FolderChoice choice, string? notice)
+    {
+        using var rig = new GameCloudRig(null).Started();
+        rig.Game.Cloud.Chooser = new ScriptedChooser(choice, _cloud.Path);
+        AchievementUtil.HasUnlockedAchievement = true;
+        rig.Pack("Snack").LoadPackProgressData(ProgressTesting.Completed("Snack", 10));
+
+        rig.Game.PromptAchievementSignIn()!.Dismiss(new PopupCompleteData(PopupManager.YES_OPTION));
+        rig.Pump();
+
+        Assert.True(rig.Game.AchievementLoginPrompted);
+        var top = rig.Game.PopupManager!.TopPopup;
+        if (notice != null)
+        {
+            var note = Assert.IsType<PopupContentNotification>(top!.Content);
+            Assert.Equal("Cloud Folder Sign In", note.Title!.Text);
+            Assert.Contains(notice, note.Body!.Text);
+            Assert.Equal(CLOUD_LOGIN_MODE.AUTO, rig.Game.CloudLogin);
+            Assert.False(rig.Game.Cloud.IsSignedIn);
+        }
+        else
+        {
+            Assert.Null(top);
+            Assert.True(rig.Game.Cloud.IsSignedIn);
+            Assert.Equal(CLOUD_LOGIN_MODE.ON, rig.Game.CloudLogin);
+            Assert.NotNull(InCloud("Pack_Snack"));
+        }
+    }
+
     [Fact]
     public void A_sign_in_the_game_asked_for_sets_the_login_mode_and_syncs_with_achievements_on_success()
     {

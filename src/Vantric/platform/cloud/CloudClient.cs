@@ -43,7 +43,6 @@ public sealed class CloudClient : IGamesService
     private readonly SettingsStore _settings;
     private readonly BackgroundWork _work;
     private readonly CloudFolder _local;
-    private readonly IFolderChooser _chooser;
     private readonly string? _commandLineFolder;
     private readonly Dictionary<string, CloudVariable> _variables = new(StringComparer.Ordinal);
     // Values of the local copy read at start-up, for variables not created yet.
@@ -71,7 +70,7 @@ public sealed class CloudClient : IGamesService
         _mainThread = mainThread ?? throw new ArgumentNullException(nameof(mainThread));
         _work = new BackgroundWork(mainThread);
         _local = new CloudFolder(dataFolder.GetPath(LOCAL_FOLDER));
-        _chooser = chooser ?? new DesktopFolderChooser();
+        Chooser = chooser ?? new DesktopFolderChooser();
         _commandLineFolder = string.IsNullOrWhiteSpace(commandLineFolder) ? null : Path.GetFullPath(commandLineFolder);
     }
 
@@ -98,6 +97,9 @@ public sealed class CloudClient : IGamesService
     #endregion
 
     #region Start-up and signing in
+
+    /// <summary>How the player is asked for the folder: the desktop's chooser unless another is set.</summary>
+    public IFolderChooser Chooser { get; set; }
 
     /// <summary>Whether <see cref="Initialize"/> was called.</summary>
     public bool Initialized { get; private set; }
@@ -177,12 +179,13 @@ public sealed class CloudClient : IGamesService
         if (_signInCallbacks.Count > 1) return;
 
         string? kept = _folder;
+        var chooser = Chooser;
         _work.RunAside(() =>
         {
             // A folder kept from before (unreachable for a while, or sign-in switched off) is tried first.
             if (kept != null && new CloudFolder(kept).WritableProblem() == null)
                 return () => FinishSignIn(kept, null, autoCloudLoad);
-            var (choice, answer) = _chooser.Choose("Choose your cloud folder");
+            var (choice, answer) = chooser.Choose("Choose your cloud folder");
             return choice switch
             {
                 FolderChoice.Unavailable => () => { Notify?.Invoke(SIGN_IN_TITLE, NO_CHOOSER_BODY); FinishSignIn(null, null, false); },
