@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Vantric.Device;
-using Vantric.Platform;
 using Vantric.Shell;
 
 namespace Vantric.Benchmarks;
@@ -39,18 +37,12 @@ public static class CloudBenchmark
                     return 2;
             }
         }
-        Log.Enabled = false;
         string root = Path.Combine(Path.GetTempPath(), "vantric-cloud-bench-" + Guid.NewGuid().ToString("N"));
         string cloud = Directory.CreateDirectory(Path.Combine(root, "cloud")).FullName;
         try
         {
-            using var host = new HeadlessHost(new EngineOptions
-            {
-                ContentRoot = Vantric.Engine.Resources.ResourceLoader.FindContentRoot(AppContext.BaseDirectory),
-                DataDirectory = Path.Combine(root, "data"),
-            });
-            DeviceUtils.SetBridge(new DesktopBridge(host.Engine.Screen));
-            var game = GameBootstrap.Start(host.Engine, new GameBootstrap.Options { CloudDirectory = cloud });
+            var (host, game) = BenchGame.Start(540, 960, Path.Combine(root, "data"), new GameBootstrap.Options { CloudDirectory = cloud });
+            using var _ = host;
             game.CloudSyncMode = mode;
             Settle(host, game);
 

@@ -34,6 +34,7 @@ public static class Program
             Width = cl.Width,
             Height = cl.Height,
             Fullscreen = cl.Fullscreen,
+            WindowChosen = cl.WindowGiven || cl.Fullscreen,
             DataDirectory = cl.DataDirectory,
             ContentRoot = Vantric.Engine.Resources.ResourceLoader.FindContentRoot(AppContext.BaseDirectory),
             ScreenshotPath = cl.ScreenshotPath,

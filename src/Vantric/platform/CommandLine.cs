@@ -32,6 +32,8 @@ public sealed class CommandLine
     public int Width { get; private set; } = 540;
     public int Height { get; private set; } = 960;
     public bool Fullscreen { get; private set; }
+    /// <summary>The size came from <c>--window</c> (a remembered window size then does not apply).</summary>
+    public bool WindowGiven { get; private set; }
     public string? DataDirectory { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public int AfterFrames { get; private set; } = 1;
@@ -77,7 +79,7 @@ public sealed class CommandLine
                     {
                         var v = Next();
                         if (!TryParseSize(v, out var w, out var h)) { error = $"--window needs WIDTHxHEIGHT, each from {MIN_WINDOW_SIDE} to {MAX_WINDOW_SIDE} pixels, got \"{v}\""; return null; }
-                        c.Width = w; c.Height = h; break;
+                        c.Width = w; c.Height = h; c.WindowGiven = true; break;
                     }
                 case "--data-dir":
                     c.DataDirectory = Next();
