@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Runs every test. Installs what the real-window tests need (Xvfb, Mesa's software GL,
-# xdotool, a window manager (openbox) for the resizing tests, OpenAL Soft) when it is missing,
+# xdotool, OpenAL Soft, a window manager (openbox) for the window-manager tests) when it is missing,
 # then runs `dotnet test` on the solution.
 set -euo pipefail
 cd "$(dirname "$0")"

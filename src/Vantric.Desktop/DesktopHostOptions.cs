@@ -6,14 +6,14 @@ public sealed class DesktopHostOptions
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     /// <summary>
-    /// When true, <see cref="Width"/> and <see cref="Height"/> are only the fallback: the window
-    /// opens at <see cref="RememberedSize"/> when that gives one, else at the largest 9:16 size
-    /// that fits the screen's work area (<see cref="WindowSizing.FitWorkArea"/>).
+    /// When true, <see cref="Width"/> and <see cref="Height"/> are only the fallback: a window
+    /// with no remembered placement opens at the largest 9:16 size that fits the screen's work
+    /// area (<see cref="WindowSizing.FitWorkArea"/>).
     /// </summary>
     public bool FitToScreen { get; set; }
-    /// <summary>A size the player gave the window before (null or returning null: none); asked before the screen-fitted default.</summary>
-    public Func<(int Width, int Height)?>? RememberedSize { get; set; }
     public bool Fullscreen { get; set; }
+    /// <summary>The command line chose the window's size or fullscreen: the remembered placement is not used.</summary>
+    public bool WindowChosen { get; set; }
     public string? DataDirectory { get; set; }
     public string? ContentRoot { get; set; }
     /// <summary>Write a PNG of the back buffer after <see cref="AfterFrames"/> frames, then exit.</summary>
@@ -30,4 +30,6 @@ public sealed class DesktopHostOptions
     public Func<Engine.Engine, Engine.Node>? BenchScene { get; set; }
     /// <summary>Arguments that start this program again (the benchmark starts probes of itself).</summary>
     public IReadOnlyList<string> SelfCommand { get; set; } = Array.Empty<string>();
+    /// <summary>Write each sound started or stopped to this file (tests of the real window read it).</summary>
+    public string? AudioLogPath { get; set; }
 }

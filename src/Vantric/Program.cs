@@ -41,6 +41,7 @@ public static class Program
             // Without --window the window fits the screen (a remembered size, once kept, goes in RememberedSize).
             FitToScreen = !cl.WindowGiven && !cl.Bench,
             Fullscreen = cl.Fullscreen,
+            WindowChosen = cl.WindowGiven || cl.Fullscreen,
             DataDirectory = cl.DataDirectory,
             ContentRoot = Vantric.Engine.Resources.ResourceLoader.FindContentRoot(AppContext.BaseDirectory),
             ScreenshotPath = cl.ScreenshotPath,
@@ -49,6 +50,7 @@ public static class Program
             Bench = cl.Bench,
             StartupProbe = cl.StartupProbe,
             BenchScene = ReferenceScene.BuildBench,
+            AudioLogPath = cl.AudioLogPath,
             SelfCommand = cl.Scene == null ? SelfCommand() : [.. SelfCommand(), "--scene", cl.Scene],
         };
         var gameOptions = new GameBootstrap.Options
@@ -56,6 +58,9 @@ public static class Program
             // "Yes" to leaving ends the program: everything is saved as it happens.
             MoveTaskToBack = DesktopHost.Quit,
             SwitchVerticalSyncOff = DesktopHost.SwitchVerticalSyncOff,
+            ShowDebugEntries = cl.Debug,
+            CloudDirectory = cl.CloudDirectory,
+            ShowAchievements = cl.ShowAchievements,
             NoAnalytics = cl.NoAnalytics,
         };
         if (cl.Play != null)
@@ -64,11 +69,13 @@ public static class Program
             {
                 // A bad level file ends here, before a window opens.
                 if (cl.Play.FilePath != null) Vantric.Play.PlayLauncher.CheckLevelFile(cl.Play.FilePath, cl.Play.Index, cl.Width, cl.Height);
-                return DesktopHost.Run(options, engine =>
+                int played = DesktopHost.Run(options, engine =>
                 {
                     AttachCrashReporter(engine);
                     Vantric.Play.PlayLauncher.Start(engine, cl.Play, gameOptions);
                 });
+                FinishCloudWork();
+                return played;
             }
             catch (ArgumentException e)
             {
@@ -79,11 +86,19 @@ public static class Program
         }
         if (cl.Scene == ReferenceScene.NAME)
             return DesktopHost.Run(options, engine => ReferenceScene.Build(engine));
-        return DesktopHost.Run(options, engine =>
+        int code = DesktopHost.Run(options, engine =>
         {
             AttachCrashReporter(engine);
             GameBootstrap.Start(engine, gameOptions);
         });
+        FinishCloudWork();
+        return code;
+    }
+
+    // The window has closed: cloud files being written are finished, so the folder and the local copy stay whole.
+    private static void FinishCloudWork()
+    {
+        if (Vantric.Shell.Game.HasInstance && Vantric.Shell.Game.Instance.HasCloud) Vantric.Shell.Game.Instance.Cloud.FinishPendingWork();
     }
 
     // The game's log lines go to logs/ in the data folder for the whole run, also once the game

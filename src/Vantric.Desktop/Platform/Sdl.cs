@@ -19,10 +19,9 @@ internal static unsafe class Sdl
     private static readonly delegate* unmanaged[Cdecl]<IntPtr, void> _minimizeWindow;
     private static readonly delegate* unmanaged[Cdecl]<int*, int*, uint> _getMouseState;
     private const uint BUTTON_LEFT_MASK = 1;
-    private static readonly delegate* unmanaged[Cdecl]<int, Rect*, int> _getDisplayUsableBounds;
     private static readonly delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, byte*, int>, IntPtr, void> _addEventWatch;
-
-    private struct Rect { public int X, Y, W, H; }
+    private static readonly delegate* unmanaged[Cdecl]<int> _getNumVideoDisplays;
+    private static readonly delegate* unmanaged[Cdecl]<int, int*, int> _getDisplayUsableBounds;
 
     static Sdl()
     {
@@ -34,9 +33,10 @@ internal static unsafe class Sdl
             if (NativeLibrary.TryGetExport(lib, "SDL_GetWindowDisplayIndex", out var i)) _getWindowDisplayIndex = (delegate* unmanaged[Cdecl]<IntPtr, int>)i;
             if (NativeLibrary.TryGetExport(lib, "SDL_MinimizeWindow", out var mw)) _minimizeWindow = (delegate* unmanaged[Cdecl]<IntPtr, void>)mw;
             if (NativeLibrary.TryGetExport(lib, "SDL_GetMouseState", out var ms)) _getMouseState = (delegate* unmanaged[Cdecl]<int*, int*, uint>)ms;
-            if (NativeLibrary.TryGetExport(lib, "SDL_GetDisplayUsableBounds", out var ub)) _getDisplayUsableBounds = (delegate* unmanaged[Cdecl]<int, Rect*, int>)ub;
             if (NativeLibrary.TryGetExport(lib, "SDL_AddEventWatch", out var aw)) _addEventWatch = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, byte*, int>, IntPtr, void>)aw;
             if (NativeLibrary.TryGetExport(lib, "SDL_SetHint", out var h)) _setHint = (delegate* unmanaged[Cdecl]<byte*, byte*, int>)h;
+            if (NativeLibrary.TryGetExport(lib, "SDL_GetNumVideoDisplays", out var nd)) _getNumVideoDisplays = (delegate* unmanaged[Cdecl]<int>)nd;
+            if (NativeLibrary.TryGetExport(lib, "SDL_GetDisplayUsableBounds", out var ub)) _getDisplayUsableBounds = (delegate* unmanaged[Cdecl]<int, int*, int>)ub;
             break;
         }
     }
@@ -107,9 +107,9 @@ internal static unsafe class Sdl
         width = height = 0;
         if (_getDisplayUsableBounds == null) return false;
         int display = _getWindowDisplayIndex != null && window != IntPtr.Zero ? Math.Max(0, _getWindowDisplayIndex(window)) : 0;
-        Rect r;
-        if (_getDisplayUsableBounds(display, &r) != 0 || r.W <= 0 || r.H <= 0) return false;
-        width = r.W; height = r.H;
+        int* r = stackalloc int[4];
+        if (_getDisplayUsableBounds(display, r) != 0 || r[2] <= 0 || r[3] <= 0) return false;
+        width = r[2]; height = r[3];
         return true;
     }
 
@@ -165,4 +165,16 @@ internal static unsafe class Sdl
     }
 
     #endregion
+
+    /// <summary>The usable area (without panels) of every connected display; empty when SDL cannot say.</summary>
+    public static List<(int X, int Y, int W, int H)> DisplayBounds()
+    {
+        var list = new List<(int, int, int, int)>();
+        if (_getNumVideoDisplays == null || _getDisplayUsableBounds == null) return list;
+        int n = _getNumVideoDisplays();
+        int* r = stackalloc int[4];
+        for (int i = 0; i < n; i++)
+            if (_getDisplayUsableBounds(i, r) == 0 && r[2] > 0 && r[3] > 0) list.Add((r[0], r[1], r[2], r[3]));
+        return list;
+    }
 }

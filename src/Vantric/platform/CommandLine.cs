@@ -22,6 +22,11 @@ public sealed class CommandLine
           --play PACKID:INDEX       open level INDEX (from 0) of the pack PACKID (any letter case)
           --play-file FILE:INDEX    open level INDEX (from 0) of the level file FILE
           --list-packs              print every pack's id, name and level count, and exit
+          --debug                   show the debug entries on the settings page
+          --audio-log FILE          write each sound the game starts or stops to FILE
+          --cloud-dir DIR           sign in to the cloud with the folder DIR, which your sync
+                                    tool (Syncthing, Nextcloud, Dropbox …) shares between machines
+          --achievements            open the achievements view at start
           --no-analytics            record no analytics (nothing is written to analytics/)
         """;
 
@@ -31,6 +36,8 @@ public sealed class CommandLine
     public int Width { get; private set; } = 540;
     public int Height { get; private set; } = 960;
     public bool Fullscreen { get; private set; }
+    /// <summary>The size came from <c>--window</c> (a remembered window size then does not apply, nor the fit to the screen).</summary>
+    public bool WindowGiven { get; private set; }
     public string? DataDirectory { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public int AfterFrames { get; private set; } = 1;
@@ -46,8 +53,14 @@ public sealed class CommandLine
     public bool EmptyWindow { get; private set; }
     /// <summary>Print the packs (id, name, level count) and exit.</summary>
     public bool ListPacks { get; private set; }
-    /// <summary>True when <c>--window</c> gave the size; otherwise the window fits the screen.</summary>
-    public bool WindowGiven { get; private set; }
+    /// <summary>Show the settings page's debug entries (<c>--debug</c>).</summary>
+    public bool Debug { get; private set; }
+    /// <summary>The file that records every sound started or stopped (<c>--audio-log</c>), or null.</summary>
+    public string? AudioLogPath { get; private set; }
+    /// <summary>The cloud folder to sign in with (<c>--cloud-dir</c>), or null.</summary>
+    public string? CloudDirectory { get; private set; }
+    /// <summary>Open the achievements view once the game has started (<c>--achievements</c>).</summary>
+    public bool ShowAchievements { get; private set; }
     /// <summary>Record no analytics in this run.</summary>
     public bool NoAnalytics { get; private set; }
 
@@ -72,6 +85,7 @@ public sealed class CommandLine
                 case "--startup-probe": c.StartupProbe = true; break;
                 case "--empty-window": c.EmptyWindow = true; break;
                 case "--list-packs": c.ListPacks = true; break;
+                case "--debug": c.Debug = true; break;
                 case "--no-analytics": c.NoAnalytics = true; break;
                 case "--window":
                     {
@@ -97,6 +111,15 @@ public sealed class CommandLine
                 case PlayOptions.PLAY_FILE:
                     if ((c.Play = PlayOptions.Parse(a, Next(), out error)) == null) return null;
                     break;
+                case "--audio-log":
+                    c.AudioLogPath = Next();
+                    if (string.IsNullOrWhiteSpace(c.AudioLogPath)) { error = "--audio-log needs a file name"; return null; }
+                    break;
+                case "--cloud-dir":
+                    c.CloudDirectory = Next();
+                    if (string.IsNullOrWhiteSpace(c.CloudDirectory)) { error = "--cloud-dir needs a folder"; return null; }
+                    break;
+                case "--achievements": c.ShowAchievements = true; break;
                 case "--scene":
                     c.Scene = Next();
                     if (string.IsNullOrWhiteSpace(c.Scene)) { error = "--scene needs a name"; return null; }
