@@ -28,7 +28,7 @@ internal struct FrameCounters
 /// few calls as texture, stencil and scissor changes allow. Colours are premultiplied. The arrays
 /// grow to the largest frame and are reused, so steady frames allocate nothing.
 /// </summary>
-internal sealed class QuadBatch : IDisposable
+internal sealed partial class QuadBatch : IDisposable
 {
     private const int MAX_VERTICES = 65532; // 16-bit indices
 
@@ -94,6 +94,7 @@ internal sealed class QuadBatch : IDisposable
         if (mode == _stencil && reference == _stencilRef && (mode != StencilMode.Write || cutoff == _maskCutoff)) return;
         Flush();
         _stencil = mode; _stencilRef = reference; _maskCutoff = cutoff;
+        _hashStateDirty = true;
     }
 
     public StencilMode Stencil => _stencil;
@@ -107,12 +108,14 @@ internal sealed class QuadBatch : IDisposable
         if (backBufferRect == _scissor) return;
         Flush();
         _scissor = backBufferRect;
+        _hashStateDirty = true;
     }
 
     /// <summary>Adds a quad; corners in order bottom-left, top-left, top-right, bottom-right.</summary>
     public void Quad(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3,
         Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3, XnaColor c0, XnaColor c1, XnaColor c2, XnaColor c3)
     {
+        if (_hashing) { HashQuad(p0, p1, p2, p3, uv0, uv1, uv2, uv3, c0, c1, c2, c3); return; }
         Reserve(4, 6);
         int v = _vertexCount;
         var vs = _vertices;
@@ -135,6 +138,7 @@ internal sealed class QuadBatch : IDisposable
     /// <summary>Adds one triangle.</summary>
     public void Triangle(Vector2 a, Vector2 b, Vector2 c, Vector2 uv, XnaColor ca, XnaColor cb, XnaColor cc)
     {
+        if (_hashing) { HashTriangle(a, b, c, uv, ca, cb, cc); return; }
         Reserve(3, 3);
         int v = _vertexCount;
         var vs = _vertices;
@@ -156,7 +160,7 @@ internal sealed class QuadBatch : IDisposable
     /// <summary>Draws what is collected with the current state.</summary>
     public void Flush()
     {
-        if (_indexCount == 0 || _texture == null) { _vertexCount = _indexCount = 0; return; }
+        if (_indexCount == 0 || _texture == null || _hashing) { _vertexCount = _indexCount = 0; return; }
         ApplyState();
         Effect effect;
         if (_stencil == StencilMode.Write)
