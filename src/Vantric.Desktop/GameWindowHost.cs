@@ -113,8 +113,13 @@ internal sealed class GameWindowHost : Game
     }
 
     // The first draw compiles shaders and fills the glyph atlas: do it now, before the first frame shows.
+    // The window is still hidden here. Software GL sizes its buffers to the window only at a swap,
+    // so one swap of a cleared frame now lets the first frame the player sees fill the whole window
+    // (without it the first shown frame is the top half black and the picture shifted down).
     private void Warm()
     {
+        GraphicsDevice.Clear(XnaColor.Black);
+        GraphicsDevice.Present();
         _renderer!.Draw(_engine!, CurrentPresentation());
         GraphicsDevice.Clear(ClearOptions.Target | ClearOptions.Stencil | ClearOptions.DepthBuffer, XnaColor.Black, 1f, 0);
     }
