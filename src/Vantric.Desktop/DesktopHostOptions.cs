@@ -20,6 +20,8 @@ public sealed class DesktopHostOptions
     public bool StartupProbe { get; set; }
     /// <summary>Builds the benchmark's scene (400 sprites, 100 labels, lines, a mask) for the current screen; returns its root.</summary>
     public Func<Engine.Engine, Engine.Node>? BenchScene { get; set; }
+    /// <summary>The game's pages the benchmark measures after its own scenes (null: none).</summary>
+    public IReadOnlyList<BenchPage>? BenchPages { get; set; }
     /// <summary>Arguments that start this program again (the benchmark starts probes of itself).</summary>
     public IReadOnlyList<string> SelfCommand { get; set; } = Array.Empty<string>();
 }

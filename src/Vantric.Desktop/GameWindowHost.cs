@@ -87,8 +87,16 @@ internal sealed class GameWindowHost : Game
     internal int LogicalWidth { get => _logicalWidth; set => _logicalWidth = value; }
     internal int LogicalHeight { get => _logicalHeight; set => _logicalHeight = value; }
 
+    // Start-up phases, printed with --startup-probe: milliseconds from process start to the end of each.
+    private void Phase(string name)
+    {
+        if (_options.StartupProbe)
+            Console.WriteLine($"startup: {name} done {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after process start");
+    }
+
     protected override void Initialize()
     {
+        Phase("window and device");
         base.Initialize();
         var pp = GraphicsDevice.PresentationParameters;
         _logicalWidth = pp.BackBufferWidth;
@@ -106,10 +114,14 @@ internal sealed class GameWindowHost : Game
         _audio = SoundEffectBackend.TryCreate(out _);
         if (_audio != null) _engine.Audio.SetBackend(_audio);
         _input = new DesktopInput(_engine, Window);
+        Phase("engine and audio");
         _renderer = new SceneRenderer(GraphicsDevice);
+        Phase("renderer (shape atlas)");
         if (_options.Bench) _bench = new BenchRunner(this, _options);
         else _start(_engine);
+        Phase("scene start");
         Warm();
+        Phase("first draw (shaders, glyphs)");
     }
 
     // The first draw compiles shaders and fills the glyph atlas: do it now, before the first frame shows.
@@ -133,7 +145,7 @@ internal sealed class GameWindowHost : Game
     protected override void Update(GameTime gameTime)
     {
         var engine = _engine!;
-        ApplyFrameRate(_bench?.FrameRate ?? engine.TargetFrameRate);
+        ApplyFrameRate(_bench is { FrameRate: >= 0 } bench ? bench.FrameRate : engine.TargetFrameRate);
         _audio?.Pump();
         // A window is hidden until it is first shown: only changes after that are pauses.
         bool minimized = Sdl.IsMinimized(Window.Handle) || Window.ClientBounds.Width == 0 || Window.ClientBounds.Height == 0;
@@ -148,7 +160,7 @@ internal sealed class GameWindowHost : Game
         float real = _lastRealTime == 0 ? 0f : (float)(now - _lastRealTime);
         _lastRealTime = now;
         float dt = IsFixedTimeStep ? (float)TargetElapsedTime.TotalSeconds : real;
-        engine.Step(dt, real);
+        if (_bench?.SkipStep != true) engine.Step(dt, real);
         base.Update(gameTime);
     }
 

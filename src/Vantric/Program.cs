@@ -22,7 +22,7 @@ public static class Program
             Console.WriteLine(CommandLine.USAGE);
             return 0;
         }
-        if (cl.EmptyWindow) return DesktopHost.RunEmptyWindow(cl.Width, cl.Height);
+        if (cl.EmptyWindow) return DesktopHost.RunEmptyWindow(cl.Width, cl.Height, cl.ExitAfterFrames);
         if (cl.Scene != null && cl.Scene != ReferenceScene.NAME && cl.Scene != GAME_SCENE)
         {
             Console.Error.WriteLine($"Unknown scene \"{cl.Scene}\"; the scenes are: {ReferenceScene.NAME}, {GAME_SCENE}");
@@ -41,6 +41,7 @@ public static class Program
             Bench = cl.Bench,
             StartupProbe = cl.StartupProbe,
             BenchScene = ReferenceScene.BuildBench,
+            BenchPages = cl.Scene == null ? BenchPages.All() : null,
             SelfCommand = cl.Scene == null ? SelfCommand() : [.. SelfCommand(), "--scene", cl.Scene],
         };
         var gameOptions = new GameBootstrap.Options

@@ -32,6 +32,7 @@ internal sealed partial class QuadBatch : IDisposable
 {
     private const int MAX_VERTICES = 65532; // 16-bit indices
 
+
     private readonly GraphicsDevice _device;
     private readonly BasicEffect _effect;
     private readonly AlphaTestEffect _maskEffect;
@@ -42,6 +43,7 @@ internal sealed partial class QuadBatch : IDisposable
     private VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[4096];
     private short[] _indices = new short[6144];
     private int _vertexCount, _indexCount;
+    private int _targetHeight;
 
     private Texture2D? _texture;
     private StencilMode _stencil;
@@ -67,9 +69,18 @@ internal sealed partial class QuadBatch : IDisposable
     }
 
     /// <summary>Starts a frame: the logical screen size (pixels) that the projection maps onto the viewport.</summary>
-    public void Begin(int logicalWidth, int logicalHeight)
+    /// <param name="targetHeight">
+    /// For drawing into a render target of that height: the device stores a target upside down
+    /// compared with the window, so an edge through pixel centres would be filled on its other side
+    /// there. Drawing it mirrored (and scissors mirrored with it) lays every triangle on the same
+    /// device pixels as in the window, so a cached picture holds exactly the window's pixels; it is
+    /// copied back mirrored. 0 for the window.
+    /// </param>
+    public void Begin(int logicalWidth, int logicalHeight, int targetHeight = 0)
     {
+        _targetHeight = targetHeight;
         var proj = Matrix.CreateOrthographicOffCenter(0, logicalWidth, 0, logicalHeight, -1, 1);
+        if (targetHeight > 0) proj *= Matrix.CreateScale(1, -1, 1);
         _effect.Projection = proj; _effect.View = Matrix.Identity; _effect.World = Matrix.Identity;
         _maskEffect.Projection = proj; _maskEffect.View = Matrix.Identity; _maskEffect.World = Matrix.Identity;
         _vertexCount = _indexCount = 0;
@@ -162,6 +173,7 @@ internal sealed partial class QuadBatch : IDisposable
     {
         if (_indexCount == 0 || _texture == null || _hashing) { _vertexCount = _indexCount = 0; return; }
         ApplyState();
+        Record();
         Effect effect;
         if (_stencil == StencilMode.Write)
         {
@@ -204,7 +216,12 @@ internal sealed partial class QuadBatch : IDisposable
             if (_appliedScissorValid) Counters.ScissorSwitches++;
             _appliedScissorValid = true;
             _appliedScissor = _scissor;
-            if (_scissor is { } s) { _device.ScissorRectangle = s; _device.RasterizerState = _scissorOn; }
+            if (_scissor is { } s)
+            {
+                if (_targetHeight > 0) s.Y = _targetHeight - s.Y - s.Height;
+                _device.ScissorRectangle = s;
+                _device.RasterizerState = _scissorOn;
+            }
             else NoScissor();
         }
     }

@@ -3,6 +3,7 @@ using Microsoft.Xna.Framework.Graphics;
 using Vantric.Engine.Rendering;
 using Vantric.Engine.UI;
 using NVector2 = System.Numerics.Vector2;
+using Vector2 = Microsoft.Xna.Framework.Vector2;
 using Rectangle = Microsoft.Xna.Framework.Rectangle;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
@@ -16,7 +17,8 @@ using Vantric.Engine;
 /// into a picture the size of the viewport, which each frame copies opaquely in one pass. The
 /// picture is redrawn when a backdrop sprite, the clear colour or the size changes, and for
 /// moving backdrop particles at <see cref="Renderer.BACKDROP_REFRESH_RATE"/> a second. Drawn 1:1
-/// with point sampling, so a fresh picture shows exactly the pixels a direct draw would.
+/// with point sampling (drawn mirrored, see <see cref="QuadBatch.Begin"/>), so a fresh picture
+/// shows exactly the pixels a direct draw would.
 /// </summary>
 internal sealed partial class SceneRenderer
 {
@@ -27,6 +29,12 @@ internal sealed partial class SceneRenderer
 
     /// <summary>Whether the backdrop is cached (off: every layer is blended every frame, as before).</summary>
     public bool BackdropCacheEnabled { get; set; } = true;
+
+    /// <summary>Makes the next frame redraw the backdrop picture.</summary>
+    public void InvalidateBackdrop() => _backdropTime = double.NegativeInfinity;
+
+    /// <summary>Where the batch copies its draw calls to (the benchmark's replay); null for none.</summary>
+    public List<RecordedBatch>? Recording { get => _batch.Recording; set => _batch.Recording = value; }
 
     /// <summary>Times the backdrop picture was redrawn (for the benchmark).</summary>
     public int BackdropRefreshes { get; private set; }
@@ -96,7 +104,7 @@ internal sealed partial class SceneRenderer
         BackdropRefreshes++;
         _device.SetRenderTarget(_backdrop);
         _device.Clear(ClearOptions.Target, background, 1f, 0);
-        _batch.Begin(_presentation.LogicalWidth, _presentation.LogicalHeight);
+        _batch.Begin(_presentation.LogicalWidth, _presentation.LogicalHeight, vp.Height);
         _textureHasShapes = false;
         UseShapeTexture();
         for (int i = 0; i < count; i++) DrawItem(_items[i]);
@@ -111,7 +119,8 @@ internal sealed partial class SceneRenderer
     {
         _blit ??= new SpriteBatch(_device);
         _blit.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        _blit.Draw(_backdrop!, new Rectangle(0, 0, _backdrop!.Width, _backdrop.Height), XnaColor.White);
+        var all = new Rectangle(0, 0, _backdrop!.Width, _backdrop.Height);
+        _blit.Draw(_backdrop, all, all, XnaColor.White, 0f, Vector2.Zero, SpriteEffects.FlipVertically, 0f);
         _blit.End();
     }
 

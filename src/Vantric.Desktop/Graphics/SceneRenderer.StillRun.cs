@@ -127,8 +127,9 @@ internal sealed partial class SceneRenderer
         _device.SetRenderTarget(_still);
         _device.Clear(ClearOptions.Target | ClearOptions.Stencil, XnaColor.Transparent, 1f, 0);
         var vp = _presentation.Viewport;
-        _device.Viewport = new Viewport(vp.X, vp.Y, vp.Width, vp.Height);
-        _batch.Begin(_presentation.LogicalWidth, _presentation.LogicalHeight);
+        // Mirrored like the batch's drawing (see QuadBatch.Begin): the viewport sits where the window's does on the device.
+        _device.Viewport = new Viewport(vp.X, pp.BackBufferHeight - vp.Y - vp.Height, vp.Width, vp.Height);
+        _batch.Begin(_presentation.LogicalWidth, _presentation.LogicalHeight, pp.BackBufferHeight);
         _textureHasShapes = false;
         ResetStencilTracking();
         UseShapeTexture();
@@ -148,7 +149,9 @@ internal sealed partial class SceneRenderer
         var r = _stillRect;
         _blit ??= new SpriteBatch(_device);
         _blit.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        _blit.Draw(_still!, new Rectangle(r.X - vp.X, r.Y - vp.Y, r.Width, r.Height), r, XnaColor.White);
+        var source = new Rectangle(r.X, _still!.Height - r.Y - r.Height, r.Width, r.Height);
+        _blit.Draw(_still, new Rectangle(r.X - vp.X, r.Y - vp.Y, r.Width, r.Height), source, XnaColor.White,
+            0f, Microsoft.Xna.Framework.Vector2.Zero, SpriteEffects.FlipVertically, 0f);
         _blit.End();
         _batch.Resume();
         _textureHasShapes = false;
