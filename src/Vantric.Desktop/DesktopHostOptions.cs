@@ -11,6 +11,8 @@ public sealed class DesktopHostOptions
     /// <summary>Write a PNG of the back buffer after <see cref="AfterFrames"/> frames, then exit.</summary>
     public string? ScreenshotPath { get; set; }
     public int AfterFrames { get; set; } = 1;
+    /// <summary>At frame <see cref="AfterFrames"/>, compare the cached frame with every layer drawn, print the result and exit (1 when they differ beyond rounding).</summary>
+    public bool LookCheck { get; set; }
     /// <summary>Print frame figures to standard output before exiting (benchmarks).</summary>
     public bool Bench { get; set; }
     /// <summary>Stop after this many frames (0 = run until the window closes).</summary>

@@ -195,6 +195,13 @@ internal sealed class GameWindowHost : Game
         else
         {
             _renderer!.Draw(_engine!, CurrentPresentation());
+            if (_options.LookCheck && _frames + 1 >= _options.AfterFrames)
+            {
+                var look = LookCheck.Run(this);
+                Console.WriteLine("look: " + look);
+                if (look.PixelsOverRounding > 0) ExitCode = 1;
+                _exitAfterPresent = true;
+            }
             // Read the back buffer before it is presented (after the swap its contents are undefined).
             if (_options.ScreenshotPath != null && _frames + 1 >= _options.AfterFrames)
             {

@@ -39,6 +39,7 @@ public static class Program
             AfterFrames = cl.AfterFrames,
             ExitAfterFrames = cl.ExitAfterFrames,
             Bench = cl.Bench,
+            LookCheck = cl.LookCheck,
             StartupProbe = cl.StartupProbe,
             BenchScene = ReferenceScene.BuildBench,
             BenchPages = cl.Scene == null ? BenchPages.All() : null,

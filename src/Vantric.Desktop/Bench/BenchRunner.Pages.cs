@@ -52,10 +52,7 @@ internal sealed partial class BenchRunner
     {
         _pages = _options.BenchPages ?? Array.Empty<BenchPage>();
         if (_pages.Count == 0) return false;
-        Console.WriteLine($"pages at 540x960 (load average {LoadAverage()}); idle figures over {IdleSeconds:0} s each:");
-        _emptyIdle = ProbeIdle();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  empty MonoGame window at 30 frames per second: {Pct(_emptyIdle)} of a core"));
+        Console.WriteLine($"pages at 540x960 (load average {LoadAverage()}); idle figures over {IdleSeconds:0} s each, an empty MonoGame window at 30 frames per second used {Pct(_emptyIdle)} of a core:");
         return NextPage();
     }
 
@@ -67,8 +64,16 @@ internal sealed partial class BenchRunner
 
     private static string Pct(double share) => share < 0 ? "n/a" : string.Create(CultureInfo.InvariantCulture, $"{share * 100:0.0} %");
 
-    // The empty window, in its own process, for as long as a page's idle measurement.
-    private double ProbeIdle()
+    // The empty window, in its own process, for as long as a page's idle measurement (before the
+    // pages, so its window has come and gone before their frames are timed).
+    private void ProbeIdle()
+    {
+        if (_options.BenchPages is not { Count: > 0 }) return;
+        _emptyIdle = ProbeIdleShare();
+        Console.WriteLine($"idle: an empty MonoGame window at 30 frames per second uses {Pct(_emptyIdle)} of a core over {IdleSeconds:0} s");
+    }
+
+    private double ProbeIdleShare()
     {
         var line = ProbeLine(["--empty-window", "--frames", ((int)(IdleSeconds * 30)).ToString(CultureInfo.InvariantCulture)], "idle: ");
         if (line == null) return -1;
@@ -101,10 +106,21 @@ internal sealed partial class BenchRunner
         _stepBytes = GC.GetAllocatedBytesForCurrentThread();
         _stepCpu = Process.GetCurrentProcess().TotalProcessorTime;
         _stepRefreshes = _host.Renderer.BackdropRefreshes;
+        _drawTicks = 0;
     }
 
     /// <summary>Draws a page frame: the scene, the cache check, or the plain replay.</summary>
     private void DrawPage()
+    {
+        long start = Stopwatch.GetTimestamp();
+        DrawPageFrame();
+        _drawTicks += Stopwatch.GetTimestamp() - start;
+    }
+
+    private long _drawTicks;
+    private double _frameDrawMs;
+
+    private void DrawPageFrame()
     {
         var renderer = _host.Renderer;
         switch (_step)
@@ -122,35 +138,12 @@ internal sealed partial class BenchRunner
         }
     }
 
-    // The same scene drawn with fresh caches and with every layer drawn (recording the triangles
-    // for the replay), read back and compared pixel by pixel.
+    // The same scene drawn with fresh caches and with every layer drawn (recording the triangles for the replay).
     private string CheckLook()
     {
-        var renderer = _host.Renderer;
-        var device = _host.GraphicsDevice;
-        var pp = device.PresentationParameters;
-        var cached = new XnaColor[pp.BackBufferWidth * pp.BackBufferHeight];
-        var direct = new XnaColor[cached.Length];
-        renderer.InvalidateBackdrop();
-        renderer.Draw(_host.Engine, _host.CurrentPresentation());
-        device.GetBackBufferData(cached);
-        _stillItems = renderer.StillItems;
-        renderer.BackdropCacheEnabled = renderer.StillCacheEnabled = false;
-        _recorded.Clear();
-        renderer.Recording = _recorded;
-        renderer.Draw(_host.Engine, _host.CurrentPresentation());
-        renderer.Recording = null;
-        renderer.BackdropCacheEnabled = renderer.StillCacheEnabled = true;
-        device.GetBackBufferData(direct);
-        int max = 0, over2 = 0;
-        for (int i = 0; i < cached.Length; i++)
-        {
-            var a = cached[i]; var b = direct[i];
-            int d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
-            if (d > max) max = d;
-            if (d > 2) over2++;
-        }
-        return $"cached frame vs every layer drawn: max difference {max}/255, {over2} pixels over 2/255";
+        var result = LookCheck.Run(_host, _recorded);
+        _stillItems = _host.Renderer.StillItems;
+        return result.ToString();
     }
 
     // A plain loop over the recorded draw calls: states set per call, no scene walk, no caching.
@@ -210,6 +203,7 @@ internal sealed partial class BenchRunner
                 if (!done) return false;
                 _frameMs = Stopwatch.GetElapsedTime(_stepTicks).TotalMilliseconds / _stepFrame;
                 _frameBytes = (GC.GetAllocatedBytesForCurrentThread() - _stepBytes) / (double)_stepFrame;
+                _frameDrawMs = _drawTicks * 1000.0 / Stopwatch.Frequency / _stepFrame;
                 _pageCounters = _counters;
                 SkipStep = true;
                 StartStep(PageStep.Check);
@@ -244,7 +238,7 @@ internal sealed partial class BenchRunner
     {
         var c = _pageCounters;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  {_pages[_page].Name}: {_frameMs:0.00} ms/frame, {_frameBytes:0} managed bytes/frame, {c.Batches} batches, {_stillItems} items from the still-run picture"));
+            $"  {_pages[_page].Name}: {_frameMs:0.00} ms/frame ({_frameDrawMs:0.00} of them drawing), {_frameBytes:0} managed bytes/frame, {c.Batches} batches, {_stillItems} items from the still-run picture"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"    same triangles replayed by a plain loop (every layer, no caches): {_replayMs:0.00} ms/frame: {Ratio(_frameMs, _replayMs)}; empty frame {_emptyFrameMs:0.00} ms: {Ratio(_frameMs, _emptyFrameMs)}"));
         Console.WriteLine($"    look: {_look}");

@@ -73,6 +73,7 @@ internal sealed partial class BenchRunner
             empty.Add(Probe("--empty-window", null));
         }
         foreach (var p in phases) Console.WriteLine("  " + p);
+        ProbeIdle();
         double o = MedianOf(own), e = MedianOf(empty);
         Console.WriteLine($"startup: first frame (the menu) {Ms(o)} ms after process start; empty MonoGame window {Ms(e)} ms: {Ratio(o, e)} (medians of {STARTUP_ROUNDS} interleaved runs, load average {LoadAverage()})");
     }
