@@ -68,6 +68,29 @@ public sealed class ResourceLoader
         }
     }
 
+    /// <summary>Where line indexes of large resources are kept (see <see cref="LineIndex"/>); null keeps them in memory only.</summary>
+    public Func<string?>? IndexFolder { get; set; }
+
+    /// <summary>
+    /// Line <paramref name="index"/> (from 0, empty lines not counted) of a text resource, read
+    /// through a line index instead of the whole file; null when the resource is missing or has
+    /// fewer lines.
+    /// </summary>
+    public string? LoadLine(string name, int index)
+    {
+        var path = Resolve(name, TextExtension(name));
+        if (path == null) return null;
+        try
+        {
+            return LineIndex.ReadLine(path, index, IndexFolder?.Invoke());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Resources: could not read \"{name}\": {e.Message}");
+            return null;
+        }
+    }
+
     /// <summary>The clip "Audio/…" (a WAV file), loaded once; null when missing or not a valid WAV file (also cached).</summary>
     public AudioClip? LoadClip(string name)
     {
