@@ -45,6 +45,8 @@ public static class Program
             BenchPages = cl.Scene == null ? BenchPages.All() : null,
             SelfCommand = cl.Scene == null ? SelfCommand() : [.. SelfCommand(), "--scene", cl.Scene],
         };
+        // The saved game's reader compiles while the window opens, not when the first frame waits for it.
+        if (cl.Scene == null || cl.Scene == GAME_SCENE) _ = Task.Run(Vantric.Shell.SaveFileFormat.WarmUp);
         var gameOptions = new GameBootstrap.Options
         {
             MoveTaskToBack = DesktopHost.MinimizeWindow,
