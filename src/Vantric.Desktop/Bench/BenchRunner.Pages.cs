@@ -142,7 +142,7 @@ internal sealed partial class BenchRunner
     private string CheckLook()
     {
         var result = LookCheck.Run(_host, _recorded);
-        _stillItems = _host.Renderer.StillItems;
+        _stillItems = result.StillItems;
         return result.ToString();
     }
 

@@ -15,8 +15,8 @@ internal static class LookCheck
 {
     public const int ROUNDING = 2;
 
-    /// <summary>The largest channel difference, and how many pixels differ by more than rounding.</summary>
-    public readonly record struct Result(int MaxDifference, int PixelsOverRounding, int Pixels)
+    /// <summary>The largest channel difference, how many pixels differ by more than rounding, and how many items the cached frame took from the still-run picture.</summary>
+    public readonly record struct Result(int MaxDifference, int PixelsOverRounding, int Pixels, int StillItems)
     {
         public override string ToString() => string.Create(CultureInfo.InvariantCulture,
             $"cached frame vs every layer drawn: max difference {MaxDifference}/255, {PixelsOverRounding} pixels over {ROUNDING}/255");
@@ -33,6 +33,7 @@ internal static class LookCheck
         renderer.InvalidateBackdrop();
         renderer.Draw(host.Engine, host.CurrentPresentation());
         device.GetBackBufferData(cached);
+        int still = renderer.StillItems;
         renderer.BackdropCacheEnabled = renderer.StillCacheEnabled = false;
         recording?.Clear();
         renderer.Recording = recording;
@@ -54,6 +55,6 @@ internal static class LookCheck
             if (d > max) max = d;
             if (d > ROUNDING) over++;
         }
-        return new Result(max, over, cached.Length);
+        return new Result(max, over, cached.Length, still);
     }
 }

@@ -19,6 +19,12 @@ namespace Vantric.Desktop.Graphics;
 internal sealed partial class SceneRenderer
 {
     private int[] _itemHash = new int[256], _lastHash = new int[256];
+    // Frames each item (by place in the list) has looked the same in a row.
+    private int[] _sameFor = new int[256];
+
+    // An item joins a run once it has looked the same for this many frames: a page still moving
+    // in (an intro, pieces settling) makes no picture it would throw away the next frame.
+    private const int STILL_FRAMES = 2;
     private float[] _itemArea = new float[256];
     private Vector4[] _itemBounds = new Vector4[256];
     private int _lastCount;
@@ -41,7 +47,7 @@ internal sealed partial class SceneRenderer
         {
             int size = Math.Max(n, _itemHash.Length * 2);
             Array.Resize(ref _itemHash, size); Array.Resize(ref _lastHash, size);
-            Array.Resize(ref _itemArea, size); Array.Resize(ref _itemBounds, size);
+            Array.Resize(ref _itemArea, size); Array.Resize(ref _itemBounds, size); Array.Resize(ref _sameFor, size);
         }
         var lastShape = _lastShapeTexture;
         bool hasShapes = _textureHasShapes;
@@ -54,6 +60,8 @@ internal sealed partial class SceneRenderer
             _itemHash[i] = HashCode.Combine(_batch.TakeItemHash(out _itemArea[i], out _itemBounds[i]), _items[i].Component);
         }
         _batch.EndHashing();
+        for (int i = 0; i < n; i++)
+            _sameFor[i] = i >= first && i < _lastCount && _itemHash[i] == _lastHash[i] ? _sameFor[i] + 1 : 0;
         _lastShapeTexture = lastShape;
         _textureHasShapes = hasShapes;
         ResetStencilTracking();
@@ -68,18 +76,18 @@ internal sealed partial class SceneRenderer
     }
 
     // The best run of items unchanged since the last frame: the one whose drawing saves the most fill over its copy.
-    private bool PickStillRun(int first, out int start, out int end, out Rectangle rect)
+    private bool PickStillRun(int first, out int start, out int end, out Rectangle rect, out float best)
     {
         start = end = -1; rect = default;
         int n = _items.Count;
-        float best = 0;
+        best = 0;
         int i = first;
         while (i < n)
         {
-            if (i >= _lastCount || _itemHash[i] != _lastHash[i]) { i++; continue; }
+            if (_sameFor[i] < STILL_FRAMES) { i++; continue; }
             int s = i;
             float area = 0, x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-            while (i < n && i < _lastCount && _itemHash[i] == _lastHash[i])
+            while (i < n && _sameFor[i] >= STILL_FRAMES)
             {
                 if (_itemArea[i] > 0)
                 {
@@ -106,13 +114,9 @@ internal sealed partial class SceneRenderer
         start = end = -1;
         if (!StillCacheEnabled) { _stillStart = -1; return false; }
         HashItems(first);
-        bool found = PickStillRun(first, out start, out end, out var rect);
+        bool found = PickStillRun(first, out start, out end, out var rect, out float gain);
         (_lastHash, _itemHash) = (_itemHash, _lastHash);
         _lastCount = _items.Count;
-        if (!found) { _stillStart = -1; return false; }
-        var signature = new HashCode();
-        for (int i = start; i < end; i++) signature.Add(_lastHash[i]);
-        int sig = signature.ToHashCode();
         var pp = _device.PresentationParameters;
         if (_still == null || _still.IsDisposed || _still.IsContentLost || _still.Width != pp.BackBufferWidth || _still.Height != pp.BackBufferHeight)
         {
@@ -121,8 +125,18 @@ internal sealed partial class SceneRenderer
                 DepthFormat.Depth24Stencil8, 0, RenderTargetUsage.PreserveContents);
             _stillStart = -1;
         }
-        if (_stillStart == start && _stillEnd == end && _stillSignature == sig && _stillRect == rect) return true;
-        _stillStart = start; _stillEnd = end; _stillSignature = sig; _stillRect = rect;
+        // The picture already made stays while its items are unchanged, unless a much better run
+        // has formed: redrawing it for every small shift of the run (pieces settling one by one)
+        // would cost more than it saves.
+        if (_stillStart >= first && _stillEnd <= _items.Count && RunSignature(_stillStart, _stillEnd) == _stillSignature
+            && (!found || gain <= _stillGain * 1.5f))
+        {
+            start = _stillStart; end = _stillEnd;
+            return true;
+        }
+        if (!found) { _stillStart = -1; return false; }
+        int sig = RunSignature(start, end);
+        _stillStart = start; _stillEnd = end; _stillSignature = sig; _stillRect = rect; _stillGain = gain;
         StillRefreshes++;
         _device.SetRenderTarget(_still);
         _device.Clear(ClearOptions.Target | ClearOptions.Stencil, XnaColor.Transparent, 1f, 0);
@@ -158,6 +172,15 @@ internal sealed partial class SceneRenderer
         // What the run wrote into the stencil is not in this frame's buffer: masks are written again when needed.
         _stencilScope = -1;
         _stencilImageMask = null;
+    }
+
+    private float _stillGain;
+
+    private int RunSignature(int start, int end)
+    {
+        var signature = new HashCode();
+        for (int i = start; i < end; i++) signature.Add(_lastHash[i]);
+        return signature.ToHashCode();
     }
 
     private void DisposeStill() => _still?.Dispose();
