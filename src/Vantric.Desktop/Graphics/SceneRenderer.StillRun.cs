@@ -129,7 +129,7 @@ internal sealed partial class SceneRenderer
         // has formed: redrawing it for every small shift of the run (pieces settling one by one)
         // would cost more than it saves.
         if (_stillStart >= first && _stillEnd <= _items.Count && RunSignature(_stillStart, _stillEnd) == _stillSignature
-            && (!found || gain <= _stillGain * 1.5f))
+            && (!found || gain <= _stillGain * 1.1f))
         {
             start = _stillStart; end = _stillEnd;
             return true;
