@@ -47,6 +47,8 @@ public static class Program
         {
             MoveTaskToBack = DesktopHost.MinimizeWindow,
             SwitchVerticalSyncOff = DesktopHost.SwitchVerticalSyncOff,
+            VideoMode = cl.VideoMode,
+            VideoTiming = cl.VideoTiming,
         };
         if (cl.Play != null)
         {
