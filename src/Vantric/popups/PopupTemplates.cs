@@ -32,6 +32,7 @@ public static class PopupTemplates
     public const string YES_OR_NO = "Popups/YesOrNoPopup";
     public const string YES_NO_MAYBE = "Popups/YesNoMaybePopup";
     public const string RESET_PROGRESS = "Popups/ResetProgressPopup";
+    public const string HINT_STORE = "Popups/HintStorePopup";
 
     /// <summary>Drawing order of the popup canvas among overlay canvases: above every page.</summary>
     public const int CANVAS_SORTING_ORDER = 100;
@@ -64,7 +65,7 @@ public static class PopupTemplates
     public const string RESET_CONFIRM = "Reset";
     public const string RESET_CANCEL = "Cancel";
 
-    private static float InnerWidth => CONTENT_WIDTH - 2 * SIDE_MARGIN;
+    internal static float InnerWidth => CONTENT_WIDTH - 2 * SIDE_MARGIN;
 
     /// <summary>Registers the frame and the content templates (once per engine; a second call changes nothing).</summary>
     public static void Register(TemplateRegistry templates)
@@ -76,6 +77,7 @@ public static class PopupTemplates
         templates.Register(YES_OR_NO, BuildYesOrNo);
         templates.Register(YES_NO_MAYBE, BuildYesNoMaybe);
         templates.Register(RESET_PROGRESS, BuildResetProgress);
+        templates.Register(HINT_STORE, HintStoreTemplate.Build);
     }
 
     /// <summary>
@@ -185,7 +187,7 @@ public static class PopupTemplates
     #region Parts
 
     // The content's rounded panel, centred on the screen; its height is set when it is loaded.
-    private static Node Panel(string name, Node? parent)
+    internal static Node Panel(string name, Node? parent)
     {
         var root = new Node(name, parent);
         RectTransform.Of(root).Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f),
@@ -197,7 +199,7 @@ public static class PopupTemplates
         return root;
     }
 
-    private static TextLabel Title(Node panel)
+    internal static TextLabel Title(Node panel)
     {
         var label = TopLabel(panel, "Title", TOP_MARGIN, TITLE_HEIGHT, FontLibrary.DISPLAY, TITLE_FONT_SIZE);
         label.EnableAutoSizing = true;
@@ -221,7 +223,7 @@ public static class PopupTemplates
     }
 
     // A label across the panel's inner width whose top edge lies <paramref name="top"/> below the panel's.
-    private static TextLabel TopLabel(Node panel, string name, float top, float height, string font, float fontSize)
+    internal static TextLabel TopLabel(Node panel, string name, float top, float height, string font, float fontSize)
     {
         var node = new Node(name, panel);
         RectTransform.Of(node).Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f),
@@ -271,9 +273,9 @@ public static class PopupTemplates
     // from the dimmed page, and both answer colours (the theme's and black) read clearly on it.
     private static ColorTheme? UITheme => Game.HasInstance ? Game.Instance.GameConfig?.UIColors : null;
 
-    private static Color PanelColor() => UITheme is { TitleColor.A: > 0 } t ? t.TitleColor.ToColor() : new Color(0.93f, 0.945f, 0.97f);
+    internal static Color PanelColor() => UITheme is { TitleColor.A: > 0 } t ? t.TitleColor.ToColor() : new Color(0.93f, 0.945f, 0.97f);
 
-    private static Color TextColor() => UITheme is { BackgroundColor.A: > 0 } t ? t.BackgroundColor.ToColor() : new Color(0.07f, 0.08f, 0.1f);
+    internal static Color TextColor() => UITheme is { BackgroundColor.A: > 0 } t ? t.BackgroundColor.ToColor() : new Color(0.07f, 0.08f, 0.1f);
 
     private static Color WarningColor() => UITheme is { BannerColor.A: > 0 } t ? t.BannerColor.ToColor() : new Color(0.85f, 0.27f, 0.23f);
 
