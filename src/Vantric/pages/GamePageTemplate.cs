@@ -271,6 +271,8 @@ public static class GamePageTemplate
         UiParts.Image(socket, Color.White.WithAlpha(0.85f), UiShapes.ROUNDED_SQUARE, 2f).RaycastTarget = false;
 
         var balance = UiParts.Rect(hint.Node, "HintBalanceButton", new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(68f, 0f), Vector2.Zero);
+        // An invisible face, so that a tap on the count reaches this button rather than the hint button beneath.
+        UiParts.Image(balance, Color.Clear);
         var balanceButton = balance.Node.AddComponent<Button>();
         balanceButton.Transition = ButtonTransition.None;
         balanceButton.OnClick.Add(page.OnHintBalance);

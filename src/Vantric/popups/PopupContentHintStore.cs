@@ -116,7 +116,8 @@ public sealed class PopupContentHintStore : PopupContent
     /// </summary>
     public void UpdateHintCount(bool animate)
     {
-        Engine.Tweens.DelayedCall(animate ? ANIMATED_UPDATE_DELAY : 0f, () => ShowHintCount(animate), Node);
+        // Aimed at the component, not its node: the entrance animation clears the node's own tweens.
+        Engine.Tweens.DelayedCall(animate ? ANIMATED_UPDATE_DELAY : 0f, () => ShowHintCount(animate), this);
     }
 
     private void ShowHintCount(bool animate)
