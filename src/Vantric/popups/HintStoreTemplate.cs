@@ -122,6 +122,8 @@ public static class HintStoreTemplate
         background.CornerRadius = 22f;
         background.Color = RewardedVideoButton.BACKGROUND_COLOR_DISABLED;
         var button = rect.Node.AddComponent<Button>();
+        // The button's own colours say whether it answers; the toolkit's dimming would wash them out.
+        button.DisabledColor = Color.White;
         button.OnClick.Add(content.OnHintsVideoButton);
         var video = rect.Node.AddComponent<RewardedVideoButton>();
         video.Background = background;

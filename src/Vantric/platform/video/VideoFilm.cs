@@ -202,7 +202,9 @@ public sealed class VideoFilm : Component
         // The backdrop takes every touch, so nothing of the game beneath answers.
         var backdrop = Stretch(root, "Backdrop");
         backdrop.Node.AddComponent<Image>().Color = BACKDROP;
-        var glow = Rect(root, "Glow", new Vector2(0f, 0.35f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, Vector2.Zero);
+        // A light from above: the gradient is brightest at its lower edge, so it is turned over.
+        var glow = Rect(root, "Glow", new Vector2(0f, 0.3f), new Vector2(1f, 1f), new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        glow.Node.LocalRotation = 180f;
         film._glow = glow.Node.AddComponent<Image>();
         film._glow.Shape = UiShapes.SOFT_GRADIENT;
         film._glow.Color = ColorAt(hooks, 1).WithAlpha(0.22f);
