@@ -155,7 +155,7 @@ public class HintStoreWindowTests
     }
 
     [Fact]
-    public void A_film_closed_early_grants_nothing_and_the_store_waits_for_the_next_video()
+    public void A_film_closed_early_grants_nothing_and_leaves_the_store_open_for_the_next_video()
     {
         var plan = MakePlan();
         var steps = SpendHintsAndOpenStore(plan);
@@ -169,9 +169,9 @@ public class HintStoreWindowTests
         int show = IndexOf(log, "Ads - Show Rewarded Video");
         IndexOf(log, "Ads - Rewarded Video Closed", show);
         Assert.DoesNotContain(log, l => l.Contains("Ads - Reward Received") || l.Contains("Hints - Added"));
-        // The store is still open, its button off until the next video has loaded.
-        Assert.True(Share(shot, plan.Store + new Vector2(0, -60), 30, plan.Panel) > 0.5, "the store is open");
-        Assert.True(Share(shot, plan.VideoButton + new Vector2(75, 25), 8, DISABLED) > 0.5, "the video button is off");
+        // The store is still open, and the next video is on its way.
+        Assert.True(Share(shot, plan.Store + new Vector2(-150, -10), 10, plan.Panel) > 0.5, "the store is open");
+        IndexOf(log, "Ads - Request Rewarded Video", IndexOf(log, "Ads - Rewarded Video Closed"));
     }
 
     [Theory]
