@@ -9,6 +9,8 @@ if (args.Length > 0 && args[0] == "--play") return PlayBenchmark.Run(args[1..]);
 // Idle frames of the menu, packs and levels pages: --pages [--frames N] (see PagesBenchmark).
 if (args.Length > 0 && args[0] == "--pages") return PagesBenchmark.Run(args[1..]);
 if (args.Length > 0 && args[0] == "--save") return SaveBenchmark.Run(args[1..]);
+// The hint store and the rewarded-video film: --video [--frames N] (see VideoBenchmark).
+if (args.Length > 0 && args[0] == "--video") return VideoBenchmark.Run(args[1..]);
 int frames = 5000, warmup = 3000;
 for (int i = 0; i < args.Length; i++)
 {

@@ -189,6 +189,7 @@ public static class GameScene
         service.Hooks = new Vantric.Platform.Video.VideoFilmHooks
         {
             PlaySound = name => game.PlaySound(name),
+            PreloadSound = name => game.LoadClip(name),
             PauseMusic = game.PauseMusicForVideo,
             ResumeMusic = game.ResumeMusicAfterVideo,
             InvitedPack = () => InvitedPack(game),

@@ -125,6 +125,9 @@ public static class HintStoreTemplate
         // The button's own colours say whether it answers; the toolkit's dimming would wash them out.
         button.DisabledColor = Color.White;
         button.OnClick.Add(content.OnHintsVideoButton);
+        // Rewarded videos stay when advertisements are removed, and this store is the Google Play release's.
+        rect.Node.AddComponent<HideIfAdsRemoved>().ShowIfAdsRemoved = true;
+        rect.Node.AddComponent<ShowWithConditions>();
         var video = rect.Node.AddComponent<RewardedVideoButton>();
         video.Background = background;
         video.Button = button;

@@ -80,3 +80,37 @@ public class HintStoreTests
         Assert.Equal([PopupContentHintStore.HINTS_VIDEO_OPTION], codes);
     }
 }
+
+/// <summary>The template markers that keep or hide an object on its first frame.</summary>
+public class VisibilityMarkerTests
+{
+    [Theory]
+    [InlineData(true, true, true, true)]
+    [InlineData(false, true, true, false)]
+    [InlineData(true, false, true, false)]
+    // The other stores, platforms and builds change nothing.
+    [InlineData(true, true, false, true)]
+    public void Show_with_conditions_keeps_an_object_only_for_the_Google_Play_release(bool googlePlay, bool release, bool others, bool shown)
+    {
+        using var host = new Vantric.Engine.Hosting.HeadlessHost();
+        var node = new Vantric.Engine.Node("Marked");
+        var marker = node.AddComponent<ShowWithConditions>();
+        marker.GooglePlay = googlePlay;
+        marker.Release = release;
+        marker.Amazon = marker.iOS = marker.Editor = marker.Debug = others;
+        host.Step();
+        Assert.Equal(shown, node.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void Hide_if_ads_removed_keeps_an_object_only_when_it_is_meant_for_the_ad_free_game(bool showIfAdsRemoved, bool shown)
+    {
+        using var host = new Vantric.Engine.Hosting.HeadlessHost();
+        var node = new Vantric.Engine.Node("Marked");
+        node.AddComponent<HideIfAdsRemoved>().ShowIfAdsRemoved = showIfAdsRemoved;
+        host.Step();
+        Assert.Equal(shown, node.ActiveSelf);
+    }
+}

@@ -260,6 +260,8 @@ public sealed record VideoFilmHooks
 {
     /// <summary>Plays one of the game's sound effects by name.</summary>
     public Action<string>? PlaySound { get; init; }
+    /// <summary>Loads a sound effect ahead, so that playing it later reads no file.</summary>
+    public Action<string>? PreloadSound { get; init; }
     /// <summary>Pauses the game's music while the film plays.</summary>
     public Action? PauseMusic { get; init; }
     /// <summary>Brings the music back after the film.</summary>

@@ -35,6 +35,7 @@ public sealed class VideoFilm : Component
     private const float BOARD_Y = 40f;
     private const float FIRST_FLIGHT = 1.3f, FLIGHT_GAP = 1.55f, FLIGHT_TIME = 0.75f;
     private const float WIN_TIME = 8.0f, INVITE_TIME = 9.3f;
+    private const int MAX_PREPARED_SECONDS = 60;
 
     // The board: SWAP across the top, WORD down the second column, DAY across the bottom.
     private static readonly (int X, int Y, char Letter)[][] PIECES =
@@ -68,6 +69,7 @@ public sealed class VideoFilm : Component
     private readonly RectTransform[] _pieces = new RectTransform[PIECES.Length];
     private readonly AlphaGroup[] _pieceAlpha = new AlphaGroup[PIECES.Length];
     private readonly List<(Image Image, Color Color)> _tiles = new();
+    private readonly List<TextLabel> _secondLabels = new();
     private AlphaGroup _stageAlpha = null!;
     private AlphaGroup _inviteAlpha = null!;
     private RectTransform _invite = null!;
@@ -160,10 +162,25 @@ public sealed class VideoFilm : Component
 
         _progressFill.SetSizeWithCurrentAnchors(0, _progressTrack.Rect.Width * (_time / _duration));
         int left = SecondsLeft;
-        if (left != _shownSeconds)
+        if (left != _shownSeconds) ShowSeconds(left);
+    }
+
+    // Each second of the countdown has its own label, laid out when the film is built, so a new
+    // second only switches labels; past the prepared ones the one label changes its text.
+    private void ShowSeconds(int left)
+    {
+        if (_shownSeconds >= 0 && _shownSeconds < _secondLabels.Count) _secondLabels[_shownSeconds].Node.SetActive(false);
+        _shownSeconds = left;
+        if (left < _secondLabels.Count)
         {
-            _shownSeconds = left;
+            Countdown = _secondLabels[left];
+            Countdown.Node.SetActive(true);
+        }
+        else
+        {
+            Countdown = _secondLabels[^1];
             Countdown.Text = SECONDS[Math.Min(left, SECONDS.Length - 1)];
+            Countdown.Node.SetActive(true);
         }
     }
 
@@ -261,7 +278,15 @@ public sealed class VideoFilm : Component
         ring.Shape = UiShapes.RING;
         ring.Color = Color.White.WithAlpha(0.55f);
         ring.RaycastTarget = false;
-        film.Countdown = Label(timer.Node, "Seconds", Vector2.Zero, new Vector2(52f, 52f), SECONDS[0], FontLibrary.DISPLAY, 22f, Color.White);
+        int prepared = Math.Min((int)MathF.Ceiling(film._duration), MAX_PREPARED_SECONDS) + 1;
+        for (int i = 0; i < prepared; i++)
+        {
+            var seconds = Label(timer.Node, "Seconds" + SECONDS[i], Vector2.Zero, new Vector2(52f, 52f), SECONDS[i], FontLibrary.DISPLAY, 22f, Color.White);
+            seconds.ForceMeshUpdate();
+            seconds.Node.SetActive(false);
+            film._secondLabels.Add(seconds);
+        }
+        film.Countdown = film._secondLabels[0];
 
         var close = Rect(root, "Close", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(0.5f), new Vector2(52f, 52f), new Vector2(-44f, -44f));
         var closeImage = close.Node.AddComponent<Image>();
@@ -292,6 +317,10 @@ public sealed class VideoFilm : Component
         RectTransform.Of(film.PausedLabel.Node).Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(300f, 60f), new Vector2(0f, 40f));
         film.PausedLabel.Node.SetActive(false);
 
+        // The reel's sounds are read now, so the frames that play them read no file.
+        foreach (int n in PLACE_SOUNDS) hooks.PreloadSound?.Invoke(Shell.AudioClips.Place(n));
+        hooks.PreloadSound?.Invoke(Shell.AudioClips.DROP_CLICK);
+        hooks.PreloadSound?.Invoke(Shell.AudioClips.LEVEL_WIN);
         film.Draw();
         return film;
     }
