@@ -206,6 +206,13 @@ internal sealed class GameWindowHost : Game
         else if (_options.ExitAfterFrames > 0 && _frames >= _options.ExitAfterFrames) Exit();
     }
 
+    // However the window ends (closed, Exit after a screenshot or a frame limit), the game hears it first.
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        _engine?.NotifyQuit();
+        base.OnExiting(sender, args);
+    }
+
     protected override void UnloadContent()
     {
         _renderer?.Dispose();

@@ -28,6 +28,8 @@ public static class GameBootstrap
         public Vantric.Platform.Video.VideoServiceMode? VideoMode { get; init; }
         /// <summary>Replaces the configured load delay and film length, in seconds (<c>--video-timing</c>).</summary>
         public (float LoadSeconds, float FilmSeconds)? VideoTiming { get; init; }
+        /// <summary>Records no analytics in this run (<c>--no-analytics</c>).</summary>
+        public bool NoAnalytics { get; init; }
     }
 
     /// <summary>
@@ -58,6 +60,7 @@ public static class GameBootstrap
             MoveTaskToBack = options.MoveTaskToBack,
             SwitchVerticalSyncOff = options.SwitchVerticalSyncOff,
             Ads = LoadAdConfig(engine, options),
+            NoAnalytics = options.NoAnalytics,
         };
         RegisterTemplates(engine, settings);
         return engine.Templates.Instantiate<Game>(GameScene.TEMPLATE);

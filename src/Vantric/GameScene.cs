@@ -60,6 +60,8 @@ public static class GameScene
         public CloudClient? Cloud { get; init; }
         /// <summary>The rewarded-video configuration, the desktop video service's settings with it.</summary>
         public Vantric.Ads.AdConfig? Ads { get; init; }
+        /// <summary>Records no analytics in this run.</summary>
+        public bool NoAnalytics { get; init; }
     }
 
     /// <summary>Builds the scene in the current engine and returns the root object, already started up.</summary>
@@ -83,6 +85,7 @@ public static class GameScene
         game.DefaultHints = setup.Switches.DefaultHints;
         game.Themes = settings.Themes;
         game.MoveTaskToBack = settings.MoveTaskToBack;
+        game.AnalyticsSwitchedOff = settings.NoAnalytics;
         if (settings.Cloud != null) game.Cloud = settings.Cloud;
 
         BuildBackground(root, game);

@@ -28,6 +28,7 @@ public static class Program
             Console.Error.WriteLine($"Unknown scene \"{cl.Scene}\"; the scenes are: {ReferenceScene.NAME}, {GAME_SCENE}");
             return 2;
         }
+        CrashReporter.AttachForProcess(cl.DataDirectory ?? Vantric.Engine.Storage.DataFolder.DefaultPath());
         var options = new DesktopHostOptions
         {
             Width = cl.Width,
@@ -49,11 +50,14 @@ public static class Program
             SwitchVerticalSyncOff = DesktopHost.SwitchVerticalSyncOff,
             VideoMode = cl.VideoMode,
             VideoTiming = cl.VideoTiming,
+            NoAnalytics = cl.NoAnalytics,
         };
         if (cl.Play != null)
         {
             try
             {
+                // A bad level file ends here, before a window opens.
+                if (cl.Play.FilePath != null) Vantric.Play.PlayLauncher.CheckLevelFile(cl.Play.FilePath, cl.Play.Index, cl.Width, cl.Height);
                 return DesktopHost.Run(options, engine =>
                 {
                     AttachCrashReporter(engine);
@@ -77,9 +81,11 @@ public static class Program
     }
 
     // The game's log lines go to logs/ in the data folder for the whole run, also once the game
-    // has switched the console output off.
-    private static void AttachCrashReporter(Vantric.Engine.Engine engine) =>
-        new CrashReporter(engine.DataFolder.Root).Attach();
+    // has switched the console output off (attached once for the process, before the window).
+    private static void AttachCrashReporter(Vantric.Engine.Engine engine)
+    {
+        if (CrashReporter.Current == null) new CrashReporter(engine.DataFolder.Root).Attach();
+    }
 
     // How to start this program again: the apphost alone, or "dotnet Vantric.dll".
     private static string[] SelfCommand()

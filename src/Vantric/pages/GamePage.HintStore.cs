@@ -30,6 +30,7 @@ public sealed partial class GamePage
         var store = popups.HintStore();
         store.OnResponse += OnHintStoreResponse;
         store.OnDismiss += _ => Game.Instance.PlayBackEffect();
+        Game.Instance.AnalyticsManager.HintStoreShown(entryPoint);
         return store;
     }
 
@@ -49,6 +50,7 @@ public sealed partial class GamePage
     {
         var game = Game.Instance;
         Log.Info("Game - Rewarded hint");
+        game.AnalyticsManager.RewardedHint(REWARDED_HINT_ENTRY_POINT, 1);
         game.HintManager.AddClaimableHints(1);
         var note = game.PopupManager?.Notification(REWARD_TITLE, REWARD_BODY, REWARD_BUTTON);
         if (note == null)

@@ -51,6 +51,7 @@ public sealed partial class GamePage
             int streak = packs.DailyPack!.CalculateCurrentStreak();
             QueueBanner(string.Format(CultureInfo.InvariantCulture, DAILY_STREAK_FORMAT, streak));
             bannerQueued = true;
+            if (!wasCompletedBefore) game.AnalyticsManager.DailyCompleted();
         }
         else if (IsBundleComplete() && !_wasBundleComplete)
         {
@@ -62,7 +63,6 @@ public sealed partial class GamePage
             QueueBanner(PACK_COMPLETE_TEXT);
             bannerQueued = true;
         }
-        _ = wasCompletedBefore;
 
         SetLevelCompleteText(bannerQueued);
         LevelCompleteLabel.Node.GetComponent<CompleteAnimation>()?.Init();

@@ -312,6 +312,7 @@ public sealed partial class GamePage : Page, IPlayAreaPage, ILevelPage
         area.Load(_level);
         PlayArea = area;
         _playerLevelData = new PlayerLevelData(_level, _pack);
+        if (!DebugLoadAllLevels) game.AnalyticsManager.StartLevelPlayed(_playerLevelData);
 
         bool prevNext = game.EnablePrevNextButtons;
         PrevButton.SetActive(prevNext && _level.Index != 0);
@@ -426,6 +427,7 @@ public sealed partial class GamePage : Page, IPlayAreaPage, ILevelPage
     private void EndLevelPlay()
     {
         _playerLevelData!.Pause();
+        Game.Instance.AnalyticsManager.EndLevelPlayed(_playerLevelData);
         _playerLevelData = null;
     }
 

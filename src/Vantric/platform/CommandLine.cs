@@ -8,7 +8,7 @@ public sealed class CommandLine
     public const string USAGE = """
         Usage: vantric [options]
           --help                    show this text and exit
-          --window WIDTHxHEIGHT     window size in pixels (default 540x960)
+          --window WIDTHxHEIGHT     window size in pixels, each side 200 to 8192 (default 540x960)
           --fullscreen              start fullscreen
           --data-dir DIR            folder for the saved game and settings
                                     (default: $XDG_DATA_HOME/Vantric or ~/.local/share/Vantric)
@@ -25,7 +25,11 @@ public sealed class CommandLine
                                     expire (loaded videos expire)
           --video-timing LOAD,FILM  seconds a video takes to load and the film's length
                                     (default from content/Config/RewardedVideo.json: 2,15)
+          --no-analytics            record no analytics (nothing is written to analytics/)
         """;
+
+    /// <summary>Smallest and largest window side <c>--window</c> accepts, in pixels.</summary>
+    public const int MIN_WINDOW_SIDE = 200, MAX_WINDOW_SIDE = 8192;
 
     public int Width { get; private set; } = 540;
     public int Height { get; private set; } = 960;
@@ -47,6 +51,8 @@ public sealed class CommandLine
     public bool StartupProbe { get; private set; }
     /// <summary>Open a bare MonoGame window for one frame (the benchmark's start-up baseline).</summary>
     public bool EmptyWindow { get; private set; }
+    /// <summary>Record no analytics in this run.</summary>
+    public bool NoAnalytics { get; private set; }
 
     /// <summary>Parses the arguments; on a bad or unknown option returns null and says why.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -68,10 +74,11 @@ public sealed class CommandLine
                 case "--bench": c.Bench = true; break;
                 case "--startup-probe": c.StartupProbe = true; break;
                 case "--empty-window": c.EmptyWindow = true; break;
+                case "--no-analytics": c.NoAnalytics = true; break;
                 case "--window":
                     {
                         var v = Next();
-                        if (!TryParseSize(v, out var w, out var h)) { error = $"--window needs WIDTHxHEIGHT, got \"{v}\""; return null; }
+                        if (!TryParseSize(v, out var w, out var h)) { error = $"--window needs WIDTHxHEIGHT, each from {MIN_WINDOW_SIDE} to {MAX_WINDOW_SIDE} pixels, got \"{v}\""; return null; }
                         c.Width = w; c.Height = h; break;
                     }
                 case "--data-dir":
@@ -125,6 +132,6 @@ public sealed class CommandLine
         if (s == null) return false;
         var parts = s.ToLowerInvariant().Split('x');
         return parts.Length == 2 && TryParseCount(parts[0], out w) && TryParseCount(parts[1], out h)
-            && w >= 200 && h >= 200 && w <= 8192 && h <= 8192;
+            && w >= MIN_WINDOW_SIDE && h >= MIN_WINDOW_SIDE && w <= MAX_WINDOW_SIDE && h <= MAX_WINDOW_SIDE;
     }
 }

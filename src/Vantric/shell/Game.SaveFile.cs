@@ -34,7 +34,7 @@ public sealed partial class Game : IPackProgressEvents
         SaveFile.ResetProgress();
         PageManager?.NavigateBackToMenu();
         AnalyticsManager.ResetProgress(ResetCount);
-        ResetCount++;
+        ResetCount = HintManager.SaturatingAdd(ResetCount, 1);
     }
 
     /// <summary>Clears every pack and the daily pack with its streaks (debug page), and saves.</summary>

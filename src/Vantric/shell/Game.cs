@@ -185,6 +185,7 @@ public sealed partial class Game : Component
             Log.Warning($"Game: the engine holds {Engine.Tweens.Capacity} tweens, fewer than the {TWEEN_CAPACITY} the game is built for.");
 
         Step("LoadUserSettings");
+        Engine.Settings.WriteFailed += OnStorageWriteFailed;
         LoadUserSettings();
 
         Step("PackManager.Init");
@@ -193,11 +194,12 @@ public sealed partial class Game : Component
         PackManager.Init();
 
         Step("CreateManagers");
-        AnalyticsManager = new AnalyticsManager();
+        AnalyticsManager = CreateAnalyticsManager();
         AdManager = new AdManager(VideoSdk, AdConfig ?? new AdConfig(), () => PopupManager);
         // The counter lives in the settings store; every balance change writes the saved game, no cloud sync.
         HintManager = new HintManager(Engine.Settings, () => Save(CLOUD_SAVE_MODE.NONE));
         CreateSaveFile();
+        SaveFile.WriteFailed += OnStorageWriteFailed;
 
         Step("LoadFromFile");
         LoadFromFile();
@@ -209,6 +211,7 @@ public sealed partial class Game : Component
         Step("HintManager.Init");
         HintManager.Init();
         Step("PageManager.Init");
+        ConnectAnalytics();
         PageManager?.Init();
 
         Step("CloudClient.Initialize");
@@ -241,6 +244,8 @@ public sealed partial class Game : Component
     protected override void OnDestroy()
     {
         Cloud.InitializeComplete -= OnCloudInitializeComplete;
+        UnwatchStorage();
+        DisconnectAnalytics();
         if (_instance == this) _instance = null;
     }
 
@@ -258,7 +263,7 @@ public sealed partial class Game : Component
     public void StartSession(bool firstSessionOfAppLaunch)
     {
         Log.Info("Game - Start Session");
-        SessionCount += 1;
+        SessionCount = HintManager.SaturatingAdd(SessionCount, 1);
         _sessionStartTime = Engine.Time.RealtimeSinceStartup;
         _reviewDialogShown = false;
 
@@ -311,6 +316,7 @@ public sealed partial class Game : Component
             SendToBackground();
         }
         if (Engine.Input.BackReleased) OnBackKey();
+        ShowPendingStorageNotice();
     }
 
     // The top popup first, then the page stack, then the exit question.
