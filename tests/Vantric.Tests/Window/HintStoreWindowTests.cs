@@ -128,7 +128,7 @@ public class HintStoreWindowTests
         var steps = SpendHintsAndOpenStore(plan);
         // Pressed while no video is loaded: nothing happens.
         steps.Add(Click(plan.VideoButton));
-        steps.Add($"sleep {LOAD_SECONDS - 5}");
+        steps.Add($"sleep {LOAD_SECONDS - 4}");
         // Now it is on: the film plays to its end and the congratulation comes.
         steps.Add(Click(plan.VideoButton));
         steps.Add($"sleep {FILM_SECONDS + 1.5}");
