@@ -11,6 +11,8 @@ if (args.Length > 0 && args[0] == "--pages") return PagesBenchmark.Run(args[1..]
 if (args.Length > 0 && args[0] == "--save") return SaveBenchmark.Run(args[1..]);
 // The hint store and the rewarded-video film: --video [--frames N] (see VideoBenchmark).
 if (args.Length > 0 && args[0] == "--video") return VideoBenchmark.Run(args[1..]);
+// Keyboard play on a level: --keys [--frames N] (see KeysBenchmark).
+if (args.Length > 0 && args[0] == "--keys") return KeysBenchmark.Run(args[1..]);
 // Mutated level lines through the reader, the fit check and the game page: --hostile-levels [--lines N].
 if (args.Length > 0 && args[0] == "--hostile-levels") return HostileLevelsBenchmark.Run(args[1..]);
 // Reports through the analytics manager into the local service clients: --analytics [--events N].

@@ -28,6 +28,8 @@ public static class GameBootstrap
         public Vantric.Platform.Video.VideoServiceMode? VideoMode { get; init; }
         /// <summary>Replaces the configured load delay and film length, in seconds (<c>--video-timing</c>).</summary>
         public (float LoadSeconds, float FilmSeconds)? VideoTiming { get; init; }
+        /// <summary>Shows the settings page's debug entries (the --debug option).</summary>
+        public bool ShowDebugEntries { get; init; }
         /// <summary>Records no analytics in this run (<c>--no-analytics</c>).</summary>
         public bool NoAnalytics { get; init; }
     }
@@ -63,7 +65,9 @@ public static class GameBootstrap
             NoAnalytics = options.NoAnalytics,
         };
         RegisterTemplates(engine, settings);
-        return engine.Templates.Instantiate<Game>(GameScene.TEMPLATE);
+        var game = engine.Templates.Instantiate<Game>(GameScene.TEMPLATE);
+        game.ShowDebugEntries = options.ShowDebugEntries;
+        return game;
     }
 
     // The rewarded-video configuration, with the options' changes to the desktop video service.

@@ -34,6 +34,7 @@ public static class Program
             Width = cl.Width,
             Height = cl.Height,
             Fullscreen = cl.Fullscreen,
+            WindowChosen = cl.WindowGiven || cl.Fullscreen,
             DataDirectory = cl.DataDirectory,
             ContentRoot = Vantric.Engine.Resources.ResourceLoader.FindContentRoot(AppContext.BaseDirectory),
             ScreenshotPath = cl.ScreenshotPath,
@@ -42,6 +43,7 @@ public static class Program
             Bench = cl.Bench,
             StartupProbe = cl.StartupProbe,
             BenchScene = ReferenceScene.BuildBench,
+            AudioLogPath = cl.AudioLogPath,
             SelfCommand = cl.Scene == null ? SelfCommand() : [.. SelfCommand(), "--scene", cl.Scene],
         };
         var gameOptions = new GameBootstrap.Options
@@ -50,6 +52,7 @@ public static class Program
             SwitchVerticalSyncOff = DesktopHost.SwitchVerticalSyncOff,
             VideoMode = cl.VideoMode,
             VideoTiming = cl.VideoTiming,
+            ShowDebugEntries = cl.Debug,
             NoAnalytics = cl.NoAnalytics,
         };
         if (cl.Play != null)

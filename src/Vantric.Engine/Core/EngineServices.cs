@@ -23,6 +23,10 @@ public sealed partial class Engine
         // A mouse state simulated from a finger would press the same button twice.
         if (Input.MousePresent && (!Input.SimulateMouseWithTouches || touches.Length == 0))
             UI.ProcessMouse(Input.MousePosition, Input.MouseDown, Input.MouseHeld, Input.MouseUp);
+        // Keys after the pointers: a click this frame hides the focus ring before keys move it.
+        if (Input.AnyKeyThisFrame) Keyboard.Process(Input);
+        else if (_keyboard != null && (Input.MouseDown || Input.TouchCount > 0)) _keyboard.Process(Input);
+        else _keyboard?.Refresh();
     }
 
     partial void UpdateTweens() => Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);

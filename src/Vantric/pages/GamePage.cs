@@ -217,6 +217,10 @@ public sealed partial class GamePage : Page, IPlayAreaPage, ILevelPage
     protected override void Update()
     {
         if (_hasWon) FrameRateManager.UseHighRate();
+        // H asks for a hint, as the hint button does, while nothing covers the page.
+        if (Engine.Input.GetKeyDown(Vantric.Engine.Input.Key.H) && !(Game.Instance.PopupManager?.IsPopupOpen ?? false)
+            && HintButton != null && HintButton.CanTakeFocus)
+            HintButton.PressFromKeyboard();
     }
 
     /// <inheritdoc />

@@ -25,6 +25,8 @@ public sealed class CommandLine
                                     expire (loaded videos expire)
           --video-timing LOAD,FILM  seconds a video takes to load and the film's length
                                     (default from content/Config/RewardedVideo.json: 2,15)
+          --debug                   show the debug entries on the settings page
+          --audio-log FILE          write each sound the game starts or stops to FILE
           --no-analytics            record no analytics (nothing is written to analytics/)
         """;
 
@@ -34,6 +36,8 @@ public sealed class CommandLine
     public int Width { get; private set; } = 540;
     public int Height { get; private set; } = 960;
     public bool Fullscreen { get; private set; }
+    /// <summary>The size came from <c>--window</c> (a remembered window size then does not apply).</summary>
+    public bool WindowGiven { get; private set; }
     public string? DataDirectory { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public int AfterFrames { get; private set; } = 1;
@@ -51,6 +55,10 @@ public sealed class CommandLine
     public bool StartupProbe { get; private set; }
     /// <summary>Open a bare MonoGame window for one frame (the benchmark's start-up baseline).</summary>
     public bool EmptyWindow { get; private set; }
+    /// <summary>Show the settings page's debug entries (<c>--debug</c>).</summary>
+    public bool Debug { get; private set; }
+    /// <summary>The file that records every sound started or stopped (<c>--audio-log</c>), or null.</summary>
+    public string? AudioLogPath { get; private set; }
     /// <summary>Record no analytics in this run.</summary>
     public bool NoAnalytics { get; private set; }
 
@@ -74,12 +82,13 @@ public sealed class CommandLine
                 case "--bench": c.Bench = true; break;
                 case "--startup-probe": c.StartupProbe = true; break;
                 case "--empty-window": c.EmptyWindow = true; break;
+                case "--debug": c.Debug = true; break;
                 case "--no-analytics": c.NoAnalytics = true; break;
                 case "--window":
                     {
                         var v = Next();
                         if (!TryParseSize(v, out var w, out var h)) { error = $"--window needs WIDTHxHEIGHT, each from {MIN_WINDOW_SIDE} to {MAX_WINDOW_SIDE} pixels, got \"{v}\""; return null; }
-                        c.Width = w; c.Height = h; break;
+                        c.Width = w; c.Height = h; c.WindowGiven = true; break;
                     }
                 case "--data-dir":
                     c.DataDirectory = Next();
@@ -111,6 +120,10 @@ public sealed class CommandLine
                         if (!Video.VideoServiceSettings.TryParseTiming(v, out var load, out var film)) { error = $"--video-timing needs LOAD,FILM in seconds (film at least 1), got \"{v}\""; return null; }
                         c.VideoTiming = (load, film); break;
                     }
+                case "--audio-log":
+                    c.AudioLogPath = Next();
+                    if (string.IsNullOrWhiteSpace(c.AudioLogPath)) { error = "--audio-log needs a file name"; return null; }
+                    break;
                 case "--scene":
                     c.Scene = Next();
                     if (string.IsNullOrWhiteSpace(c.Scene)) { error = "--scene needs a name"; return null; }

@@ -61,7 +61,7 @@ public static class PopupTemplates
     public const float BODY_TEXT_ALPHA = 0.78f;
 
     public const string RESET_TITLE = "Reset Progress?";
-    public const string RESET_BODY = "This clears all solved levels, best times and your daily streak. It cannot be undone.";
+    public const string RESET_BODY = "This clears every solved level and best time in the packs; your daily puzzles and streak stay. It cannot be undone.";
     public const string RESET_CONFIRM = "Reset";
     public const string RESET_CANCEL = "Cancel";
 

@@ -144,6 +144,8 @@ public sealed partial class Game : Component
 
     /// <summary>Debug display of the solutions (debug page).</summary>
     public bool DebugShowSolutions { get; set; }
+    /// <summary>Whether the settings page shows its debug entries (the desktop's --debug option); hidden otherwise.</summary>
+    public bool ShowDebugEntries { get; set; }
     /// <summary>Lets a scene veto the solution display; on by default.</summary>
     public bool DebugShowSolutionOverride { get; set; } = true;
     /// <summary>The theme last applied by <see cref="UpdateColorTheme"/>, for inspection.</summary>

@@ -157,6 +157,25 @@ public class RewardedHintTests
         Assert.Equal("Unknown Hint Store Response", e.Message);
     }
 
+    [Fact]
+    public void The_debug_pages_request_plays_a_film_that_grants_nothing_or_explains_that_there_is_none()
+    {
+        using var rig = new HintStoreRig();
+        var debug = Assert.IsType<DebugPage>(rig.Fixture.Game.PageManager!.NavigateForward(PageManager.DEBUG_PAGE, true, false));
+        rig.Host.Step();
+        debug.OnShowRewardedVideo();
+        Assert.Equal(Vantric.Ads.AdManager.NO_VIDEO_TITLE, rig.NotificationTitle);
+        rig.Popups.TopPopup!.Dismiss(new PopupCompleteData(0));
+
+        rig.WaitForVideo();
+        debug.OnShowRewardedVideo();
+        Assert.True(rig.Video.IsShowing);
+        rig.Host.StepSeconds(HintStoreRig.FILM_SECONDS + 0.5);
+        Assert.False(rig.Video.IsShowing);
+        Assert.False(rig.Popups.IsPopupOpen);
+        Assert.Equal(0, rig.Fixture.Game.HintManager.Hints + rig.Fixture.Game.HintManager.ClaimableHints);
+    }
+
     [Theory]
     [InlineData(VideoServiceMode.None)]
     [InlineData(VideoServiceMode.Fail)]
