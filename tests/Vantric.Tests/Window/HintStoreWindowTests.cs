@@ -174,31 +174,81 @@ public class HintStoreWindowTests
         IndexOf(log, "Ads - Request Rewarded Video", IndexOf(log, "Ads - Rewarded Video Closed"));
     }
 
-    [Theory]
-    [InlineData("none")]
-    [InlineData("fail")]
-    public void Without_a_video_to_play_the_store_button_stays_off_or_the_player_is_told_none_is_available(string mode)
+    [Fact]
+    public void When_videos_fail_to_play_the_player_is_told_none_is_available_and_granted_nothing()
     {
         var plan = MakePlan();
         var steps = SpendHintsAndOpenStore(plan);
         steps.Add($"sleep {LOAD_SECONDS - 4}");
         steps.Add(Click(plan.VideoButton));
         steps.Add("sleep 1.5");
-        var (shot, log) = RunGame(mode, steps, afterFrames: 60 * 21);
+        var (shot, log) = RunGame("fail", steps, afterFrames: 60 * 21);
 
         Assert.DoesNotContain(log, l => l.Contains("Ads - Rewarded Video Shown") || l.Contains("Hints - Added"));
-        if (mode == "none")
+        int failed = IndexOf(log, "Ads - Rewarded Video Failed To Play");
+        IndexOf(log, "Ads - Show No Rewarded Video Notification", failed);
+        // The notification's panel covers the middle of the screen, where the store's button was.
+        Assert.True(Share(shot, new Vector2(W / 2f, H / 2f), 30, plan.Panel) > 0.5, "the notification shows");
+    }
+
+    [Fact]
+    public void With_no_video_to_be_had_the_debug_pages_request_says_none_is_available()
+    {
+        // A tall window, so that the settings list shows its debug entry without scrolling.
+        const int TALL = 1600;
+        Vector2 gear, debugRow, videoRow;
+        using (var game = new GameHost(W, TALL, options: new GameBootstrap.Options { ShowDebugEntries = true }))
         {
-            IndexOf(log, "Ads - Rewarded Video Load Failed");
-            Assert.DoesNotContain(log, l => l.Contains("Ads - Show Rewarded Video"));
-            Assert.True(Share(shot, plan.VideoButton + new Vector2(75, 25), 8, DISABLED) > 0.5, "the video button is off");
+            var host = game.Host;
+            var pages = game.Game.PageManager!;
+            game.SettledMenu();
+            Vector2 At(Vantric.Engine.Node node)
+            {
+                var r = RectTransform.Of(node).GetWorldRect();
+                return new Vector2(MathF.Round(r.X + r.Width / 2 + W / 2f), MathF.Round(TALL / 2f - (r.Y + r.Height / 2)));
+            }
+            gear = At(pages.SettingsButton!.Node);
+            pages.SettingsButton.Node.GetComponent<Button>()!.Click();
+            host.StepSeconds(1.5);
+            var row = FindDeep(pages.CurrentPage!.Node, "DebugButton")!;
+            debugRow = At(row);
+            row.GetComponent<Button>()!.Click();
+            host.StepSeconds(1.5);
+            videoRow = At(FindDeep(Assert.IsType<DebugPage>(pages.CurrentPage).Node, "RewardedVideoButton")!);
         }
-        else
+        Assert.InRange(debugRow.Y, 0, TALL);
+
+        var data = Path.Combine(Path.GetTempPath(), "vantric-hintstore-window-" + Guid.NewGuid().ToString("N"));
+        try
         {
-            int failed = IndexOf(log, "Ads - Rewarded Video Failed To Play");
-            IndexOf(log, "Ads - Show No Rewarded Video Notification", failed);
-            // The notification's panel covers the middle of the screen, where the store's button was.
-            Assert.True(Share(shot, new Vector2(W / 2f, H / 2f), 30, plan.Panel) > 0.5, "the notification shows");
+            string[] args = ["--window", $"{W}x{TALL}", "--data-dir", data, "--video", "none", "--debug"];
+            var steps = new[] { "sleep 4.5", Click(gear), "sleep 1.5", Click(debugRow), "sleep 1.5", Click(videoRow), "sleep 1.5" };
+            var shot = WindowRunner.ScreenshotAfterInput(args, steps, afterFrames: 60 * 14, timeoutMs: 180000);
+            var log = File.ReadAllLines(Path.Combine(data, CrashReporter.LOG_FOLDER, CrashReporter.LOG_FILE));
+            Assert.Contains(log, l => l.Contains("Ads - Rewarded Video Load Failed"));
+            Assert.Contains(log, l => l.Contains("Ads - Show No Rewarded Video Notification"));
+            Assert.DoesNotContain(log, l => l.Contains("Ads - Rewarded Video Loaded"));
+            var panel = Bytes(PopupTemplatesPanel());
+            Assert.True(Share(shot, new Vector2(W / 2f, TALL / 2f), 30, panel) > 0.5, "the notification shows");
         }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, true);
+        }
+    }
+
+    private static Vantric.Engine.Node? FindDeep(Vantric.Engine.Node node, string name)
+    {
+        if (node.Name == name) return node;
+        foreach (var child in node.Children)
+            if (FindDeep(child, name) is { } found) return found;
+        return null;
+    }
+
+    private static Vantric.Engine.Color PopupTemplatesPanel()
+    {
+        using var game = new GameHost(W, H);
+        var note = game.Game.PopupManager!.Notification("T", "B", "OK");
+        return note.Content!.Node.GetComponent<Image>()!.Color;
     }
 }
