@@ -42,11 +42,8 @@ internal sealed class HintStoreRig : IDisposable
     /// <summary>The page's hint button pressed with the mouse where it is drawn.</summary>
     public void PressHintButton()
     {
-        // The bulb end: the count on the other end is the balance button.
-        var r = RectTransform.Of(Page.HintButton.Node).GetWorldRect();
-        var s = Host.Engine.Screen;
-        Host.Tap(0, new Vector2(r.X + r.Width * 0.8f + s.Width / 2f, r.Y + r.Height / 2 + s.Height / 2f));
-        Host.Step();
+        // At its middle, where the keyboard aims too: the count beside it (the balance button) must not cover it.
+        Tap(Page.HintButton);
     }
 
     /// <summary>A finger tap on the centre of an interface element.</summary>
