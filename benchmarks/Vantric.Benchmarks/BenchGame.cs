@@ -27,12 +27,12 @@ internal static class BenchGame
     }
 
     /// <summary>Starts the game on a headless host of the given screen with a fresh data folder.</summary>
-    public static (HeadlessHost Host, Game Game) Start(int width, int height, string dataDirectory)
+    public static (HeadlessHost Host, Game Game) Start(int width, int height, string dataDirectory, GameBootstrap.Options? options = null)
     {
         Log.Enabled = false;
         var host = new HeadlessHost(new EngineOptions { ScreenWidth = width, ScreenHeight = height, ContentRoot = FindContent(), DataDirectory = dataDirectory });
         DeviceUtils.SetBridge(new DesktopBridge(host.Engine.Screen));
-        return (host, GameBootstrap.Start(host.Engine));
+        return (host, GameBootstrap.Start(host.Engine, options));
     }
 
     /// <summary>The repository's content folder.</summary>

@@ -30,6 +30,12 @@ public static class GameBootstrap
         public (float LoadSeconds, float FilmSeconds)? VideoTiming { get; init; }
         /// <summary>Shows the settings page's debug entries (the --debug option).</summary>
         public bool ShowDebugEntries { get; init; }
+        /// <summary>The cloud folder to sign in with (<c>--cloud-dir</c>), or null.</summary>
+        public string? CloudDirectory { get; init; }
+        /// <summary>Opens the achievements view once the game has started.</summary>
+        public bool ShowAchievements { get; init; }
+        /// <summary>A games-service client to use instead of a new one (tests).</summary>
+        public Vantric.Platform.Cloud.CloudClient? Cloud { get; init; }
         /// <summary>Records no analytics in this run (<c>--no-analytics</c>).</summary>
         public bool NoAnalytics { get; init; }
     }
@@ -62,11 +68,14 @@ public static class GameBootstrap
             MoveTaskToBack = options.MoveTaskToBack,
             SwitchVerticalSyncOff = options.SwitchVerticalSyncOff,
             Ads = LoadAdConfig(engine, options),
+            CloudDirectory = options.CloudDirectory,
+            Cloud = options.Cloud,
             NoAnalytics = options.NoAnalytics,
         };
         RegisterTemplates(engine, settings);
         var game = engine.Templates.Instantiate<Game>(GameScene.TEMPLATE);
         game.ShowDebugEntries = options.ShowDebugEntries;
+        game.OpenAchievementsAtStart = options.ShowAchievements;
         return game;
     }
 

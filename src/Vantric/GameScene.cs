@@ -57,7 +57,9 @@ public static class GameScene
         /// <summary>Turns the host's vertical sync off, so the frame-rate target paces frames.</summary>
         public Action? SwitchVerticalSyncOff { get; init; }
         /// <summary>The games-service client; a new one when null.</summary>
-        public CloudClient? Cloud { get; init; }
+        public Vantric.Platform.Cloud.CloudClient? Cloud { get; init; }
+        /// <summary>The cloud folder given on the command line, or null.</summary>
+        public string? CloudDirectory { get; init; }
         /// <summary>The rewarded-video configuration, the desktop video service's settings with it.</summary>
         public Vantric.Ads.AdConfig? Ads { get; init; }
         /// <summary>Records no analytics in this run.</summary>
@@ -87,6 +89,7 @@ public static class GameScene
         game.MoveTaskToBack = settings.MoveTaskToBack;
         game.AnalyticsSwitchedOff = settings.NoAnalytics;
         if (settings.Cloud != null) game.Cloud = settings.Cloud;
+        game.CloudDirectory = settings.CloudDirectory;
 
         BuildBackground(root, game);
         BuildAudio(engine, root, game);

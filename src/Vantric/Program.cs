@@ -53,6 +53,8 @@ public static class Program
             VideoMode = cl.VideoMode,
             VideoTiming = cl.VideoTiming,
             ShowDebugEntries = cl.Debug,
+            CloudDirectory = cl.CloudDirectory,
+            ShowAchievements = cl.ShowAchievements,
             NoAnalytics = cl.NoAnalytics,
         };
         if (cl.Play != null)
@@ -61,11 +63,13 @@ public static class Program
             {
                 // A bad level file ends here, before a window opens.
                 if (cl.Play.FilePath != null) Vantric.Play.PlayLauncher.CheckLevelFile(cl.Play.FilePath, cl.Play.Index, cl.Width, cl.Height);
-                return DesktopHost.Run(options, engine =>
+                int played = DesktopHost.Run(options, engine =>
                 {
                     AttachCrashReporter(engine);
                     Vantric.Play.PlayLauncher.Start(engine, cl.Play, gameOptions);
                 });
+                FinishCloudWork();
+                return played;
             }
             catch (ArgumentException e)
             {
@@ -76,11 +80,19 @@ public static class Program
         }
         if (cl.Scene == ReferenceScene.NAME)
             return DesktopHost.Run(options, engine => ReferenceScene.Build(engine));
-        return DesktopHost.Run(options, engine =>
+        int code = DesktopHost.Run(options, engine =>
         {
             AttachCrashReporter(engine);
             GameBootstrap.Start(engine, gameOptions);
         });
+        FinishCloudWork();
+        return code;
+    }
+
+    // The window has closed: cloud files being written are finished, so the folder and the local copy stay whole.
+    private static void FinishCloudWork()
+    {
+        if (Vantric.Shell.Game.HasInstance && Vantric.Shell.Game.Instance.HasCloud) Vantric.Shell.Game.Instance.Cloud.FinishPendingWork();
     }
 
     // The game's log lines go to logs/ in the data folder for the whole run, also once the game

@@ -5,6 +5,8 @@ public sealed partial class Engine
 {
     public Tweens.TweenManager Tweens { get; private set; } = null!;
     public Input.InputState Input { get; private set; } = null!;
+    /// <summary>Work posted from other threads; it runs at the start of each frame.</summary>
+    public MainThreadQueue MainThread { get; } = new();
 
     partial void InitServices()
     {
@@ -14,6 +16,7 @@ public sealed partial class Engine
 
     partial void BeginFrameServices()
     {
+        MainThread.RunPending();
         Input.BeginFrame();
         // The interface sees every finger first, so a touch that lands on a button is known to be
         // over the interface before any game component reads it.

@@ -212,7 +212,8 @@ public sealed partial class GamePage
             game.PlayBackEffect();
             return;
         }
-        if (_pack.ShowPopups) game.ShowReviewDialog("Game_Next");
+        // The review question first; without it, the sign-in for achievements when it is due. Either stays on top of the next level.
+        if (_pack.ShowPopups && !game.ShowReviewDialog("Game_Next") && game.ShouldPromptAchievementSignIn()) game.PromptAchievementSignIn();
         pages.NavigateToLevel(_level.Index + 1, enablePreLevelDialog);
         game.PlayForwardEffect();
     }

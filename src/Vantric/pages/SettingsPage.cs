@@ -211,10 +211,11 @@ public sealed class SettingsPage : Page
         UpdateButtonState();
     }
 
-    // The outcome of a sign-in started here. The root object's own follow-up of a sign-in (the
-    // first sync, the achievements) belongs to the cloud sync; the rows follow the new state.
+    // The outcome of a sign-in started here: the root object records it (login mode, the first
+    // sync with achievements) and the rows follow the new state.
     private void OnCloudSignIn(bool success)
     {
+        Game.OnCloudSignIn(success);
         if (!IsDestroyed) UpdateButtonState();
     }
 

@@ -27,6 +27,9 @@ public sealed class CommandLine
                                     (default from content/Config/RewardedVideo.json: 2,15)
           --debug                   show the debug entries on the settings page
           --audio-log FILE          write each sound the game starts or stops to FILE
+          --cloud-dir DIR           sign in to the cloud with the folder DIR, which your sync
+                                    tool (Syncthing, Nextcloud, Dropbox …) shares between machines
+          --achievements            open the achievements view at start
           --no-analytics            record no analytics (nothing is written to analytics/)
         """;
 
@@ -59,6 +62,10 @@ public sealed class CommandLine
     public bool Debug { get; private set; }
     /// <summary>The file that records every sound started or stopped (<c>--audio-log</c>), or null.</summary>
     public string? AudioLogPath { get; private set; }
+    /// <summary>The cloud folder to sign in with (<c>--cloud-dir</c>), or null.</summary>
+    public string? CloudDirectory { get; private set; }
+    /// <summary>Open the achievements view once the game has started (<c>--achievements</c>).</summary>
+    public bool ShowAchievements { get; private set; }
     /// <summary>Record no analytics in this run.</summary>
     public bool NoAnalytics { get; private set; }
 
@@ -124,6 +131,11 @@ public sealed class CommandLine
                     c.AudioLogPath = Next();
                     if (string.IsNullOrWhiteSpace(c.AudioLogPath)) { error = "--audio-log needs a file name"; return null; }
                     break;
+                case "--cloud-dir":
+                    c.CloudDirectory = Next();
+                    if (string.IsNullOrWhiteSpace(c.CloudDirectory)) { error = "--cloud-dir needs a folder"; return null; }
+                    break;
+                case "--achievements": c.ShowAchievements = true; break;
                 case "--scene":
                     c.Scene = Next();
                     if (string.IsNullOrWhiteSpace(c.Scene)) { error = "--scene needs a name"; return null; }

@@ -78,6 +78,7 @@ public static class PopupTemplates
         templates.Register(YES_NO_MAYBE, BuildYesNoMaybe);
         templates.Register(RESET_PROGRESS, BuildResetProgress);
         templates.Register(HINT_STORE, HintStoreTemplate.Build);
+        templates.Register(PopupContentAchievements.TEMPLATE, PopupContentAchievements.Build);
     }
 
     /// <summary>
@@ -237,7 +238,7 @@ public static class PopupTemplates
     }
 
     // A full-width rounded answer button; slot 0 is the lowest, each slot one button step higher.
-    private static (ColorableButton Button, TextLabel Label) AnswerButton(Node panel, string name, int slot, Action onClick)
+    internal static (ColorableButton Button, TextLabel Label) AnswerButton(Node panel, string name, int slot, Action onClick)
     {
         var node = new Node(name, panel);
         RectTransform.Of(node).Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f),

@@ -3,6 +3,7 @@ using Vantric.Ads;
 using Vantric.Analytics;
 using Vantric.Content;
 using Vantric.Pages;
+using Vantric.Platform.Cloud;
 using Vantric.Popups;
 using Vantric.View;
 
@@ -83,8 +84,19 @@ public sealed partial class Game : Component
     public PageManager? PageManager { get; set; }
     /// <summary>The popup stack of the scene.</summary>
     public PopupManager? PopupManager { get; set; }
-    /// <summary>The games-service client for cloud saves and achievements.</summary>
-    public CloudClient Cloud { get; set; } = new();
+    /// <summary>
+    /// The games-service client for cloud saves and achievements (the desktop's cloud folder). The
+    /// scene may give one; otherwise the start-up makes it over the engine's settings and data folder.
+    /// </summary>
+    public CloudClient Cloud
+    {
+        get => _cloud ?? throw new InvalidOperationException("The cloud client is made at start-up.");
+        set => _cloud = value;
+    }
+    private CloudClient? _cloud;
+
+    /// <summary>The cloud folder given on the command line (<c>--cloud-dir</c>), which signs in with it at start.</summary>
+    public string? CloudDirectory { get; set; }
     /// <summary>The colour themes by name, shared with the pack catalogue; made from the engine's resources when the scene gives none.</summary>
     public ColorThemes? Themes { get; set; }
 
@@ -200,6 +212,7 @@ public sealed partial class Game : Component
         AdManager = new AdManager(VideoSdk, AdConfig ?? new AdConfig(), () => PopupManager);
         // The counter lives in the settings store; every balance change writes the saved game, no cloud sync.
         HintManager = new HintManager(Engine.Settings, () => Save(CLOUD_SAVE_MODE.NONE));
+        CreateCloudClient();
         CreateSaveFile();
         SaveFile.WriteFailed += OnStorageWriteFailed;
 
@@ -245,7 +258,12 @@ public sealed partial class Game : Component
 
     protected override void OnDestroy()
     {
-        Cloud.InitializeComplete -= OnCloudInitializeComplete;
+        if (_cloud != null)
+        {
+            _cloud.InitializeComplete -= OnCloudInitializeComplete;
+            // Files being written finish before whoever owns the data folder may remove it.
+            _cloud.WaitIdle(10000);
+        }
         UnwatchStorage();
         DisconnectAnalytics();
         if (_instance == this) _instance = null;

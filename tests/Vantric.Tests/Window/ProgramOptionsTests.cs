@@ -23,6 +23,7 @@ public class ProgramOptionsTests
     [InlineData("--after-frames", "0")]
     [InlineData("--screenshot")]
     [InlineData("--audio-log")]
+    [InlineData("--cloud-dir")]
     public void Rejects_bad_options(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
