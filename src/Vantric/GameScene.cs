@@ -122,6 +122,7 @@ public static class GameScene
         gradient.Size = size;
         gradient.SortingLayer = BACKGROUND_SORTING_LAYER;
         gradient.SortingOrder = 0;
+        gradient.Backdrop = true;
         game.BackgroundGradientRenderer = gradient;
 
         var particles = new Node("Particles", background);
@@ -152,6 +153,7 @@ public static class GameScene
         rays.EndAlphaMultiplier = 0f;
         rays.SortingLayer = BACKGROUND_SORTING_LAYER;
         rays.SortingOrder = wide ? 1 : 2;
+        rays.Backdrop = true;
         return rays;
     }
 
