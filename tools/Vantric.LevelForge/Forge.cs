@@ -35,9 +35,33 @@ public static class Forge
         });
         if (onlyIndex != null)
             return [levels[onlyIndex.Value]];
+        levels = InGradeOrder(pack, packIndex, levels);
         AttachFacts(levels, facts, planned);
         return levels.ToList();
     }
+
+    /// <summary>
+    /// The pack's levels from easiest to hardest by score (ties keep their planned order), renumbered
+    /// in their new places. The tutorial stays first and the Alphabet keeps its letter order.
+    /// </summary>
+    private static GeneratedLevel[] InGradeOrder(PackEntry pack, int packIndex, GeneratedLevel[] levels)
+    {
+        if (pack.IsAlphabetPack)
+            return levels;
+        var fixedHead = pack.TutorialLevels;
+        var ordered = levels.Take(fixedHead).Concat(levels.Skip(fixedHead).OrderBy(OrderKey).ThenBy(l => l.Recipe.Index)).ToArray();
+        for (var i = 0; i < ordered.Length; i++)
+        {
+            var fields = ordered[i].Line.Split('|', 2);
+            ordered[i].Line = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{(packIndex + 1) * 1000 + i + 1}|{fields[1]}");
+        }
+        return ordered;
+    }
+
+    // Harder first by score; larger pieces count towards the end too, so pieces grow through a pack.
+    private static double OrderKey(GeneratedLevel l) => l.Score + ORDER_PIECE_WEIGHT * l.MeanPiece;
+
+    public const double ORDER_PIECE_WEIGHT = 5.0;
 
     public static List<GeneratedLevel> GenerateDaily(WordLists lists, DateTime last)
     {

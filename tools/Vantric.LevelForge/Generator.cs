@@ -7,7 +7,7 @@ namespace Vantric.LevelForge;
 /// <summary>One finished level and the figures the report prints about it.</summary>
 public sealed class GeneratedLevel
 {
-    public required string Line { get; init; }
+    public required string Line { get; set; }
     public required string BoardText { get; init; }
     public required LevelRecipe Recipe { get; init; }
     public required int Pieces { get; init; }
@@ -21,6 +21,9 @@ public sealed class GeneratedLevel
     public required int Attempts { get; init; }
     public required List<string> Words { get; init; }
     public int ThemeWords { get; init; }
+    public double MeanPiece { get; init; }
+    public double BentShare { get; init; }
+    public double SingleShare { get; init; }
     public string? Fact { get; set; }
 }
 
@@ -34,7 +37,7 @@ public static class Generator
 {
     public const string KEYS = "abcdefghijklmnopqrstuvwxyz0123456789";
     public const int MAX_ATTEMPTS = 400;
-    public const int CANDIDATES = 6;
+    public const int CANDIDATES = 10;
     public const long SOLVER_BUDGET = 400_000;
 
     /// <summary>
@@ -58,6 +61,9 @@ public static class Generator
                 continue;
             found++;
             var cost = Math.Abs(level.Score - recipe.TargetScore) + 6.0 * (1.0 - level.ThemeWords / (double)level.Words.Count)
+                + (recipe.TargetPiece > 0 ? 12.0 * Math.Abs(level.MeanPiece - recipe.TargetPiece) : 0)
+                + (recipe.BendAtCrossings ? 40.0 * Math.Max(0, 0.85 - level.BentShare) : 0)
+                + (recipe.MergeUpTo > 0 ? 30.0 * Math.Max(0, level.SingleShare - 0.1) : 0)
                 + 10.0 * recipe.PreferredWords.Count(w => !level.Words.Contains(w));
             if (cost < bestCost)
             {
@@ -221,7 +227,7 @@ public static class Generator
             {
                 BoardKind.Bricks => Cutter.Cut(cells, [(Shape.Bar(3, true), 1.0)], rng, false),
                 BoardKind.Tiles => Cutter.Cut(cells, [(Shape.Rect(2, 2), 1.0)], rng, false),
-                _ => Cutter.Cut(cells, recipe.Shapes, rng, recipe.AllowMonomino, recipe.BendAtCrossings),
+                _ => Cutter.Cut(cells, recipe.Shapes, rng, recipe.AllowMonomino, recipe.BendAtCrossings, recipe.MergeUpTo),
             };
             if (owner == null)
                 return null;
@@ -330,6 +336,9 @@ public static class Generator
             Attempts = attempts,
             Words = words,
             ThemeWords = words.Count(theme.Contains),
+            MeanPiece = pieces.Average(p => p.Cells.Count),
+            SingleShare = pieces.Count(p => p.Cells.Count == 1) / (double)pieces.Count,
+            BentShare = pieces.Count(p => new Shape("", p.Cells.Select(c => (c.LocalX, c.LocalY))).IsBent) / (double)pieces.Count,
         };
     }
 

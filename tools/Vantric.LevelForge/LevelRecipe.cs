@@ -23,7 +23,9 @@ public sealed class LevelRecipe
     /// <summary>0 (easiest) to 1 (hardest).</summary>
     public double Difficulty { get; init; }
     /// <summary>The difficulty score the generator aims at (see <see cref="LevelForge.Difficulty"/>).</summary>
-    public double TargetScore => 3 + 27 * Difficulty;
+    public double TargetScore => 4 + 14 * Difficulty;
+    /// <summary>The mean piece size the generator aims at: pieces grow through a pack (0: no aim, for the small-piece packs).</summary>
+    public double TargetPiece => MergeUpTo == 0 ? 0 : 2.55 + 1.1 * Difficulty;
     public int MinWords { get; init; } = 3;
     public int MaxWords { get; init; } = 6;
     public int MaxWidth { get; init; } = 7;
@@ -34,6 +36,8 @@ public sealed class LevelRecipe
     public double CommonShare { get; init; } = 0.34;
     public required IReadOnlyList<(Shape Shape, double Weight)> Shapes { get; init; }
     public bool AllowMonomino { get; init; } = true;
+    /// <summary>Single cells and dominoes left by the cut join a neighbour up to this many cells (0: left alone, for the packs whose idea is small pieces).</summary>
+    public int MergeUpTo { get; init; } = 5;
     /// <summary>Crossing runs come from the children's common list.</summary>
     public bool Kids { get; init; }
     /// <summary>Cut bent pieces over the crossings first (the Bent pack).</summary>

@@ -20,9 +20,9 @@ public static class PackPlans
         "Kids" => (0.0, 0.2),
         _ => difficulty switch
         {
-            PackCatalogue.BUNDLE_DIFFICULTY_EASY => (0.1, 0.45),
-            PackCatalogue.BUNDLE_DIFFICULTY_MEDIUM => (0.3, 0.65),
-            PackCatalogue.BUNDLE_DIFFICULTY_HARD => (0.5, 0.9),
+            PackCatalogue.BUNDLE_DIFFICULTY_EASY => (0.0, 0.3),
+            PackCatalogue.BUNDLE_DIFFICULTY_MEDIUM => (0.35, 0.65),
+            PackCatalogue.BUNDLE_DIFFICULTY_HARD => (0.6, 0.95),
             _ => (0.7, 1.0),
         },
     };
@@ -38,6 +38,9 @@ public static class PackPlans
         var name = index < names.Count ? names[index] : "";
 
         var recipe = Standard(pack.ResourceID, index, pack.ResourceID, d, id);
+        // The hard bundles open on fuller boards than any easy level.
+        if (bundle.Difficulty is not (PackCatalogue.BUNDLE_DIFFICULTY_EASY or PackCatalogue.BUNDLE_DIFFICULTY_MEDIUM))
+            recipe = With(recipe, minWords: recipe.MinWords + 1, maxWords: recipe.MaxWords + 1);
         switch (pack.ResourceID)
         {
             case "Intro":
@@ -67,13 +70,13 @@ public static class PackPlans
             case "Anagrams":
                 return With(recipe, groups: lists.Groups("groups", pack.ResourceID));
             case "Bent":
-                return With(recipe, shapes: Bent(d), bend: true, minWords: recipe.MinWords + 1, maxWords: recipe.MaxWords + 2);
+                return With(recipe, shapes: Bent(d), bend: true, minWords: recipe.MinWords + 2, maxWords: recipe.MaxWords + 3);
             case "LetterMatch":
-                return With(recipe, shapes: Focus(["I1h", "I2h", "I2v"], d, 12), maxW: 7, maxH: 8);
+                return With(recipe, shapes: Focus(["I1h", "I2h", "I2v"], d, 12), maxW: 7, maxH: 8, merge: 0);
             case "WordMatch":
                 return With(recipe, shapes: Focus(["I3h", "I3v"], d, 14), maxW: 8, maxH: 9, minLen: 3, maxLen: 6);
             case "AllMatch":
-                return With(recipe, shapes: Focus(["I1h", "I2h", "I2v", "I3h", "I3v"], d, 14), maxW: 8, maxH: 9);
+                return With(recipe, shapes: Focus(["I1h", "I2h", "I2v", "I3h", "I3v"], d, 14), maxW: 8, maxH: 9, merge: 0);
             case "Big":
                 return With(recipe, minWords: 6, maxWords: 8, maxW: 8, maxH: 9, maxLen: 8);
             case "Bigger":
@@ -85,7 +88,7 @@ public static class PackPlans
             case "FourSquare":
                 return new LevelRecipe { PackId = recipe.PackId, Index = index, ThemeKey = pack.ResourceID, Id = id, Difficulty = t, Kind = BoardKind.Tiles, Shapes = [(Shape.Rect(2, 2), 1)], AllowMonomino = false, MinPieces = 2 };
             case "SquareOne":
-                return With(recipe, minWords: 2 + (int)(t * 3), maxWords: 2 + (int)(t * 4), maxW: 6, maxH: 7, maxLen: 6, shapes: [(new Shape("I1h", [(0, 0)]), 1)], maxPieces: 36);
+                return With(recipe, minWords: 2 + (int)(t * 3), maxWords: 2 + (int)(t * 4), maxW: 6, maxH: 7, maxLen: 6, shapes: [(new Shape("I1h", [(0, 0)]), 1)], maxPieces: 36, merge: 0);
             case "KidsSummer":
             case "KidsSports":
             case "KidsSchool":
@@ -136,23 +139,32 @@ public static class PackPlans
         MaxWidth = 6 + (int)Math.Round(d * 2),
         MaxHeight = 7 + (int)Math.Round(d * 2),
         MaxLength = 7 + (int)Math.Round(d * 1),
-        Shapes = Sizes(2, 4, d),
+        Shapes = Sizes(2, 5, d),
         MinPieces = 3,
     };
 
     /// <summary>
-    /// Shapes of the given sizes. As d rises, the weight moves onto straight bars and the smaller
-    /// sizes, so pieces repeat their shapes more often.
+    /// Shapes of the given sizes, weighted by size class (each class shared among its shapes, so the
+    /// many pentominoes do not crowd out the rest). As d rises the weight moves onto larger pieces and
+    /// onto straight bars, so pieces grow through a pack and repeat their shapes more often.
     /// </summary>
     private static List<(Shape, double)> Sizes(int min, int max, double d)
     {
         var list = new List<(Shape, double)>();
-        foreach (var s in ALL_SHAPES.Where(s => s.Size >= min && s.Size <= max))
+        var shapes = ALL_SHAPES.Where(s => s.Size >= min && s.Size <= max).ToList();
+        foreach (var s in shapes)
         {
-            var straight = s.Name.StartsWith('I') ? 1.0 : 0.0;
-            var small = (max - s.Size) / (double)Math.Max(1, max - min);
-            var w = 1.0 + d * (6 * straight + 3 * small) + (1 - d) * (s.Size - min);
-            list.Add((s, w));
+            var perClass = shapes.Count(o => o.Size == s.Size);
+            var classWeight = s.Size switch
+            {
+                1 => 0.1,
+                2 => 0.9 - 0.7 * d,
+                3 => 2.0,
+                4 => 1.5 + 1.5 * d,
+                _ => 0.5 + 2.0 * d,
+            };
+            var straight = s.Name.StartsWith('I') ? 1.0 + 5.0 * d : 1.0;
+            list.Add((s, classWeight / perClass * straight * 4));
         }
         return list;
     }
@@ -165,13 +177,17 @@ public static class PackPlans
         return list;
     }
 
+    // Bent shapes of three and four cells first (each size class shared among its shapes), so the
+    // crossings take pieces small enough to leave their neighbours room; bars only as a last resort.
     private static List<(Shape, double)> Bent(double d)
     {
         var list = new List<(Shape, double)>();
-        foreach (var s in ALL_SHAPES.Where(s => s.Size >= 2 && s.Size <= 5))
+        var shapes = ALL_SHAPES.Where(s => s.Size >= 2 && s.Size <= 5).ToList();
+        foreach (var s in shapes)
         {
-            var bent = !s.Name.StartsWith('I') && !s.Name.StartsWith('O');
-            list.Add((s, bent ? 6 + 4 * d : 0.4));
+            var perClass = shapes.Count(o => o.Size == s.Size && o.IsBent == s.IsBent);
+            var classWeight = !s.IsBent ? 0.3 : s.Size switch { 3 => 6.0, 4 => 5.0 + 3 * d, _ => 1.0 + 2 * d };
+            list.Add((s, classWeight / perClass * 10));
         }
         return list;
     }
@@ -179,7 +195,7 @@ public static class PackPlans
     private static LevelRecipe With(LevelRecipe s, int? minWords = null, int? maxWords = null, int? maxW = null, int? maxH = null, int? minLen = null, int? maxLen = null,
         IReadOnlyList<(Shape, double)>? shapes = null, int? minPieces = null, int? maxPieces = null, double? common = null, char? firstLetter = null,
         string? name = null, IReadOnlyList<string>? required = null, IReadOnlyList<string[]>? groups = null, DateTime? date = null,
-        IReadOnlyList<string>? preferred = null, bool? bend = null, bool? kids = null, bool? monomino = null) => new()
+        IReadOnlyList<string>? preferred = null, bool? bend = null, bool? kids = null, bool? monomino = null, int? merge = null) => new()
     {
         PackId = s.PackId,
         Index = s.Index,
@@ -204,6 +220,7 @@ public static class PackPlans
         SeedGroups = groups ?? s.SeedGroups,
         Date = date ?? s.Date,
         AllowMonomino = monomino ?? s.AllowMonomino,
+        MergeUpTo = merge ?? s.MergeUpTo,
         BendAtCrossings = bend ?? s.BendAtCrossings,
         Kids = kids ?? s.Kids,
         DrawnShape = s.DrawnShape,

@@ -17,6 +17,10 @@ public class ContentFiguresTests
     [InlineData("blocked words")]
     [InlineData("uncommon filler")]
     [InlineData("bundle mean grade")]
+    [InlineData("single-cell share")]
+    [InlineData("mean piece")]
+    [InlineData("4- and 5-cell")]
+    [InlineData("bent share")]
     [InlineData("Big < Bigger")]
     [InlineData("Bigger < Biggest")]
     public void FigureMeetsItsBarEverywhere(string rule)
