@@ -35,9 +35,48 @@ public static class Forge
         });
         if (onlyIndex != null)
             return [levels[onlyIndex.Value]];
+        Unrepeat(pack, packIndex, levels, lists, planned);
         levels = InGradeOrder(pack, packIndex, levels);
         AttachFacts(levels, facts, planned);
         return levels.ToList();
+    }
+
+    /// <summary>
+    /// The pack's repeat rules, in level order: no board twice, no two levels sharing more than
+    /// <see cref="Figures.MAX_SHARED_WORDS"/> words, no word in more than <see cref="Figures.MAX_LEVELS_PER_WORD"/>
+    /// levels. A level that breaks one is made again from later attempts of its own seed, avoiding
+    /// the words already used up; if none is found the first one stays (the report shows it).
+    /// </summary>
+    private static void Unrepeat(PackEntry pack, int packIndex, GeneratedLevel[] levels, WordLists lists, Dictionary<int, Fact> planned)
+    {
+        var boards = new HashSet<string>(StringComparer.Ordinal);
+        var uses = new Dictionary<string, int>(StringComparer.Ordinal);
+        var earlier = new List<HashSet<string>>();
+        bool Fits(GeneratedLevel l) => !boards.Contains(l.BoardText)
+            && l.Words.All(w => uses.GetValueOrDefault(w) < Figures.MAX_LEVELS_PER_WORD)
+            && earlier.All(e => l.Words.Count(e.Contains) <= Figures.MAX_SHARED_WORDS);
+        for (var i = 0; i < levels.Length; i++)
+        {
+            if (!Fits(levels[i]))
+            {
+                var recipe = PackPlans.ForPack(pack, packIndex, i, lists);
+                if (planned.TryGetValue(i, out var fact))
+                    recipe = PackPlans.Preferring(recipe, fact.Word);
+                // Words used up, and the words of earlier levels that already share three with it.
+                recipe = PackPlans.Avoiding(recipe, uses.Where(u => u.Value >= Figures.MAX_LEVELS_PER_WORD - 1).Select(u => u.Key)
+                    .Concat(earlier.Where(e => levels[i].Words.Count(e.Contains) > Figures.MAX_SHARED_WORDS).SelectMany(e => e)));
+                GeneratedLevel? fresh = null;
+                for (var round = 1; round <= 3 && fresh == null; round++)
+                    fresh = Generator.Generate(recipe, lists, round * Generator.MAX_ATTEMPTS, Fits);
+                fresh ??= Generator.Generate(PackPlans.Relaxed(recipe), lists, Generator.MAX_ATTEMPTS, Fits);
+                if (fresh != null)
+                    levels[i] = fresh;
+            }
+            boards.Add(levels[i].BoardText);
+            earlier.Add(levels[i].Words.ToHashSet(StringComparer.Ordinal));
+            foreach (var w in levels[i].Words.Distinct())
+                uses[w] = uses.GetValueOrDefault(w) + 1;
+        }
     }
 
     /// <summary>

@@ -44,7 +44,8 @@ public static class Generator
     /// Makes up to <see cref="CANDIDATES"/> good levels from successive attempts and keeps the one
     /// closest to the recipe's target difficulty (and richest in theme words).
     /// </summary>
-    public static GeneratedLevel? Generate(LevelRecipe recipe, WordLists lists, int attemptOffset = 0)
+    /// <param name="accept">When given, only levels it accepts count as candidates (the pack's repeat rules).</param>
+    public static GeneratedLevel? Generate(LevelRecipe recipe, WordLists lists, int attemptOffset = 0, Func<GeneratedLevel, bool>? accept = null)
     {
         var theme = ThemeSet(recipe, lists);
         GeneratedLevel? best = null;
@@ -57,7 +58,7 @@ public static class Generator
             if (grid == null)
                 continue;
             var level = Finish(recipe, lists, theme, grid, rng, attempt - attemptOffset + 1);
-            if (level == null)
+            if (level == null || (accept != null && !accept(level)))
                 continue;
             found++;
             var cost = Math.Abs(level.Score - recipe.TargetScore) + 6.0 * (1.0 - level.ThemeWords / (double)level.Words.Count)
@@ -95,8 +96,8 @@ public static class Generator
 
     private static char[,]? BuildCrossword(LevelRecipe recipe, WordLists lists, Rng rng)
     {
-        var themeWords = lists.Theme(recipe.ThemeKey).Where(w => Fits(recipe, w)).ToList();
-        var common = lists.CommonFor(recipe.Kids).Where(w => Fits(recipe, w) && w.Length <= 6).ToList();
+        var themeWords = lists.Theme(recipe.ThemeKey).Where(w => Fits(recipe, w) && !recipe.Avoid.Contains(w)).ToList();
+        var common = lists.CommonFor(recipe.Kids).Where(w => Fits(recipe, w) && w.Length <= 6 && !recipe.Avoid.Contains(w)).ToList();
         if (recipe.FirstLetter != null)
             common = common.Where(w => w.Length >= 3).ToList();
         rng.Shuffle(themeWords);
@@ -185,8 +186,8 @@ public static class Generator
         };
         if (mask == null)
             return null;
-        var themeWords = lists.Theme(recipe.ThemeKey).ToList();
-        var common = lists.CommonFor(recipe.Kids).ToList();
+        var themeWords = lists.Theme(recipe.ThemeKey).Where(w => !recipe.Avoid.Contains(w)).ToList();
+        var common = lists.CommonFor(recipe.Kids).Where(w => !recipe.Avoid.Contains(w)).ToList();
         rng.Shuffle(themeWords);
         rng.Shuffle(common);
         var filler = new MaskFiller(themeWords, common);
@@ -220,6 +221,9 @@ public static class Generator
                 return null;
             words.Add(word);
         }
+        // A word and its plural on one board read as one word twice.
+        if (Figures.PluralPair(words) != null)
+            return null;
 
         for (var cut = 0; cut < 8; cut++)
         {

@@ -52,6 +52,8 @@ public sealed class LevelRecipe
     public IReadOnlyList<string> RequiredWords { get; init; } = [];
     /// <summary>Words to lay first when they fit (the word of the fact planned for this level).</summary>
     public IReadOnlyList<string> PreferredWords { get; init; } = [];
+    /// <summary>Words not to lay: those the pack has already used as often as it may.</summary>
+    public IReadOnlySet<string> Avoid { get; init; } = new HashSet<string>();
     public string? DrawnShape { get; init; }
     public DateTime? Date { get; init; }
     public int Id { get; init; }

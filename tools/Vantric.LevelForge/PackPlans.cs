@@ -109,6 +109,10 @@ public static class PackPlans
         return With(recipe, name: DailyName(date.DayOfWeek), date: date);
     }
 
+    /// <summary>The same recipe with words it should not lay (its own required and preferred words stay).</summary>
+    public static LevelRecipe Avoiding(LevelRecipe s, IEnumerable<string> words) =>
+        With(s, avoid: words.Except(s.RequiredWords.Concat(s.PreferredWords)).ToHashSet(StringComparer.Ordinal));
+
     /// <summary>The same recipe with the word of its planned fact to lay first.</summary>
     public static LevelRecipe Preferring(LevelRecipe s, string word) => With(s, preferred: [.. s.PreferredWords, word]);
 
@@ -195,7 +199,7 @@ public static class PackPlans
     private static LevelRecipe With(LevelRecipe s, int? minWords = null, int? maxWords = null, int? maxW = null, int? maxH = null, int? minLen = null, int? maxLen = null,
         IReadOnlyList<(Shape, double)>? shapes = null, int? minPieces = null, int? maxPieces = null, double? common = null, char? firstLetter = null,
         string? name = null, IReadOnlyList<string>? required = null, IReadOnlyList<string[]>? groups = null, DateTime? date = null,
-        IReadOnlyList<string>? preferred = null, bool? bend = null, bool? kids = null, bool? monomino = null, int? merge = null) => new()
+        IReadOnlyList<string>? preferred = null, bool? bend = null, bool? kids = null, bool? monomino = null, int? merge = null, IReadOnlySet<string>? avoid = null) => new()
     {
         PackId = s.PackId,
         Index = s.Index,
@@ -224,5 +228,6 @@ public static class PackPlans
         BendAtCrossings = bend ?? s.BendAtCrossings,
         Kids = kids ?? s.Kids,
         DrawnShape = s.DrawnShape,
+        Avoid = avoid ?? s.Avoid,
     };
 }

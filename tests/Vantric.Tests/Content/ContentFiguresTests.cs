@@ -21,6 +21,9 @@ public class ContentFiguresTests
     [InlineData("mean piece")]
     [InlineData("4- and 5-cell")]
     [InlineData("bent share")]
+    [InlineData("same board")]
+    [InlineData("shared words")]
+    [InlineData("word and plural")]
     [InlineData("Big < Bigger")]
     [InlineData("Bigger < Biggest")]
     public void FigureMeetsItsBarEverywhere(string rule)
