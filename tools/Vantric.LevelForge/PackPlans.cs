@@ -20,8 +20,8 @@ public static class PackPlans
         "Kids" => (0.0, 0.2),
         _ => difficulty switch
         {
-            PackCatalogue.BUNDLE_DIFFICULTY_EASY => (0.0, 0.3),
-            PackCatalogue.BUNDLE_DIFFICULTY_MEDIUM => (0.35, 0.65),
+            PackCatalogue.BUNDLE_DIFFICULTY_EASY => (0.0, 0.25),
+            PackCatalogue.BUNDLE_DIFFICULTY_MEDIUM => (0.4, 0.7),
             PackCatalogue.BUNDLE_DIFFICULTY_HARD => (0.6, 0.95),
             _ => (0.7, 1.0),
         },
@@ -38,7 +38,9 @@ public static class PackPlans
         var name = index < names.Count ? names[index] : "";
 
         var recipe = Standard(pack.ResourceID, index, pack.ResourceID, d, id);
-        // The hard bundles open on fuller boards than any easy level.
+        // The easy bundles keep to small boards; the hard ones open on fuller boards than any easy level.
+        if (bundle.Difficulty == PackCatalogue.BUNDLE_DIFFICULTY_EASY)
+            recipe = With(recipe, maxWords: Math.Max(recipe.MinWords, recipe.MaxWords - 1));
         if (bundle.Difficulty is not (PackCatalogue.BUNDLE_DIFFICULTY_EASY or PackCatalogue.BUNDLE_DIFFICULTY_MEDIUM))
             recipe = With(recipe, minWords: recipe.MinWords + 1, maxWords: recipe.MaxWords + 1);
         switch (pack.ResourceID)
@@ -47,7 +49,7 @@ public static class PackPlans
                 // Level 1 is the tutorial: two crossing words, two or three pieces.
                 return index == 0
                     ? With(recipe, minWords: 2, maxWords: 2, maxW: 5, maxH: 5, maxLen: 4, shapes: Sizes(2, 4, 0), minPieces: 2, maxPieces: 3, common: 0, monomino: false)
-                    : With(recipe, minWords: 2 + index, maxWords: 2 + index, maxW: 5, maxH: 6, maxLen: 5, shapes: Sizes(2, 4, 0.1), minPieces: 3, maxPieces: 5, common: 0);
+                    : With(recipe, minWords: 2 + index, maxWords: 2 + index, maxW: 5, maxH: 6, maxLen: 5, shapes: Sizes(3, 4, 0.1), minPieces: 3, maxPieces: 5, common: 0);
             case "Shapes":
                 return new LevelRecipe
                 {

@@ -24,6 +24,8 @@ public class ContentFiguresTests
     [InlineData("same board")]
     [InlineData("shared words")]
     [InlineData("word and plural")]
+    [InlineData("facts in pack")]
+    [InlineData("stacked bricks")]
     [InlineData("Big < Bigger")]
     [InlineData("Bigger < Biggest")]
     public void FigureMeetsItsBarEverywhere(string rule)
