@@ -36,7 +36,8 @@ public static class Forge
         if (onlyIndex != null)
             return [levels[onlyIndex.Value]];
         Unrepeat(pack, packIndex, levels, lists, planned);
-        levels = InGradeOrder(pack, packIndex, levels);
+        if (lists.Names(pack.ResourceID).Count == 0)
+            levels = InGradeOrder(pack, packIndex, levels);
         AttachFacts(levels, facts, planned);
         return levels.ToList();
     }
@@ -81,12 +82,11 @@ public static class Forge
 
     /// <summary>
     /// The pack's levels from easiest to hardest by score (ties keep their planned order), renumbered
-    /// in their new places. The tutorial stays first and the Alphabet keeps its letter order.
+    /// in their new places. The tutorial stays first; packs whose levels are named (the Alphabet's
+    /// letters, the Fun Shapes, the Cities) keep the order of their names.
     /// </summary>
     private static GeneratedLevel[] InGradeOrder(PackEntry pack, int packIndex, GeneratedLevel[] levels)
     {
-        if (pack.IsAlphabetPack)
-            return levels;
         var fixedHead = pack.TutorialLevels;
         var ordered = levels.Take(fixedHead).Concat(levels.Skip(fixedHead).OrderBy(OrderKey).ThenBy(l => l.Recipe.Index)).ToArray();
         for (var i = 0; i < ordered.Length; i++)
