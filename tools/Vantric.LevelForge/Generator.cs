@@ -24,6 +24,8 @@ public sealed class GeneratedLevel
     public double MeanPiece { get; init; }
     public double BentShare { get; init; }
     public double SingleShare { get; init; }
+    /// <summary>Share of the board's words whose partner (a word of one of its seed groups) is on the board too.</summary>
+    public double Partnered { get; init; }
     public string? Fact { get; set; }
 }
 
@@ -65,6 +67,7 @@ public static class Generator
                 + (recipe.TargetPiece > 0 ? 12.0 * Math.Abs(level.MeanPiece - recipe.TargetPiece) : 0)
                 + (recipe.BendAtCrossings ? 40.0 * Math.Max(0, 0.85 - level.BentShare) : 0)
                 + (recipe.MergeUpTo > 0 ? 30.0 * Math.Max(0, level.SingleShare - 0.1) : 0)
+                + (recipe.GroupsOnly ? 60.0 * Math.Max(0, 1.0 - level.Partnered) : 0)
                 + 10.0 * recipe.PreferredWords.Count(w => !level.Words.Contains(w));
             if (cost < bestCost)
             {
@@ -113,9 +116,12 @@ public static class Generator
             {
                 var order = Enumerable.Range(0, groups.Count).ToList();
                 rng.Shuffle(order);
-                // Two groups on bigger boards, so the theme shows more than once.
-                foreach (var gi in order.Take(target >= 5 ? 2 : 1))
-                    priority.AddRange(groups[gi].Where(w => !priority.Contains(w)));
+                // Two groups on bigger boards, so the theme shows more than once; a pairs-only board
+                // tries a pair for every two words it holds.
+                foreach (var gi in order.Take(recipe.GroupsOnly ? target / 2 + 2 : target >= 5 ? 2 : 1))
+                    priority.AddRange(groups[gi].Where(w => !priority.Contains(w) && !recipe.Avoid.Contains(w)));
+                if (recipe.GroupsOnly)
+                    themeWords = themeWords.Where(w => groups.Any(g => g.Contains(w))).ToList();
             }
         }
         string first;
@@ -191,8 +197,8 @@ public static class Generator
         rng.Shuffle(themeWords);
         rng.Shuffle(common);
         var filler = new MaskFiller(themeWords, common);
-        // A drawing tries to hold its own name (STAR on the star); every other attempt goes without.
-        var seed = recipe.Kind == BoardKind.Drawn && attempt % 4 < 2 ? recipe.Name.ToUpperInvariant() : null;
+        // A drawing holds its own name where it can (STAR on the star).
+        var seed = recipe.Kind == BoardKind.Drawn ? recipe.Name.ToUpperInvariant() : null;
         var filled = filler.Fill(mask, rng, 20_000, seed != null && (themeWords.Contains(seed) || lists.CommonSet.Contains(seed)) ? seed : null);
         if (filled == null)
             return null;
@@ -341,6 +347,7 @@ public static class Generator
             Words = words,
             ThemeWords = words.Count(theme.Contains),
             MeanPiece = pieces.Average(p => p.Cells.Count),
+            Partnered = recipe.SeedGroups.Count == 0 ? 1 : words.Count(w => recipe.SeedGroups.Any(g => g.Contains(w) && g.Any(o => o != w && words.Contains(o)))) / (double)words.Count,
             SingleShare = pieces.Count(p => p.Cells.Count == 1) / (double)pieces.Count,
             BentShare = pieces.Count(p => new Shape("", p.Cells.Select(c => (c.LocalX, c.LocalY))).IsBent) / (double)pieces.Count,
         };

@@ -48,6 +48,8 @@ public sealed class LevelRecipe
     public char? FirstLetter { get; init; }
     /// <summary>Groups of words to lay together (pairs, anagram groups); one group is tried first.</summary>
     public IReadOnlyList<string[]> SeedGroups { get; init; } = [];
+    /// <summary>Lay only words of the seed groups, as many groups as the board holds (pairs: every word beside its partner).</summary>
+    public bool GroupsOnly { get; init; }
     /// <summary>Words that must be on the board (the city of a named level).</summary>
     public IReadOnlyList<string> RequiredWords { get; init; } = [];
     /// <summary>Words to lay first when they fit (the word of the fact planned for this level).</summary>

@@ -68,7 +68,7 @@ public static class PackPlans
             }
             case "Opposites":
             case "ThisAndThat":
-                return With(recipe, groups: lists.Groups("pairs", pack.ResourceID));
+                return With(recipe, groups: lists.Groups("pairs", pack.ResourceID), common: 0, groupsOnly: true);
             case "Anagrams":
                 return With(recipe, groups: lists.Groups("groups", pack.ResourceID));
             case "Bent":
@@ -201,7 +201,7 @@ public static class PackPlans
     private static LevelRecipe With(LevelRecipe s, int? minWords = null, int? maxWords = null, int? maxW = null, int? maxH = null, int? minLen = null, int? maxLen = null,
         IReadOnlyList<(Shape, double)>? shapes = null, int? minPieces = null, int? maxPieces = null, double? common = null, char? firstLetter = null,
         string? name = null, IReadOnlyList<string>? required = null, IReadOnlyList<string[]>? groups = null, DateTime? date = null,
-        IReadOnlyList<string>? preferred = null, bool? bend = null, bool? kids = null, bool? monomino = null, int? merge = null, IReadOnlySet<string>? avoid = null) => new()
+        IReadOnlyList<string>? preferred = null, bool? bend = null, bool? kids = null, bool? monomino = null, int? merge = null, IReadOnlySet<string>? avoid = null, bool? groupsOnly = null) => new()
     {
         PackId = s.PackId,
         Index = s.Index,
@@ -231,5 +231,6 @@ public static class PackPlans
         Kids = kids ?? s.Kids,
         DrawnShape = s.DrawnShape,
         Avoid = avoid ?? s.Avoid,
+        GroupsOnly = groupsOnly ?? s.GroupsOnly,
     };
 }

@@ -26,6 +26,8 @@ public class ContentFiguresTests
     [InlineData("word and plural")]
     [InlineData("facts in pack")]
     [InlineData("stacked bricks")]
+    [InlineData("fact share")]
+    [InlineData("partnered")]
     [InlineData("Big < Bigger")]
     [InlineData("Bigger < Biggest")]
     public void FigureMeetsItsBarEverywhere(string rule)
