@@ -135,24 +135,27 @@ public static class EffectClips
     }
 
     /// <summary>
-    /// Wrong board: two low, soft, slightly clashing tones that beat, pulsed with the board's
-    /// four shake steps of 0.1 s, under a muffled thump.
+    /// Wrong board: two slightly clashing wooden knocks that beat, pulsed with the board's
+    /// four shake steps of 0.1 s, over a short burst of rattle.
     /// </summary>
     private static Track BlockShake(Prng rng)
     {
+        // A wooden rattle: a G3 knock whose overtones carry it (most of its energy sits from
+        // 390 Hz up, where laptop speakers still play), pulsed ten times a second, over a
+        // band of mid-range noise.
         var t = new Track(RATE, 0.75);
         var tone = new Track(RATE, 0.75);
-        Partial[] warm = [new Partial(1, 1, 0.22), new Partial(2, 0.35, 0.12), new Partial(3, 0.15, 0.08)];
-        Voices.Strike(tone, 0, Hz(50), 0.6, warm, attack: 0.004, length: 0.6);
-        Voices.Strike(tone, 0, Hz(51), 0.5, warm, attack: 0.004, length: 0.6);
+        Partial[] wood = [new Partial(1, 0.3, 0.2), new Partial(2, 1, 0.14), new Partial(3, 0.6, 0.1), new Partial(4.2, 0.35, 0.06)];
+        Voices.Strike(tone, 0, Hz(55), 0.6, wood, attack: 0.003, length: 0.6);
+        Voices.Strike(tone, 0, Hz(56), 0.45, wood, attack: 0.003, length: 0.6);
         for (int i = 0; i < tone.Length; i++)
         {
             double time = (double)i / RATE;
             double pulse = 0.55 + 0.45 * DMath.Cos2Pi(time * 10);
             t.Add(i, tone.Data[i] * pulse);
         }
-        Voices.Noise(t, 0, 0.9, 0.002, 0.03, 0.15, Biquad.LowPass(RATE, 300), rng);
-        var soften = Biquad.LowPass(RATE, 1600);
+        Voices.Noise(t, 0, 0.7, 0.002, 0.04, 0.15, Biquad.BandPass(RATE, 900, 1.2), rng);
+        var soften = Biquad.LowPass(RATE, 3200);
         t.Process(soften.Process);
         return t;
     }

@@ -41,6 +41,25 @@ public static class Forge
         (AudioClips.All.Except(ClipNames, StringComparer.Ordinal).ToArray(),
          ClipNames.Except(AudioClips.All, StringComparer.Ordinal).ToArray());
 
+    /// <summary>
+    /// A loop turned so that it starts a few milliseconds before its first downbeat, at the
+    /// quietest pair of neighbouring samples there: the very first start then begins near silence
+    /// instead of on a drum hit, and the seam (the same two samples) joins as smoothly as any
+    /// other point of the wave.
+    /// </summary>
+    public static double[] FromQuietSample(double[] loop, int rate)
+    {
+        int from = loop.Length - rate * 30 / 1000, to = loop.Length - rate * 10 / 1000;
+        var start = to;
+        for (var i = from; i < to; i++)
+            if (Math.Abs(loop[i]) + Math.Abs(loop[i - 1]) < Math.Abs(loop[start]) + Math.Abs(loop[start - 1]))
+                start = i;
+        var turned = new double[loop.Length];
+        for (var i = 0; i < loop.Length; i++)
+            turned[i] = loop[(start + i) % loop.Length];
+        return turned;
+    }
+
     public static ClipRecipe Recipe(string name) =>
         Recipes.FirstOrDefault(r => r.Name == name) ?? throw new ArgumentException($"No recipe for clip '{name}'.", nameof(name));
 
@@ -50,7 +69,7 @@ public static class Forge
     {
         Track track = recipe.Build(new Prng(Prng.SeedOf(recipe.Name)));
         if (track.Rate != recipe.Rate) throw new InvalidOperationException($"{recipe.Name}: built at {track.Rate} Hz, expected {recipe.Rate} Hz.");
-        double[] data = recipe.Loop ? track.Data : TrimAndFade(track.Data, track.Rate, recipe.FadeOut);
+        double[] data = recipe.Loop ? FromQuietSample(track.Data, track.Rate) : TrimAndFade(track.Data, track.Rate, recipe.FadeOut);
 
         Levels raw = Levels.Measure(data, track.Rate);
         if (raw.Peak <= 0) throw new InvalidOperationException($"{recipe.Name}: the recipe made silence.");

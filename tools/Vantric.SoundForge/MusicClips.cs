@@ -64,42 +64,36 @@ public static class MusicClips
         var pads = new Track(RATE, LOOP_BARS * BAR, wrap: true);
         var drums = new Track(RATE, LOOP_BARS * BAR, wrap: true);
 
+        // Every bar carries the same texture (pad, arpeggio, shaker), and the kick and bass play
+        // through the seam, so the end of the loop sounds like its start: the wrap-around buffer
+        // joins them, and nothing fades or breaks at the loop point. The only break, two bars
+        // under the start of the bell tune, drops the kick and keeps the bass and shaker.
         for (int bar = 0; bar < LOOP_BARS; bar++)
         {
             Chord chord = Progression[bar];
             double t0 = bar * BAR;
-            bool last = bar == LOOP_BARS - 1;
 
-            // Pads overlap a little into the next bar; the last one releases early so the
-            // loop point itself is a quiet breath rather than a held chord cut in two.
-            if (last) Voices.Pad(pads, t0, BAR * 0.55, chord.Pad, 0.3, 0.7, BAR * 0.4, rng);
-            else Voices.Pad(pads, t0, BAR, chord.Pad, 0.3, 0.7, 0.9, rng);
+            Voices.Pad(pads, t0, BAR, chord.Pad, 0.3, 0.7, 0.9, rng);
 
-            int steps = last ? 4 : 8;
-            for (int s = 0; s < steps; s++)
+            for (int s = 0; s < 8; s++)
             {
                 int index = ArpPattern[s];
                 int note = index < 4 ? chord.Arp[index] : chord.Arp[0] + 12;
                 double accent = s % 2 == 0 ? 1.0 : 0.75;
-                double fade = bar < 2 ? 0.7 + 0.15 * bar : 1.0;
-                Voices.Pluck(mix, t0 + s * BEAT / 2, Hz(note + 12), 0.2 * accent * fade, 0.5);
+                Voices.Pluck(mix, t0 + s * BEAT / 2, Hz(note + 12), 0.2 * accent, 0.5);
             }
 
-            bool groove = bar >= 4 && bar < 18;
-            if (groove)
+            Bass(mix, t0, chord.Bass, BEAT * 1.5);
+            Bass(mix, t0 + 2 * BEAT, chord.Bass, BEAT * 1.5);
+            bool drumBreak = bar is 8 or 9;
+            if (!drumBreak)
             {
-                Bass(mix, t0, chord.Bass, BEAT * 1.5);
-                Bass(mix, t0 + 2 * BEAT, chord.Bass, BEAT * 1.5);
                 Kick(drums, t0, 0.55);
                 Kick(drums, t0 + 2 * BEAT, 0.45);
-                Rim(drums, t0 + BEAT, rng);
-                Rim(drums, t0 + 3 * BEAT, rng);
             }
-            if (bar >= 4 && !last)
-            {
-                double level = bar >= 18 ? 0.5 : 1.0;
-                for (int s = 0; s < 8; s++) Shaker(drums, t0 + s * BEAT / 2, (s % 2 == 1 ? 0.16 : 0.09) * level, rng);
-            }
+            Rim(drums, t0 + BEAT, rng);
+            Rim(drums, t0 + 3 * BEAT, rng);
+            for (int s = 0; s < 8; s++) Shaker(drums, t0 + s * BEAT / 2, s % 2 == 1 ? 0.16 : 0.09, rng);
         }
         foreach (var (bar, beat, note) in Tune) Voices.Bell(mix, bar * BAR + beat * BEAT, Hz(note + 12), 0.2, 0.9);
 

@@ -115,6 +115,102 @@ public class AudioContentTests
         Assert.InRange(Math.Abs((int)s[0]), 0, 656);
     }
 
+    [Fact]
+    public void Background_loop_keeps_its_level_spectrum_and_drums_across_its_seam()
+    {
+        var wav = Wav.Read(File.ReadAllBytes(ClipPath(AudioClips.MUSIC_BACKGROUND)));
+        var s = wav.Samples.Select(v => v / 32768.0).ToArray();
+
+        // Half-bar levels, the last one next to the first: no step over 3 dB anywhere, the seam included.
+        int half = (int)(wav.Rate * 1.2);
+        var levels = Enumerable.Range(0, s.Length / half).Select(k => Db(Math.Sqrt(s.Skip(k * half).Take(half).Average(v => v * v)))).ToArray();
+        for (int k = 0; k < levels.Length; k++)
+        {
+            double step = Math.Abs(levels[(k + 1) % levels.Length] - levels[k]);
+            Assert.True(step <= 3, $"level steps {step:0.0} dB after half bar {k}");
+        }
+
+        // The bands of the second before the seam and the second after it match (the lowest band
+        // spans two octaves, as the bass changes its note with the chord there).
+        const int N = 32768;
+        var end = OctaveBands(s.AsSpan(s.Length - N, N), wav.Rate);
+        var start = OctaveBands(s.AsSpan(0, N), wav.Rate);
+        for (int b = 0; b < end.Length; b++)
+            Assert.True(Math.Abs(end[b] - start[b]) <= 4, $"band {b}: {end[b]:0.0} dB before the seam, {start[b]:0.0} dB after");
+
+        // The drums (their high band) never drop out for 12 s, counting round the loop.
+        const int BLOCK = 16384;
+        var high = Enumerable.Range(0, s.Length / BLOCK).Select(k => HighShare(s.AsSpan(k * BLOCK, BLOCK), wav.Rate, 4000)).ToArray();
+        double floor = high.OrderBy(h => h).ElementAt(high.Length / 2) * 0.1;
+        int longest = 0, run = 0;
+        for (int k = 0; k < high.Length * 2; k++)
+        {
+            run = high[k % high.Length] < floor ? run + 1 : 0;
+            longest = Math.Max(longest, run);
+        }
+        Assert.True(longest * BLOCK / (double)wav.Rate < 12, $"the drums drop out for {longest * BLOCK / (double)wav.Rate:0.0} s");
+    }
+
+    [Fact]
+    public void Board_shake_has_most_of_its_energy_above_300_Hz()
+    {
+        var wav = Wav.Read(File.ReadAllBytes(ClipPath(AudioClips.BLOCK_SHAKE)));
+        var s = new double[32768];
+        for (int i = 0; i < Math.Min(s.Length, wav.Samples.Length); i++) s[i] = wav.Samples[i] / 32768.0;
+        double share = HighShare(s, wav.Rate, 300);
+        Assert.True(share > 0.5, $"{share:P0} of the shake's energy is above 300 Hz");
+    }
+
+    // Power spectrum of a block (a power of two long), Hann-windowed.
+    private static double[] Power(ReadOnlySpan<double> block)
+    {
+        int n = block.Length;
+        var re = new double[n];
+        var im = new double[n];
+        for (int i = 0; i < n; i++) re[i] = block[i] * (0.5 - 0.5 * Math.Cos(2 * Math.PI * i / n));
+        for (int i = 1, j = 0; i < n; i++)
+        {
+            int bit = n >> 1;
+            for (; (j & bit) != 0; bit >>= 1) j ^= bit;
+            j ^= bit;
+            if (i < j) { (re[i], re[j]) = (re[j], re[i]); (im[i], im[j]) = (im[j], im[i]); }
+        }
+        for (int len = 2; len <= n; len <<= 1)
+        {
+            double angle = -2 * Math.PI / len;
+            for (int i = 0; i < n; i += len)
+                for (int k = 0; k < len / 2; k++)
+                {
+                    double wr = Math.Cos(angle * k), wi = Math.Sin(angle * k);
+                    int a = i + k, b = i + k + len / 2;
+                    double tr = re[b] * wr - im[b] * wi, ti = re[b] * wi + im[b] * wr;
+                    re[b] = re[a] - tr; im[b] = im[a] - ti;
+                    re[a] += tr; im[a] += ti;
+                }
+        }
+        return Enumerable.Range(0, n / 2).Select(k => re[k] * re[k] + im[k] * im[k]).ToArray();
+    }
+
+    private static double HighShare(ReadOnlySpan<double> block, int rate, double hz)
+    {
+        var p = Power(block);
+        int cut = (int)(hz * block.Length / rate);
+        return p.Skip(cut).Sum() / Math.Max(1e-30, p.Sum());
+    }
+
+    // Levels (dB) of the bands 62.5-250 Hz, then octaves up to 8 kHz.
+    private static double[] OctaveBands(ReadOnlySpan<double> block, int rate)
+    {
+        var p = Power(block);
+        int n = block.Length;
+        double[] edges = [62.5, 250, 500, 1000, 2000, 4000, 8000];
+        return Enumerable.Range(0, edges.Length - 1).Select(b =>
+        {
+            int lo = (int)(edges[b] * n / rate), hi = (int)(edges[b + 1] * n / rate);
+            return 10 * Math.Log10(Math.Max(1e-30, p.Skip(lo).Take(hi - lo).Sum()));
+        }).ToArray();
+    }
+
     [Theory]
     [MemberData(nameof(RegeneratedSample))]
     public void Regenerating_a_clip_reproduces_the_committed_bytes(string name)
