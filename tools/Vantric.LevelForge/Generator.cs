@@ -197,8 +197,8 @@ public static class Generator
         rng.Shuffle(themeWords);
         rng.Shuffle(common);
         var filler = new MaskFiller(themeWords, common);
-        // A drawing holds its own name where it can (STAR on the star).
-        var seed = recipe.Kind == BoardKind.Drawn ? recipe.Name.ToUpperInvariant() : null;
+        // A drawing holds its own name where it can (STAR on the star); one attempt in four goes without.
+        var seed = recipe.Kind == BoardKind.Drawn && attempt % 4 != 3 ? recipe.Name.ToUpperInvariant() : null;
         var filled = filler.Fill(mask, rng, 20_000, seed != null && (themeWords.Contains(seed) || lists.CommonSet.Contains(seed)) ? seed : null);
         if (filled == null)
             return null;

@@ -28,6 +28,7 @@ public class ContentFiguresTests
     [InlineData("stacked bricks")]
     [InlineData("fact share")]
     [InlineData("partnered")]
+    [InlineData("shape word")]
     [InlineData("Big < Bigger")]
     [InlineData("Bigger < Biggest")]
     public void FigureMeetsItsBarEverywhere(string rule)
