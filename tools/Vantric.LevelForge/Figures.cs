@@ -197,7 +197,9 @@ public static class Figures
         figures.Add(new("theme share", id, share, bar, share >= bar));
         if (BRICK_PACKS.Contains(id))
             return;
-        var least = levels.OrderBy(l => l.Words.Count(members.Contains)).First();
+        // The tutorial is two crossing words by design.
+        var tutorial = PackCatalogue.GetPack(id)?.TutorialLevels ?? 0;
+        var least = levels.Skip(tutorial).OrderBy(l => l.Words.Count(members.Contains)).First();
         var fewest = least.Words.Count(members.Contains);
         figures.Add(new("theme per level", id, fewest, MIN_THEME_PER_LEVEL, fewest >= MIN_THEME_PER_LEVEL, $"level {least.Index + 1}"));
     }

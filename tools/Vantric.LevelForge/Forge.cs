@@ -98,9 +98,13 @@ public static class Forge
     }
 
     // Harder first by score; larger pieces count towards the end too, so pieces grow through a pack.
-    private static double OrderKey(GeneratedLevel l) => l.Score + ORDER_PIECE_WEIGHT * l.MeanPiece;
+    // The Big Boards packs are about size: there the boards grow first.
+    private static double OrderKey(GeneratedLevel l) => l.Score + ORDER_PIECE_WEIGHT * l.MeanPiece
+        + (l.Recipe.PackId is "Big" or "Bigger" or "Biggest" ? ORDER_CELL_WEIGHT * l.Cells : 0);
 
-    public const double ORDER_PIECE_WEIGHT = 5.0;
+    public const double ORDER_CELL_WEIGHT = 0.5;
+
+    public const double ORDER_PIECE_WEIGHT = 2.5;
 
     public static List<GeneratedLevel> GenerateDaily(WordLists lists, DateTime last)
     {

@@ -22,6 +22,7 @@ public sealed class GeneratedLevel
     public required List<string> Words { get; init; }
     public int ThemeWords { get; init; }
     public double MeanPiece { get; init; }
+    public int Cells { get; init; }
     public double BentShare { get; init; }
     public double SingleShare { get; init; }
     /// <summary>Share of the board's words whose partner (a word of one of its seed groups) is on the board too.</summary>
@@ -347,6 +348,7 @@ public static class Generator
             Words = words,
             ThemeWords = words.Count(theme.Contains),
             MeanPiece = pieces.Average(p => p.Cells.Count),
+            Cells = board.CellCount,
             Partnered = recipe.SeedGroups.Count == 0 ? 1 : words.Count(w => recipe.SeedGroups.Any(g => g.Contains(w) && g.Any(o => o != w && words.Contains(o)))) / (double)words.Count,
             SingleShare = pieces.Count(p => p.Cells.Count == 1) / (double)pieces.Count,
             BentShare = pieces.Count(p => new Shape("", p.Cells.Select(c => (c.LocalX, c.LocalY))).IsBent) / (double)pieces.Count,

@@ -17,7 +17,7 @@ public static class PackPlans
     public static (double From, double To) Band(string bundleId, string difficulty) => bundleId switch
     {
         "Intro" => (0.0, 0.25),
-        "Kids" => (0.0, 0.2),
+        "Kids" => (0.0, 0.4),
         _ => difficulty switch
         {
             PackCatalogue.BUNDLE_DIFFICULTY_EASY => (0.0, 0.25),
@@ -42,7 +42,7 @@ public static class PackPlans
         if (bundle.Difficulty == PackCatalogue.BUNDLE_DIFFICULTY_EASY)
             recipe = With(recipe, maxWords: Math.Max(recipe.MinWords, recipe.MaxWords - 1));
         if (bundle.Difficulty is not (PackCatalogue.BUNDLE_DIFFICULTY_EASY or PackCatalogue.BUNDLE_DIFFICULTY_MEDIUM))
-            recipe = With(recipe, minWords: recipe.MinWords + 1, maxWords: recipe.MaxWords + 1);
+            recipe = With(recipe, minWords: recipe.MinWords + 2, maxWords: recipe.MaxWords + 1);
         switch (pack.ResourceID)
         {
             case "Intro":
@@ -85,16 +85,17 @@ public static class PackPlans
                 return With(recipe, minWords: 8, maxWords: 10, maxW: 9, maxH: 10, maxLen: 9);
             case "Biggest":
                 return With(recipe, minWords: 10, maxWords: 13, maxW: 10, maxH: 12, maxLen: 10);
+            // The one-shape packs skip their smallest boards: they open harder than any easy level.
             case "CrazyEights":
-                return new LevelRecipe { PackId = recipe.PackId, Index = index, ThemeKey = pack.ResourceID, Id = id, Difficulty = t, Kind = BoardKind.Bricks, Shapes = [(Shape.Bar(3, true), 1)], AllowMonomino = false, MinPieces = 2 };
+                return new LevelRecipe { PackId = recipe.PackId, Index = index, ThemeKey = pack.ResourceID, Id = id, Difficulty = 0.3 + 0.7 * t, Kind = BoardKind.Bricks, Shapes = [(Shape.Bar(3, true), 1)], AllowMonomino = false, MinPieces = 2 };
             case "FourSquare":
-                return new LevelRecipe { PackId = recipe.PackId, Index = index, ThemeKey = pack.ResourceID, Id = id, Difficulty = t, Kind = BoardKind.Tiles, Shapes = [(Shape.Rect(2, 2), 1)], AllowMonomino = false, MinPieces = 2 };
+                return new LevelRecipe { PackId = recipe.PackId, Index = index, ThemeKey = pack.ResourceID, Id = id, Difficulty = 0.2 + 0.8 * t, Kind = BoardKind.Tiles, Shapes = [(Shape.Rect(2, 2), 1)], AllowMonomino = false, MinPieces = 2 };
             case "SquareOne":
                 return With(recipe, minWords: 2 + (int)(t * 3), maxWords: 2 + (int)(t * 4), maxW: 6, maxH: 7, maxLen: 6, shapes: [(new Shape("I1h", [(0, 0)]), 1)], maxPieces: 36, merge: 0);
             case "KidsSummer":
             case "KidsSports":
             case "KidsSchool":
-                return With(recipe, minWords: 2 + (int)(t * 2), maxWords: 3 + (int)(t * 2), maxW: 6, maxH: 6, maxLen: 5, shapes: Sizes(2, 4, 0.1), minPieces: 2, maxPieces: 6, common: 0, kids: true);
+                return With(recipe, minWords: 3 + (int)(t * 1.5), maxWords: 3 + (int)(t * 2.5), maxW: 6, maxH: 6, maxLen: 5, shapes: Sizes(2, 4, 0.1), minPieces: 2, maxPieces: 6, common: 0, kids: true);
             default:
                 return recipe;
         }

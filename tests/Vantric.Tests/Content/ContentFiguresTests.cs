@@ -29,6 +29,7 @@ public class ContentFiguresTests
     [InlineData("fact share")]
     [InlineData("partnered")]
     [InlineData("shape word")]
+    [InlineData("board size rank")]
     [InlineData("Big < Bigger")]
     [InlineData("Bigger < Biggest")]
     public void FigureMeetsItsBarEverywhere(string rule)
