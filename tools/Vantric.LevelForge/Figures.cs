@@ -51,6 +51,7 @@ public static class Figures
         public required int Cells { get; init; }
         public required bool HasFact { get; init; }
         public required string BlocksDefinition { get; init; }
+        public required int[] ColourSlots { get; init; }
     }
 
     public static Measured Measure(string pack, int index, string line)
@@ -64,7 +65,7 @@ public static class Figures
             Pack = pack, Index = index, Board = level.BoardDefinition.ToLowerInvariant(), Name = level.Name,
             Words = board.SolutionWords.Select(w => w.ToUpperInvariant()).OrderBy(w => w, StringComparer.Ordinal).ToList(),
             Pieces = pieces, Grade = Difficulty.Grade(Difficulty.Score(pieces, board)), Cells = board.CellCount,
-            HasFact = level.PostFact != null, BlocksDefinition = level.BlocksDefinition,
+            HasFact = level.PostFact != null, BlocksDefinition = level.BlocksDefinition, ColourSlots = level.BlockColors,
         };
     }
 
@@ -83,6 +84,7 @@ public static class Figures
             Curve(figures, entry.ResourceID, levels);
             Gimmicks(figures, entry.ResourceID, levels, lists);
             figures.Add(new("facts in pack", entry.ResourceID, levels.Count(l => l.HasFact), 1, levels.Any(l => l.HasFact)));
+            Colours(figures, entry.ResourceID, levels, lists);
         }
         Filler(figures, packs.SelectMany(p => p.Levels).Concat(daily), lists);
         var all = packs.SelectMany(p => p.Levels).ToList();
@@ -294,6 +296,21 @@ public static class Figures
             }
         var set = spans.Values.ToHashSet();
         return set.Any(s => set.Contains((s.Row + 1, s.From, s.To)));
+    }
+
+    // Touching pieces in colours far enough apart to read as two pieces, in the pack's theme.
+    private static void Colours(List<Figure> figures, string id, List<Measured> levels, WordLists lists)
+    {
+        var d = Palettes.Distances(Palettes.RootOf(lists.Folder), Palettes.ThemeOf(id));
+        if (d == null)
+            return;
+        var close = levels.Where(l =>
+        {
+            var (_, touching) = Palettes.Adjacency(l.Pieces);
+            return touching.Count > 0 && Palettes.WorstTouch(touching, l.ColourSlots, d) < Palettes.MIN_ADJACENT_DELTA_E;
+        }).ToList();
+        figures.Add(new("touching colours", id, close.Count, 0, close.Count == 0,
+            close.Count == 0 ? "" : $"levels under {Palettes.MIN_ADJACENT_DELTA_E} dE: " + string.Join(" ", close.Take(8).Select(l => l.Index + 1))));
     }
 
     private static void Bundles(List<Figure> figures, List<(PackEntry Entry, List<Measured> Levels)> packs)

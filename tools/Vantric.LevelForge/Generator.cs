@@ -324,7 +324,11 @@ public static class Generator
         if (recipe.Date != null)
             meta.Append(recipe.Date.Value.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
         meta.Append(';').Append(coreW).Append(',').Append(coreH);
-        meta.Append(';').Append(rng.Next(8));
+        // The colour slots: the order that keeps touching pieces apart in the pack's theme, or a
+        // random first slot where the theme is not at hand.
+        var first = rng.Next(Palettes.SLOTS);
+        var distances = Palettes.Distances(Palettes.RootOf(lists.Folder), Palettes.ThemeOf(recipe.PackId));
+        meta.Append(';').Append(distances == null ? first.ToString(CultureInfo.InvariantCulture) : string.Join(",", Palettes.BestOrder(pieces, distances, rng)));
         var line = $"{recipe.Id}|{meta}|{boardDef}|{blocksDef}|{string.Join(";", spawns.Select(s => $"{s.x},{s.y}"))}";
 
         var check = LayoutCheck.CheckAllScreens(new Level(recipe.Index, line, 0));
