@@ -9,6 +9,14 @@ if (args.Length > 0 && args[0] == "--play") return PlayBenchmark.Run(args[1..]);
 // Idle frames of the menu, packs and levels pages: --pages [--frames N] (see PagesBenchmark).
 if (args.Length > 0 && args[0] == "--pages") return PagesBenchmark.Run(args[1..]);
 if (args.Length > 0 && args[0] == "--save") return SaveBenchmark.Run(args[1..]);
+// One full cloud sync of a complete game through a cloud folder: --cloud [--iterations N] (see CloudBenchmark).
+if (args.Length > 0 && args[0] == "--cloud") return CloudBenchmark.Run(args[1..]);
+// Keyboard play on a level: --keys [--frames N] (see KeysBenchmark).
+if (args.Length > 0 && args[0] == "--keys") return KeysBenchmark.Run(args[1..]);
+// Mutated level lines through the reader, the fit check and the game page: --hostile-levels [--lines N].
+if (args.Length > 0 && args[0] == "--hostile-levels") return HostileLevelsBenchmark.Run(args[1..]);
+// Reports through the analytics manager into the local service clients: --analytics [--events N].
+if (args.Length > 0 && args[0] == "--analytics") return AnalyticsBenchmark.Run(args[1..]);
 int frames = 5000, warmup = 3000;
 for (int i = 0; i < args.Length; i++)
 {

@@ -6,6 +6,8 @@ public sealed class DesktopHostOptions
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     public bool Fullscreen { get; set; }
+    /// <summary>The command line chose the window's size or fullscreen: the remembered placement is not used.</summary>
+    public bool WindowChosen { get; set; }
     public string? DataDirectory { get; set; }
     public string? ContentRoot { get; set; }
     /// <summary>Write a PNG of the back buffer after <see cref="AfterFrames"/> frames, then exit.</summary>
@@ -22,4 +24,6 @@ public sealed class DesktopHostOptions
     public Func<Engine.Engine, Engine.Node>? BenchScene { get; set; }
     /// <summary>Arguments that start this program again (the benchmark starts probes of itself).</summary>
     public IReadOnlyList<string> SelfCommand { get; set; } = Array.Empty<string>();
+    /// <summary>Write each sound started or stopped to this file (tests of the real window read it).</summary>
+    public string? AudioLogPath { get; set; }
 }

@@ -27,6 +27,7 @@ internal sealed class GameWindowHost : Game
     private SceneRenderer? _renderer;
     private DesktopInput? _input;
     private SoundEffectBackend? _audio;
+    private Vantric.Engine.Audio.RecordingAudioBackend? _audioRecord;
     private BenchRunner? _bench;
     private double _lastRealTime;
     private int _frames;
@@ -35,6 +36,8 @@ internal sealed class GameWindowHost : Game
     private bool _minimized;
     private bool _shown;
     private bool _exitAfterPresent;
+    private WindowPlacement? _restore;
+    private WindowPlacement _windowed;
 
     public int ExitCode { get; private set; }
 
@@ -45,17 +48,22 @@ internal sealed class GameWindowHost : Game
     {
         _options = options;
         _start = start;
+        // The window opens as the player left it, unless the command line says how.
+        if (!options.WindowChosen && !options.Bench && !options.StartupProbe) _restore = WindowPlacement.ReadFrom(options.DataDirectory);
+        int width = _restore?.Width ?? options.Width, height = _restore?.Height ?? options.Height;
+        bool fullscreen = _restore?.Fullscreen ?? options.Fullscreen;
+        _windowed = new WindowPlacement(width, height, _restore?.X ?? int.MinValue, _restore?.Y ?? int.MinValue, fullscreen);
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = options.Width,
-            PreferredBackBufferHeight = options.Height,
-            IsFullScreen = options.Fullscreen,
+            PreferredBackBufferWidth = width,
+            PreferredBackBufferHeight = height,
+            IsFullScreen = fullscreen,
             PreferredDepthStencilFormat = DepthFormat.Depth24Stencil8,
             SynchronizeWithVerticalRetrace = false,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
         // Fullscreen is borderless at the desktop's own resolution (no display-mode switch).
-        if (options.Fullscreen) _graphics.HardwareModeSwitch = false;
+        _graphics.HardwareModeSwitch = false;
         Window.Title = options.Title;
         Window.AllowUserResizing = true;
         IsMouseVisible = true;
@@ -90,9 +98,16 @@ internal sealed class GameWindowHost : Game
     protected override void Initialize()
     {
         base.Initialize();
+        if (_restore is { HasPosition: true, Fullscreen: false } r)
+        {
+            var (x, y) = r.OnScreen(WindowPlacement.Screens());
+            Window.Position = new Point(x, y);
+        }
         var pp = GraphicsDevice.PresentationParameters;
         _logicalWidth = pp.BackBufferWidth;
         _logicalHeight = pp.BackBufferHeight;
+        // Started fullscreen: the logical screen is the window's size, drawn scaled onto the whole display.
+        if (_graphics.IsFullScreen) FitBackBufferToWindow();
         float dpi = Sdl.GetDpi(Window.Handle);
         _engine = new Engine(new EngineOptions
         {
@@ -104,7 +119,8 @@ internal sealed class GameWindowHost : Game
         });
         // Without a device the engine stays silent and says so in one line when the first sound is asked for.
         _audio = SoundEffectBackend.TryCreate(out _);
-        if (_audio != null) _engine.Audio.SetBackend(_audio);
+        if (_options.AudioLogPath != null) _engine.Audio.SetBackend(_audioRecord = new Vantric.Engine.Audio.RecordingAudioBackend(_audio, _options.AudioLogPath));
+        else if (_audio != null) _engine.Audio.SetBackend(_audio);
         _input = new DesktopInput(_engine, Window);
         _renderer = new SceneRenderer(GraphicsDevice);
         if (_options.Bench) _bench = new BenchRunner(this, _options);
@@ -144,7 +160,64 @@ internal sealed class GameWindowHost : Game
         _lastRealTime = now;
         float dt = IsFixedTimeStep ? (float)TargetElapsedTime.TotalSeconds : real;
         engine.Step(dt, real);
+        if (!_graphics.IsFullScreen) RememberWindowed();
+        var keys = engine.Input;
+        if (keys.GetKeyDown(Vantric.Engine.Input.Key.F11) || (keys.GetKey(Vantric.Engine.Input.Key.Alt) && keys.GetKeyDown(Vantric.Engine.Input.Key.Enter)))
+            ToggleFullscreen();
         base.Update(gameTime);
+    }
+
+    private void RememberWindowed()
+    {
+        var b = Window.ClientBounds;
+        if (b.Width < WindowPlacement.MIN_SIZE || b.Height < WindowPlacement.MIN_SIZE) return;
+        var p = Window.Position;
+        _windowed = new WindowPlacement(b.Width, b.Height, p.X, p.Y, false);
+    }
+
+    /// <summary>F11 or Alt+Enter: borderless fullscreen at the desktop's resolution, and back to the window as it was.</summary>
+    internal void ToggleFullscreen()
+    {
+        bool toFullscreen = !_graphics.IsFullScreen;
+        _graphics.HardwareModeSwitch = false;
+        _graphics.IsFullScreen = toFullscreen;
+        if (!toFullscreen)
+        {
+            _graphics.PreferredBackBufferWidth = _windowed.Width;
+            _graphics.PreferredBackBufferHeight = _windowed.Height;
+        }
+        _graphics.ApplyChanges();
+        if (!toFullscreen && _windowed.HasPosition) Window.Position = new Point(_windowed.X, _windowed.Y);
+        SavePlacement();
+    }
+
+    private void FitBackBufferToWindow()
+    {
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0) return;
+        var pp = GraphicsDevice.PresentationParameters;
+        if (pp.BackBufferWidth == b.Width && pp.BackBufferHeight == b.Height) return;
+        _graphics.PreferredBackBufferWidth = b.Width;
+        _graphics.PreferredBackBufferHeight = b.Height;
+        _graphics.ApplyChanges();
+    }
+
+    /// <summary>Whether the window is fullscreen now.</summary>
+    internal bool IsFullscreen => _graphics.IsFullScreen;
+
+    private void SavePlacement()
+    {
+        if (_engine == null || _options.Bench || _options.StartupProbe) return;
+        try { (_windowed with { Fullscreen = _graphics.IsFullScreen }).Write(_engine.Settings); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* a read-only data folder keeps the old placement */ }
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        if (!_graphics.IsFullScreen) RememberWindowed();
+        SavePlacement();
+        _engine?.NotifyQuit();
+        base.OnExiting(sender, args);
     }
 
     private void ApplyFrameRate(int target)
@@ -206,10 +279,12 @@ internal sealed class GameWindowHost : Game
         else if (_options.ExitAfterFrames > 0 && _frames >= _options.ExitAfterFrames) Exit();
     }
 
+    // However the window ends (closed, Exit after a screenshot or a frame limit), the game hears it first.
     protected override void UnloadContent()
     {
         _renderer?.Dispose();
         _audio?.Dispose();
+        _audioRecord?.Dispose();
         base.UnloadContent();
     }
 }

@@ -24,6 +24,16 @@ public static class GameBootstrap
         public Action? MoveTaskToBack { get; init; }
         /// <summary>Turns the host's vertical sync off, so the 30/60 frame-rate target paces frames.</summary>
         public Action? SwitchVerticalSyncOff { get; init; }
+        /// <summary>Shows the settings page's debug entries (the --debug option).</summary>
+        public bool ShowDebugEntries { get; init; }
+        /// <summary>The cloud folder to sign in with (<c>--cloud-dir</c>), or null.</summary>
+        public string? CloudDirectory { get; init; }
+        /// <summary>Opens the achievements view once the game has started.</summary>
+        public bool ShowAchievements { get; init; }
+        /// <summary>A games-service client to use instead of a new one (tests).</summary>
+        public Vantric.Platform.Cloud.CloudClient? Cloud { get; init; }
+        /// <summary>Records no analytics in this run (<c>--no-analytics</c>).</summary>
+        public bool NoAnalytics { get; init; }
     }
 
     /// <summary>
@@ -53,9 +63,15 @@ public static class GameBootstrap
         {
             MoveTaskToBack = options.MoveTaskToBack,
             SwitchVerticalSyncOff = options.SwitchVerticalSyncOff,
+            CloudDirectory = options.CloudDirectory,
+            Cloud = options.Cloud,
+            NoAnalytics = options.NoAnalytics,
         };
         RegisterTemplates(engine, settings);
-        return engine.Templates.Instantiate<Game>(GameScene.TEMPLATE);
+        var game = engine.Templates.Instantiate<Game>(GameScene.TEMPLATE);
+        game.ShowDebugEntries = options.ShowDebugEntries;
+        game.OpenAchievementsAtStart = options.ShowAchievements;
+        return game;
     }
 
     /// <summary>Registers the game's scene templates; later pages and popups add theirs here.</summary>

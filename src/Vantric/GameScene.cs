@@ -57,7 +57,11 @@ public static class GameScene
         /// <summary>Turns the host's vertical sync off, so the frame-rate target paces frames.</summary>
         public Action? SwitchVerticalSyncOff { get; init; }
         /// <summary>The games-service client; a new one when null.</summary>
-        public CloudClient? Cloud { get; init; }
+        public Vantric.Platform.Cloud.CloudClient? Cloud { get; init; }
+        /// <summary>The cloud folder given on the command line, or null.</summary>
+        public string? CloudDirectory { get; init; }
+        /// <summary>Records no analytics in this run.</summary>
+        public bool NoAnalytics { get; init; }
     }
 
     /// <summary>Builds the scene in the current engine and returns the root object, already started up.</summary>
@@ -81,7 +85,9 @@ public static class GameScene
         game.DefaultHints = setup.Switches.DefaultHints;
         game.Themes = settings.Themes;
         game.MoveTaskToBack = settings.MoveTaskToBack;
+        game.AnalyticsSwitchedOff = settings.NoAnalytics;
         if (settings.Cloud != null) game.Cloud = settings.Cloud;
+        game.CloudDirectory = settings.CloudDirectory;
 
         BuildBackground(root, game);
         BuildAudio(engine, root, game);

@@ -28,11 +28,13 @@ public static class Program
             Console.Error.WriteLine($"Unknown scene \"{cl.Scene}\"; the scenes are: {ReferenceScene.NAME}, {GAME_SCENE}");
             return 2;
         }
+        CrashReporter.AttachForProcess(cl.DataDirectory ?? Vantric.Engine.Storage.DataFolder.DefaultPath());
         var options = new DesktopHostOptions
         {
             Width = cl.Width,
             Height = cl.Height,
             Fullscreen = cl.Fullscreen,
+            WindowChosen = cl.WindowGiven || cl.Fullscreen,
             DataDirectory = cl.DataDirectory,
             ContentRoot = Vantric.Engine.Resources.ResourceLoader.FindContentRoot(AppContext.BaseDirectory),
             ScreenshotPath = cl.ScreenshotPath,
@@ -41,22 +43,31 @@ public static class Program
             Bench = cl.Bench,
             StartupProbe = cl.StartupProbe,
             BenchScene = ReferenceScene.BuildBench,
+            AudioLogPath = cl.AudioLogPath,
             SelfCommand = cl.Scene == null ? SelfCommand() : [.. SelfCommand(), "--scene", cl.Scene],
         };
         var gameOptions = new GameBootstrap.Options
         {
             MoveTaskToBack = DesktopHost.MinimizeWindow,
             SwitchVerticalSyncOff = DesktopHost.SwitchVerticalSyncOff,
+            ShowDebugEntries = cl.Debug,
+            CloudDirectory = cl.CloudDirectory,
+            ShowAchievements = cl.ShowAchievements,
+            NoAnalytics = cl.NoAnalytics,
         };
         if (cl.Play != null)
         {
             try
             {
-                return DesktopHost.Run(options, engine =>
+                // A bad level file ends here, before a window opens.
+                if (cl.Play.FilePath != null) Vantric.Play.PlayLauncher.CheckLevelFile(cl.Play.FilePath, cl.Play.Index, cl.Width, cl.Height);
+                int played = DesktopHost.Run(options, engine =>
                 {
                     AttachCrashReporter(engine);
                     Vantric.Play.PlayLauncher.Start(engine, cl.Play, gameOptions);
                 });
+                FinishCloudWork();
+                return played;
             }
             catch (ArgumentException e)
             {
@@ -67,17 +78,27 @@ public static class Program
         }
         if (cl.Scene == ReferenceScene.NAME)
             return DesktopHost.Run(options, engine => ReferenceScene.Build(engine));
-        return DesktopHost.Run(options, engine =>
+        int code = DesktopHost.Run(options, engine =>
         {
             AttachCrashReporter(engine);
             GameBootstrap.Start(engine, gameOptions);
         });
+        FinishCloudWork();
+        return code;
+    }
+
+    // The window has closed: cloud files being written are finished, so the folder and the local copy stay whole.
+    private static void FinishCloudWork()
+    {
+        if (Vantric.Shell.Game.HasInstance && Vantric.Shell.Game.Instance.HasCloud) Vantric.Shell.Game.Instance.Cloud.FinishPendingWork();
     }
 
     // The game's log lines go to logs/ in the data folder for the whole run, also once the game
-    // has switched the console output off.
-    private static void AttachCrashReporter(Vantric.Engine.Engine engine) =>
-        new CrashReporter(engine.DataFolder.Root).Attach();
+    // has switched the console output off (attached once for the process, before the window).
+    private static void AttachCrashReporter(Vantric.Engine.Engine engine)
+    {
+        if (CrashReporter.Current == null) new CrashReporter(engine.DataFolder.Root).Attach();
+    }
 
     // How to start this program again: the apphost alone, or "dotnet Vantric.dll".
     private static string[] SelfCommand()

@@ -135,28 +135,38 @@ public static class EffectClips
     }
 
     /// <summary>
-    /// Wrong board: two slightly clashing wooden knocks that beat, pulsed with the board's
-    /// four shake steps of 0.1 s, over a short burst of rattle.
+    /// Wrong board: a soft reedy buzz of two tones on B3 just out of tune with each other, 10 Hz
+    /// apart so they beat in time with the board's four shake steps of 0.1 s, swelling at each
+    /// step and dying away over them, over a dry wooden knock. Its body sits between 400 Hz and
+    /// 2.5 kHz, where laptop and phone speakers play; the fundamentals are thinned out and heard
+    /// through their overtones.
     /// </summary>
     private static Track BlockShake(Prng rng)
     {
-        // A wooden rattle: a G3 knock whose overtones carry it (most of its energy sits from
-        // 390 Hz up, where laptop speakers still play), pulsed ten times a second, over a
-        // band of mid-range noise.
-        var t = new Track(RATE, 0.75);
-        var tone = new Track(RATE, 0.75);
-        Partial[] wood = [new Partial(1, 0.3, 0.2), new Partial(2, 1, 0.14), new Partial(3, 0.6, 0.1), new Partial(4.2, 0.35, 0.06)];
-        Voices.Strike(tone, 0, Hz(55), 0.6, wood, attack: 0.003, length: 0.6);
-        Voices.Strike(tone, 0, Hz(56), 0.45, wood, attack: 0.003, length: 0.6);
+        const double STEP = 0.1;
+        var t = new Track(RATE, 0.6);
+        var tone = new Track(RATE, 0.6);
+        var reed = new Partial[8];
+        for (int k = 1; k <= reed.Length; k++) reed[k - 1] = new Partial(k, k == 1 ? 0.5 : 1.0 / k, 0.5);
+        Voices.Strike(tone, 0, Hz(59), 0.45, reed, attack: 0.004, length: 4.5 * STEP);
+        Voices.Strike(tone, 0, Hz(59) + 1 / STEP, 0.45, reed, attack: 0.004, length: 4.5 * STEP);
         for (int i = 0; i < tone.Length; i++)
         {
+            // A low bed under four swells, one a step, each softer than the last; every swell
+            // rises from nothing and its tail runs on under the next, so no step clicks.
             double time = (double)i / RATE;
-            double pulse = 0.55 + 0.45 * DMath.Cos2Pi(time * 10);
+            double pulse = 0.1 * (1 - time / 0.9);
+            for (int step = 0; step < 4 && step * STEP <= time; step++)
+            {
+                double into = time - step * STEP;
+                pulse += (1 - 0.18 * step) * Voices.Rise(into / 0.008) * DMath.Exp(-into / 0.028);
+            }
             t.Add(i, tone.Data[i] * pulse);
         }
-        Voices.Noise(t, 0, 0.7, 0.002, 0.04, 0.15, Biquad.BandPass(RATE, 900, 1.2), rng);
-        var soften = Biquad.LowPass(RATE, 3200);
-        t.Process(soften.Process);
+        Voices.Noise(t, 0, 0.5, 0.001, 0.012, 0.06, Biquad.BandPass(RATE, 800, 1.5), rng);
+        var thin = Biquad.HighPass(RATE, 380, 0.8);
+        var soften = Biquad.LowPass(RATE, 2600);
+        t.Process(x => soften.Process(thin.Process(x)));
         return t;
     }
 

@@ -5,7 +5,7 @@ namespace Vantric.SoundForge;
 
 /// <summary>How one clip is made.</summary>
 /// <param name="Build">Renders the raw mix; gets a generator seeded from the clip's name.</param>
-/// <param name="Loop">A seamless loop: no trimming, no fades (the wrap-around itself joins the ends).</param>
+/// <param name="Loop">A seamless loop: no trimming, no fades (the wrap-around itself joins the ends); the file starts at a zero crossing just before the loop's first beat.</param>
 /// <param name="FadeOut">Seconds of fade at the end; a piece that dies away under another wants a long one.</param>
 public sealed record ClipRecipe(string Name, int Rate, Func<Prng, Track> Build, bool Loop = false, double FadeOut = 0.02);
 
@@ -41,25 +41,6 @@ public static class Forge
         (AudioClips.All.Except(ClipNames, StringComparer.Ordinal).ToArray(),
          ClipNames.Except(AudioClips.All, StringComparer.Ordinal).ToArray());
 
-    /// <summary>
-    /// A loop turned so that it starts a few milliseconds before its first downbeat, at the
-    /// quietest pair of neighbouring samples there: the very first start then begins near silence
-    /// instead of on a drum hit, and the seam (the same two samples) joins as smoothly as any
-    /// other point of the wave.
-    /// </summary>
-    public static double[] FromQuietSample(double[] loop, int rate)
-    {
-        int from = loop.Length - rate * 30 / 1000, to = loop.Length - rate * 10 / 1000;
-        var start = to;
-        for (var i = from; i < to; i++)
-            if (Math.Abs(loop[i]) + Math.Abs(loop[i - 1]) < Math.Abs(loop[start]) + Math.Abs(loop[start - 1]))
-                start = i;
-        var turned = new double[loop.Length];
-        for (var i = 0; i < loop.Length; i++)
-            turned[i] = loop[(start + i) % loop.Length];
-        return turned;
-    }
-
     public static ClipRecipe Recipe(string name) =>
         Recipes.FirstOrDefault(r => r.Name == name) ?? throw new ArgumentException($"No recipe for clip '{name}'.", nameof(name));
 
@@ -69,7 +50,7 @@ public static class Forge
     {
         Track track = recipe.Build(new Prng(Prng.SeedOf(recipe.Name)));
         if (track.Rate != recipe.Rate) throw new InvalidOperationException($"{recipe.Name}: built at {track.Rate} Hz, expected {recipe.Rate} Hz.");
-        double[] data = recipe.Loop ? FromQuietSample(track.Data, track.Rate) : TrimAndFade(track.Data, track.Rate, recipe.FadeOut);
+        double[] data = recipe.Loop ? StartAtZeroCrossing(track.Data, track.Rate) : TrimAndFade(track.Data, track.Rate, recipe.FadeOut);
 
         Levels raw = Levels.Measure(data, track.Rate);
         if (raw.Peak <= 0) throw new InvalidOperationException($"{recipe.Name}: the recipe made silence.");
@@ -89,6 +70,31 @@ public static class Forge
 
     public static byte[] RenderWav(string name) => ToWav(Render(name));
 
+    /// <summary>
+    /// A loop plays at full level through its loop point, so its very first start, which has no
+    /// fade, must begin where the wave crosses zero or it clicks. The file is turned round to
+    /// start at the quietest sign change within the last 2 ms before the first beat: the music
+    /// moves by less than the ear can tell and the loop stays the same.
+    /// </summary>
+    private static double[] StartAtZeroCrossing(double[] data, int rate)
+    {
+        int n = data.Length, best = 0;
+        double quietest = Math.Abs(data[0]);
+        for (int back = 1; back <= rate / 500; back++)
+        {
+            int i = n - back;
+            bool crossing = data[i] == 0 || (data[i] > 0) != (data[i - 1] > 0);
+            if (crossing && Math.Abs(data[i]) < quietest)
+            {
+                quietest = Math.Abs(data[i]);
+                best = back;
+            }
+        }
+        var turned = new double[n];
+        for (int j = 0; j < n; j++) turned[j] = data[(j - best + n) % n];
+        return turned;
+    }
+
     /// <summary>Cuts the inaudible tail, then fades both ends so the first and last samples are zero.</summary>
     private static double[] TrimAndFade(double[] data, int rate, double fadeSeconds)
     {
@@ -102,6 +108,35 @@ public static class Forge
         for (int i = 0; i < fadeIn && i < result.Length; i++) result[i] *= Voices.Rise((double)i / fadeIn);
         for (int i = 0; i < fadeOut && i < result.Length; i++) result[end - 1 - i] *= Voices.Rise((double)i / fadeOut);
         return result;
+    }
+
+    /// <summary>Reads a 16-bit PCM mono WAV (as this tool writes) into samples scaled to ±1.</summary>
+    public static (int Rate, double[] Samples) ReadWav(byte[] bytes)
+    {
+        var span = bytes.AsSpan();
+        if (span.Length < 12 || !span[..4].SequenceEqual("RIFF"u8) || !span[8..12].SequenceEqual("WAVE"u8)) throw new InvalidDataException("not a RIFF/WAVE file");
+        int rate = 0;
+        for (int pos = 12; pos + 8 <= span.Length;)
+        {
+            int size = BinaryPrimitives.ReadInt32LittleEndian(span[(pos + 4)..]);
+            if (size < 0 || size > span.Length - pos - 8) throw new InvalidDataException("chunk runs past the end of the file");
+            var body = span.Slice(pos + 8, size);
+            if (span.Slice(pos, 4).SequenceEqual("fmt "u8))
+            {
+                if (size < 16 || BinaryPrimitives.ReadInt16LittleEndian(body) != 1 || BinaryPrimitives.ReadInt16LittleEndian(body[2..]) != 1
+                    || BinaryPrimitives.ReadInt16LittleEndian(body[14..]) != 16) throw new InvalidDataException("only 16-bit PCM mono is read");
+                rate = BinaryPrimitives.ReadInt32LittleEndian(body[4..]);
+            }
+            else if (span.Slice(pos, 4).SequenceEqual("data"u8))
+            {
+                if (rate == 0) throw new InvalidDataException("data chunk before fmt chunk");
+                var samples = new double[size / 2];
+                for (int i = 0; i < samples.Length; i++) samples[i] = BinaryPrimitives.ReadInt16LittleEndian(body[(2 * i)..]) / 32768.0;
+                return (rate, samples);
+            }
+            pos += 8 + size + (size & 1);
+        }
+        throw new InvalidDataException("no data chunk");
     }
 
     /// <summary>A canonical 44-byte-header RIFF/WAVE file: PCM, mono, 16-bit.</summary>

@@ -4,8 +4,8 @@ namespace Vantric.SoundForge;
 
 /// <summary>
 /// The two music pieces, in C major at 100 beats a minute: a short title flourish and a
-/// 48-second background loop (20 bars) of soft pads, a plucked arpeggio, a bell tune, a round
-/// bass and light percussion.
+/// seamless 48-second background loop (20 bars) of soft pads, a plucked arpeggio, a bell tune,
+/// a round bass and light percussion.
 /// </summary>
 public static class MusicClips
 {
@@ -13,6 +13,12 @@ public static class MusicClips
     public const double BEAT = 0.6;
     public const double BAR = BEAT * 4;
     public const int LOOP_BARS = 20;
+
+    /// <summary>
+    /// The loop point sits this far before the first downbeat: halfway between two arpeggio
+    /// notes, where nothing starts, so the join is as smooth as the music around it.
+    /// </summary>
+    public const double LEAD = BEAT / 4;
 
     /// <summary>The title plays alone this long before the background piece is started.</summary>
     public const double TITLE_LEAD = 4.5;
@@ -30,7 +36,7 @@ public static class MusicClips
     private static readonly Chord F = new(41, [57, 60, 65], [53, 57, 60, 65]);
     private static readonly Chord G = new(43, [55, 59, 62], [55, 59, 62, 67]);
     private static readonly Chord Em = new(40, [55, 59, 64], [52, 55, 59, 64]);
-    private static readonly Chord Gsus = new(43, [55, 60, 62], [55, 60, 62, 67]);
+    private static readonly Chord Gsus = new(43, [60, 62, 67], [55, 60, 62, 67]);
 
     /// <summary>One chord a bar; the last bar leans on G so the loop falls home to C.</summary>
     private static readonly Chord[] Progression =
@@ -58,20 +64,24 @@ public static class MusicClips
 
     private static double Hz(int midi) => DMath.NoteHz(midi);
 
+    /// <summary>
+    /// The loop has no start or end a player could hear: every bar carries pads, arpeggio, bass
+    /// and percussion, each pad rings into the next bar across the loop point as across any other
+    /// bar line, and the loop point itself falls between notes (<see cref="LEAD"/>). The eight
+    /// light bars round the loop point (16 to 3) play the beat softer; bars 4 to 15 play it in
+    /// full and, from bar 8, carry the bell tune.
+    /// </summary>
     private static Track Background(Prng rng)
     {
         var mix = new Track(RATE, LOOP_BARS * BAR, wrap: true);
         var pads = new Track(RATE, LOOP_BARS * BAR, wrap: true);
         var drums = new Track(RATE, LOOP_BARS * BAR, wrap: true);
 
-        // Every bar carries the same texture (pad, arpeggio, shaker), and the kick and bass play
-        // through the seam, so the end of the loop sounds like its start: the wrap-around buffer
-        // joins them, and nothing fades or breaks at the loop point. The only break, two bars
-        // under the start of the bell tune, drops the kick and keeps the bass and shaker.
         for (int bar = 0; bar < LOOP_BARS; bar++)
         {
             Chord chord = Progression[bar];
-            double t0 = bar * BAR;
+            double t0 = LEAD + bar * BAR;
+            bool groove = bar >= 4 && bar < 16;
 
             Voices.Pad(pads, t0, BAR, chord.Pad, 0.3, 0.7, 0.9, rng);
 
@@ -83,19 +93,18 @@ public static class MusicClips
                 Voices.Pluck(mix, t0 + s * BEAT / 2, Hz(note + 12), 0.2 * accent, 0.5);
             }
 
-            Bass(mix, t0, chord.Bass, BEAT * 1.5);
-            Bass(mix, t0 + 2 * BEAT, chord.Bass, BEAT * 1.5);
-            bool drumBreak = bar is 8 or 9;
-            if (!drumBreak)
-            {
-                Kick(drums, t0, 0.55);
-                Kick(drums, t0 + 2 * BEAT, 0.45);
-            }
-            Rim(drums, t0 + BEAT, rng);
-            Rim(drums, t0 + 3 * BEAT, rng);
-            for (int s = 0; s < 8; s++) Shaker(drums, t0 + s * BEAT / 2, s % 2 == 1 ? 0.16 : 0.09, rng);
+            // The light bars play the same beat softer, their bass legato, so they flow on
+            // without an accent on the one.
+            var (bassLength, kick, rim, shaker) = groove ? (BEAT * 1.5, 0.55, 0.12, 1.0) : (BEAT * 2.2, 0.3, 0.08, 0.6);
+            Bass(mix, t0, chord.Bass, bassLength);
+            Bass(mix, t0 + 2 * BEAT, chord.Bass, bassLength);
+            Kick(drums, t0, kick);
+            Kick(drums, t0 + 2 * BEAT, kick * 0.82);
+            Rim(drums, t0 + BEAT, rim, rng);
+            Rim(drums, t0 + 3 * BEAT, rim, rng);
+            for (int s = 0; s < 8; s++) Shaker(drums, t0 + s * BEAT / 2, (s % 2 == 1 ? 0.16 : 0.09) * shaker, rng);
         }
-        foreach (var (bar, beat, note) in Tune) Voices.Bell(mix, bar * BAR + beat * BEAT, Hz(note + 12), 0.2, 0.9);
+        foreach (var (bar, beat, note) in Tune) Voices.Bell(mix, LEAD + bar * BAR + beat * BEAT, Hz(note + 12), 0.2, 0.9);
 
         var padFilter = Biquad.LowPass(RATE, 2200);
         pads.Process(padFilter.Process);
@@ -141,9 +150,9 @@ public static class MusicClips
         Voices.Glide(t, start, 110, -12, 0.06, amp, 0.11, 0.4, attack: 0.001);
     }
 
-    private static void Rim(Track t, double start, Prng rng)
+    private static void Rim(Track t, double start, double amp, Prng rng)
     {
-        Voices.Noise(t, start, 0.12, 0.0008, 0.02, 0.12, Biquad.BandPass(RATE, 1800, 2), rng);
+        Voices.Noise(t, start, amp, 0.0008, 0.02, 0.12, Biquad.BandPass(RATE, 1800, 2), rng);
     }
 
     private static void Shaker(Track t, double start, double amp, Prng rng)

@@ -102,7 +102,12 @@ internal sealed class DesktopInput
         for (int i = 0; i < KEY_MAP.Length; i++)
         {
             if (KEY_MAP[i].Xna != key) continue;
-            if (_keyWasDown[i] == down) return; // auto-repeat
+            if (_keyWasDown[i] == down)
+            {
+                // The system's auto-repeat of a held key: arrows step on while held.
+                if (down) _engine.Input.QueueKeyRepeat(KEY_MAP[i].Engine);
+                return;
+            }
             _keyWasDown[i] = down;
             _engine.Input.QueueKey(KEY_MAP[i].Engine, down);
             return;
@@ -116,6 +121,8 @@ internal sealed class DesktopInput
             (Keys.Escape, EngineKey.Escape), (Keys.Enter, EngineKey.Enter), (Keys.Space, EngineKey.Space),
             (Keys.Back, EngineKey.Backspace), (Keys.Tab, EngineKey.Tab), (Keys.Left, EngineKey.Left),
             (Keys.Right, EngineKey.Right), (Keys.Up, EngineKey.Up), (Keys.Down, EngineKey.Down),
+            (Keys.LeftShift, EngineKey.Shift), (Keys.RightShift, EngineKey.Shift),
+            (Keys.LeftAlt, EngineKey.Alt), (Keys.RightAlt, EngineKey.Alt),
         };
         for (int i = 0; i < 26; i++) list.Add((Keys.A + i, EngineKey.A + i));
         for (int i = 0; i < 10; i++) list.Add((Keys.D0 + i, EngineKey.D0 + i));

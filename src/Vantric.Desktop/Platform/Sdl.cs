@@ -19,6 +19,8 @@ internal static unsafe class Sdl
     private static readonly delegate* unmanaged[Cdecl]<IntPtr, void> _minimizeWindow;
     private static readonly delegate* unmanaged[Cdecl]<int*, int*, uint> _getMouseState;
     private const uint BUTTON_LEFT_MASK = 1;
+    private static readonly delegate* unmanaged[Cdecl]<int> _getNumVideoDisplays;
+    private static readonly delegate* unmanaged[Cdecl]<int, int*, int> _getDisplayUsableBounds;
 
     static Sdl()
     {
@@ -31,6 +33,8 @@ internal static unsafe class Sdl
             if (NativeLibrary.TryGetExport(lib, "SDL_MinimizeWindow", out var mw)) _minimizeWindow = (delegate* unmanaged[Cdecl]<IntPtr, void>)mw;
             if (NativeLibrary.TryGetExport(lib, "SDL_GetMouseState", out var ms)) _getMouseState = (delegate* unmanaged[Cdecl]<int*, int*, uint>)ms;
             if (NativeLibrary.TryGetExport(lib, "SDL_SetHint", out var h)) _setHint = (delegate* unmanaged[Cdecl]<byte*, byte*, int>)h;
+            if (NativeLibrary.TryGetExport(lib, "SDL_GetNumVideoDisplays", out var nd)) _getNumVideoDisplays = (delegate* unmanaged[Cdecl]<int>)nd;
+            if (NativeLibrary.TryGetExport(lib, "SDL_GetDisplayUsableBounds", out var ub)) _getDisplayUsableBounds = (delegate* unmanaged[Cdecl]<int, int*, int>)ub;
             break;
         }
     }
@@ -90,5 +94,17 @@ internal static unsafe class Sdl
         float d, h, v;
         if (_getDisplayDpi(display, &d, &h, &v) != 0 || !(d > 0) || !float.IsFinite(d)) return FALLBACK_DPI;
         return d;
+    }
+
+    /// <summary>The usable area (without panels) of every connected display; empty when SDL cannot say.</summary>
+    public static List<(int X, int Y, int W, int H)> DisplayBounds()
+    {
+        var list = new List<(int, int, int, int)>();
+        if (_getNumVideoDisplays == null || _getDisplayUsableBounds == null) return list;
+        int n = _getNumVideoDisplays();
+        int* r = stackalloc int[4];
+        for (int i = 0; i < n; i++)
+            if (_getDisplayUsableBounds(i, r) == 0 && r[2] > 0 && r[3] > 0) list.Add((r[0], r[1], r[2], r[3]));
+        return list;
     }
 }

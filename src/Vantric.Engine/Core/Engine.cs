@@ -119,6 +119,23 @@ public sealed partial class Engine
         Broadcast(ComponentCallbacks.Focus, hasFocus);
     }
 
+    /// <summary>
+    /// Raised once when the host is about to end the program normally (the window closes, a frame
+    /// limit is reached), while everything is still alive: the place to write out what is pending.
+    /// </summary>
+    public event Action? Quitting;
+
+    private bool _quitNotified;
+
+    /// <summary>The host reports that the program is ending; <see cref="Quitting"/> runs once.</summary>
+    public void NotifyQuit()
+    {
+        if (_quitNotified) return;
+        _quitNotified = true;
+        MakeCurrent();
+        Quitting?.Invoke();
+    }
+
     /// <summary>The host reports that the application went to the background (or came back).</summary>
     public void NotifyPause(bool paused)
     {

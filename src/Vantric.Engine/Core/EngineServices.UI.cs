@@ -8,4 +8,9 @@ public sealed partial class Engine
 
     /// <summary>The interface event system of this engine.</summary>
     public UI.EventSystem UI => _ui ??= new UI.EventSystem(this);
+
+    private UI.KeyboardNavigator? _keyboard;
+
+    /// <summary>Keyboard focus and presses of the interface (Tab, arrows, Enter, Space).</summary>
+    public UI.KeyboardNavigator Keyboard => _keyboard ??= new UI.KeyboardNavigator(this);
 }

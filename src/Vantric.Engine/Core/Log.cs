@@ -24,12 +24,22 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>Writes one line. Logging never throws: a failing console or sink loses the line, never the game.</summary>
     public static void Write(LogLevel level, string message)
     {
         var entry = new LogEntry(level, message, DateTime.UtcNow);
-        if (Enabled) Console.Error.WriteLine(level == LogLevel.Info ? message : $"{level}: {message}");
+        if (Enabled)
+        {
+            // Standard error can be a file on a full disk, or a closed pipe.
+            try { Console.Error.WriteLine(level == LogLevel.Info ? message : $"{level}: {message}"); }
+            catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException) { }
+        }
         Action<LogEntry>[] sinks;
         lock (_gate) { if (_sinks.Count == 0) return; sinks = _sinks.ToArray(); }
-        foreach (var s in sinks) s(entry);
+        foreach (var s in sinks)
+        {
+            try { s(entry); }
+            catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException) { }
+        }
     }
 }

@@ -30,7 +30,7 @@ public sealed class InputState
     /// <summary>Largest distance, in inches of screen, between repeated taps.</summary>
     public const float MULTI_TAP_INCHES = 0.2f;
 
-    private enum RawKind : byte { FingerDown, FingerMove, FingerUp, FingerCancel, MouseDown, MouseMove, MouseUp, KeyDown, KeyUp, ReleaseAll }
+    private enum RawKind : byte { FingerDown, FingerMove, FingerUp, FingerCancel, MouseDown, MouseMove, MouseUp, KeyDown, KeyUp, KeyRepeat, ReleaseAll }
 
     private struct RawEvent
     {
@@ -75,6 +75,7 @@ public sealed class InputState
     private readonly bool[] _keyHeld = new bool[KEY_COUNT];
     private readonly bool[] _keyDown = new bool[KEY_COUNT];
     private readonly bool[] _keyUp = new bool[KEY_COUNT];
+    private readonly bool[] _keyRepeat = new bool[KEY_COUNT];
 
     private int _mouseFromFinger = -1;
     private int[] _ignoredFingers = new int[4];
@@ -134,6 +135,27 @@ public sealed class InputState
     /// <summary>The key went up in this frame.</summary>
     public bool GetKeyUp(Key key) => _keyUp[(int)key];
 
+    /// <summary>The key went down in this frame, or the system repeated it while held (for moving step by step).</summary>
+    public bool GetKeyRepeat(Key key) => _keyRepeat[(int)key];
+
+    /// <summary>Some key went down, repeated or went up in this frame.</summary>
+    public bool AnyKeyThisFrame { get; private set; }
+
+    /// <summary>
+    /// Takes a key's press of this frame away from everything that reads it later in the frame, and
+    /// its release when it comes (a lifted piece uses Escape; the back key must not see it too).
+    /// </summary>
+    public void ConsumeKey(Key key)
+    {
+        int k = (int)key;
+        _keyDown[k] = false;
+        _keyRepeat[k] = false;
+        if (_keyHeld[k]) _consumedUntilUp[k] = true;
+        else _keyUp[k] = false;
+    }
+
+    private readonly bool[] _consumedUntilUp = new bool[KEY_COUNT];
+
     /// <summary>The back key (Escape) was pressed in this frame.</summary>
     public bool BackPressed => _keyDown[(int)Key.Escape];
 
@@ -182,6 +204,13 @@ public sealed class InputState
         Enqueue(down ? RawKind.KeyDown : RawKind.KeyUp, (int)key, default);
     }
 
+    /// <summary>The system repeated a held key (auto-repeat); reported by <see cref="GetKeyRepeat"/>.</summary>
+    public void QueueKeyRepeat(Key key)
+    {
+        if (key == Key.None || (uint)key >= (uint)KEY_COUNT) return;
+        Enqueue(RawKind.KeyRepeat, (int)key, default);
+    }
+
     /// <summary>
     /// Everything held is let go, in queue order with the other events: fingers are cancelled, the
     /// mouse button goes up, held keys go up. Hosts call it when the window loses focus, since the
@@ -211,6 +240,8 @@ public sealed class InputState
         for (int i = 0; i < _fingerCount; i++) { _fingers[i].Phase = FramePhase.None; _fingers[i].Deferred = false; }
         Array.Clear(_keyDown);
         Array.Clear(_keyUp);
+        Array.Clear(_keyRepeat);
+        AnyKeyThisFrame = false;
         MouseDown = false;
         MouseUp = false;
         bool mouseDeferred = false, mouseReported = false;
@@ -492,16 +523,26 @@ public sealed class InputState
     private void ApplyKey(in RawEvent e)
     {
         int k = e.Id;
-        if (e.Kind == RawKind.KeyDown)
+        if (e.Kind == RawKind.KeyRepeat)
+        {
+            if (!_keyHeld[k] || _consumedUntilUp[k]) return;
+            _keyRepeat[k] = true;
+            AnyKeyThisFrame = true;
+        }
+        else if (e.Kind == RawKind.KeyDown)
         {
             if (_keyHeld[k]) return;
             _keyHeld[k] = true;
             _keyDown[k] = true;
+            _keyRepeat[k] = true;
+            AnyKeyThisFrame = true;
         }
         else
         {
             if (!_keyHeld[k]) return;
             _keyHeld[k] = false;
+            AnyKeyThisFrame = true;
+            if (_consumedUntilUp[k]) { _consumedUntilUp[k] = false; return; }
             _keyUp[k] = true;
         }
     }

@@ -63,14 +63,25 @@ public sealed class DataFolder
         return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
     }
 
-    /// <summary>Opens an existing file for reading; throws <see cref="FileNotFoundException"/> when it is missing.</summary>
-    public Stream OpenRead(string name) => new FileStream(GetPath(name), FileMode.Open, FileAccess.Read, FileShare.Read);
+    /// <summary>
+    /// Opens an existing regular file for reading; throws <see cref="FileNotFoundException"/> when
+    /// it is missing and <see cref="IOException"/> when it is a FIFO, socket or device (which could
+    /// block the read forever or never end).
+    /// </summary>
+    public Stream OpenRead(string name) => UnixFiles.OpenRegularForRead(GetPath(name));
 
-    /// <summary>The whole file; throws <see cref="FileNotFoundException"/> when it is missing.</summary>
-    public byte[] ReadAll(string name) => File.ReadAllBytes(GetPath(name));
+    /// <summary>The whole regular file; throws <see cref="FileNotFoundException"/> when it is missing.</summary>
+    public byte[] ReadAll(string name)
+    {
+        using var stream = OpenRead(name);
+        if (stream.Length > Array.MaxLength) throw new IOException($"\"{GetPath(name)}\" is {stream.Length} bytes long, too long to read at once.");
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return bytes;
+    }
 
-    /// <summary>The whole file as UTF-8 text; throws <see cref="FileNotFoundException"/> when it is missing.</summary>
-    public string ReadAllText(string name) => File.ReadAllText(GetPath(name), Encoding.UTF8);
+    /// <summary>The whole regular file as UTF-8 text; throws <see cref="FileNotFoundException"/> when it is missing.</summary>
+    public string ReadAllText(string name) => new UTF8Encoding(false).GetString(ReadAll(name)).TrimStart('\uFEFF');
 
     /// <summary>Deletes the file; a missing file is not an error.</summary>
     public void Delete(string name) => File.Delete(GetPath(name));
@@ -81,6 +92,7 @@ public sealed class DataFolder
         var source = GetPath(from);
         var target = PrepareWrite(to);
         File.Move(source, target, overwrite: true);
+        FlushFolderOf(target);
     }
 
     /// <summary>
@@ -97,7 +109,12 @@ public sealed class DataFolder
             stream.Flush(flushToDisk: true);
         }
         File.Move(temp, target, overwrite: true);
+        FlushFolderOf(target);
     }
+
+    // A rename lives in the folder's own entries: until those reach the disk, a power cut can
+    // bring back the file the rename replaced.
+    private static void FlushFolderOf(string path) => UnixFiles.FlushFolder(Path.GetDirectoryName(path)!);
 
     /// <summary>
     /// The first name of the form <paramref name="baseName"/> + <paramref name="separator"/> + N

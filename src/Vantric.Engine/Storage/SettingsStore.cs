@@ -6,9 +6,10 @@ namespace Vantric.Engine.Storage;
 /// Key-value user settings kept between runs: integers and strings by key. Values live in memory;
 /// <see cref="Flush"/> writes them to one JSON file in the data folder, atomically (temporary file,
 /// flush to disk, rename over), so a crash never leaves a half-written file.
-/// <para>A file that cannot be read (not JSON, not an object, a value that is neither a 32-bit
-/// integer nor a string, or too big) is kept aside as "settings.json.corrupt.N" (the first free N)
-/// and the store starts empty, with one log line. The file is read with System.Text.Json only.</para>
+/// <para>A file that cannot be read (not JSON, not an object, or too big) is kept aside as
+/// "settings.json.corrupt.N" (the first free N) and the store starts empty, with one log line. A
+/// single value that is neither a 32-bit integer nor a string is left out with a log line, so only
+/// that setting falls back to its default. The file is read with System.Text.Json only.</para>
 /// </summary>
 public sealed class SettingsStore
 {
@@ -102,9 +103,13 @@ public sealed class SettingsStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Settings: could not write \"{_folder.GetPath(FileName)}\": {e.Message}");
+            WriteFailed?.Invoke(e);
             return false;
         }
     }
+
+    /// <summary>Raised with the error each time a flush fails (the game tells the player once).</summary>
+    public event Action<Exception>? WriteFailed;
 
     private void Set(string key, Entry entry)
     {
@@ -183,7 +188,10 @@ public sealed class SettingsStore
                         into[p.Name] = new Entry(false, 0, p.Value.GetString());
                         break;
                     default:
-                        return $"the value of \"{p.Name}\" is neither a 32-bit integer nor a string";
+                        // One value of the wrong type costs only that value: its key falls back to its default.
+                        Log.Warning($"Settings: the value of \"{p.Name}\" is neither a 32-bit integer nor a string; it is left out and its default applies.");
+                        into.Remove(p.Name);
+                        break;
                 }
             }
             return null;

@@ -14,7 +14,7 @@ public enum ButtonTransition
 /// or the press turning into a drag of an enclosing scroll view, runs nothing. A non-interactable
 /// button still catches the touch, so nothing behind it reacts.
 /// </summary>
-public sealed class Button : Component
+public sealed class Button : Component, IKeyboardTarget
 {
     private bool _interactable = true;
     internal int _pressCount;
@@ -61,6 +61,19 @@ public sealed class Button : Component
 
     /// <summary>Whether a screen point (pixels, origin bottom-left) lies on the button's rectangle.</summary>
     public bool HitTest(System.Numerics.Vector2 screenPoint) => RectTransform.ContainsScreenPoint(screenPoint);
+
+    /// <inheritdoc/>
+    public bool CanTakeFocus => Node.IsAlive(Node) && IsActiveAndEnabled && IsInteractable();
+
+    /// <inheritdoc/>
+    public Rect FocusRect => Engine.Keyboard.ScreenRectOf(RectTransform);
+
+    /// <inheritdoc/>
+    public void PressFromKeyboard()
+    {
+        if (IsActiveAndEnabled && IsInteractable()) OnPointerDown.Invoke();
+        Click();
+    }
 
     /// <summary>Runs the click handlers as a release over the button would; false when inactive or not interactable.</summary>
     public bool Click()

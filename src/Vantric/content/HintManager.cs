@@ -62,13 +62,13 @@ public sealed class HintManager
         _saveGame();
     }
 
-    /// <summary>Grants <paramref name="count"/> hints, tells the listeners and saves. A negative balance counts as 0.</summary>
+    /// <summary>Grants <paramref name="count"/> hints, tells the listeners and saves. A negative balance counts as 0; the balance stops at <see cref="int.MaxValue"/>.</summary>
     /// <exception cref="ArgumentOutOfRangeException"><paramref name="count"/> is negative: a grant never takes hints away.</exception>
     public void AddHints(int count)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(count);
         if (_hints < 0) _hints = 0;
-        _hints = checked(_hints + count);
+        _hints = SaturatingAdd(_hints, count);
         OnHintBalanceChanged?.Invoke(_hints);
         _saveGame();
     }
@@ -78,8 +78,14 @@ public sealed class HintManager
     public void AddClaimableHints(int count)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(count);
-        ClaimableHints = checked(ClaimableHints + count);
+        ClaimableHints = SaturatingAdd(ClaimableHints, count);
     }
+
+    /// <summary>
+    /// <paramref name="a"/> + <paramref name="b"/> (b not negative), held at <see cref="int.MaxValue"/>:
+    /// a stored number past the top must never crash a start or wrap to a negative balance.
+    /// </summary>
+    public static int SaturatingAdd(int a, int b) => a > int.MaxValue - b ? int.MaxValue : a + b;
 
     /// <summary>
     /// Moves every claimable hint into the balance. The balance is saved before the counter is

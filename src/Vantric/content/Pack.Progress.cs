@@ -130,6 +130,21 @@ public partial class Pack
         foreach (var level in data.LevelData) SetLevelComplete(level.LevelId, level.BestTime);
     }
 
+    /// <summary>
+    /// Adds a record on top of the progress instead of replacing it: its levels are added, a better
+    /// time replaces a worse one (by the rule of <see cref="SetLevelComplete(int, int)"/>), the mark
+    /// only rises, and the record's last played level is taken only while the pack's own is still
+    /// <paramref name="lastPlayedWhenGathered"/>. A cloud sync applies its merged record so, which
+    /// keeps whatever the player did while the sync was in flight (a level won or opened).
+    /// </summary>
+    public void MergeProgressData(PackProgressData data, int lastPlayedWhenGathered)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        if (LastPlayedLevel == lastPlayedWhenGathered) LastPlayedLevel = data.LastPlayedLevel;
+        Preview = Math.Max(Preview, Math.Max(data.Previews, DEFAULT_PREVIEW));
+        foreach (var level in data.LevelData) SetLevelComplete(level.LevelId, level.BestTime);
+    }
+
     /// <summary>Forgets the completed levels and the last played level; the mark stays.</summary>
     public void ResetProgress()
     {

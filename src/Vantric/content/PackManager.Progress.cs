@@ -7,7 +7,7 @@ namespace Vantric.Content;
 public sealed partial class PackManager
 {
     /// <summary>The total of completed levels at which the analytics event "RegistrationCompleted" is reported.</summary>
-    public const int REGISTRATION_LEVEL_COUNT = 50;
+    public const int REGISTRATION_LEVEL_COUNT = Vantric.Analytics.AnalyticsManager.TOTAL_LEVELS_COMPLETED_FOR_REGISTRATION;
 
     private IPackProgressEvents? _progressEvents;
 

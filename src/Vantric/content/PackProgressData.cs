@@ -7,7 +7,7 @@ namespace Vantric.Content;
 /// The portable record of one pack's progress: what the save file stores for a pack and, as
 /// text, what its cloud variable holds.
 /// </summary>
-public sealed class PackProgressData
+public sealed partial class PackProgressData
 {
     private const char FIELD_SEPARATOR = ';';
     private const char LEVEL_SEPARATOR = ',';

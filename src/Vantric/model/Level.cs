@@ -122,5 +122,26 @@ public sealed class Level
 
     private static bool Present(string[] meta, int i) => i < meta.Length && meta[i].Length > 0;
 
-    private static int ParseInt(string s) => int.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture);
+    /// <summary>
+    /// A decimal integer with an optional sign and surrounding spaces. Anything else, a number past
+    /// 32 bits included, is the number-format error (<see cref="FormatException"/>); trailing NUL
+    /// characters, which the platform's parser would quietly drop, are not a number either.
+    /// </summary>
+    public static int ParseInt(string s)
+    {
+        if (s.Contains('\0'))
+            throw new FormatException($"\"{Printable(s)}\" is not a whole number: it holds a NUL character.");
+        if (int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value)) return value;
+        if (long.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)
+            || System.Numerics.BigInteger.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
+            throw new FormatException($"\"{Printable(s)}\" is outside the range of a 32-bit whole number.");
+        throw new FormatException($"\"{Printable(s)}\" is not a whole number.");
+    }
+
+    // Error texts show a bad field, cut short and without control characters.
+    private static string Printable(string s)
+    {
+        var shown = s.Length > 40 ? s[..40] + "…" : s;
+        return new string(shown.Select(c => char.IsControl(c) ? '?' : c).ToArray());
+    }
 }

@@ -51,6 +51,7 @@ public sealed partial class GamePage
             int streak = packs.DailyPack!.CalculateCurrentStreak();
             QueueBanner(string.Format(CultureInfo.InvariantCulture, DAILY_STREAK_FORMAT, streak));
             bannerQueued = true;
+            if (!wasCompletedBefore) game.AnalyticsManager.DailyCompleted();
         }
         else if (IsBundleComplete() && !_wasBundleComplete)
         {
@@ -62,7 +63,6 @@ public sealed partial class GamePage
             QueueBanner(PACK_COMPLETE_TEXT);
             bannerQueued = true;
         }
-        _ = wasCompletedBefore;
 
         SetLevelCompleteText(bannerQueued);
         LevelCompleteLabel.Node.GetComponent<CompleteAnimation>()?.Init();
@@ -212,7 +212,8 @@ public sealed partial class GamePage
             game.PlayBackEffect();
             return;
         }
-        if (_pack.ShowPopups) game.ShowReviewDialog("Game_Next");
+        // The review question first; without it, the sign-in for achievements when it is due. Either stays on top of the next level.
+        if (_pack.ShowPopups && !game.ShowReviewDialog("Game_Next") && game.ShouldPromptAchievementSignIn()) game.PromptAchievementSignIn();
         pages.NavigateToLevel(_level.Index + 1, enablePreLevelDialog);
         game.PlayForwardEffect();
     }

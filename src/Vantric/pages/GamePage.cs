@@ -217,6 +217,10 @@ public sealed partial class GamePage : Page, IPlayAreaPage, ILevelPage
     protected override void Update()
     {
         if (_hasWon) FrameRateManager.UseHighRate();
+        // H asks for a hint, as the hint button does, while nothing covers the page.
+        if (Engine.Input.GetKeyDown(Vantric.Engine.Input.Key.H) && !(Game.Instance.PopupManager?.IsPopupOpen ?? false)
+            && HintButton != null && HintButton.CanTakeFocus)
+            HintButton.PressFromKeyboard();
     }
 
     /// <inheritdoc />
@@ -312,6 +316,7 @@ public sealed partial class GamePage : Page, IPlayAreaPage, ILevelPage
         area.Load(_level);
         PlayArea = area;
         _playerLevelData = new PlayerLevelData(_level, _pack);
+        if (!DebugLoadAllLevels) game.AnalyticsManager.StartLevelPlayed(_playerLevelData);
 
         bool prevNext = game.EnablePrevNextButtons;
         PrevButton.SetActive(prevNext && _level.Index != 0);
@@ -426,6 +431,7 @@ public sealed partial class GamePage : Page, IPlayAreaPage, ILevelPage
     private void EndLevelPlay()
     {
         _playerLevelData!.Pause();
+        Game.Instance.AnalyticsManager.EndLevelPlayed(_playerLevelData);
         _playerLevelData = null;
     }
 

@@ -214,7 +214,7 @@ public sealed class MenuPage : Page
     public void OnPlay(string entryPoint)
     {
         var pages = Game.PageManager;
-        if (Game.HasProgress) pages?.NavigateToAllPacks(entryPoint, true);
+        if (Game.HasProgress || Game.ShouldPromptCloudSync()) pages?.NavigateToAllPacks(entryPoint, true);
         else pages?.AutonavigateIntro(true, entryPoint);
         Game.PlayForwardEffect();
     }

@@ -242,7 +242,7 @@ public static class MenuTemplates
 
     // A clipped scrolling area over the parent and its content: a column-wide rectangle at the top
     // that grows with what is in it.
-    private static (ScrollView View, RectTransform Content) Scroller(Node parent, string name)
+    internal static (ScrollView View, RectTransform Content) Scroller(Node parent, string name)
     {
         var viewport = UiParts.Stretch(parent, name);
         MenuUi.HitArea(viewport.Node);

@@ -45,6 +45,15 @@ public sealed class PacksPage : Page
 
     protected override void OnDisable() => Clear();
 
+    /// <summary>Fades in, then asks the cloud question when one is due, or else offers the sign-in for achievements.</summary>
+    public override void OnNavigateTo(bool forwardNavigation)
+    {
+        base.OnNavigateTo(forwardNavigation);
+        var game = Game.Instance;
+        if (game.ShouldPromptCloudSync()) game.PromptCloudSync();
+        else if (game.ShouldPromptAchievementSignIn()) game.PromptAchievementSignIn();
+    }
+
     /// <summary>Removes every section.</summary>
     public void Clear()
     {

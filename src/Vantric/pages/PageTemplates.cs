@@ -31,10 +31,7 @@ public static class PageTemplates
     {
         ArgumentNullException.ThrowIfNull(templates);
         MenuTemplates.Register(templates);
-        RegisterPage(templates, PageManager.SETTINGS_PAGE, p => BuildPage<SettingsPage>(p, PageManager.SETTINGS_PAGE, "Settings"));
-        RegisterPage(templates, PageManager.ABOUT_PAGE, p => BuildPage<AboutPage>(p, PageManager.ABOUT_PAGE, "About"));
-        RegisterPage(templates, PageManager.HELP_PAGE, p => BuildPage<HelpPage>(p, PageManager.HELP_PAGE, "Help"));
-        RegisterPage(templates, PageManager.DEBUG_PAGE, p => BuildPage<DebugPage>(p, PageManager.DEBUG_PAGE, "Debug"));
+        SettingsTemplates.Register(templates);
         // The game page registers here too once it exists, built with BuildPage<GamePage> like the others.
         if (!templates.Contains(PageManager.LOADER_RESOURCE)) templates.Register(PageManager.LOADER_RESOURCE, BuildLoader);
         if (!templates.Contains(UI_GLEAM)) templates.Register(UI_GLEAM, BuildGleam);

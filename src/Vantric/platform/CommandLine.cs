@@ -8,7 +8,7 @@ public sealed class CommandLine
     public const string USAGE = """
         Usage: vantric [options]
           --help                    show this text and exit
-          --window WIDTHxHEIGHT     window size in pixels (default 540x960)
+          --window WIDTHxHEIGHT     window size in pixels, each side 200 to 8192 (default 540x960)
           --fullscreen              start fullscreen
           --data-dir DIR            folder for the saved game and settings
                                     (default: $XDG_DATA_HOME/Vantric or ~/.local/share/Vantric)
@@ -20,11 +20,22 @@ public sealed class CommandLine
                                     engine's own drawing test)
           --play PACKID:INDEX       open level INDEX (from 0) of the pack PACKID
           --play-file FILE:INDEX    open level INDEX (from 0) of the level file FILE
+          --debug                   show the debug entries on the settings page
+          --audio-log FILE          write each sound the game starts or stops to FILE
+          --cloud-dir DIR           sign in to the cloud with the folder DIR, which your sync
+                                    tool (Syncthing, Nextcloud, Dropbox …) shares between machines
+          --achievements            open the achievements view at start
+          --no-analytics            record no analytics (nothing is written to analytics/)
         """;
+
+    /// <summary>Smallest and largest window side <c>--window</c> accepts, in pixels.</summary>
+    public const int MIN_WINDOW_SIDE = 200, MAX_WINDOW_SIDE = 8192;
 
     public int Width { get; private set; } = 540;
     public int Height { get; private set; } = 960;
     public bool Fullscreen { get; private set; }
+    /// <summary>The size came from <c>--window</c> (a remembered window size then does not apply).</summary>
+    public bool WindowGiven { get; private set; }
     public string? DataDirectory { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public int AfterFrames { get; private set; } = 1;
@@ -38,6 +49,16 @@ public sealed class CommandLine
     public bool StartupProbe { get; private set; }
     /// <summary>Open a bare MonoGame window for one frame (the benchmark's start-up baseline).</summary>
     public bool EmptyWindow { get; private set; }
+    /// <summary>Show the settings page's debug entries (<c>--debug</c>).</summary>
+    public bool Debug { get; private set; }
+    /// <summary>The file that records every sound started or stopped (<c>--audio-log</c>), or null.</summary>
+    public string? AudioLogPath { get; private set; }
+    /// <summary>The cloud folder to sign in with (<c>--cloud-dir</c>), or null.</summary>
+    public string? CloudDirectory { get; private set; }
+    /// <summary>Open the achievements view once the game has started (<c>--achievements</c>).</summary>
+    public bool ShowAchievements { get; private set; }
+    /// <summary>Record no analytics in this run.</summary>
+    public bool NoAnalytics { get; private set; }
 
     /// <summary>Parses the arguments; on a bad or unknown option returns null and says why.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -59,11 +80,13 @@ public sealed class CommandLine
                 case "--bench": c.Bench = true; break;
                 case "--startup-probe": c.StartupProbe = true; break;
                 case "--empty-window": c.EmptyWindow = true; break;
+                case "--debug": c.Debug = true; break;
+                case "--no-analytics": c.NoAnalytics = true; break;
                 case "--window":
                     {
                         var v = Next();
-                        if (!TryParseSize(v, out var w, out var h)) { error = $"--window needs WIDTHxHEIGHT, got \"{v}\""; return null; }
-                        c.Width = w; c.Height = h; break;
+                        if (!TryParseSize(v, out var w, out var h)) { error = $"--window needs WIDTHxHEIGHT, each from {MIN_WINDOW_SIDE} to {MAX_WINDOW_SIDE} pixels, got \"{v}\""; return null; }
+                        c.Width = w; c.Height = h; c.WindowGiven = true; break;
                     }
                 case "--data-dir":
                     c.DataDirectory = Next();
@@ -83,6 +106,15 @@ public sealed class CommandLine
                 case PlayOptions.PLAY_FILE:
                     if ((c.Play = PlayOptions.Parse(a, Next(), out error)) == null) return null;
                     break;
+                case "--audio-log":
+                    c.AudioLogPath = Next();
+                    if (string.IsNullOrWhiteSpace(c.AudioLogPath)) { error = "--audio-log needs a file name"; return null; }
+                    break;
+                case "--cloud-dir":
+                    c.CloudDirectory = Next();
+                    if (string.IsNullOrWhiteSpace(c.CloudDirectory)) { error = "--cloud-dir needs a folder"; return null; }
+                    break;
+                case "--achievements": c.ShowAchievements = true; break;
                 case "--scene":
                     c.Scene = Next();
                     if (string.IsNullOrWhiteSpace(c.Scene)) { error = "--scene needs a name"; return null; }
@@ -104,6 +136,6 @@ public sealed class CommandLine
         if (s == null) return false;
         var parts = s.ToLowerInvariant().Split('x');
         return parts.Length == 2 && TryParseCount(parts[0], out w) && TryParseCount(parts[1], out h)
-            && w >= 200 && h >= 200 && w <= 8192 && h <= 8192;
+            && w >= MIN_WINDOW_SIDE && h >= MIN_WINDOW_SIDE && w <= MAX_WINDOW_SIDE && h <= MAX_WINDOW_SIDE;
     }
 }

@@ -71,6 +71,23 @@ public sealed class CrashReporter : IDisposable
     /// <summary>Writes a line straight to the current reporter, whether or not the engine's log is quiet.</summary>
     public static void Log(string message) => Current?.Write(message);
 
+    /// <summary>
+    /// Attaches a reporter for the data folder <paramref name="dataDirectory"/> for the rest of the
+    /// process, and writes any unhandled exception's stack trace to the log file before the process
+    /// ends. Returns the reporter.
+    /// </summary>
+    public static CrashReporter AttachForProcess(string dataDirectory)
+    {
+        var reporter = new CrashReporter(dataDirectory);
+        reporter.Attach();
+        AppDomain.CurrentDomain.UnhandledException += (_, e) => LogUnhandled(e.ExceptionObject);
+        return reporter;
+    }
+
+    /// <summary>Writes the fatal error and its stack trace to the current log file (and the engine's log).</summary>
+    public static void LogUnhandled(object exception) =>
+        Vantric.Engine.Log.Error("Unhandled exception; the game ends: " + exception);
+
     /// <summary>Receives every line of the engine's log from now on, and becomes <see cref="Current"/>.</summary>
     public void Attach()
     {
@@ -119,8 +136,13 @@ public sealed class CrashReporter : IDisposable
             {
                 DroppedLines++;
                 LastError = e.Message;
-                _stream?.Dispose();
-                _stream = null;
+                CloseQuietly();
+                // The line still reaches standard error when the engine's log has gone quiet.
+                if (!Vantric.Engine.Log.Enabled)
+                {
+                    try { Console.Error.Write(Format(entry)); }
+                    catch (Exception ex) when (ex is IOException or ObjectDisposedException) { }
+                }
             }
         }
     }
@@ -143,6 +165,17 @@ public sealed class CrashReporter : IDisposable
         return sb.Append('\n').ToString();
     }
 
+    // Closing flushes what the stream still buffers, which fails again on a full disk: the
+    // bytes are given up with the line, and the error must not leave here.
+    private void CloseQuietly()
+    {
+        var stream = _stream;
+        _stream = null;
+        if (stream == null) return;
+        try { stream.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
     private FileStream Open()
     {
         Directory.CreateDirectory(Folder);
@@ -153,8 +186,7 @@ public sealed class CrashReporter : IDisposable
     // move fail, the line still goes to the file at hand: an oversized file beats a lost line.
     private FileStream Rotate()
     {
-        _stream?.Dispose();
-        _stream = null;
+        CloseQuietly();
         try
         {
             File.Delete(PathOf(_keepFiles - 1));
@@ -175,8 +207,7 @@ public sealed class CrashReporter : IDisposable
         lock (_gate)
         {
             _disposed = true;
-            _stream?.Dispose();
-            _stream = null;
+            CloseQuietly();
         }
     }
 }

@@ -34,6 +34,9 @@ public readonly record struct NrbfMemberType
 
     /// <summary>A single-dimensional array of 32-bit integers.</summary>
     public static NrbfMemberType Int32Array(string name) => new(name, NrbfWriter.BINARY_TYPE_PRIMITIVE_ARRAY, NrbfWriter.PRIMITIVE_INT32, null);
+
+    /// <summary>An instance of a class of the runtime's own library, named in full (a generic list, say).</summary>
+    public static NrbfMemberType SystemClass(string name, string className) => new(name, NrbfWriter.BINARY_TYPE_SYSTEM_CLASS, 0, className);
 }
 
 /// <summary>
@@ -48,18 +51,22 @@ public sealed class NrbfWriter : IDisposable
     // Record types.
     private const byte RECORD_HEADER = 0;
     private const byte RECORD_CLASS_WITH_ID = 1;
+    private const byte RECORD_SYSTEM_CLASS_WITH_MEMBERS_AND_TYPES = 4;
     private const byte RECORD_CLASS_WITH_MEMBERS_AND_TYPES = 5;
     private const byte RECORD_BINARY_OBJECT_STRING = 6;
     private const byte RECORD_BINARY_ARRAY = 7;
+    private const byte RECORD_MEMBER_REFERENCE = 9;
     private const byte RECORD_OBJECT_NULL = 10;
     private const byte RECORD_MESSAGE_END = 11;
     private const byte RECORD_BINARY_LIBRARY = 12;
+    private const byte RECORD_OBJECT_NULL_MULTIPLE = 14;
     private const byte RECORD_ARRAY_SINGLE_PRIMITIVE = 15;
 
     // Binary types and the one primitive type the game stores.
     internal const byte BINARY_TYPE_PRIMITIVE = 0;
     internal const byte BINARY_TYPE_STRING = 1;
     internal const byte BINARY_TYPE_OBJECT = 2;
+    internal const byte BINARY_TYPE_SYSTEM_CLASS = 3;
     internal const byte BINARY_TYPE_CLASS = 4;
     internal const byte BINARY_TYPE_PRIMITIVE_ARRAY = 7;
     internal const byte PRIMITIVE_INT32 = 8;
@@ -98,6 +105,35 @@ public sealed class NrbfWriter : IDisposable
     public void WriteClass(int objectId, string className, IReadOnlyList<NrbfMemberType> members, int libraryId)
     {
         _out.Write(RECORD_CLASS_WITH_MEMBERS_AND_TYPES);
+        WriteClassInfoAndTypes(objectId, className, members, libraryId);
+        _out.Write(libraryId);
+    }
+
+    /// <summary>A class record of the runtime's own library (no library record); its member values follow, in member order.</summary>
+    public void WriteSystemClass(int objectId, string className, IReadOnlyList<NrbfMemberType> members, int libraryId)
+    {
+        _out.Write(RECORD_SYSTEM_CLASS_WITH_MEMBERS_AND_TYPES);
+        WriteClassInfoAndTypes(objectId, className, members, libraryId);
+    }
+
+    /// <summary>A member value that is the object <paramref name="objectId"/>, written elsewhere in the stream.</summary>
+    public void WriteMemberReference(int objectId)
+    {
+        _out.Write(RECORD_MEMBER_REFERENCE);
+        _out.Write(objectId);
+    }
+
+    /// <summary><paramref name="count"/> null elements of an array in one record.</summary>
+    public void WriteNulls(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(count, 1);
+        _out.Write(RECORD_OBJECT_NULL_MULTIPLE);
+        _out.Write(count);
+    }
+
+    // Class members naming other classes name them in `libraryId`.
+    private void WriteClassInfoAndTypes(int objectId, string className, IReadOnlyList<NrbfMemberType> members, int libraryId)
+    {
         _out.Write(objectId);
         _out.Write(className);
         _out.Write(members.Count);
@@ -115,9 +151,11 @@ public sealed class NrbfWriter : IDisposable
                     _out.Write(member.ClassName!);
                     _out.Write(libraryId);
                     break;
+                case BINARY_TYPE_SYSTEM_CLASS:
+                    _out.Write(member.ClassName!);
+                    break;
             }
         }
-        _out.Write(libraryId);
     }
 
     /// <summary>A further object of a class already written by <see cref="WriteClass"/> (<paramref name="metadataId"/> is that object's id); its member values follow.</summary>

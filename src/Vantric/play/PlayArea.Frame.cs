@@ -21,6 +21,7 @@ public sealed partial class PlayArea
     {
         if (!Loaded) return;
         IdleTime += Engine.Time.DeltaTime;
+        KeepAwakeWhileKeyboardLifted();
         if (ShouldPlayTutorial()) PlayTutorial();
         DispatchInput();
     }

@@ -91,15 +91,21 @@ public sealed partial class PlayArea
         p.ScreenPoint = new Vector3(screen, local.Z);
         p.DragOffset = local - WorldPointAtDepth(touch.Position, p.ScreenPoint.Z);
 
+        LiftHeldBlock(p);
+
+        RefreshOtherFingers(touch.FingerId);
+        IdleTime = TIME_TO_TUTORIAL - TIME_TO_TUTORIAL_AFTER_TOUCH;
+    }
+
+    // The held look and sound of a pick-up, by finger, mouse or keyboard alike.
+    private void LiftHeldBlock(Block p)
+    {
         p.Pickup();
         PickupBlock(p, true);
         p.SetupHintedLetters();
         p.ShowHintedLetters(true, false);
         PlayPickupEffect();
         Game.Instance.PlaySound(AudioClips.PICKUP, ParticlePosition(p), true, 1f, 1f);
-
-        RefreshOtherFingers(touch.FingerId);
-        IdleTime = TIME_TO_TUTORIAL - TIME_TO_TUTORIAL_AFTER_TOUCH;
     }
 
     private void HandleTouchMoved(Touch touch)

@@ -192,6 +192,7 @@ public sealed partial class PlayArea : Component
         CreateBlocks(level);
         if (CellsWidth - level.CoreWidth >= 2 && Blocks.Count > RELAX_MIN_BLOCKS) SpreadBlocks();
         Loaded = true;
+        if (IsActiveAndEnabled) RegisterKeyboard();
     }
 
     /// <summary>The cell size and grid size chosen for a safe area, core and board.</summary>

@@ -66,6 +66,18 @@ public static class PlayLauncher
                 throw new ArgumentException(where);
             }
         }
+        if (request.FilePath != null)
+        {
+            // Outside input: refused before the play area builds anything (the program checks the
+            // file before the window opens; this covers every other caller).
+            var area = game.SafePlayArea();
+            var problem = LevelFit.Problem(pack.Levels![position], area.Width, area.Height);
+            if (problem != null)
+            {
+                packs.UnsetCurrentPack();
+                throw new ArgumentException($"The level file \"{request.FilePath}\", line {request.Index}: the level cannot be played: {problem}.");
+            }
+        }
         pages.NavigateToLevel(position, false);
         return pages.CurrentPage as GamePage ?? throw new InvalidOperationException("The level did not open on the game page.");
     }
@@ -100,7 +112,7 @@ public static class PlayLauncher
             {
                 pack.LoadLevels();
             }
-            catch (ContentException e)
+            catch (Exception e) when (e is ContentException or FormatException or IndexOutOfRangeException)
             {
                 throw new ArgumentException($"The level file \"{path}\": {e.Message}", e);
             }
@@ -109,6 +121,72 @@ public static class PlayLauncher
         finally
         {
             try { Directory.Delete(root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>
+    /// Checks a level file before any window opens, so that a bad file ends the program at once
+    /// with a message instead of a crash: it must be a small regular file, every level line in it
+    /// must parse (the file pack reads them all), the line <paramref name="index"/> must exist, and
+    /// that level must lay out on a screen of <paramref name="screenWidth"/> x <paramref name="screenHeight"/>
+    /// pixels (<see cref="LevelFit"/>).
+    /// </summary>
+    /// <exception cref="ArgumentException">The file or the level is unusable; the message says why.</exception>
+    public static void CheckLevelFile(string path, int index, int screenWidth, int screenHeight)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        string text;
+        try
+        {
+            using var stream = Vantric.Engine.Storage.UnixFiles.OpenRegularForRead(Path.GetFullPath(path));
+            if (stream.Length > MAX_LEVEL_FILE_BYTES) throw new ArgumentException($"The level file \"{path}\" is larger than {MAX_LEVEL_FILE_BYTES} bytes.");
+            var bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+            text = System.Text.Encoding.UTF8.GetString(bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ArgumentException(e is FileNotFoundException ? $"No level file \"{path}\"." : $"The level file \"{path}\" cannot be read: {e.Message}", e);
+        }
+
+        Level? chosen = null;
+        string[] lines = text.Split(Level.NEWLINE_DELIMITERS, StringSplitOptions.RemoveEmptyEntries);
+        for (int i = 0; i < lines.Length; i++)
+        {
+            if (string.IsNullOrWhiteSpace(lines[i])) continue;
+            var level = ParseLine(path, i, lines[i]);
+            if (i == index) chosen = level;
+        }
+        if (chosen == null) throw new ArgumentException($"The level file \"{path}\" has no level line {index}.");
+
+        float scale = Game.ScreenScaleFor(screenWidth, screenHeight);
+        var area = Game.SafePlayAreaFor(Game.FullPlayAreaFor(screenHeight, new Rect(0, 0, screenWidth, screenHeight), scale), scale);
+        var problem = LevelFit.Problem(chosen, area.Width, area.Height);
+        if (problem != null) throw new ArgumentException($"The level file \"{path}\", line {index}: the level cannot be played: {problem}.");
+    }
+
+    // One level line as the pack reads it; a malformed line becomes a message naming the line.
+    private static Level ParseLine(string path, int index, string line)
+    {
+        int fields = line.Split(Level.LEVEL_DATA_DELIMITER).Length;
+        string where = $"The level file \"{path}\", line {index}";
+        if (fields < 4)
+            throw new ArgumentException($"{where}: the line has {fields} field{(fields == 1 ? "" : "s")}; a level line has at least 4 separated by \"|\" (id|metadata|board|blocks|spawn positions).");
+        try
+        {
+            return new Level(index, line, -1);
+        }
+        catch (FormatException e)
+        {
+            throw new ArgumentException($"{where}: {e.Message}", e);
+        }
+        catch (IndexOutOfRangeException e)
+        {
+            throw new ArgumentException($"{where}: a core size or spawn position lacks its second number (each is two numbers joined by \",\").", e);
+        }
+        catch (ContentException e)
+        {
+            throw new ArgumentException($"{where}: {e.Message}", e);
         }
     }
 

@@ -60,7 +60,7 @@ public static class PopupTemplates
     public const float BODY_TEXT_ALPHA = 0.78f;
 
     public const string RESET_TITLE = "Reset Progress?";
-    public const string RESET_BODY = "This clears all solved levels, best times and your daily streak. It cannot be undone.";
+    public const string RESET_BODY = "This clears every solved level and best time in the packs; your daily puzzles and streak stay. It cannot be undone.";
     public const string RESET_CONFIRM = "Reset";
     public const string RESET_CANCEL = "Cancel";
 
@@ -76,6 +76,7 @@ public static class PopupTemplates
         templates.Register(YES_OR_NO, BuildYesOrNo);
         templates.Register(YES_NO_MAYBE, BuildYesNoMaybe);
         templates.Register(RESET_PROGRESS, BuildResetProgress);
+        templates.Register(PopupContentAchievements.TEMPLATE, PopupContentAchievements.Build);
     }
 
     /// <summary>
@@ -185,7 +186,7 @@ public static class PopupTemplates
     #region Parts
 
     // The content's rounded panel, centred on the screen; its height is set when it is loaded.
-    private static Node Panel(string name, Node? parent)
+    internal static Node Panel(string name, Node? parent)
     {
         var root = new Node(name, parent);
         RectTransform.Of(root).Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f),
@@ -197,7 +198,7 @@ public static class PopupTemplates
         return root;
     }
 
-    private static TextLabel Title(Node panel)
+    internal static TextLabel Title(Node panel)
     {
         var label = TopLabel(panel, "Title", TOP_MARGIN, TITLE_HEIGHT, FontLibrary.DISPLAY, TITLE_FONT_SIZE);
         label.EnableAutoSizing = true;
@@ -235,7 +236,7 @@ public static class PopupTemplates
     }
 
     // A full-width rounded answer button; slot 0 is the lowest, each slot one button step higher.
-    private static (ColorableButton Button, TextLabel Label) AnswerButton(Node panel, string name, int slot, Action onClick)
+    internal static (ColorableButton Button, TextLabel Label) AnswerButton(Node panel, string name, int slot, Action onClick)
     {
         var node = new Node(name, panel);
         RectTransform.Of(node).Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f),
@@ -271,9 +272,9 @@ public static class PopupTemplates
     // from the dimmed page, and both answer colours (the theme's and black) read clearly on it.
     private static ColorTheme? UITheme => Game.HasInstance ? Game.Instance.GameConfig?.UIColors : null;
 
-    private static Color PanelColor() => UITheme is { TitleColor.A: > 0 } t ? t.TitleColor.ToColor() : new Color(0.93f, 0.945f, 0.97f);
+    internal static Color PanelColor() => UITheme is { TitleColor.A: > 0 } t ? t.TitleColor.ToColor() : new Color(0.93f, 0.945f, 0.97f);
 
-    private static Color TextColor() => UITheme is { BackgroundColor.A: > 0 } t ? t.BackgroundColor.ToColor() : new Color(0.07f, 0.08f, 0.1f);
+    internal static Color TextColor() => UITheme is { BackgroundColor.A: > 0 } t ? t.BackgroundColor.ToColor() : new Color(0.07f, 0.08f, 0.1f);
 
     private static Color WarningColor() => UITheme is { BannerColor.A: > 0 } t ? t.BannerColor.ToColor() : new Color(0.85f, 0.27f, 0.23f);
 

@@ -107,7 +107,15 @@ public sealed partial class Game
         {
             if (system != null) ParticleUtils.SetParticleSystemColors(system, rays);
         }
+        Engine.Keyboard.RingColor = FocusRingColor(theme);
         _previousColorTheme = theme;
+    }
+
+    /// <summary>The keyboard focus ring: the theme's hint colour lifted toward white, so it reads on every background.</summary>
+    public static Color FocusRingColor(ColorTheme theme)
+    {
+        var c = theme.HintButtonColor.ToColor();
+        return new Color(c.R + (1f - c.R) * 0.45f, c.G + (1f - c.G) * 0.45f, c.B + (1f - c.B) * 0.45f, 1f);
     }
 
     #endregion

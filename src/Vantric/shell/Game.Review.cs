@@ -49,7 +49,7 @@ public sealed partial class Game
         if (!ShouldShowReviewDialog()) return false;
         ShowInAppReview(entryPoint);
         _reviewDialogShown = true;
-        ReviewsRequested += 1;
+        ReviewsRequested = Vantric.Content.HintManager.SaturatingAdd(ReviewsRequested, 1);
         return true;
     }
 

@@ -3,8 +3,8 @@ namespace Vantric.Shell;
 using Vantric.Content;
 
 // The saved game. Reading, writing and resetting live in SaveFile; the root object forwards to it
-// and hears progress events from the packs. Cloud sync comes later: every save's mode reaches
-// SaveFile.CloudStep, which does nothing yet.
+// and hears progress events from the packs. Every save's mode reaches SaveFile.CloudStep, which is
+// the root object's CloudStep (Game.Cloud.cs).
 public sealed partial class Game : IPackProgressEvents
 {
     /// <summary>The save file of this game, made at start-up with the managers.</summary>
@@ -12,7 +12,10 @@ public sealed partial class Game : IPackProgressEvents
 
     private void CreateSaveFile()
     {
-        SaveFile = new SaveFile(Engine.DataFolder, PackManager, () => HintManager.Hints, h => HintManager.Hints = h, () => DefaultHints);
+        SaveFile = new SaveFile(Engine.DataFolder, PackManager, () => HintManager.Hints, h => HintManager.Hints = h, () => DefaultHints)
+        {
+            CloudStep = CloudStep,
+        };
         PackManager.ProgressEvents = this;
     }
 
@@ -34,7 +37,7 @@ public sealed partial class Game : IPackProgressEvents
         SaveFile.ResetProgress();
         PageManager?.NavigateBackToMenu();
         AnalyticsManager.ResetProgress(ResetCount);
-        ResetCount++;
+        ResetCount = HintManager.SaturatingAdd(ResetCount, 1);
     }
 
     /// <summary>Clears every pack and the daily pack with its streaks (debug page), and saves.</summary>
@@ -48,14 +51,22 @@ public sealed partial class Game : IPackProgressEvents
     public void OnCloudInitializeComplete()
     {
         if (CloudSyncMode != CLOUD_SYNC_MODE.OFF) Save(CLOUD_SAVE_MODE.SYNC_WITH_ACHIEVEMENTS);
+        else OpenAchievementsIfAsked();
     }
 
     void IPackProgressEvents.PackCompleted(Pack pack) => AnalyticsManager.PackCompleted(pack);
     void IPackProgressEvents.BundleCompleted(Bundle bundle) => AnalyticsManager.BundleCompleted(bundle);
     void IPackProgressEvents.TutorialCompleted() => AnalyticsManager.TutorialCompleted();
     void IPackProgressEvents.RegistrationCompleted() => AnalyticsManager.RegistrationCompleted();
-    // Achievements come with the games service; the packs already report when they change.
-    void IPackProgressEvents.LevelProgressChanged(Pack pack) { }
+    void IPackProgressEvents.LevelProgressChanged(Pack pack)
+    {
+        if (pack is DailyPack) AchievementUtil.UpdateDailyStreak();
+        else
+        {
+            if (pack.Bundle != null) AchievementUtil.UpdateBundle(pack.Bundle);
+            AchievementUtil.UpdateLevelProgress();
+        }
+    }
     void IPackProgressEvents.WinRecorded() => Save(CLOUD_SAVE_MODE.SYNC);
     void IPackProgressEvents.LevelOpened() => Save(CLOUD_SAVE_MODE.NONE);
 }

@@ -3,6 +3,7 @@ using Vantric.Ads;
 using Vantric.Analytics;
 using Vantric.Content;
 using Vantric.Pages;
+using Vantric.Platform.Cloud;
 using Vantric.Popups;
 using Vantric.View;
 
@@ -83,8 +84,19 @@ public sealed partial class Game : Component
     public PageManager? PageManager { get; set; }
     /// <summary>The popup stack of the scene.</summary>
     public PopupManager? PopupManager { get; set; }
-    /// <summary>The games-service client for cloud saves and achievements.</summary>
-    public CloudClient Cloud { get; set; } = new();
+    /// <summary>
+    /// The games-service client for cloud saves and achievements (the desktop's cloud folder). The
+    /// scene may give one; otherwise the start-up makes it over the engine's settings and data folder.
+    /// </summary>
+    public CloudClient Cloud
+    {
+        get => _cloud ?? throw new InvalidOperationException("The cloud client is made at start-up.");
+        set => _cloud = value;
+    }
+    private CloudClient? _cloud;
+
+    /// <summary>The cloud folder given on the command line (<c>--cloud-dir</c>), which signs in with it at start.</summary>
+    public string? CloudDirectory { get; set; }
     /// <summary>The colour themes by name, shared with the pack catalogue; made from the engine's resources when the scene gives none.</summary>
     public ColorThemes? Themes { get; set; }
 
@@ -144,6 +156,8 @@ public sealed partial class Game : Component
 
     /// <summary>Debug display of the solutions (debug page).</summary>
     public bool DebugShowSolutions { get; set; }
+    /// <summary>Whether the settings page shows its debug entries (the desktop's --debug option); hidden otherwise.</summary>
+    public bool ShowDebugEntries { get; set; }
     /// <summary>Lets a scene veto the solution display; on by default.</summary>
     public bool DebugShowSolutionOverride { get; set; } = true;
     /// <summary>The theme last applied by <see cref="UpdateColorTheme"/>, for inspection.</summary>
@@ -185,6 +199,7 @@ public sealed partial class Game : Component
             Log.Warning($"Game: the engine holds {Engine.Tweens.Capacity} tweens, fewer than the {TWEEN_CAPACITY} the game is built for.");
 
         Step("LoadUserSettings");
+        Engine.Settings.WriteFailed += OnStorageWriteFailed;
         LoadUserSettings();
 
         Step("PackManager.Init");
@@ -193,11 +208,13 @@ public sealed partial class Game : Component
         PackManager.Init();
 
         Step("CreateManagers");
-        AnalyticsManager = new AnalyticsManager();
+        AnalyticsManager = CreateAnalyticsManager();
         AdManager = new AdManager();
         // The counter lives in the settings store; every balance change writes the saved game, no cloud sync.
         HintManager = new HintManager(Engine.Settings, () => Save(CLOUD_SAVE_MODE.NONE));
+        CreateCloudClient();
         CreateSaveFile();
+        SaveFile.WriteFailed += OnStorageWriteFailed;
 
         Step("LoadFromFile");
         LoadFromFile();
@@ -209,6 +226,7 @@ public sealed partial class Game : Component
         Step("HintManager.Init");
         HintManager.Init();
         Step("PageManager.Init");
+        ConnectAnalytics();
         PageManager?.Init();
 
         Step("CloudClient.Initialize");
@@ -240,7 +258,14 @@ public sealed partial class Game : Component
 
     protected override void OnDestroy()
     {
-        Cloud.InitializeComplete -= OnCloudInitializeComplete;
+        if (_cloud != null)
+        {
+            _cloud.InitializeComplete -= OnCloudInitializeComplete;
+            // Files being written finish before whoever owns the data folder may remove it.
+            _cloud.WaitIdle(10000);
+        }
+        UnwatchStorage();
+        DisconnectAnalytics();
         if (_instance == this) _instance = null;
     }
 
@@ -258,7 +283,7 @@ public sealed partial class Game : Component
     public void StartSession(bool firstSessionOfAppLaunch)
     {
         Log.Info("Game - Start Session");
-        SessionCount += 1;
+        SessionCount = HintManager.SaturatingAdd(SessionCount, 1);
         _sessionStartTime = Engine.Time.RealtimeSinceStartup;
         _reviewDialogShown = false;
 
@@ -311,6 +336,7 @@ public sealed partial class Game : Component
             SendToBackground();
         }
         if (Engine.Input.BackReleased) OnBackKey();
+        ShowPendingStorageNotice();
     }
 
     // The top popup first, then the page stack, then the exit question.

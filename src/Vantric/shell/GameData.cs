@@ -6,7 +6,7 @@ namespace Vantric.Shell;
 /// The saved game: the progress of every pack that has any, the daily pack's record and streak
 /// values, and the hint balance. Built fresh for each save; read once at start-up.
 /// </summary>
-public sealed class GameData
+public sealed partial class GameData
 {
     /// <summary>The version written at the head of every pack record encoded as text.</summary>
     public const int SerializationVersion = 1;
@@ -36,13 +36,15 @@ public sealed class GameData
     public int Hints { get; set; }
 
     /// <summary>
-    /// Makes the record whole after it was built or read: both lists exist, every pack record has
-    /// a level list, and every record's previews are at least its highest level id (0 without levels).
+    /// Makes the record whole after it was built or read: both lists exist, the cloud variables of
+    /// the catalogue are at hand, every pack record has a level list, and every record's previews are
+    /// at least its highest level id (0 without levels).
     /// </summary>
     public void Init()
     {
         PackProgress ??= [];
         DailyDaysCompleted ??= [];
+        CreateCloudVariables();
         foreach (var record in PackProgress) InitRecord(record);
         if (DailyPackProgress != null) InitRecord(DailyPackProgress);
     }

@@ -78,10 +78,17 @@ public sealed class SaveFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"The saved game could not be written ({e.GetType().Name}): {e.Message}");
+            Log.Error($"The saved game could not be written to {_folder.Root} ({e.GetType().Name}): {e.Message}");
+            WriteFailed?.Invoke(e);
             return false;
         }
     }
+
+    /// <summary>
+    /// Raised with the error whenever something the save file must write fails: a save, or setting
+    /// an unreadable file aside. Play goes on and the next save tries again; the game tells the player.
+    /// </summary>
+    public event Action<Exception>? WriteFailed;
 
     /// <summary>A new record of the current state: the packs with progress in catalogue order, the daily pack with its streaks, the hint balance.</summary>
     public GameData Gather()
@@ -110,12 +117,26 @@ public sealed class SaveFile
     /// kept aside (<see cref="LoadWasCorrupted"/>) and the other copy, or a fresh start, follows.
     /// A temporary file that was the only readable copy becomes the saved game at once, so the
     /// next save cannot overwrite it before its replacement is complete.
+    /// <para>Any failure to read or decode a file, whatever its kind, makes the file unreadable:
+    /// nothing in a file can stop the start. Only regular files are read; a FIFO or device in a
+    /// file's place is unreadable too.</para>
     /// </summary>
-    public void LoadFromFile()
+    public void LoadFromFile() => Load(new HashSet<string>(StringComparer.Ordinal));
+
+    /// <summary>Keeps <paramref name="fileName"/> aside under the first free numbered name and loads again.</summary>
+    public void LoadWasCorrupted(string fileName) => LoadWasCorrupted(fileName, new HashSet<string>(StringComparer.Ordinal));
+
+    // `unreadable` holds the files that could not be read nor set aside: they are passed over.
+    private void Load(HashSet<string> unreadable)
     {
-        string fileName = _folder.Exists(FILE_NAME) ? FILE_NAME : TEMP_FILE_NAME;
-        if (!_folder.Exists(fileName))
+        string? fileName = null;
+        foreach (var name in (ReadOnlySpan<string>)[FILE_NAME, TEMP_FILE_NAME])
         {
+            if (!unreadable.Contains(name) && _folder.Exists(name)) { fileName = name; break; }
+        }
+        if (fileName == null)
+        {
+            if (unreadable.Count > 0) Log.Warning("No readable saved game is left: the game starts afresh, in memory until a save succeeds.");
             UpdateFromData(new GameData { Hints = _defaultHints() });
             return;
         }
@@ -125,10 +146,10 @@ public sealed class SaveFile
         {
             data = SaveFileFormat.Read(ReadWithinLimit(fileName));
         }
-        catch (SerializationException e)
+        catch (Exception e)
         {
-            Log.Error($"The saved game {fileName} is unreadable: {e.Message}");
-            LoadWasCorrupted(fileName);
+            Log.Error($"The saved game {fileName} is unreadable ({e.GetType().Name}): {e.Message}");
+            LoadWasCorrupted(fileName, unreadable);
             return;
         }
 
@@ -136,13 +157,22 @@ public sealed class SaveFile
         UpdateFromData(data);
     }
 
-    /// <summary>Keeps <paramref name="fileName"/> aside under the first free numbered name and loads again.</summary>
-    public void LoadWasCorrupted(string fileName)
+    private void LoadWasCorrupted(string fileName, HashSet<string> unreadable)
     {
-        string keptName = _folder.NextFreeNumberedName(CORRUPTED_FILE_NAME, separator: "");
-        _folder.Move(fileName, keptName);
-        Log.Warning($"The unreadable file {fileName} was kept as {keptName}.");
-        LoadFromFile();
+        try
+        {
+            string keptName = _folder.NextFreeNumberedName(CORRUPTED_FILE_NAME, separator: "");
+            _folder.Move(fileName, keptName);
+            Log.Warning($"The unreadable file {fileName} was kept as {keptName}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that cannot be written: the file stays where it is, unread, and play goes on.
+            unreadable.Add(fileName);
+            Log.Error($"The unreadable file {fileName} could not be kept aside in {_folder.Root} ({e.Message}); it is passed over.");
+            WriteFailed?.Invoke(e);
+        }
+        Load(unreadable);
     }
 
     /// <summary>

@@ -10,7 +10,9 @@ namespace Vantric.Shell;
 /// GameData, PackProgressData and LevelSaveData with their members in a fixed order. Lists are
 /// single-dimensional arrays typed by their element (a class, or 32-bit integers), so element
 /// type and count are in the data; a list of class instances is an object member, since the
-/// format lets a class-typed member hold only a class record. The reader accepts exactly this layout and nothing else.
+/// format lets a class-typed member hold only a class record. The reader accepts exactly this
+/// layout, and the same classes as .NET's own serializer writes them (lists as List records, from a
+/// library of any name), and nothing else; the writer writes only the first.
 /// </summary>
 public static class SaveFileFormat
 {
@@ -73,15 +75,18 @@ public static class SaveFileFormat
     }
 
     /// <summary>
-    /// Reads a saved game. The data must be exactly the layout above; a record of another class, a
+    /// Reads a saved game. The data must be exactly the layout above, or the same three classes as
+    /// .NET's own serializer writes them (see <see cref="ListShape"/>); a record of another class, a
     /// missing, extra or renamed member, a member of another type, a null inside a list or a null
     /// resource id is refused. The record is initialised (<see cref="GameData.Init"/>).
     /// </summary>
-    /// <exception cref="SerializationException">The data is not a saved game of this layout.</exception>
+    /// <exception cref="SerializationException">The data is not a saved game of either layout.</exception>
     public static GameData Read(byte[] payload)
     {
         var root = NrbfReader.DecodeClass(payload);
-        NrbfReader.ExpectClass(root, GAME_DATA_CLASS, LIBRARY_NAME, GAME_DATA_NAMES);
+        string library = NrbfReader.LibraryOf(root) ?? LIBRARY_NAME;
+        var shape = library == LIBRARY_NAME ? OWN_SHAPE : new ListShape(library);
+        NrbfReader.ExpectClass(root, GAME_DATA_CLASS, shape.Library, GAME_DATA_NAMES);
 
         var data = new GameData
         {
@@ -92,30 +97,57 @@ public static class SaveFileFormat
             LastStreakComputed = NrbfReader.GetInt32(root, nameof(GameData.LastStreakComputed)),
             Hints = NrbfReader.GetInt32(root, nameof(GameData.Hints)),
         };
-        var packs = NrbfReader.GetClassArrayOrNull(root, nameof(GameData.PackProgress), PACK_PROGRESS_CLASS);
+        var packs = shape.Classes(root, nameof(GameData.PackProgress), PACK_PROGRESS_CLASS);
         if (packs != null)
         {
-            foreach (var pack in packs) data.PackProgress.Add(ReadPackProgress(pack));
+            foreach (var pack in packs) data.PackProgress.Add(ReadPackProgress(pack, shape));
         }
         var daily = NrbfReader.GetClassOrNull(root, nameof(GameData.DailyPackProgress));
-        if (daily != null) data.DailyPackProgress = ReadPackProgress(daily);
+        if (daily != null) data.DailyPackProgress = ReadPackProgress(daily, shape);
         // Checked for its type, then dropped: the list is written empty and means nothing.
-        NrbfReader.GetInt32ArrayOrNull(root, nameof(GameData.DailyDaysCompleted));
+        shape.Int32s(root, nameof(GameData.DailyDaysCompleted));
 
         data.Init();
         return data;
     }
 
-    private static PackProgressData ReadPackProgress(ClassRecord record)
+    /// <summary>
+    /// How the lists of a saved game are stored and which library its classes belong to: this
+    /// game's own layout (plain arrays, library <see cref="LIBRARY_NAME"/>).
+    /// </summary>
+    private class Shape(string library)
     {
-        NrbfReader.ExpectClass(record, PACK_PROGRESS_CLASS, LIBRARY_NAME, PACK_PROGRESS_NAMES);
+        public string Library { get; } = library;
+        public virtual ClassRecord[]? Classes(ClassRecord record, string member, string elementClass) =>
+            NrbfReader.GetClassArrayOrNull(record, member, elementClass);
+        public virtual int[]? Int32s(ClassRecord record, string member) => NrbfReader.GetInt32ArrayOrNull(record, member);
+    }
+
+    private static readonly Shape OWN_SHAPE = new(LIBRARY_NAME);
+
+    /// <summary>
+    /// The same classes as .NET's BinaryFormatter writes them, from a library of any name (a game
+    /// built as "Assembly-CSharp", say): every list is a <c>List&lt;T&gt;</c> record whose backing
+    /// array is read up to its count, the spare room after it being null. The next save writes the
+    /// game's own layout.
+    /// </summary>
+    private sealed class ListShape(string library) : Shape(library)
+    {
+        public override ClassRecord[]? Classes(ClassRecord record, string member, string elementClass) =>
+            NrbfReader.GetClassListOrNull(record, member, elementClass, Library);
+        public override int[]? Int32s(ClassRecord record, string member) => NrbfReader.GetInt32ListOrNull(record, member);
+    }
+
+    private static PackProgressData ReadPackProgress(ClassRecord record, Shape shape)
+    {
+        NrbfReader.ExpectClass(record, PACK_PROGRESS_CLASS, shape.Library, PACK_PROGRESS_NAMES);
         var levels = new List<LevelSaveData>();
-        var levelRecords = NrbfReader.GetClassArrayOrNull(record, nameof(PackProgressData.LevelData), LEVEL_SAVE_CLASS);
+        var levelRecords = shape.Classes(record, nameof(PackProgressData.LevelData), LEVEL_SAVE_CLASS);
         if (levelRecords != null)
         {
             foreach (var level in levelRecords)
             {
-                NrbfReader.ExpectClass(level, LEVEL_SAVE_CLASS, LIBRARY_NAME, LEVEL_SAVE_NAMES);
+                NrbfReader.ExpectClass(level, LEVEL_SAVE_CLASS, shape.Library, LEVEL_SAVE_NAMES);
                 levels.Add(new LevelSaveData(
                     NrbfReader.GetInt32(level, LEVEL_ID_MEMBER),
                     NrbfReader.GetInt32(level, nameof(LevelSaveData.BestTime))));

@@ -20,4 +20,10 @@ public sealed record StoreLinks
     public string ProductWebsite { get; init; } = "https://www.vantric.example/";
     /// <summary>The maker's games page, opened where no store applies.</summary>
     public string MakerGamesPage { get; init; } = "https://www.ombrell.example/games";
+    /// <summary>The maker's web site (settings and about pages).</summary>
+    public string MakerWebsite { get; init; } = "https://www.ombrell.example/";
+    /// <summary>The privacy policy.</summary>
+    public string PrivacyPolicy { get; init; } = "https://www.ombrell.example/privacy";
+    /// <summary>The support mailbox, without "mailto:".</summary>
+    public string SupportMail { get; init; } = "support@ombrell.example";
 }

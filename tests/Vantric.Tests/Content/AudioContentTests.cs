@@ -2,15 +2,17 @@ using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Reflection;
 using Vantric.Shell;
+using Vantric.SoundForge;
+using Xunit.Abstractions;
 
 namespace Vantric.Tests.Content;
 
 /// <summary>
 /// The committed clips under content/Audio: one playable WAV per clip the game plays, levelled,
-/// click-free, placement notes rising, the background loop seamless, and every file exactly what
-/// the generator makes.
+/// click-free, placement notes rising, the background loop seamless, the board shake within what
+/// small speakers play, and every file exactly what the generator makes.
 /// </summary>
-public class AudioContentTests
+public class AudioContentTests(ITestOutputHelper output)
 {
     private static readonly string Root = FindRepositoryRoot();
     private static readonly string AudioFolder = Path.Combine(Root, "content", "Audio");
@@ -111,104 +113,87 @@ public class AudioContentTests
 
         Assert.True(jump <= Math.Max(2 * typical, 16), $"loop jump {jump} against neighbouring steps up to {typical}");
         Assert.True(jump < 328, $"loop jump {jump} is over 1% of full scale");
-        // The very first start begins from near silence, so it does not click either.
+        // The very first start, which has no fade, begins at a zero crossing, so it does not click either.
         Assert.InRange(Math.Abs((int)s[0]), 0, 656);
     }
 
+    /// <summary>
+    /// Short-term level (50 ms windows) on both sides of the loop point: the window just before
+    /// against the window just after, and the half bars either side (two beats each, so both
+    /// hold the same part of the rhythm), so neither a sudden step nor a slower sag into the
+    /// loop point is heard as the piece starting over.
+    /// </summary>
     [Fact]
-    public void Background_loop_keeps_its_level_spectrum_and_drums_across_its_seam()
+    public void Background_loop_keeps_its_level_across_the_loop_point()
     {
-        var wav = Wav.Read(File.ReadAllBytes(ClipPath(AudioClips.MUSIC_BACKGROUND)));
-        var s = wav.Samples.Select(v => v / 32768.0).ToArray();
-
-        // Half-bar levels, the last one next to the first: no step over 3 dB anywhere, the seam included.
-        int half = (int)(wav.Rate * 1.2);
-        var levels = Enumerable.Range(0, s.Length / half).Select(k => Db(Math.Sqrt(s.Skip(k * half).Take(half).Average(v => v * v)))).ToArray();
-        for (int k = 0; k < levels.Length; k++)
-        {
-            double step = Math.Abs(levels[(k + 1) % levels.Length] - levels[k]);
-            Assert.True(step <= 3, $"level steps {step:0.0} dB after half bar {k}");
-        }
-
-        // The bands of the second before the seam and the second after it match (the lowest band
-        // spans two octaves, as the bass changes its note with the chord there).
-        const int N = 32768;
-        var end = OctaveBands(s.AsSpan(s.Length - N, N), wav.Rate);
-        var start = OctaveBands(s.AsSpan(0, N), wav.Rate);
-        for (int b = 0; b < end.Length; b++)
-            Assert.True(Math.Abs(end[b] - start[b]) <= 4, $"band {b}: {end[b]:0.0} dB before the seam, {start[b]:0.0} dB after");
-
-        // The drums (their high band) never drop out for 12 s, counting round the loop.
-        const int BLOCK = 16384;
-        var high = Enumerable.Range(0, s.Length / BLOCK).Select(k => HighShare(s.AsSpan(k * BLOCK, BLOCK), wav.Rate, 4000)).ToArray();
-        double floor = high.OrderBy(h => h).ElementAt(high.Length / 2) * 0.1;
-        int longest = 0, run = 0;
-        for (int k = 0; k < high.Length * 2; k++)
-        {
-            run = high[k % high.Length] < floor ? run + 1 : 0;
-            longest = Math.Max(longest, run);
-        }
-        Assert.True(longest * BLOCK / (double)wav.Rate < 12, $"the drums drop out for {longest * BLOCK / (double)wav.Rate:0.0} s");
+        var (rate, x) = Music();
+        int window = rate / 20;
+        int count = (int)Math.Round(MusicClips.BAR / 2 * rate) / window;
+        double[] before = Spectrum.WindowRms(x, x.Length - count * window, window, count);
+        double[] after = Spectrum.WindowRms(x, 0, window, count);
+        double step = Math.Abs(Db(after[0]) - Db(before[^1]));
+        double sag = Math.Abs(Db(PowerMean(after)) - Db(PowerMean(before)));
+        double loop = Db(PowerMean(Spectrum.WindowRms(x, 0, window, x.Length / window)));
+        output.WriteLine($"50 ms step {step:0.00} dB, half-bar step {sag:0.00} dB; before {Db(PowerMean(before)):0.0} dB, after {Db(PowerMean(after)):0.0} dB, whole loop {loop:0.0} dB");
+        Assert.True(step <= 3, $"level steps {step:0.0} dB at the loop point");
+        Assert.True(sag <= 3, $"the half bars either side of the loop point differ by {sag:0.0} dB");
     }
 
+    /// <summary>
+    /// The colour of the sound across the loop point: octave-band energies of the last and the
+    /// first half bar (two beats, so each side holds the same part of the rhythm), each as a share of its own total (the level has its own test), compared as
+    /// the RMS of their decibel differences over the bands that carry the sound (within 40 dB of
+    /// the strongest). The same figure at the loop's own bar lines, where the music runs on
+    /// without a break, says how much change a listener takes as the piece going on: the loop
+    /// point may change no more than the median bar line does, and never by over 3 dB.
+    /// </summary>
     [Fact]
-    public void Board_shake_has_most_of_its_energy_above_300_Hz()
+    public void Background_loop_keeps_its_spectrum_across_the_loop_point()
     {
-        var wav = Wav.Read(File.ReadAllBytes(ClipPath(AudioClips.BLOCK_SHAKE)));
-        var s = new double[32768];
-        for (int i = 0; i < Math.Min(s.Length, wav.Samples.Length); i++) s[i] = wav.Samples[i] / 32768.0;
-        double share = HighShare(s, wav.Rate, 300);
-        Assert.True(share > 0.5, $"{share:P0} of the shake's energy is above 300 Hz");
+        var (rate, x) = Music();
+        int bar = (int)Math.Round(MusicClips.BAR * rate);
+        int bars = (int)Math.Round((double)x.Length / bar);
+        Assert.Equal(x.Length, bars * bar);
+        var inner = Enumerable.Range(1, bars - 1).Select(b => SpectralChange(x, rate, b * bar, bar / 2)).Order().ToArray();
+        double median = inner[inner.Length / 2];
+        double seam = SpectralChange(x, rate, 0, bar / 2);
+        output.WriteLine($"loop point {seam:0.00} dB; bar lines median {median:0.00} dB, max {inner[^1]:0.00} dB");
+        Assert.True(seam <= Math.Min(3, median), $"the spectrum changes by {seam:0.00} dB at the loop point (bar lines: median {median:0.00} dB)");
     }
 
-    // Power spectrum of a block (a power of two long), Hann-windowed.
-    private static double[] Power(ReadOnlySpan<double> block)
+    /// <summary>
+    /// The percussion never leaves for long, the loop point included: drum hits are found as
+    /// onsets of the energy above 9 kHz (the shaker's band; the overtones of the highest
+    /// plucks and bells stay 50 dB below it there),
+    /// and the longest wait from one hit to the next, wrapping round, stays under 12 s.
+    /// </summary>
+    [Fact]
+    public void Background_loop_drums_never_drop_out_for_long()
     {
-        int n = block.Length;
-        var re = new double[n];
-        var im = new double[n];
-        for (int i = 0; i < n; i++) re[i] = block[i] * (0.5 - 0.5 * Math.Cos(2 * Math.PI * i / n));
-        for (int i = 1, j = 0; i < n; i++)
-        {
-            int bit = n >> 1;
-            for (; (j & bit) != 0; bit >>= 1) j ^= bit;
-            j ^= bit;
-            if (i < j) { (re[i], re[j]) = (re[j], re[i]); (im[i], im[j]) = (im[j], im[i]); }
-        }
-        for (int len = 2; len <= n; len <<= 1)
-        {
-            double angle = -2 * Math.PI / len;
-            for (int i = 0; i < n; i += len)
-                for (int k = 0; k < len / 2; k++)
-                {
-                    double wr = Math.Cos(angle * k), wi = Math.Sin(angle * k);
-                    int a = i + k, b = i + k + len / 2;
-                    double tr = re[b] * wr - im[b] * wi, ti = re[b] * wi + im[b] * wr;
-                    re[b] = re[a] - tr; im[b] = im[a] - ti;
-                    re[a] += tr; im[a] += ti;
-                }
-        }
-        return Enumerable.Range(0, n / 2).Select(k => re[k] * re[k] + im[k] * im[k]).ToArray();
+        var (rate, x) = Music();
+        double[] hits = DrumHits(x, rate);
+        Assert.NotEmpty(hits);
+        double seconds = (double)x.Length / rate;
+        double longest = hits.Zip(hits.Skip(1), (a, b) => b - a).Append(hits[0] + seconds - hits[^1]).Max();
+        output.WriteLine($"{hits.Length} drum hits, longest gap {longest:0.00} s");
+        Assert.True(longest < 12, $"the drums drop out for {longest:0.0} s");
     }
 
-    private static double HighShare(ReadOnlySpan<double> block, int rate, double hz)
+    /// <summary>
+    /// Laptop and phone speakers give out below about 300 Hz, so the shake must carry most of
+    /// its energy above that, and still be short and pulse with the board's shake steps.
+    /// </summary>
+    [Fact]
+    public void Board_shake_is_heard_on_small_speakers()
     {
-        var p = Power(block);
-        int cut = (int)(hz * block.Length / rate);
-        return p.Skip(cut).Sum() / Math.Max(1e-30, p.Sum());
-    }
-
-    // Levels (dB) of the bands 62.5-250 Hz, then octaves up to 8 kHz.
-    private static double[] OctaveBands(ReadOnlySpan<double> block, int rate)
-    {
-        var p = Power(block);
-        int n = block.Length;
-        double[] edges = [62.5, 250, 500, 1000, 2000, 4000, 8000];
-        return Enumerable.Range(0, edges.Length - 1).Select(b =>
-        {
-            int lo = (int)(edges[b] * n / rate), hi = (int)(edges[b + 1] * n / rate);
-            return 10 * Math.Log10(Math.Max(1e-30, p.Skip(lo).Take(hi - lo).Sum()));
-        }).ToArray();
+        var (rate, x) = Forge.ReadWav(File.ReadAllBytes(ClipPath(AudioClips.BLOCK_SHAKE)));
+        double share = Spectrum.ShareAbove(x, rate, 300);
+        double seconds = (double)x.Length / rate;
+        int pulses = Pulses(Spectrum.WindowRms(x, 0, rate / 100, x.Length / (rate / 100)).Select(Db).ToArray());
+        output.WriteLine($"{100 * share:0.0} % of the energy above 300 Hz, {seconds:0.00} s, {pulses} pulses");
+        Assert.True(share > 0.5, $"only {100 * share:0.0} % of the shake's energy is above 300 Hz");
+        Assert.InRange(seconds, 0.2, 0.9);
+        Assert.InRange(pulses, 3, 5);
     }
 
     [Theory]
@@ -222,6 +207,80 @@ public class AudioContentTests
     }
 
     private static string ClipPath(string name) => Path.Combine(AudioFolder, name + ".wav");
+
+    /// <summary>
+    /// Swells in a level curve (dB): a rise of 4 dB over the lowest point since the last top
+    /// starts one, a fall of 4 dB from its top ends it; tops more than 20 dB under the loudest
+    /// (the dying tail) do not count.
+    /// </summary>
+    private static int Pulses(double[] levels)
+    {
+        double loudest = levels.Max(), low = double.NegativeInfinity, top = 0;
+        bool rising = false;
+        int pulses = 0;
+        foreach (double level in levels)
+        {
+            if (!rising && level > low + 4) { rising = true; top = level; }
+            else if (rising && level > top) top = level;
+            else if (rising && level < top - 4) { rising = false; low = level; if (top > loudest - 20) pulses++; }
+            else if (!rising) low = Math.Min(low, level);
+        }
+        if (rising && top > loudest - 20) pulses++;
+        return pulses;
+    }
+
+    private static (int Rate, double[] Samples) Music() => Forge.ReadWav(File.ReadAllBytes(ClipPath(AudioClips.MUSIC_BACKGROUND)));
+
+    private static double PowerMean(double[] rms) => Math.Sqrt(rms.Average(r => r * r));
+
+    private static readonly double[] OctaveEdges = [40, 80, 160, 320, 640, 1280, 2560, 5120, 10240, 16000];
+
+    /// <summary>Band-shape change (dB) between the <paramref name="span"/> samples before and after <paramref name="at"/>, wrapping.</summary>
+    private static double SpectralChange(double[] x, int rate, int at, int span)
+    {
+        double[] Shape(int start)
+        {
+            double[] bands = Spectrum.BandEnergies(x, rate, start, span, OctaveEdges, wrap: true);
+            double total = bands.Sum();
+            return bands.Select(e => 10 * Math.Log10(e / total + 1e-12)).ToArray();
+        }
+        double[] before = Shape(at - span), after = Shape(at);
+        double strongest = Math.Max(before.Max(), after.Max());
+        var diffs = before.Zip(after).Where(p => Math.Max(p.First, p.Second) > strongest - 40).Select(p => p.First - p.Second).ToArray();
+        return Math.Sqrt(diffs.Average(d => d * d));
+    }
+
+    /// <summary>
+    /// Hits in the energy above 9 kHz, in 5 ms steps: a local top standing 6 dB over the quietest
+    /// step of the 60 ms before it, within 30 dB of the loudest step, and 50 ms or more after the last hit.
+    /// </summary>
+    private static double[] DrumHits(double[] x, int rate)
+    {
+        const int SIZE = 512;
+        int hop = rate / 200;
+        int steps = x.Length / hop;
+        var energy = new double[steps];
+        for (int s = 0; s < steps; s++)
+        {
+            double[] power = Spectrum.FramePower(x, s * hop - SIZE / 2, SIZE, wrap: true);
+            for (int k = (int)Math.Ceiling(9000.0 * SIZE / rate); k < power.Length; k++) energy[s] += power[k];
+        }
+        double floor = energy.Max() * 1e-3;
+        var hits = new List<double>();
+        int last = -1000;
+        for (int s = 0; s < steps; s++)
+        {
+            double quiet = double.MaxValue;
+            for (int back = 1; back <= 12; back++) quiet = Math.Min(quiet, energy[(s - back + steps) % steps]);
+            bool top = energy[s] >= energy[(s - 1 + steps) % steps] && energy[s] >= energy[(s + 1) % steps];
+            if (top && energy[s] > floor && energy[s] > 4 * quiet && s - last >= 10)
+            {
+                hits.Add((double)s * hop / rate);
+                last = s;
+            }
+        }
+        return hits.ToArray();
+    }
 
     private static double Db(double amplitude) => 20 * Math.Log10(Math.Max(amplitude, 1e-12));
 

@@ -15,7 +15,7 @@ public class LevelFuzzTests
     private const string ALPHABET = "|;,*()0123456789-abcAB \\n";
 
     private static bool Documented(Exception e) =>
-        e is FormatException or OverflowException or IndexOutOfRangeException or ContentException;
+        e is FormatException or IndexOutOfRangeException or ContentException;
 
     [Fact]
     public void MutatedLinesParseOrFailWithDocumentedErrors()

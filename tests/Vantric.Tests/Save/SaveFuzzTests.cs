@@ -14,14 +14,20 @@ public class SaveFuzzTests
 {
     private static readonly TimeSpan HANG_LIMIT = TimeSpan.FromSeconds(60);
 
-    private static byte[] Seed()
+    private static byte[] Seed(string layout = "own")
+    {
+        var data = SeedData();
+        return layout == "own" ? SaveFileFormat.ToBytes(data) : new BinaryFormatterShape().Bytes(data);
+    }
+
+    private static GameData SeedData()
     {
         var data = SaveTesting.Game(5,
             new PackProgressData("Intro", [new LevelSaveData(0, 1200), new LevelSaveData(2, -1)], 2, 3),
             new PackProgressData("Snack", [new LevelSaveData(19, 99)], 19, 20));
         data.DailyPackProgress!.LevelData.Add(new LevelSaveData(7000, 31000));
         data.BestStreak = 4;
-        return SaveFileFormat.ToBytes(data);
+        return data;
     }
 
     private static byte[] Mutate(byte[] seed, Random random)
@@ -74,13 +80,15 @@ public class SaveFuzzTests
         }
     }
 
-    [Fact]
-    public void Mutated_and_random_save_files_are_read_or_refused()
+    [Theory]
+    [InlineData("own")]
+    [InlineData("dotnet")]
+    public void Mutated_and_random_save_files_are_read_or_refused(string layout)
     {
         int read = 0, refused = 0;
         RunWithin(() =>
         {
-            var seed = Seed();
+            var seed = Seed(layout);
             var random = new Random(20261223);
             for (int i = 0; i < 20000; i++)
             {
@@ -121,10 +129,12 @@ public class SaveFuzzTests
         throw new InvalidOperationException("The seed's pack list was not found.");
     }
 
-    [Fact]
-    public void At_start_up_every_mutated_file_is_either_loaded_or_set_aside()
+    [Theory]
+    [InlineData("own")]
+    [InlineData("dotnet")]
+    public void At_start_up_every_mutated_file_is_either_loaded_or_set_aside(string layout)
     {
-        var seed = Seed();
+        var seed = Seed(layout);
         var random = new Random(7);
         RunWithin(() =>
         {

@@ -12,14 +12,16 @@ namespace Vantric.Tests.Save;
 /// </summary>
 internal sealed class SaveRig : IDisposable
 {
-    private readonly TempDir _dir;
-    private readonly bool _ownsDir;
+    private readonly TempDir? _ownedDir;
 
-    public SaveRig(TempDir? dir = null, int defaultHints = 3)
+    public SaveRig(TempDir? dir = null, int defaultHints = 3) : this(dir?.Path, defaultHints) { }
+
+    /// <summary>A device over the folder <paramref name="root"/> (a fresh temporary one when null, removed afterwards).</summary>
+    public SaveRig(string? root, int defaultHints = 3)
     {
-        _ownsDir = dir == null;
-        _dir = dir ?? new TempDir();
-        Folder = new DataFolder(_dir.Path);
+        if (root == null) _ownedDir = new TempDir();
+        Root = root ?? _ownedDir!.Path;
+        Folder = new DataFolder(Root);
         Packs = PackTesting.Shipped();
         DefaultHints = defaultHints;
         File = new SaveFile(Folder, Packs, () => Hints, h => Hints = h, () => DefaultHints);
@@ -32,19 +34,16 @@ internal sealed class SaveRig : IDisposable
     public int Hints { get; set; } = -999;
     public int DefaultHints { get; set; }
     public List<CLOUD_SAVE_MODE> Modes { get; } = [];
-    public string Root => _dir.Path;
+    public string Root { get; }
 
     /// <summary>The same data folder seen by a freshly started game.</summary>
-    public SaveRig Restart() => new(_dir, DefaultHints);
+    public SaveRig Restart() => new(Root, DefaultHints);
 
     public Pack Pack(string id) => Packs.GetPackByID(id)!;
 
     public string[] FileNames() => Directory.GetFiles(Root).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
 
-    public void Dispose()
-    {
-        if (_ownsDir) _dir.Dispose();
-    }
+    public void Dispose() => _ownedDir?.Dispose();
 }
 
 internal static class SaveTesting

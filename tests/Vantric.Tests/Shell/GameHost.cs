@@ -15,7 +15,7 @@ namespace Vantric.Tests.Shell;
 internal sealed class GameHost : IDisposable
 {
     public GameHost(int width = 540, int height = 960, string? dataDirectory = null, string? contentRoot = null,
-        IPlatformBridge? bridge = null, Action<Vantric.Engine.Engine>? beforeStart = null)
+        IPlatformBridge? bridge = null, Action<Vantric.Engine.Engine>? beforeStart = null, GameBootstrap.Options? options = null)
     {
         Host = new HeadlessHost(new EngineOptions
         {
@@ -27,7 +27,7 @@ internal sealed class GameHost : IDisposable
         // The device answers are per thread; a test's bridge must not leak into the next test.
         DeviceUtils.SetBridge(bridge ?? new DesktopBridge(Host.Engine.Screen));
         beforeStart?.Invoke(Host.Engine);
-        Game = GameBootstrap.Start(Host.Engine, new GameBootstrap.Options { MoveTaskToBack = () => MovedToBack++ });
+        Game = GameBootstrap.Start(Host.Engine, (options ?? new GameBootstrap.Options()) with { MoveTaskToBack = () => MovedToBack++ });
     }
 
     public HeadlessHost Host { get; }

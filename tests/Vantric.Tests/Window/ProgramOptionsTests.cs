@@ -22,10 +22,25 @@ public class ProgramOptionsTests
     [InlineData("--window")]
     [InlineData("--after-frames", "0")]
     [InlineData("--screenshot")]
+    [InlineData("--audio-log")]
+    [InlineData("--cloud-dir")]
     public void Rejects_bad_options(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
         Assert.False(string.IsNullOrEmpty(error));
+    }
+
+    [Theory]
+    [InlineData(new string[0], false, null)]
+    [InlineData(new[] { "--debug" }, true, null)]
+    [InlineData(new[] { "--audio-log", "sounds.txt", "--debug" }, true, "sounds.txt")]
+    public void Parses_the_debug_entries_and_the_audio_record(string[] args, bool debug, string? audioLog)
+    {
+        var c = CommandLine.Parse(args, out var error);
+        Assert.Null(error);
+        Assert.Equal((debug, audioLog), (c!.Debug, c.AudioLogPath));
+        Assert.Contains("--debug", CommandLine.USAGE);
+        Assert.Contains("--audio-log FILE", CommandLine.USAGE);
     }
 
     [Fact]

@@ -35,7 +35,7 @@ public static class WindowRunner
     public sealed record Result(int ExitCode, string StdOut, string StdErr);
 
     /// <summary>Runs the program with the given arguments and waits for it (killed after the timeout).</summary>
-    public static Result Run(IEnumerable<string> args, int timeoutMs = 60000, IDictionary<string, string>? env = null)
+    public static Result Run(IEnumerable<string> args, int timeoutMs = 60000, IDictionary<string, string>? env = null, string? programDll = null)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
@@ -48,7 +48,7 @@ public static class WindowRunner
             psi.ArgumentList.Add("-screen 0 1200x2000x24");
             psi.ArgumentList.Add("dotnet");
         }
-        psi.ArgumentList.Add(ProgramDll);
+        psi.ArgumentList.Add(programDll ?? ProgramDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         // Without --data-dir the game saves under $XDG_DATA_HOME.

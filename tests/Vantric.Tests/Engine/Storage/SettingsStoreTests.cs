@@ -56,11 +56,6 @@ public class SettingsStoreTests : TempDataFolder
         Encoding.UTF8.GetBytes("not json at all"),
         Encoding.UTF8.GetBytes("{\"SoundSetting\": 1,"),
         Encoding.UTF8.GetBytes("[1, 2, 3]"),
-        Encoding.UTF8.GetBytes("{\"a\": 1.5}"),
-        Encoding.UTF8.GetBytes("{\"a\": 4294967296}"),
-        Encoding.UTF8.GetBytes("{\"a\": true}"),
-        Encoding.UTF8.GetBytes("{\"a\": {\"b\": 1}}"),
-        Encoding.UTF8.GetBytes("{\"a\": null}"),
         new byte[] { 0x7B, 0x22, 0xFF, 0xFE, 0x22, 0x3A, 0x31, 0x7D }, // {"<invalid UTF-8>":1}
         Array.Empty<byte>(),
     };
@@ -83,6 +78,29 @@ public class SettingsStoreTests : TempDataFolder
         store.SetInt("SoundSetting", 1);
         Assert.True(store.Flush());
         Assert.Equal(1, new SettingsStore(_folder).GetInt("SoundSetting"));
+    }
+
+    [Theory]
+    [InlineData("true")]
+    [InlineData("1.5")]
+    [InlineData("4294967296")]
+    [InlineData("null")]
+    [InlineData("{\"b\": 1}")]
+    [InlineData("[1]")]
+    public void AWrongTypedValueFallsBackAloneAndTheOtherValuesStay(string badValue)
+    {
+        _dir.Write("settings.json", $"{{\"ClaimableHints\":4,\"HapticsSetting\":{badValue},\"InstallDate\":\"638400000000000000\"}}");
+        using var log = new LogCapture();
+
+        var store = new SettingsStore(_folder);
+
+        Assert.Null(store.SetAsideFileName);
+        Assert.Equal(4, store.GetInt("ClaimableHints"));
+        Assert.Equal("638400000000000000", store.GetString("InstallDate"));
+        Assert.False(store.HasKey("HapticsSetting"));
+        Assert.Equal(1, store.GetInt("HapticsSetting", 1));
+        Assert.Equal(1, log.Count("HapticsSetting"));
+        Assert.True(File.Exists(_dir.File("settings.json")));
     }
 
     [Fact]
