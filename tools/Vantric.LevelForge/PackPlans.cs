@@ -42,7 +42,7 @@ public static class PackPlans
         if (bundle.Difficulty == PackCatalogue.BUNDLE_DIFFICULTY_EASY)
             recipe = With(recipe, maxWords: Math.Max(recipe.MinWords, recipe.MaxWords - 1));
         if (bundle.Difficulty is not (PackCatalogue.BUNDLE_DIFFICULTY_EASY or PackCatalogue.BUNDLE_DIFFICULTY_MEDIUM))
-            recipe = With(recipe, minWords: recipe.MinWords + 2, maxWords: recipe.MaxWords + 1);
+            recipe = With(recipe, minWords: recipe.MinWords + 2, maxWords: recipe.MaxWords + 2);
         switch (pack.ResourceID)
         {
             case "Intro":
