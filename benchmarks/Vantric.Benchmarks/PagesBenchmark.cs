@@ -43,6 +43,7 @@ public static class PagesBenchmark
 
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine($"Vantric pages benchmark: idle frames at 1080 x 1920, {frames} frames per page after 5 s of settling");
+        Console.WriteLine("  (headless: the engine step of each frame, updates and draw list, without drawing; the window's --bench times drawn frames)");
         Report(inv, "menu", Measure(host, frames));
         game.PageManager!.NavigateToAllPacks("Bench", true);
         Report(inv, "packs page", Measure(host, frames));

@@ -43,6 +43,7 @@ public static class PlayBenchmark
         var engine = host.Engine;
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine($"Vantric play-area benchmark ({(IsOptimized() ? "Release" : "Debug build: figures are not representative")}), 1080 x 1920");
+        Console.WriteLine("  (headless: frame figures are the engine step, updates and draw list, without drawing; the window's --bench times drawn frames)");
 
         foreach (var (name, line) in new[] { ("sample level (3 x 3, 4 pieces)", SAMPLE), ("12 x 12 board, 30 pieces", BigLevel()) })
         {

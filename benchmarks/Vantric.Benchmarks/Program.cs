@@ -43,6 +43,7 @@ var r = bench.Measure(warmup, frames);
 
 var inv = CultureInfo.InvariantCulture;
 Console.WriteLine($"Vantric frame benchmark ({(System.Diagnostics.Debugger.IsAttached ? "debugger attached, " : "")}{(IsOptimized() ? "Release" : "Debug build: figures are not representative")})");
+Console.WriteLine("  (headless: the engine step of a frame, updates and draw list, without drawing; the window's --bench times drawn frames)");
 Console.WriteLine($"  scene: {FrameBenchmark.NODE_COUNT} nodes, {r.PlayingTweens} running tweens, {parts}, {r.Components} components, one finger dragging");
 Console.WriteLine($"  frames measured: {r.Frames} after {warmup} warm-up frames");
 Console.WriteLine(string.Format(inv, "  time per frame: mean {0:0.000} ms, median {1:0.000} ms, p99 {2:0.000} ms, max {3:0.000} ms", r.MeanMs, r.MedianMs, r.P99Ms, r.MaxMs));

@@ -58,6 +58,11 @@ public static class SaveBenchmark
             for (int d = 0; d < DAILY_DAYS; d++) packs.DailyPack!.SetLevelComplete(6600 + d, 20_000 + d);
             if (packs.TotalCompletedLevels != levels) throw new InvalidOperationException("The game is not complete.");
 
+            // The first load in a process pays for loading and compiling the reader: what a player waits for at start.
+            file.Save(CLOUD_SAVE_MODE.NONE);
+            long coldStart = Stopwatch.GetTimestamp();
+            file.LoadFromFile();
+            double cold = Stopwatch.GetElapsedTime(coldStart).TotalMilliseconds;
             var save = Measure(warmup, iterations, () => file.Save(CLOUD_SAVE_MODE.NONE));
             long bytes = new FileInfo(Path.Combine(folder, SaveFile.FILE_NAME)).Length;
             var load = Measure(warmup, iterations, file.LoadFromFile);
@@ -71,6 +76,7 @@ public static class SaveBenchmark
             var inv = CultureInfo.InvariantCulture;
             Console.WriteLine($"Vantric save-file benchmark ({(IsOptimized() ? "Release" : "Debug build: figures are not representative")})");
             Console.WriteLine($"  game: {packs.Packs.Count} packs with all {levels} levels complete, {DAILY_DAYS} daily puzzles; file {bytes} bytes");
+            Console.WriteLine(string.Format(inv, "  first (cold) load in this process: {0:0.000} ms", cold));
             Console.WriteLine($"  {iterations} runs of each after {warmup} warm-up runs");
             Print(inv, "save (gather, write, flush to disk, rename)", save);
             Print(inv, "load (read, decode, check, apply)", load);

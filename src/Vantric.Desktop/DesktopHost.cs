@@ -41,15 +41,19 @@ public static class DesktopHost
         host.Graphics.ApplyChanges();
     }
 
-    /// <summary>Opens a bare MonoGame window, draws one frame and prints when (the benchmark's baseline).</summary>
-    public static int RunEmptyWindow(int width, int height)
+    /// <summary>
+    /// Opens a bare MonoGame window, draws one frame and prints when (the benchmark's baseline);
+    /// with <paramref name="frames"/> it goes on clearing at 30 frames a second for that many
+    /// frames and prints the share of a core it used (the idle baseline).
+    /// </summary>
+    public static int RunEmptyWindow(int width, int height, int frames = 0)
     {
         if (!Display.IsAvailable(out var reason))
         {
             Console.Error.WriteLine(reason);
             return 1;
         }
-        using var game = new EmptyGame(width, height);
+        using var game = new EmptyGame(width, height, frames);
         game.Run();
         return 0;
     }

@@ -13,6 +13,8 @@ public sealed class DesktopHostOptions
     /// <summary>Write a PNG of the back buffer after <see cref="AfterFrames"/> frames, then exit.</summary>
     public string? ScreenshotPath { get; set; }
     public int AfterFrames { get; set; } = 1;
+    /// <summary>At frame <see cref="AfterFrames"/>, compare the cached frame with every layer drawn, print the result and exit (1 when they differ beyond rounding).</summary>
+    public bool LookCheck { get; set; }
     /// <summary>Print frame figures to standard output before exiting (benchmarks).</summary>
     public bool Bench { get; set; }
     /// <summary>Stop after this many frames (0 = run until the window closes).</summary>
@@ -22,6 +24,8 @@ public sealed class DesktopHostOptions
     public bool StartupProbe { get; set; }
     /// <summary>Builds the benchmark's scene (400 sprites, 100 labels, lines, a mask) for the current screen; returns its root.</summary>
     public Func<Engine.Engine, Engine.Node>? BenchScene { get; set; }
+    /// <summary>The game's pages the benchmark measures after its own scenes (null: none).</summary>
+    public IReadOnlyList<BenchPage>? BenchPages { get; set; }
     /// <summary>Arguments that start this program again (the benchmark starts probes of itself).</summary>
     public IReadOnlyList<string> SelfCommand { get; set; } = Array.Empty<string>();
     /// <summary>Write each sound started or stopped to this file (tests of the real window read it).</summary>

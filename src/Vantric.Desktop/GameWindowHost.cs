@@ -95,8 +95,16 @@ internal sealed class GameWindowHost : Game
     internal int LogicalWidth { get => _logicalWidth; set => _logicalWidth = value; }
     internal int LogicalHeight { get => _logicalHeight; set => _logicalHeight = value; }
 
+    // Start-up phases, printed with --startup-probe: milliseconds from process start to the end of each.
+    private void Phase(string name)
+    {
+        if (_options.StartupProbe)
+            Console.WriteLine($"startup: {name} done {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after process start");
+    }
+
     protected override void Initialize()
     {
+        Phase("window and device");
         base.Initialize();
         if (_restore is { HasPosition: true, Fullscreen: false } r)
         {
@@ -122,15 +130,24 @@ internal sealed class GameWindowHost : Game
         if (_options.AudioLogPath != null) _engine.Audio.SetBackend(_audioRecord = new Vantric.Engine.Audio.RecordingAudioBackend(_audio, _options.AudioLogPath));
         else if (_audio != null) _engine.Audio.SetBackend(_audio);
         _input = new DesktopInput(_engine, Window);
+        Phase("engine and audio");
         _renderer = new SceneRenderer(GraphicsDevice);
+        Phase("renderer (shape atlas)");
         if (_options.Bench) _bench = new BenchRunner(this, _options);
         else _start(_engine);
+        Phase("scene start");
         Warm();
+        Phase("first draw (shaders, glyphs)");
     }
 
     // The first draw compiles shaders and fills the glyph atlas: do it now, before the first frame shows.
+    // The window is still hidden here. Software GL sizes its buffers to the window only at a swap,
+    // so one swap of a cleared frame now lets the first frame the player sees fill the whole window
+    // (without it the first shown frame is the top half black and the picture shifted down).
     private void Warm()
     {
+        GraphicsDevice.Clear(XnaColor.Black);
+        GraphicsDevice.Present();
         _renderer!.Draw(_engine!, CurrentPresentation());
         GraphicsDevice.Clear(ClearOptions.Target | ClearOptions.Stencil | ClearOptions.DepthBuffer, XnaColor.Black, 1f, 0);
     }
@@ -144,7 +161,7 @@ internal sealed class GameWindowHost : Game
     protected override void Update(GameTime gameTime)
     {
         var engine = _engine!;
-        ApplyFrameRate(_bench?.FrameRate ?? engine.TargetFrameRate);
+        ApplyFrameRate(_bench is { FrameRate: >= 0 } bench ? bench.FrameRate : engine.TargetFrameRate);
         _audio?.Pump();
         // A window is hidden until it is first shown: only changes after that are pauses.
         bool minimized = Sdl.IsMinimized(Window.Handle) || Window.ClientBounds.Width == 0 || Window.ClientBounds.Height == 0;
@@ -159,7 +176,7 @@ internal sealed class GameWindowHost : Game
         float real = _lastRealTime == 0 ? 0f : (float)(now - _lastRealTime);
         _lastRealTime = now;
         float dt = IsFixedTimeStep ? (float)TargetElapsedTime.TotalSeconds : real;
-        engine.Step(dt, real);
+        if (_bench?.SkipStep != true) engine.Step(dt, real);
         if (!_graphics.IsFullScreen) RememberWindowed();
         var keys = engine.Input;
         if (keys.GetKeyDown(Vantric.Engine.Input.Key.F11) || (keys.GetKey(Vantric.Engine.Input.Key.Alt) && keys.GetKeyDown(Vantric.Engine.Input.Key.Enter)))
@@ -251,6 +268,13 @@ internal sealed class GameWindowHost : Game
         else
         {
             _renderer!.Draw(_engine!, CurrentPresentation());
+            if (_options.LookCheck && _frames + 1 >= _options.AfterFrames)
+            {
+                var look = LookCheck.Run(this);
+                Console.WriteLine("look: " + look);
+                if (look.PixelsOverRounding > 0) ExitCode = 1;
+                _exitAfterPresent = true;
+            }
             // Read the back buffer before it is presented (after the swap its contents are undefined).
             if (_options.ScreenshotPath != null && _frames + 1 >= _options.AfterFrames)
             {

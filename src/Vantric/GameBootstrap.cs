@@ -52,6 +52,8 @@ public static class GameBootstrap
         engine.MakeCurrent();
         options ??= new Options();
 
+        // The music and the first sounds are read on workers meanwhile (the background music alone is 3 MB).
+        engine.Resources.PrefetchClips(Game.PRELOADED_CLIPS.Concat([AudioClips.MUSIC_TITLE, AudioClips.MUSIC_BACKGROUND]).Select(c => "Audio/" + c));
         var themes = new ColorThemes(engine.Resources);
         var setup = GameConfig.Load(engine.Resources.LoadText(CONFIG_RESOURCE), themes.Get);
 

@@ -119,6 +119,7 @@ public static class GameScene
         gradient.Size = size;
         gradient.SortingLayer = BACKGROUND_SORTING_LAYER;
         gradient.SortingOrder = 0;
+        gradient.Backdrop = true;
         game.BackgroundGradientRenderer = gradient;
 
         var particles = new Node("Particles", background);
@@ -149,6 +150,7 @@ public static class GameScene
         rays.EndAlphaMultiplier = 0f;
         rays.SortingLayer = BACKGROUND_SORTING_LAYER;
         rays.SortingOrder = wide ? 1 : 2;
+        rays.Backdrop = true;
         return rays;
     }
 

@@ -22,7 +22,7 @@ public static class Program
             Console.WriteLine(CommandLine.USAGE);
             return 0;
         }
-        if (cl.EmptyWindow) return DesktopHost.RunEmptyWindow(cl.Width, cl.Height);
+        if (cl.EmptyWindow) return DesktopHost.RunEmptyWindow(cl.Width, cl.Height, cl.ExitAfterFrames);
         if (cl.Scene != null && cl.Scene != ReferenceScene.NAME && cl.Scene != GAME_SCENE)
         {
             Console.Error.WriteLine($"Unknown scene \"{cl.Scene}\"; the scenes are: {ReferenceScene.NAME}, {GAME_SCENE}");
@@ -41,11 +41,15 @@ public static class Program
             AfterFrames = cl.AfterFrames,
             ExitAfterFrames = cl.ExitAfterFrames,
             Bench = cl.Bench,
+            LookCheck = cl.LookCheck,
             StartupProbe = cl.StartupProbe,
             BenchScene = ReferenceScene.BuildBench,
+            BenchPages = cl.Scene == null ? BenchPages.All() : null,
             AudioLogPath = cl.AudioLogPath,
             SelfCommand = cl.Scene == null ? SelfCommand() : [.. SelfCommand(), "--scene", cl.Scene],
         };
+        // The saved game's reader compiles while the window opens, not when the first frame waits for it.
+        if (cl.Scene == null || cl.Scene == GAME_SCENE) _ = Task.Run(Vantric.Shell.SaveFileFormat.WarmUp);
         var gameOptions = new GameBootstrap.Options
         {
             MoveTaskToBack = DesktopHost.MinimizeWindow,

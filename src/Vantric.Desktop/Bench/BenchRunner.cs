@@ -19,7 +19,7 @@ using Vantric.Engine;
 /// renderer's batch, texture and stencil counts; before that, the start-up times of the program and
 /// of an empty MonoGame window, each measured in a fresh process.
 /// </summary>
-internal sealed class BenchRunner
+internal sealed partial class BenchRunner
 {
     private const int WARM_FRAMES = 20;
     private const int MEASURED_FRAMES = 120;
@@ -57,42 +57,71 @@ internal sealed class BenchRunner
         NextSize();
     }
 
+    private const int STARTUP_ROUNDS = 3;
+
+    // Start-up of this program and of an empty window, each in fresh processes, interleaved; medians.
     private void PrintStartup()
     {
-        double own = Probe("--startup-probe");
-        double empty = Probe("--empty-window");
-        Console.WriteLine($"startup: first frame {Ms(own)} ms after process start (the program's start scene); empty MonoGame window {Ms(empty)} ms");
+        var own = new List<double>();
+        var empty = new List<double>();
+        List<string> phases = new();
+        for (int r = 0; r < STARTUP_ROUNDS; r++)
+        {
+            var lines = new List<string>();
+            own.Add(Probe("--startup-probe", lines));
+            if (r == 0) phases = lines.Where(l => l.StartsWith("startup: ", StringComparison.Ordinal) && !l.Contains("first frame drawn")).ToList();
+            empty.Add(Probe("--empty-window", null));
+        }
+        foreach (var p in phases) Console.WriteLine("  " + p);
+        ProbeIdle();
+        double o = MedianOf(own), e = MedianOf(empty);
+        Console.WriteLine($"startup: first frame (the menu) {Ms(o)} ms after process start; empty MonoGame window {Ms(e)} ms: {Ratio(o, e)} (medians of {STARTUP_ROUNDS} interleaved runs, load average {LoadAverage()})");
+    }
+
+    private static double MedianOf(List<double> v)
+    {
+        var ok = v.Where(x => x >= 0).OrderBy(x => x).ToList();
+        return ok.Count == 0 ? -1 : ok[ok.Count / 2];
     }
 
     private static string Ms(double seconds) => seconds < 0 ? "n/a" : (seconds * 1000).ToString("0", CultureInfo.InvariantCulture);
 
     // Starts this program again with one option and reads the "first frame … ms" figure it prints.
-    private double Probe(string option)
+    private double Probe(string option, List<string>? lines)
     {
-        if (_options.SelfCommand.Count == 0) return -1;
+        var line = ProbeLine([option], "first frame drawn ", lines);
+        if (line == null) return -1;
+        var rest = line[(line.IndexOf("first frame drawn ", StringComparison.Ordinal) + "first frame drawn ".Length)..].Split(' ')[0];
+        return double.TryParse(rest, NumberStyles.Float, CultureInfo.InvariantCulture, out var ms) ? ms / 1000 : -1;
+    }
+
+    // Runs this program with more options and returns its first output line that holds the marker.
+    private string? ProbeLine(IReadOnlyList<string> options, string marker, List<string>? lines = null)
+    {
+        if (_options.SelfCommand.Count == 0) return null;
         var psi = new ProcessStartInfo(_options.SelfCommand[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         for (int i = 1; i < _options.SelfCommand.Count; i++) psi.ArgumentList.Add(_options.SelfCommand[i]);
-        psi.ArgumentList.Add(option);
+        foreach (var o in options) psi.ArgumentList.Add(o);
         try
         {
             using var p = Process.Start(psi)!;
             var err = p.StandardError.ReadToEndAsync();
             string output = p.StandardOutput.ReadToEnd();
-            p.WaitForExit(30000);
+            p.WaitForExit(120000);
+            string? found = null;
             foreach (var line in output.Split('\n'))
             {
-                int at = line.IndexOf("first frame drawn ", StringComparison.Ordinal);
-                if (at < 0) continue;
-                var rest = line[(at + "first frame drawn ".Length)..].Split(' ')[0];
-                if (double.TryParse(rest, NumberStyles.Float, CultureInfo.InvariantCulture, out var ms)) return ms / 1000;
+                lines?.Add(line.TrimEnd());
+                if (found == null && line.Contains(marker, StringComparison.Ordinal)) found = line.Trim();
             }
-            Console.WriteLine($"startup probe {option} printed no figure: {err.Result.Trim()}");
+            if (found == null) Console.WriteLine($"probe {string.Join(' ', options)} printed no figure: {err.Result.Trim()}");
+            return found;
         }
         catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
         {
-            Console.WriteLine($"startup probe {option} failed: {e.Message}");
+            Console.WriteLine($"probe {string.Join(' ', options)} failed: {e.Message}");
+            return null;
         }
-        return -1;
     }
 
     private bool NextSize()
@@ -150,7 +179,7 @@ internal sealed class BenchRunner
         _root!.SetActive(p == Phase.Scene);
     }
 
-    /// <summary>The frame-rate target the host applies: none while frame times are measured, then 60 and 30.</summary>
+    /// <summary>The frame-rate target the host applies: 0 (none) while frame times are measured, then 60 and 30; −1 leaves the game's own.</summary>
     public int FrameRate { get; private set; }
 
     private int _rateIndex = -1;
@@ -178,6 +207,7 @@ internal sealed class BenchRunner
     /// <summary>Draws the current phase's frame.</summary>
     public void Draw()
     {
+        if (InPages) { DrawPage(); return; }
         if (_phase != Phase.Scene) _host.GraphicsDevice.Clear(ClearOptions.Target | ClearOptions.Stencil | ClearOptions.DepthBuffer, XnaColor.Black, 1f, 0);
         switch (_phase)
         {
@@ -194,6 +224,7 @@ internal sealed class BenchRunner
     /// <summary>Counts the frame just presented; true when the benchmark is over.</summary>
     public bool AfterFrame()
     {
+        if (InPages) return PageAfterFrame();
         _frame++;
         if (_demo)
         {
@@ -210,7 +241,7 @@ internal sealed class BenchRunner
             double bytes = (GC.GetAllocatedBytesForCurrentThread() - _bytesAtStart) / (double)(MEASURED_FRAMES * 2);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"540x960 the program's start scene: {ms:0.00} ms/frame, {bytes:0} managed bytes/frame, {_counters.Batches} batches, {_counters.TextureSwitches} texture switches, {_counters.StencilSwitches} stencil switches"));
-            return true;
+            return !StartPages();
         }
         if (_rateIndex >= 0)
         {
@@ -247,6 +278,7 @@ internal sealed class BenchRunner
             Console.WriteLine(string.Create(ic, $"{w}x{h} {name}: {Median(_ms[p]):0.00} ms/frame (rounds {Range(_ms[p])}), {_bytes[p].Max():0} managed bytes/frame{extra}"));
         }
         Console.WriteLine(string.Create(ic, $"{w}x{h} reference scene / plain loop: {Median(_ms[1]) / Median(_ms[2]):0.00}x"));
+        if (w == 540 && h == 960) _emptyFrameMs = Median(_ms[0]);
         _round = 0;
     }
 
@@ -315,14 +347,25 @@ internal sealed class BenchRunner
     }
 }
 
-/// <summary>A bare MonoGame window that clears once and reports when its first frame was drawn.</summary>
+/// <summary>
+/// A bare MonoGame window that clears and reports when its first frame was drawn; given a number
+/// of frames, it goes on clearing at 30 frames a second and reports the share of a core it used
+/// over them (what an idle window costs on this machine, the reference for the game's idle pages).
+/// </summary>
 internal sealed class EmptyGame : Game
 {
     private readonly GraphicsDeviceManager _graphics;
+    private readonly int _idleFrames;
+    private int _frames;
+    private TimeSpan _cpuAtStart;
+    private long _ticksAtStart;
 
-    public EmptyGame(int width, int height)
+    public EmptyGame(int width, int height, int idleFrames = 0)
     {
         _graphics = new GraphicsDeviceManager(this) { PreferredBackBufferWidth = width, PreferredBackBufferHeight = height };
+        _idleFrames = idleFrames;
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 30);
     }
 
     protected override void Draw(GameTime gameTime)
@@ -334,8 +377,21 @@ internal sealed class EmptyGame : Game
     protected override void EndDraw()
     {
         base.EndDraw();
-        double s = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup: first frame drawn {s * 1000:0} ms after process start (empty window)"));
+        if (_frames++ == 0)
+        {
+            double s = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup: first frame drawn {s * 1000:0} ms after process start (empty window)"));
+            _cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
+            _ticksAtStart = Stopwatch.GetTimestamp();
+        }
+        if (_frames <= _idleFrames) return;
+        if (_idleFrames > 0)
+        {
+            double wall = Stopwatch.GetElapsedTime(_ticksAtStart).TotalSeconds;
+            double cpu = (Process.GetCurrentProcess().TotalProcessorTime - _cpuAtStart).TotalSeconds;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"idle: {cpu / wall * 100:0.0} % of a core over {wall:0.0} s at {(_frames - 1) / wall:0.0} frames per second (empty window)"));
+        }
         Exit();
     }
 }

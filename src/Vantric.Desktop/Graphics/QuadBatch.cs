@@ -28,9 +28,10 @@ internal struct FrameCounters
 /// few calls as texture, stencil and scissor changes allow. Colours are premultiplied. The arrays
 /// grow to the largest frame and are reused, so steady frames allocate nothing.
 /// </summary>
-internal sealed class QuadBatch : IDisposable
+internal sealed partial class QuadBatch : IDisposable
 {
     private const int MAX_VERTICES = 65532; // 16-bit indices
+
 
     private readonly GraphicsDevice _device;
     private readonly BasicEffect _effect;
@@ -42,6 +43,7 @@ internal sealed class QuadBatch : IDisposable
     private VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[4096];
     private short[] _indices = new short[6144];
     private int _vertexCount, _indexCount;
+    private int _targetHeight;
 
     private Texture2D? _texture;
     private StencilMode _stencil;
@@ -67,9 +69,18 @@ internal sealed class QuadBatch : IDisposable
     }
 
     /// <summary>Starts a frame: the logical screen size (pixels) that the projection maps onto the viewport.</summary>
-    public void Begin(int logicalWidth, int logicalHeight)
+    /// <param name="targetHeight">
+    /// For drawing into a render target of that height: the device stores a target upside down
+    /// compared with the window, so an edge through pixel centres would be filled on its other side
+    /// there. Drawing it mirrored (and scissors mirrored with it) lays every triangle on the same
+    /// device pixels as in the window, so a cached picture holds exactly the window's pixels; it is
+    /// copied back mirrored. 0 for the window.
+    /// </param>
+    public void Begin(int logicalWidth, int logicalHeight, int targetHeight = 0)
     {
+        _targetHeight = targetHeight;
         var proj = Matrix.CreateOrthographicOffCenter(0, logicalWidth, 0, logicalHeight, -1, 1);
+        if (targetHeight > 0) proj *= Matrix.CreateScale(1, -1, 1);
         _effect.Projection = proj; _effect.View = Matrix.Identity; _effect.World = Matrix.Identity;
         _maskEffect.Projection = proj; _maskEffect.View = Matrix.Identity; _maskEffect.World = Matrix.Identity;
         _vertexCount = _indexCount = 0;
@@ -94,6 +105,7 @@ internal sealed class QuadBatch : IDisposable
         if (mode == _stencil && reference == _stencilRef && (mode != StencilMode.Write || cutoff == _maskCutoff)) return;
         Flush();
         _stencil = mode; _stencilRef = reference; _maskCutoff = cutoff;
+        _hashStateDirty = true;
     }
 
     public StencilMode Stencil => _stencil;
@@ -107,12 +119,14 @@ internal sealed class QuadBatch : IDisposable
         if (backBufferRect == _scissor) return;
         Flush();
         _scissor = backBufferRect;
+        _hashStateDirty = true;
     }
 
     /// <summary>Adds a quad; corners in order bottom-left, top-left, top-right, bottom-right.</summary>
     public void Quad(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3,
         Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3, XnaColor c0, XnaColor c1, XnaColor c2, XnaColor c3)
     {
+        if (_hashing) { HashQuad(p0, p1, p2, p3, uv0, uv1, uv2, uv3, c0, c1, c2, c3); return; }
         Reserve(4, 6);
         int v = _vertexCount;
         var vs = _vertices;
@@ -135,6 +149,7 @@ internal sealed class QuadBatch : IDisposable
     /// <summary>Adds one triangle.</summary>
     public void Triangle(Vector2 a, Vector2 b, Vector2 c, Vector2 uv, XnaColor ca, XnaColor cb, XnaColor cc)
     {
+        if (_hashing) { HashTriangle(a, b, c, uv, ca, cb, cc); return; }
         Reserve(3, 3);
         int v = _vertexCount;
         var vs = _vertices;
@@ -156,8 +171,9 @@ internal sealed class QuadBatch : IDisposable
     /// <summary>Draws what is collected with the current state.</summary>
     public void Flush()
     {
-        if (_indexCount == 0 || _texture == null) { _vertexCount = _indexCount = 0; return; }
+        if (_indexCount == 0 || _texture == null || _hashing) { _vertexCount = _indexCount = 0; return; }
         ApplyState();
+        Record();
         Effect effect;
         if (_stencil == StencilMode.Write)
         {
@@ -200,7 +216,12 @@ internal sealed class QuadBatch : IDisposable
             if (_appliedScissorValid) Counters.ScissorSwitches++;
             _appliedScissorValid = true;
             _appliedScissor = _scissor;
-            if (_scissor is { } s) { _device.ScissorRectangle = s; _device.RasterizerState = _scissorOn; }
+            if (_scissor is { } s)
+            {
+                if (_targetHeight > 0) s.Y = _targetHeight - s.Y - s.Height;
+                _device.ScissorRectangle = s;
+                _device.RasterizerState = _scissorOn;
+            }
             else NoScissor();
         }
     }

@@ -42,7 +42,7 @@ internal readonly record struct Presentation(int LogicalWidth, int LogicalHeight
 /// overlay canvases), with tints, alpha groups, sprite masks through the stencil, clips through the
 /// scissor, polylines, text and particles, all through one <see cref="QuadBatch"/>.
 /// </summary>
-internal sealed class SceneRenderer : IDisposable
+internal sealed partial class SceneRenderer : IDisposable
 {
     private static readonly NVector2[] OUTLINE_DIRECTIONS =
     {
@@ -111,17 +111,31 @@ internal sealed class SceneRenderer : IDisposable
         // Clearing is far cheaper than filling: the background quad is drawn only when bars show around it.
         bool letterboxed = vp.X > 0 || vp.Y > 0 || vp.Width < presentation.BackBufferWidth || vp.Height < presentation.BackBufferHeight;
         var background = Premultiply(cam.BackgroundColor.WithAlpha(1f), 1f);
+        int first = CountBackdrop();
+        bool cached = UpdateBackdrop(first, background, vp, engine.Time.Time);
+        if (!cached) first = 0;
+        bool still = PrepareStillRun(first, out int stillStart, out int stillEnd);
         _device.Clear(ClearOptions.Target | ClearOptions.Stencil | ClearOptions.DepthBuffer, letterboxed ? XnaColor.Black : background, 1f, 0);
         _device.Viewport = new Viewport(vp.X, vp.Y, vp.Width, vp.Height);
+        if (cached) DrawBackdrop();
         _batch.Begin(presentation.LogicalWidth, presentation.LogicalHeight);
         UseShapeTexture();
-        if (letterboxed)
+        if (letterboxed && !cached)
         {
             _atlas.GetUv(Sprite.Square, out var w0, out var w1);
             _batch.Rect(0, 0, presentation.LogicalWidth, presentation.LogicalHeight, w0, w1, background);
         }
 
-        for (int i = 0; i < _items.Count; i++) DrawItem(_items[i]);
+        for (int i = first; i < _items.Count; i++)
+        {
+            if (still && i == stillStart)
+            {
+                DrawStillRun();
+                i = stillEnd - 1;
+                continue;
+            }
+            DrawItem(_items[i]);
+        }
         _batch.End();
         _device.Viewport = new Viewport(0, 0, presentation.BackBufferWidth, presentation.BackBufferHeight);
     }
@@ -282,7 +296,7 @@ internal sealed class SceneRenderer : IDisposable
         if (++_stencilValue > 255)
         {
             _batch.Flush();
-            _device.Clear(ClearOptions.Stencil, XnaColor.Transparent, 1f, 0);
+            if (!_batch.Hashing) _device.Clear(ClearOptions.Stencil, XnaColor.Transparent, 1f, 0);
             _stencilValue = 1;
         }
     }
@@ -490,6 +504,7 @@ internal sealed class SceneRenderer : IDisposable
             if (!ch.IsVisible || ch.Face == null) continue;
             if (!_glyphs.TryGet(ch.Face, ch.AtlasSize, ch.Char, out var g)) continue;
             UseTexture(g.Texture);
+            _batch.HashAdd(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(g.Texture));
             int v = i * 4;
             var p0 = ToScreen(NVector3.Transform(verts[v], m), overlay) + screenOffset;
             var p1 = ToScreen(NVector3.Transform(verts[v + 1], m), overlay) + screenOffset;
@@ -526,6 +541,8 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        DisposeBackdrop();
+        DisposeStill();
         _batch.Dispose();
         _glyphs.Dispose();
         _atlas.Dispose();

@@ -12,7 +12,12 @@ public sealed partial class Engine
     private Storage.SettingsStore? _settings;
 
     /// <summary>Named resources from the content folder ("Packs/…", "Themes/…", "Audio/…").</summary>
-    public Resources.ResourceLoader Resources => _resources ??= new Resources.ResourceLoader(Options.ContentRoot);
+    public Resources.ResourceLoader Resources => _resources ??= new Resources.ResourceLoader(Options.ContentRoot)
+    {
+        // Line indexes of large resources live in the data folder once one is in use (an engine
+        // that never touched the disk keeps them in memory rather than make a folder for them).
+        IndexFolder = () => (_dataFolder?.Root ?? Options.DataDirectory) is { } root ? System.IO.Path.Combine(root, "cache") : null,
+    };
 
     /// <summary>Scene templates registered by name and instantiated by name.</summary>
     public Resources.TemplateRegistry Templates => _templates ??= new Resources.TemplateRegistry();

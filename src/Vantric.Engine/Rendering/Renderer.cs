@@ -44,6 +44,17 @@ public abstract partial class Renderer : Component
     /// <summary>Coarse drawing order above <see cref="SortingOrder"/>: higher layers draw after lower ones.</summary>
     public int SortingLayer { get; set; }
 
+    /// <summary>
+    /// Part of the backdrop: slow scenery drawn first, under everything, with no mask or clip. The
+    /// window keeps the backdrop in a cached picture and redraws it only when a backdrop sprite
+    /// changes or, for moving backdrop particles, at <see cref="BACKDROP_REFRESH_RATE"/> a second;
+    /// the frame then starts from that picture instead of blending every layer again.
+    /// </summary>
+    public bool Backdrop { get; set; }
+
+    /// <summary>Times a second moving backdrop particles are redrawn (slow light needs no more).</summary>
+    public const float BACKDROP_REFRESH_RATE = 10f;
+
     /// <summary>Whether sprite masks limit this renderer (the stencil test the window applies).</summary>
     public virtual SpriteMaskInteraction MaskInteraction { get; set; }
 

@@ -68,10 +68,57 @@ public sealed class ResourceLoader
         }
     }
 
+    /// <summary>Where line indexes of large resources are kept (see <see cref="LineIndex"/>); null keeps them in memory only.</summary>
+    public Func<string?>? IndexFolder { get; set; }
+
+    /// <summary>
+    /// Line <paramref name="index"/> (from 0, empty lines not counted) of a text resource, read
+    /// through a line index instead of the whole file; null when the resource is missing or has
+    /// fewer lines.
+    /// </summary>
+    public string? LoadLine(string name, int index)
+    {
+        var path = Resolve(name, TextExtension(name));
+        if (path == null) return null;
+        try
+        {
+            return LineIndex.ReadLine(path, index, IndexFolder?.Invoke());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Resources: could not read \"{name}\": {e.Message}");
+            return null;
+        }
+    }
+
+    // Clips being read on workers (see PrefetchClips); taken over by LoadClip.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task<AudioClip?>> _prefetched = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Starts reading clips on worker threads, so that loading them later on the frame thread
+    /// finds them ready (the music and the first sounds are read while the scene is built and the
+    /// first frame drawn). A clip that is missing or unreadable is left to <see cref="LoadClip"/>,
+    /// which reports it as always.
+    /// </summary>
+    public void PrefetchClips(IEnumerable<string> names)
+    {
+        foreach (var name in names)
+        {
+            if (name == null || _clips.ContainsKey(name) || SafePath.Problem(name) != null || _contentRoot == null) continue;
+            var path = SafePath.Combine(_contentRoot, name + ".wav");
+            _prefetched.TryAdd(name, Task.Run(() =>
+            {
+                try { return File.Exists(path) ? WavReader.ReadFile(ClipName(name), path) : null; }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { return null; }
+            }));
+        }
+    }
+
     /// <summary>The clip "Audio/…" (a WAV file), loaded once; null when missing or not a valid WAV file (also cached).</summary>
     public AudioClip? LoadClip(string name)
     {
         if (name != null && _clips.TryGetValue(name, out var cached)) return cached;
+        if (name != null && _prefetched.TryRemove(name, out var ready) && ready.Result is { } read) return _clips[name] = read;
         AudioClip? clip = null;
         var path = Resolve(name!, ".wav");
         if (path != null)

@@ -101,42 +101,21 @@ public sealed class DailyPack : Pack
 
     /// <summary>
     /// The level of one line of the daily resource, or null when the line does not exist or is
-    /// blank. The resource is read afresh and not kept: only one line is parsed per day.
+    /// blank. Only that line is read (through the resource's line index) and parsed.
     /// </summary>
     /// <remarks>A line that exists but is not a valid level line raises the level parser's error: content faults are not caught.</remarks>
     public Level? LoadLevel(int levelIndex)
     {
         if (levelIndex < 0) return null;
-        string? text = Resources.LoadLevelText(ResourceID);
-        if (text == null)
+        if (!Resources.HasLevelResource(ResourceID))
         {
             // A missing resource means no puzzle for any day; the menu dims its button.
             Log.Error($"Daily resource \"{PackResources.PACKS_PREFIX}{ResourceID}\" is missing");
             return null;
         }
-        string? piece = PieceAt(text, levelIndex);
+        string? piece = Resources.LoadLevelLine(ResourceID, levelIndex);
         if (string.IsNullOrWhiteSpace(piece)) return null;
         return new Level(levelIndex, piece, Color);
-    }
-
-    // The piece at that index when the text is split at carriage returns and line feeds with the
-    // empty pieces dropped, as the other packs read their lines; found without splitting the
-    // whole resource, of which only one line is wanted.
-    private static string? PieceAt(string text, int index)
-    {
-        int count = 0;
-        int i = 0;
-        while (i < text.Length)
-        {
-            while (i < text.Length && (text[i] == '\r' || text[i] == '\n')) i++;
-            if (i == text.Length) break;
-            int length = text.AsSpan(i).IndexOfAny('\r', '\n');
-            if (length < 0) length = text.Length - i;
-            if (count == index) return text.Substring(i, length);
-            count++;
-            i += length;
-        }
-        return null;
     }
 
     /// <summary>Loads nothing: the daily resource is read one day's line at a time.</summary>

@@ -35,6 +35,12 @@ public sealed class PackResources
     /// <summary>The text of the level resource "Packs/" + <paramref name="resourceID"/>, or null when it is missing.</summary>
     public string? LoadLevelText(string resourceID) => _resources.LoadText(PACKS_PREFIX + resourceID);
 
+    /// <summary>Line <paramref name="index"/> of the level resource (empty lines not counted), read without the rest of it; null when missing or shorter.</summary>
+    public string? LoadLevelLine(string resourceID, int index) => _resources.LoadLine(PACKS_PREFIX + resourceID, index);
+
+    /// <summary>Whether the level resource exists.</summary>
+    public bool HasLevelResource(string resourceID) => _resources.FindFile(PACKS_PREFIX + resourceID + ".txt") != null;
+
     /// <summary>
     /// The theme a pack or bundle of the catalogue names. Every table theme must exist, so a miss
     /// stops the build instead of leaving a pack without colours.

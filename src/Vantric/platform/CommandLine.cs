@@ -16,6 +16,9 @@ public sealed class CommandLine
           --after-frames N          frames to draw before the screenshot (default 1)
           --frames N                exit after N frames
           --bench                   measure start-up and frame times, print them and exit
+          --look-check              after --after-frames frames, draw the frame with the render
+                                    caches and with every layer, print how they differ and exit
+                                    (status 1 when beyond rounding)
           --scene NAME              show a scene: game (the default) or reference (the
                                     engine's own drawing test)
           --play PACKID:INDEX       open level INDEX (from 0) of the pack PACKID
@@ -41,6 +44,8 @@ public sealed class CommandLine
     public int AfterFrames { get; private set; } = 1;
     public int ExitAfterFrames { get; private set; }
     public bool Bench { get; private set; }
+    /// <summary>Compare the cached frame with every layer drawn, then exit (<c>--look-check</c>).</summary>
+    public bool LookCheck { get; private set; }
     public bool Help { get; private set; }
     public string? Scene { get; private set; }
     /// <summary>The level to open straight away (<c>--play</c>, <c>--play-file</c>), or null for the game's start.</summary>
@@ -78,6 +83,7 @@ public sealed class CommandLine
                 case "--help": case "-h": c.Help = true; break;
                 case "--fullscreen": c.Fullscreen = true; break;
                 case "--bench": c.Bench = true; break;
+                case "--look-check": c.LookCheck = true; break;
                 case "--startup-probe": c.StartupProbe = true; break;
                 case "--empty-window": c.EmptyWindow = true; break;
                 case "--debug": c.Debug = true; break;

@@ -66,6 +66,19 @@ public static class SaveFileFormat
         new GraphWriter(writer).WriteGameData(data);
     }
 
+    /// <summary>
+    /// Writes and reads back a small saved game, so the reader's code is loaded and compiled
+    /// before the real saved game is read: run on a worker while the window opens, it takes the
+    /// first load's start-up cost off the frame thread.
+    /// </summary>
+    public static void WarmUp()
+    {
+        var data = new GameData { Hints = 1 };
+        data.PackProgress.Add(new PackProgressData("Warm", [new LevelSaveData(0, 1)], 0, 0));
+        data.DailyPackProgress = new PackProgressData("Daily", [new LevelSaveData(1, 2)], 0, 0);
+        Read(ToBytes(data));
+    }
+
     /// <summary>The bytes of <paramref name="data"/> as one complete record graph.</summary>
     public static byte[] ToBytes(GameData data)
     {

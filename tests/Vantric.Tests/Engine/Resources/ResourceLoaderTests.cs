@@ -41,6 +41,28 @@ public class ResourceLoaderTests : IDisposable
         Assert.Same(first, _resources.LoadClip("Audio/beep"));
     }
 
+    [Fact]
+    public void A_prefetched_clip_is_the_clip_a_load_gives_and_is_kept()
+    {
+        _resources.PrefetchClips(["Audio/beep", "Audio/beep"]);
+        var clip = _resources.LoadClip("Audio/beep");
+        Assert.NotNull(clip);
+        Assert.Equal(("beep", 0.1), (clip.Name, clip.Length));
+        Assert.Same(clip, _resources.LoadClip("Audio/beep"));
+    }
+
+    [Theory]
+    [InlineData("Audio/missing")]
+    [InlineData("Audio/broken")]
+    [InlineData("Audio/../../secret")]
+    public void A_prefetched_clip_that_cannot_be_read_is_reported_when_loaded(string name)
+    {
+        _resources.PrefetchClips([name]);
+        using var log = new LogCapture();
+        Assert.Null(_resources.LoadClip(name));
+        Assert.NotEmpty(log.Entries);
+    }
+
     [Theory]
     [InlineData("Packs/Missing")]
     [InlineData("Themes/Missing")]
