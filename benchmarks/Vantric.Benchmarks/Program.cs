@@ -9,6 +9,8 @@ if (args.Length > 0 && args[0] == "--play") return PlayBenchmark.Run(args[1..]);
 // Idle frames of the menu, packs and levels pages: --pages [--frames N] (see PagesBenchmark).
 if (args.Length > 0 && args[0] == "--pages") return PagesBenchmark.Run(args[1..]);
 if (args.Length > 0 && args[0] == "--save") return SaveBenchmark.Run(args[1..]);
+// The hint store and the rewarded-video film: --video [--frames N] (see VideoBenchmark).
+if (args.Length > 0 && args[0] == "--video") return VideoBenchmark.Run(args[1..]);
 // One full cloud sync of a complete game through a cloud folder: --cloud [--iterations N] (see CloudBenchmark).
 if (args.Length > 0 && args[0] == "--cloud") return CloudBenchmark.Run(args[1..]);
 // Keyboard play on a level: --keys [--frames N] (see KeysBenchmark).

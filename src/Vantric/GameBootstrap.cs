@@ -24,6 +24,10 @@ public static class GameBootstrap
         public Action? MoveTaskToBack { get; init; }
         /// <summary>Turns the host's vertical sync off, so the 30/60 frame-rate target paces frames.</summary>
         public Action? SwitchVerticalSyncOff { get; init; }
+        /// <summary>Replaces the configured behaviour of the desktop video service (<c>--video</c>).</summary>
+        public Vantric.Platform.Video.VideoServiceMode? VideoMode { get; init; }
+        /// <summary>Replaces the configured load delay and film length, in seconds (<c>--video-timing</c>).</summary>
+        public (float LoadSeconds, float FilmSeconds)? VideoTiming { get; init; }
         /// <summary>Shows the settings page's debug entries (the --debug option).</summary>
         public bool ShowDebugEntries { get; init; }
         /// <summary>The cloud folder to sign in with (<c>--cloud-dir</c>), or null.</summary>
@@ -65,6 +69,7 @@ public static class GameBootstrap
         {
             MoveTaskToBack = options.MoveTaskToBack,
             SwitchVerticalSyncOff = options.SwitchVerticalSyncOff,
+            Ads = LoadAdConfig(engine, options),
             CloudDirectory = options.CloudDirectory,
             Cloud = options.Cloud,
             NoAnalytics = options.NoAnalytics,
@@ -74,6 +79,16 @@ public static class GameBootstrap
         game.ShowDebugEntries = options.ShowDebugEntries;
         game.OpenAchievementsAtStart = options.ShowAchievements;
         return game;
+    }
+
+    // The rewarded-video configuration, with the options' changes to the desktop video service.
+    private static Vantric.Ads.AdConfig LoadAdConfig(Vantric.Engine.Engine engine, Options options)
+    {
+        var ads = Vantric.Ads.AdConfig.Load(engine.Resources.LoadText(Vantric.Ads.AdConfig.RESOURCE));
+        var service = ads.Service;
+        if (options.VideoMode is { } mode) service = service with { Mode = mode };
+        if (options.VideoTiming is { } timing) service = service with { LoadDelaySeconds = timing.LoadSeconds, FilmSeconds = timing.FilmSeconds };
+        return ads with { Service = service };
     }
 
     /// <summary>Registers the game's scene templates; later pages and popups add theirs here.</summary>

@@ -60,6 +60,8 @@ public static class GameScene
         public Vantric.Platform.Cloud.CloudClient? Cloud { get; init; }
         /// <summary>The cloud folder given on the command line, or null.</summary>
         public string? CloudDirectory { get; init; }
+        /// <summary>The rewarded-video configuration, the desktop video service's settings with it.</summary>
+        public Vantric.Ads.AdConfig? Ads { get; init; }
         /// <summary>Records no analytics in this run.</summary>
         public bool NoAnalytics { get; init; }
     }
@@ -97,6 +99,7 @@ public static class GameScene
         game.PopupManager = PopupTemplates.BuildLayer(root);
         // Lists scroll only after a drag of the same physical length on every screen density.
         new Node("DragThreshold", root).AddComponent<Vantric.Play.DragThresholdManager>();
+        BuildVideoService(root, game, settings.Ads);
         new Node("FrameRate", root).AddComponent(new FrameRateManager(
             () => engine.Input.TouchCount > 0 || engine.Input.MouseHeld,
             () => engine.Tweens.PlayingCount > 0,
@@ -185,6 +188,40 @@ public static class GameScene
         drift.SortingLayer = BACKGROUND_SORTING_LAYER;
         drift.SortingOrder = 3;
         return drift;
+    }
+
+    // The desktop's rewarded-video service, with the film it plays over the whole window.
+    private static void BuildVideoService(Node root, Game game, Vantric.Ads.AdConfig? ads)
+    {
+        if (ads == null) return;
+        var service = new Node("Video", root).AddComponent(
+            new Vantric.Platform.Video.LocalVideoService(ads.Service, ads.Units.All()));
+        service.Hooks = new Vantric.Platform.Video.VideoFilmHooks
+        {
+            PlaySound = name => game.PlaySound(name),
+            PreloadSound = name => game.LoadClip(name),
+            PauseMusic = game.PauseMusicForVideo,
+            ResumeMusic = game.ResumeMusicAfterVideo,
+            InvitedPack = () => InvitedPack(game),
+            PieceColors = FilmColors(game),
+        };
+        game.VideoSdk = service;
+        game.AdConfig = ads;
+    }
+
+    // The film invites the player to the first pack not yet finished that is not open now.
+    private static string InvitedPack(Game game)
+    {
+        var packs = game.PackManager;
+        foreach (var pack in packs.Packs)
+            if (pack != packs.CurrentPack && pack != packs.IntroPack && !pack.IsPackComplete()) return pack.Name;
+        return packs.Packs.Count > 0 ? packs.Packs[^1].Name : Game.AppDisplayName;
+    }
+
+    private static IReadOnlyList<Color> FilmColors(Game game)
+    {
+        var colors = game.GameConfig?.UIColors?.Colors;
+        return colors is { Count: >= 4 } ? colors.Take(4).Select(c => c.ToColor()).ToArray() : [];
     }
 
     private static void BuildAudio(Vantric.Engine.Engine engine, Node root, Game game)

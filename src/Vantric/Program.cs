@@ -62,6 +62,8 @@ public static class Program
             // "Yes" to leaving ends the program: everything is saved as it happens.
             MoveTaskToBack = DesktopHost.Quit,
             SwitchVerticalSyncOff = DesktopHost.SwitchVerticalSyncOff,
+            VideoMode = cl.VideoMode,
+            VideoTiming = cl.VideoTiming,
             ShowDebugEntries = cl.Debug,
             CloudDirectory = cl.CloudDirectory,
             ShowAchievements = cl.ShowAchievements,

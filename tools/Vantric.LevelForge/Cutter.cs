@@ -9,7 +9,7 @@ public static class Cutter
 {
     /// <summary>Footprint number per cell (−1 where there is no cell), or null when some cell could not be covered.</summary>
     /// <param name="bendAtCrossings">First lay bent shapes over the cells where an across and a down run meet, so that a crossword yields many bent pieces.</param>
-    public static int[,]? Cut(bool[,] cells, IReadOnlyList<(Shape Shape, double Weight)> shapes, Rng rng, bool allowMonomino, bool bendAtCrossings = false)
+    public static int[,]? Cut(bool[,] cells, IReadOnlyList<(Shape Shape, double Weight)> shapes, Rng rng, bool allowMonomino, bool bendAtCrossings = false, int mergeUpTo = 0)
     {
         int w = cells.GetLength(0), h = cells.GetLength(1);
         var owner = new int[w, h];
@@ -54,6 +54,68 @@ public static class Cutter
                     owner[x, y] = next++;
                 }
             }
+        return mergeUpTo > 1 ? MergeSmall(owner, next, mergeUpTo, rng, bendAtCrossings) : owner;
+    }
+
+    /// <summary>
+    /// Joins each single cell left by the cut to a neighbouring piece (the smallest one that stays
+    /// within <paramref name="maxSize"/> cells), so that a board is mostly real shapes, not loose
+    /// tiles. Pieces are numbered afresh in reading order.
+    /// </summary>
+    /// <param name="absorbStraight">Also join straight pieces to a neighbour, bent ones first (the Bent pack: bent pieces, hardly any bars).</param>
+    private static int[,] MergeSmall(int[,] owner, int count, int maxSize, Rng rng, bool absorbStraight = false)
+    {
+        int w = owner.GetLength(0), h = owner.GetLength(1);
+        var size = new int[count];
+        foreach (var o in owner)
+            if (o >= 0)
+                size[o]++;
+        bool Bent(int piece)
+        {
+            var cells = new List<(int, int)>();
+            for (var x = 0; x < w; x++)
+                for (var y = 0; y < h; y++)
+                    if (owner[x, y] == piece)
+                        cells.Add((x, y));
+            return cells.Count > 0 && new Shape("", cells).IsBent;
+        }
+        foreach (var pass in absorbStraight ? new[] { 1, 2, 3 } : [1])
+        {
+            var pieces = Enumerable.Range(0, count).Where(p => size[p] > 0 && (pass == 1 ? size[p] == 1 : size[p] <= pass && !Bent(p))).ToList();
+            rng.Shuffle(pieces);
+            foreach (var p in pieces)
+            {
+                if (size[p] == 0 || (pass == 1 && size[p] != 1) || (pass > 1 && Bent(p)))
+                    continue;
+                var neighbours = new HashSet<int>();
+                for (var x = 0; x < w; x++)
+                    for (var y = 0; y < h; y++)
+                        if (owner[x, y] == p)
+                            foreach (var (nx, ny) in new[] { (x + 1, y), (x - 1, y), (x, y + 1), (x, y - 1) })
+                                if (nx >= 0 && ny >= 0 && nx < w && ny < h && owner[nx, ny] >= 0 && owner[nx, ny] != p)
+                                    neighbours.Add(owner[nx, ny]);
+                var fits = neighbours.Where(n => size[n] + size[p] <= maxSize)
+                    .OrderBy(n => absorbStraight && !Bent(n) ? 1 : 0).ThenBy(n => size[n]).ThenBy(n => n).ToList();
+                if (fits.Count == 0)
+                    continue;
+                var into = fits[0];
+                for (var x = 0; x < w; x++)
+                    for (var y = 0; y < h; y++)
+                        if (owner[x, y] == p)
+                            owner[x, y] = into;
+                size[into] += size[p];
+                size[p] = 0;
+            }
+        }
+        var renumber = new Dictionary<int, int>();
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+                if (owner[x, y] >= 0)
+                {
+                    if (!renumber.TryGetValue(owner[x, y], out var n))
+                        renumber[owner[x, y]] = n = renumber.Count;
+                    owner[x, y] = n;
+                }
         return owner;
     }
 

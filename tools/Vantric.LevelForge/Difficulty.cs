@@ -23,7 +23,10 @@ public static class Difficulty
     }
 
     /// <summary>1 (trivial) to 10.</summary>
-    public static int Grade(double score) => Math.Clamp(1 + (int)Math.Floor(score / 4.0), 1, 10);
+    public static int Grade(double score) => Math.Clamp(1 + (int)Math.Floor(score / GRADE_STEP), 1, 10);
+
+    /// <summary>Score points per grade: fine enough to tell the levels of one pack apart.</summary>
+    public const double GRADE_STEP = 2.5;
 
     private static double LogFactorial(int n)
     {

@@ -35,9 +35,76 @@ public static class Forge
         });
         if (onlyIndex != null)
             return [levels[onlyIndex.Value]];
+        Unrepeat(pack, packIndex, levels, lists, planned);
+        if (lists.Names(pack.ResourceID).Count == 0)
+            levels = InGradeOrder(pack, packIndex, levels);
         AttachFacts(levels, facts, planned);
         return levels.ToList();
     }
+
+    /// <summary>
+    /// The pack's repeat rules, in level order: no board twice, no two levels sharing more than
+    /// <see cref="Figures.MAX_SHARED_WORDS"/> words, no word in more than <see cref="Figures.MAX_LEVELS_PER_WORD"/>
+    /// levels. A level that breaks one is made again from later attempts of its own seed, avoiding
+    /// the words already used up; if none is found the first one stays (the report shows it).
+    /// </summary>
+    private static void Unrepeat(PackEntry pack, int packIndex, GeneratedLevel[] levels, WordLists lists, Dictionary<int, Fact> planned)
+    {
+        var boards = new HashSet<string>(StringComparer.Ordinal);
+        var uses = new Dictionary<string, int>(StringComparer.Ordinal);
+        var earlier = new List<HashSet<string>>();
+        bool Fits(GeneratedLevel l) => !boards.Contains(l.BoardText)
+            && l.Words.All(w => uses.GetValueOrDefault(w) < Figures.MAX_LEVELS_PER_WORD)
+            && earlier.All(e => l.Words.Count(e.Contains) <= Figures.MAX_SHARED_WORDS);
+        for (var i = 0; i < levels.Length; i++)
+        {
+            if (!Fits(levels[i]))
+            {
+                var recipe = PackPlans.ForPack(pack, packIndex, i, lists);
+                if (planned.TryGetValue(i, out var fact))
+                    recipe = PackPlans.Preferring(recipe, fact.Word);
+                // Words used up, and the words of earlier levels that already share three with it.
+                recipe = PackPlans.Avoiding(recipe, uses.Where(u => u.Value >= Figures.MAX_LEVELS_PER_WORD - 1).Select(u => u.Key)
+                    .Concat(earlier.Where(e => levels[i].Words.Count(e.Contains) > Figures.MAX_SHARED_WORDS).SelectMany(e => e)));
+                GeneratedLevel? fresh = null;
+                for (var round = 1; round <= 3 && fresh == null; round++)
+                    fresh = Generator.Generate(recipe, lists, round * Generator.MAX_ATTEMPTS, Fits);
+                fresh ??= Generator.Generate(PackPlans.Relaxed(recipe), lists, Generator.MAX_ATTEMPTS, Fits);
+                if (fresh != null)
+                    levels[i] = fresh;
+            }
+            boards.Add(levels[i].BoardText);
+            earlier.Add(levels[i].Words.ToHashSet(StringComparer.Ordinal));
+            foreach (var w in levels[i].Words.Distinct())
+                uses[w] = uses.GetValueOrDefault(w) + 1;
+        }
+    }
+
+    /// <summary>
+    /// The pack's levels from easiest to hardest by score (ties keep their planned order), renumbered
+    /// in their new places. The tutorial stays first; packs whose levels are named (the Alphabet's
+    /// letters, the Fun Shapes, the Cities) keep the order of their names.
+    /// </summary>
+    private static GeneratedLevel[] InGradeOrder(PackEntry pack, int packIndex, GeneratedLevel[] levels)
+    {
+        var fixedHead = pack.TutorialLevels;
+        var ordered = levels.Take(fixedHead).Concat(levels.Skip(fixedHead).OrderBy(OrderKey).ThenBy(l => l.Recipe.Index)).ToArray();
+        for (var i = 0; i < ordered.Length; i++)
+        {
+            var fields = ordered[i].Line.Split('|', 2);
+            ordered[i].Line = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{(packIndex + 1) * 1000 + i + 1}|{fields[1]}");
+        }
+        return ordered;
+    }
+
+    // Harder first by score; larger pieces count towards the end too, so pieces grow through a pack.
+    // The Big Boards packs are about size: there the boards grow first.
+    private static double OrderKey(GeneratedLevel l) => l.Score + ORDER_PIECE_WEIGHT * l.MeanPiece
+        + (l.Recipe.PackId is "Big" or "Bigger" or "Biggest" ? ORDER_CELL_WEIGHT * l.Cells : 0);
+
+    public const double ORDER_CELL_WEIGHT = 0.5;
+
+    public const double ORDER_PIECE_WEIGHT = 2.5;
 
     public static List<GeneratedLevel> GenerateDaily(WordLists lists, DateTime last)
     {

@@ -7,7 +7,7 @@ namespace Vantric.LevelForge;
 /// <summary>One finished level and the figures the report prints about it.</summary>
 public sealed class GeneratedLevel
 {
-    public required string Line { get; init; }
+    public required string Line { get; set; }
     public required string BoardText { get; init; }
     public required LevelRecipe Recipe { get; init; }
     public required int Pieces { get; init; }
@@ -21,6 +21,12 @@ public sealed class GeneratedLevel
     public required int Attempts { get; init; }
     public required List<string> Words { get; init; }
     public int ThemeWords { get; init; }
+    public double MeanPiece { get; init; }
+    public int Cells { get; init; }
+    public double BentShare { get; init; }
+    public double SingleShare { get; init; }
+    /// <summary>Share of the board's words whose partner (a word of one of its seed groups) is on the board too.</summary>
+    public double Partnered { get; init; }
     public string? Fact { get; set; }
 }
 
@@ -34,14 +40,15 @@ public static class Generator
 {
     public const string KEYS = "abcdefghijklmnopqrstuvwxyz0123456789";
     public const int MAX_ATTEMPTS = 400;
-    public const int CANDIDATES = 6;
+    public const int CANDIDATES = 10;
     public const long SOLVER_BUDGET = 400_000;
 
     /// <summary>
     /// Makes up to <see cref="CANDIDATES"/> good levels from successive attempts and keeps the one
     /// closest to the recipe's target difficulty (and richest in theme words).
     /// </summary>
-    public static GeneratedLevel? Generate(LevelRecipe recipe, WordLists lists, int attemptOffset = 0)
+    /// <param name="accept">When given, only levels it accepts count as candidates (the pack's repeat rules).</param>
+    public static GeneratedLevel? Generate(LevelRecipe recipe, WordLists lists, int attemptOffset = 0, Func<GeneratedLevel, bool>? accept = null)
     {
         var theme = ThemeSet(recipe, lists);
         GeneratedLevel? best = null;
@@ -54,10 +61,14 @@ public static class Generator
             if (grid == null)
                 continue;
             var level = Finish(recipe, lists, theme, grid, rng, attempt - attemptOffset + 1);
-            if (level == null)
+            if (level == null || (accept != null && !accept(level)))
                 continue;
             found++;
             var cost = Math.Abs(level.Score - recipe.TargetScore) + 6.0 * (1.0 - level.ThemeWords / (double)level.Words.Count)
+                + (recipe.TargetPiece > 0 ? 12.0 * Math.Abs(level.MeanPiece - recipe.TargetPiece) : 0)
+                + (recipe.BendAtCrossings ? 40.0 * Math.Max(0, 0.85 - level.BentShare) : 0)
+                + (recipe.MergeUpTo > 0 ? 30.0 * Math.Max(0, level.SingleShare - 0.1) : 0)
+                + (recipe.GroupsOnly ? 60.0 * Math.Max(0, 1.0 - level.Partnered) : 0)
                 + 10.0 * recipe.PreferredWords.Count(w => !level.Words.Contains(w));
             if (cost < bestCost)
             {
@@ -89,8 +100,8 @@ public static class Generator
 
     private static char[,]? BuildCrossword(LevelRecipe recipe, WordLists lists, Rng rng)
     {
-        var themeWords = lists.Theme(recipe.ThemeKey).Where(w => Fits(recipe, w)).ToList();
-        var common = lists.CommonFor(recipe.Kids).Where(w => Fits(recipe, w) && w.Length <= 6).ToList();
+        var themeWords = lists.Theme(recipe.ThemeKey).Where(w => Fits(recipe, w) && !recipe.Avoid.Contains(w)).ToList();
+        var common = lists.CommonFor(recipe.Kids).Where(w => Fits(recipe, w) && w.Length <= 6 && !recipe.Avoid.Contains(w)).ToList();
         if (recipe.FirstLetter != null)
             common = common.Where(w => w.Length >= 3).ToList();
         rng.Shuffle(themeWords);
@@ -106,9 +117,12 @@ public static class Generator
             {
                 var order = Enumerable.Range(0, groups.Count).ToList();
                 rng.Shuffle(order);
-                // Two groups on bigger boards, so the theme shows more than once.
-                foreach (var gi in order.Take(target >= 5 ? 2 : 1))
-                    priority.AddRange(groups[gi].Where(w => !priority.Contains(w)));
+                // Two groups on bigger boards, so the theme shows more than once; a pairs-only board
+                // tries a pair for every two words it holds.
+                foreach (var gi in order.Take(recipe.GroupsOnly ? target / 2 + 2 : target >= 5 ? 2 : 1))
+                    priority.AddRange(groups[gi].Where(w => !priority.Contains(w) && !recipe.Avoid.Contains(w)));
+                if (recipe.GroupsOnly)
+                    themeWords = themeWords.Where(w => groups.Any(g => g.Contains(w))).ToList();
             }
         }
         string first;
@@ -179,13 +193,13 @@ public static class Generator
         };
         if (mask == null)
             return null;
-        var themeWords = lists.Theme(recipe.ThemeKey).ToList();
-        var common = lists.CommonFor(recipe.Kids).ToList();
+        var themeWords = lists.Theme(recipe.ThemeKey).Where(w => !recipe.Avoid.Contains(w)).ToList();
+        var common = lists.CommonFor(recipe.Kids).Where(w => !recipe.Avoid.Contains(w)).ToList();
         rng.Shuffle(themeWords);
         rng.Shuffle(common);
         var filler = new MaskFiller(themeWords, common);
-        // A drawing tries to hold its own name (STAR on the star); every other attempt goes without.
-        var seed = recipe.Kind == BoardKind.Drawn && attempt % 4 < 2 ? recipe.Name.ToUpperInvariant() : null;
+        // A drawing holds its own name where it can (STAR on the star); one attempt in four goes without.
+        var seed = recipe.Kind == BoardKind.Drawn && attempt % 4 != 3 ? recipe.Name.ToUpperInvariant() : null;
         var filled = filler.Fill(mask, rng, 20_000, seed != null && (themeWords.Contains(seed) || lists.CommonSet.Contains(seed)) ? seed : null);
         if (filled == null)
             return null;
@@ -214,6 +228,9 @@ public static class Generator
                 return null;
             words.Add(word);
         }
+        // A word and its plural on one board read as one word twice.
+        if (Figures.PluralPair(words) != null)
+            return null;
 
         for (var cut = 0; cut < 8; cut++)
         {
@@ -221,7 +238,7 @@ public static class Generator
             {
                 BoardKind.Bricks => Cutter.Cut(cells, [(Shape.Bar(3, true), 1.0)], rng, false),
                 BoardKind.Tiles => Cutter.Cut(cells, [(Shape.Rect(2, 2), 1.0)], rng, false),
-                _ => Cutter.Cut(cells, recipe.Shapes, rng, recipe.AllowMonomino, recipe.BendAtCrossings),
+                _ => Cutter.Cut(cells, recipe.Shapes, rng, recipe.AllowMonomino, recipe.BendAtCrossings, recipe.MergeUpTo),
             };
             if (owner == null)
                 return null;
@@ -307,7 +324,11 @@ public static class Generator
         if (recipe.Date != null)
             meta.Append(recipe.Date.Value.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
         meta.Append(';').Append(coreW).Append(',').Append(coreH);
-        meta.Append(';').Append(rng.Next(8));
+        // The colour slots: the order that keeps touching pieces apart in the pack's theme, or a
+        // random first slot where the theme is not at hand.
+        var first = rng.Next(Palettes.SLOTS);
+        var distances = Palettes.Distances(Palettes.RootOf(lists.Folder), Palettes.ThemeOf(recipe.PackId));
+        meta.Append(';').Append(distances == null ? first.ToString(CultureInfo.InvariantCulture) : string.Join(",", Palettes.BestOrder(pieces, distances, rng)));
         var line = $"{recipe.Id}|{meta}|{boardDef}|{blocksDef}|{string.Join(";", spawns.Select(s => $"{s.x},{s.y}"))}";
 
         var check = LayoutCheck.CheckAllScreens(new Level(recipe.Index, line, 0));
@@ -330,6 +351,11 @@ public static class Generator
             Attempts = attempts,
             Words = words,
             ThemeWords = words.Count(theme.Contains),
+            MeanPiece = pieces.Average(p => p.Cells.Count),
+            Cells = board.CellCount,
+            Partnered = recipe.SeedGroups.Count == 0 ? 1 : words.Count(w => recipe.SeedGroups.Any(g => g.Contains(w) && g.Any(o => o != w && words.Contains(o)))) / (double)words.Count,
+            SingleShare = pieces.Count(p => p.Cells.Count == 1) / (double)pieces.Count,
+            BentShare = pieces.Count(p => new Shape("", p.Cells.Select(c => (c.LocalX, c.LocalY))).IsBent) / (double)pieces.Count,
         };
     }
 

@@ -23,7 +23,9 @@ public sealed class LevelRecipe
     /// <summary>0 (easiest) to 1 (hardest).</summary>
     public double Difficulty { get; init; }
     /// <summary>The difficulty score the generator aims at (see <see cref="LevelForge.Difficulty"/>).</summary>
-    public double TargetScore => 3 + 27 * Difficulty;
+    public double TargetScore => 4 + 14 * Difficulty;
+    /// <summary>The mean piece size the generator aims at: pieces grow through a pack (0: no aim, for the small-piece packs).</summary>
+    public double TargetPiece => MergeUpTo == 0 ? 0 : 2.55 + 1.1 * Difficulty;
     public int MinWords { get; init; } = 3;
     public int MaxWords { get; init; } = 6;
     public int MaxWidth { get; init; } = 7;
@@ -34,6 +36,8 @@ public sealed class LevelRecipe
     public double CommonShare { get; init; } = 0.34;
     public required IReadOnlyList<(Shape Shape, double Weight)> Shapes { get; init; }
     public bool AllowMonomino { get; init; } = true;
+    /// <summary>Single cells and dominoes left by the cut join a neighbour up to this many cells (0: left alone, for the packs whose idea is small pieces).</summary>
+    public int MergeUpTo { get; init; } = 5;
     /// <summary>Crossing runs come from the children's common list.</summary>
     public bool Kids { get; init; }
     /// <summary>Cut bent pieces over the crossings first (the Bent pack).</summary>
@@ -44,10 +48,14 @@ public sealed class LevelRecipe
     public char? FirstLetter { get; init; }
     /// <summary>Groups of words to lay together (pairs, anagram groups); one group is tried first.</summary>
     public IReadOnlyList<string[]> SeedGroups { get; init; } = [];
+    /// <summary>Lay only words of the seed groups, as many groups as the board holds (pairs: every word beside its partner).</summary>
+    public bool GroupsOnly { get; init; }
     /// <summary>Words that must be on the board (the city of a named level).</summary>
     public IReadOnlyList<string> RequiredWords { get; init; } = [];
     /// <summary>Words to lay first when they fit (the word of the fact planned for this level).</summary>
     public IReadOnlyList<string> PreferredWords { get; init; } = [];
+    /// <summary>Words not to lay: those the pack has already used as often as it may.</summary>
+    public IReadOnlySet<string> Avoid { get; init; } = new HashSet<string>();
     public string? DrawnShape { get; init; }
     public DateTime? Date { get; init; }
     public int Id { get; init; }

@@ -71,6 +71,25 @@ public sealed class MaskFiller
     /// <param name="seedWord">A word to write first along a random run of its length (a drawing's own name), or null.</param>
     public char[,]? Fill(bool[,] mask, Rng rng, long budget, string? seedWord = null)
     {
+        if (seedWord == null)
+            return Fill(mask, rng, budget, null, -1);
+        // Each run of the seed's length in turn (a random order), sharing the budget.
+        var fitting = Enumerable.Range(0, Runs(mask).Count).Where(r => Runs(mask)[r].Length == seedWord.Length).ToList();
+        if (fitting.Count == 0)
+            return Fill(mask, rng, budget, null, -1);
+        rng.Shuffle(fitting);
+        var tries = fitting.Take(4).ToList();
+        foreach (var r in tries)
+        {
+            var grid = Fill(mask, rng, budget / tries.Count, seedWord, r);
+            if (grid != null)
+                return grid;
+        }
+        return null;
+    }
+
+    private char[,]? Fill(bool[,] mask, Rng rng, long budget, string? seedWord, int seedRun)
+    {
         int w = mask.GetLength(0), h = mask.GetLength(1);
         var runs = Runs(mask);
         foreach (var run in runs)
@@ -81,12 +100,10 @@ public sealed class MaskFiller
         var used = new HashSet<string>(StringComparer.Ordinal);
         long nodes = 0;
         var seeded = 0;
-        if (seedWord != null)
+        if (seedWord != null && seedRun >= 0)
         {
-            var fitting = Enumerable.Range(0, runs.Count).Where(r => runs[r].Length == seedWord.Length).ToList();
-            if (fitting.Count > 0)
             {
-                var r = rng.Pick(fitting);
+                var r = seedRun;
                 for (var i = 0; i < seedWord.Length; i++)
                     grid[runs[r][i].X, runs[r][i].Y] = seedWord[i];
                 filled[r] = true;

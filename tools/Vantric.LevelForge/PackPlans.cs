@@ -17,12 +17,12 @@ public static class PackPlans
     public static (double From, double To) Band(string bundleId, string difficulty) => bundleId switch
     {
         "Intro" => (0.0, 0.25),
-        "Kids" => (0.0, 0.2),
+        "Kids" => (0.0, 0.4),
         _ => difficulty switch
         {
-            PackCatalogue.BUNDLE_DIFFICULTY_EASY => (0.1, 0.45),
-            PackCatalogue.BUNDLE_DIFFICULTY_MEDIUM => (0.3, 0.65),
-            PackCatalogue.BUNDLE_DIFFICULTY_HARD => (0.5, 0.9),
+            PackCatalogue.BUNDLE_DIFFICULTY_EASY => (0.0, 0.25),
+            PackCatalogue.BUNDLE_DIFFICULTY_MEDIUM => (0.4, 0.7),
+            PackCatalogue.BUNDLE_DIFFICULTY_HARD => (0.6, 0.95),
             _ => (0.7, 1.0),
         },
     };
@@ -38,13 +38,18 @@ public static class PackPlans
         var name = index < names.Count ? names[index] : "";
 
         var recipe = Standard(pack.ResourceID, index, pack.ResourceID, d, id);
+        // The easy bundles keep to small boards; the hard ones open on fuller boards than any easy level.
+        if (bundle.Difficulty == PackCatalogue.BUNDLE_DIFFICULTY_EASY)
+            recipe = With(recipe, maxWords: Math.Max(recipe.MinWords, recipe.MaxWords - 1));
+        if (bundle.Difficulty is not (PackCatalogue.BUNDLE_DIFFICULTY_EASY or PackCatalogue.BUNDLE_DIFFICULTY_MEDIUM))
+            recipe = With(recipe, minWords: recipe.MinWords + 2, maxWords: recipe.MaxWords + 2);
         switch (pack.ResourceID)
         {
             case "Intro":
                 // Level 1 is the tutorial: two crossing words, two or three pieces.
                 return index == 0
                     ? With(recipe, minWords: 2, maxWords: 2, maxW: 5, maxH: 5, maxLen: 4, shapes: Sizes(2, 4, 0), minPieces: 2, maxPieces: 3, common: 0, monomino: false)
-                    : With(recipe, minWords: 2 + index, maxWords: 2 + index, maxW: 5, maxH: 6, maxLen: 5, shapes: Sizes(2, 4, 0.1), minPieces: 3, maxPieces: 5, common: 0);
+                    : With(recipe, minWords: 2 + index, maxWords: 2 + index, maxW: 5, maxH: 6, maxLen: 5, shapes: Sizes(3, 4, 0.1), minPieces: 3, maxPieces: 5, common: 0);
             case "Shapes":
                 return new LevelRecipe
                 {
@@ -63,33 +68,34 @@ public static class PackPlans
             }
             case "Opposites":
             case "ThisAndThat":
-                return With(recipe, groups: lists.Groups("pairs", pack.ResourceID));
+                return With(recipe, groups: lists.Groups("pairs", pack.ResourceID), common: 0, groupsOnly: true);
             case "Anagrams":
                 return With(recipe, groups: lists.Groups("groups", pack.ResourceID));
             case "Bent":
-                return With(recipe, shapes: Bent(d), bend: true, minWords: recipe.MinWords + 1, maxWords: recipe.MaxWords + 2);
+                return With(recipe, shapes: Bent(d), bend: true, minWords: recipe.MinWords + 2, maxWords: recipe.MaxWords + 3);
             case "LetterMatch":
-                return With(recipe, shapes: Focus(["I1h", "I2h", "I2v"], d, 12), maxW: 7, maxH: 8);
+                return With(recipe, shapes: Focus(["I1h", "I2h", "I2v"], d, 12), maxW: 7, maxH: 8, merge: 0);
             case "WordMatch":
                 return With(recipe, shapes: Focus(["I3h", "I3v"], d, 14), maxW: 8, maxH: 9, minLen: 3, maxLen: 6);
             case "AllMatch":
-                return With(recipe, shapes: Focus(["I1h", "I2h", "I2v", "I3h", "I3v"], d, 14), maxW: 8, maxH: 9);
+                return With(recipe, shapes: Focus(["I1h", "I2h", "I2v", "I3h", "I3v"], d, 14), maxW: 8, maxH: 9, merge: 0);
             case "Big":
                 return With(recipe, minWords: 6, maxWords: 8, maxW: 8, maxH: 9, maxLen: 8);
             case "Bigger":
                 return With(recipe, minWords: 8, maxWords: 10, maxW: 9, maxH: 10, maxLen: 9);
             case "Biggest":
                 return With(recipe, minWords: 10, maxWords: 13, maxW: 10, maxH: 12, maxLen: 10);
+            // The one-shape packs skip their smallest boards: they open harder than any easy level.
             case "CrazyEights":
-                return new LevelRecipe { PackId = recipe.PackId, Index = index, ThemeKey = pack.ResourceID, Id = id, Difficulty = t, Kind = BoardKind.Bricks, Shapes = [(Shape.Bar(3, true), 1)], AllowMonomino = false, MinPieces = 2 };
+                return new LevelRecipe { PackId = recipe.PackId, Index = index, ThemeKey = pack.ResourceID, Id = id, Difficulty = 0.3 + 0.7 * t, Kind = BoardKind.Bricks, Shapes = [(Shape.Bar(3, true), 1)], AllowMonomino = false, MinPieces = 2 };
             case "FourSquare":
-                return new LevelRecipe { PackId = recipe.PackId, Index = index, ThemeKey = pack.ResourceID, Id = id, Difficulty = t, Kind = BoardKind.Tiles, Shapes = [(Shape.Rect(2, 2), 1)], AllowMonomino = false, MinPieces = 2 };
+                return new LevelRecipe { PackId = recipe.PackId, Index = index, ThemeKey = pack.ResourceID, Id = id, Difficulty = 0.2 + 0.8 * t, Kind = BoardKind.Tiles, Shapes = [(Shape.Rect(2, 2), 1)], AllowMonomino = false, MinPieces = 2 };
             case "SquareOne":
-                return With(recipe, minWords: 2 + (int)(t * 3), maxWords: 2 + (int)(t * 4), maxW: 6, maxH: 7, maxLen: 6, shapes: [(new Shape("I1h", [(0, 0)]), 1)], maxPieces: 36);
+                return With(recipe, minWords: 2 + (int)(t * 3), maxWords: 2 + (int)(t * 4), maxW: 6, maxH: 7, maxLen: 6, shapes: [(new Shape("I1h", [(0, 0)]), 1)], maxPieces: 36, merge: 0);
             case "KidsSummer":
             case "KidsSports":
             case "KidsSchool":
-                return With(recipe, minWords: 2 + (int)(t * 2), maxWords: 3 + (int)(t * 2), maxW: 6, maxH: 6, maxLen: 5, shapes: Sizes(2, 4, 0.1), minPieces: 2, maxPieces: 6, common: 0, kids: true);
+                return With(recipe, minWords: 3 + (int)(t * 1.5), maxWords: 3 + (int)(t * 2.5), maxW: 6, maxH: 6, maxLen: 5, shapes: Sizes(2, 4, 0.1), minPieces: 2, maxPieces: 6, common: 0, kids: true);
             default:
                 return recipe;
         }
@@ -105,6 +111,10 @@ public static class PackPlans
         var recipe = Standard("Daily", line, key, d, DAILY_FIRST_ID + line);
         return With(recipe, name: DailyName(date.DayOfWeek), date: date);
     }
+
+    /// <summary>The same recipe with words it should not lay (its own required and preferred words stay).</summary>
+    public static LevelRecipe Avoiding(LevelRecipe s, IEnumerable<string> words) =>
+        With(s, avoid: words.Except(s.RequiredWords.Concat(s.PreferredWords)).ToHashSet(StringComparer.Ordinal));
 
     /// <summary>The same recipe with the word of its planned fact to lay first.</summary>
     public static LevelRecipe Preferring(LevelRecipe s, string word) => With(s, preferred: [.. s.PreferredWords, word]);
@@ -136,23 +146,32 @@ public static class PackPlans
         MaxWidth = 6 + (int)Math.Round(d * 2),
         MaxHeight = 7 + (int)Math.Round(d * 2),
         MaxLength = 7 + (int)Math.Round(d * 1),
-        Shapes = Sizes(2, 4, d),
+        Shapes = Sizes(2, 5, d),
         MinPieces = 3,
     };
 
     /// <summary>
-    /// Shapes of the given sizes. As d rises, the weight moves onto straight bars and the smaller
-    /// sizes, so pieces repeat their shapes more often.
+    /// Shapes of the given sizes, weighted by size class (each class shared among its shapes, so the
+    /// many pentominoes do not crowd out the rest). As d rises the weight moves onto larger pieces and
+    /// onto straight bars, so pieces grow through a pack and repeat their shapes more often.
     /// </summary>
     private static List<(Shape, double)> Sizes(int min, int max, double d)
     {
         var list = new List<(Shape, double)>();
-        foreach (var s in ALL_SHAPES.Where(s => s.Size >= min && s.Size <= max))
+        var shapes = ALL_SHAPES.Where(s => s.Size >= min && s.Size <= max).ToList();
+        foreach (var s in shapes)
         {
-            var straight = s.Name.StartsWith('I') ? 1.0 : 0.0;
-            var small = (max - s.Size) / (double)Math.Max(1, max - min);
-            var w = 1.0 + d * (6 * straight + 3 * small) + (1 - d) * (s.Size - min);
-            list.Add((s, w));
+            var perClass = shapes.Count(o => o.Size == s.Size);
+            var classWeight = s.Size switch
+            {
+                1 => 0.1,
+                2 => 0.9 - 0.7 * d,
+                3 => 2.0,
+                4 => 1.5 + 1.5 * d,
+                _ => 0.5 + 2.0 * d,
+            };
+            var straight = s.Name.StartsWith('I') ? 1.0 + 5.0 * d : 1.0;
+            list.Add((s, classWeight / perClass * straight * 4));
         }
         return list;
     }
@@ -165,13 +184,17 @@ public static class PackPlans
         return list;
     }
 
+    // Bent shapes of three and four cells first (each size class shared among its shapes), so the
+    // crossings take pieces small enough to leave their neighbours room; bars only as a last resort.
     private static List<(Shape, double)> Bent(double d)
     {
         var list = new List<(Shape, double)>();
-        foreach (var s in ALL_SHAPES.Where(s => s.Size >= 2 && s.Size <= 5))
+        var shapes = ALL_SHAPES.Where(s => s.Size >= 2 && s.Size <= 5).ToList();
+        foreach (var s in shapes)
         {
-            var bent = !s.Name.StartsWith('I') && !s.Name.StartsWith('O');
-            list.Add((s, bent ? 6 + 4 * d : 0.4));
+            var perClass = shapes.Count(o => o.Size == s.Size && o.IsBent == s.IsBent);
+            var classWeight = !s.IsBent ? 0.3 : s.Size switch { 3 => 6.0, 4 => 5.0 + 3 * d, _ => 1.0 + 2 * d };
+            list.Add((s, classWeight / perClass * 10));
         }
         return list;
     }
@@ -179,7 +202,7 @@ public static class PackPlans
     private static LevelRecipe With(LevelRecipe s, int? minWords = null, int? maxWords = null, int? maxW = null, int? maxH = null, int? minLen = null, int? maxLen = null,
         IReadOnlyList<(Shape, double)>? shapes = null, int? minPieces = null, int? maxPieces = null, double? common = null, char? firstLetter = null,
         string? name = null, IReadOnlyList<string>? required = null, IReadOnlyList<string[]>? groups = null, DateTime? date = null,
-        IReadOnlyList<string>? preferred = null, bool? bend = null, bool? kids = null, bool? monomino = null) => new()
+        IReadOnlyList<string>? preferred = null, bool? bend = null, bool? kids = null, bool? monomino = null, int? merge = null, IReadOnlySet<string>? avoid = null, bool? groupsOnly = null) => new()
     {
         PackId = s.PackId,
         Index = s.Index,
@@ -204,8 +227,11 @@ public static class PackPlans
         SeedGroups = groups ?? s.SeedGroups,
         Date = date ?? s.Date,
         AllowMonomino = monomino ?? s.AllowMonomino,
+        MergeUpTo = merge ?? s.MergeUpTo,
         BendAtCrossings = bend ?? s.BendAtCrossings,
         Kids = kids ?? s.Kids,
         DrawnShape = s.DrawnShape,
+        Avoid = avoid ?? s.Avoid,
+        GroupsOnly = groupsOnly ?? s.GroupsOnly,
     };
 }

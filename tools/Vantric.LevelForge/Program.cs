@@ -16,6 +16,10 @@ for (var i = 0; i < args.Length; i++)
         case "--words": words = args[++i]; break;
         case "--packs": only = new HashSet<string>(args[++i].Split(','), StringComparer.Ordinal); break;
         case "--no-daily": daily = false; break;
+        case "--figures":
+            // The content figures of the committed files, without generating anything.
+            Console.Write(Figures.Render(ForgeApi.MeasureCommitted(root).Select(f => new Figure(f.Rule, f.Where, f.Value, f.Target, f.Ok))));
+            return 0;
         case "--bench":
         {
             // Solver speed over every committed level: the content tests run this check on each.

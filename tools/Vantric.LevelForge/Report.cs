@@ -48,6 +48,12 @@ public sealed class Report
             foreach (var weekday in _daily.GroupBy(l => l.Recipe.ThemeKey).OrderBy(g => g.Key, StringComparer.Ordinal))
                 Row(sb, "  " + weekday.Key, weekday.ToList(), false);
         }
+        if (_daily != null)
+        {
+            sb.AppendLine();
+            var packs = _packs.ToDictionary(p => p.Id, p => Forge.LevelText(p.Levels).Split('\n', StringSplitOptions.RemoveEmptyEntries), StringComparer.Ordinal);
+            sb.Append(Figures.Render(Figures.All(packs, Forge.LevelText(_daily).Split('\n', StringSplitOptions.RemoveEmptyEntries), lists)));
+        }
         if (lists.Missing.Count > 0)
         {
             sb.AppendLine();

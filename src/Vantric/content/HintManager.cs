@@ -58,6 +58,7 @@ public sealed class HintManager
     public void UseHint()
     {
         _hints = Math.Max(0, _hints - 1);
+        Vantric.Engine.Log.Info("Hints - Used one, balance " + _hints.ToString(System.Globalization.CultureInfo.InvariantCulture));
         OnHintBalanceChanged?.Invoke(_hints);
         _saveGame();
     }
@@ -69,6 +70,8 @@ public sealed class HintManager
         ArgumentOutOfRangeException.ThrowIfNegative(count);
         if (_hints < 0) _hints = 0;
         _hints = SaturatingAdd(_hints, count);
+        Vantric.Engine.Log.Info("Hints - Added " + count.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            + ", balance " + _hints.ToString(System.Globalization.CultureInfo.InvariantCulture));
         OnHintBalanceChanged?.Invoke(_hints);
         _saveGame();
     }

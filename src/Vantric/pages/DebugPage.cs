@@ -88,11 +88,8 @@ public sealed class DebugPage : Page
     /// <summary>Clears every pack and the daily pack with its streaks.</summary>
     public void OnResetAllProgress() => Game.ResetAllProgress();
 
-    /// <summary>
-    /// Asks for a rewarded video with no reward. The rewarded-video service does not take
-    /// requests yet; the button stays until it does.
-    /// </summary>
-    public void OnShowRewardedVideo() => Vantric.Engine.Log.Info("Debug - rewarded video requested; the video service takes no requests yet");
+    /// <summary>Plays a rewarded video with no reward (or explains that none is available).</summary>
+    public void OnShowRewardedVideo() => Game.Instance.AdManager.ShowRewardedVideo(null);
 
     /// <summary>
     /// Gives the daily pack a streak of <paramref name="length"/>: today's puzzle is brought up,

@@ -270,7 +270,11 @@ public static class GamePageTemplate
         var socket = UiParts.Rect(hint.Node, "Socket", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f), new Vector2(8f, 6f), new Vector2(-28f, -9f));
         UiParts.Image(socket, Color.White.WithAlpha(0.85f), UiShapes.ROUNDED_SQUARE, 2f).RaycastTarget = false;
 
-        var balance = UiParts.Rect(hint.Node, "HintBalanceButton", new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(68f, 0f), Vector2.Zero);
+        // The count ends short of the hint button's middle, so a press there (and the keyboard's,
+        // which aims at the middle) still gives a hint.
+        var balance = UiParts.Rect(hint.Node, "HintBalanceButton", new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(52f, 0f), Vector2.Zero);
+        // An invisible face, so that a tap on the count reaches this button rather than the hint button beneath.
+        UiParts.Image(balance, Color.Clear);
         var balanceButton = balance.Node.AddComponent<Button>();
         balanceButton.Transition = ButtonTransition.None;
         balanceButton.OnClick.Add(page.OnHintBalance);

@@ -25,6 +25,11 @@ public sealed class CommandLine
           --play PACKID:INDEX       open level INDEX (from 0) of the pack PACKID (any letter case)
           --play-file FILE:INDEX    open level INDEX (from 0) of the level file FILE
           --list-packs              print every pack's id, name and level count, and exit
+          --video MODE              how the rewarded-video service behaves: normal, none
+                                    (no video ever loads), fail (videos fail to play) or
+                                    expire (loaded videos expire)
+          --video-timing LOAD,FILM  seconds a video takes to load and the film's length
+                                    (default from content/Config/RewardedVideo.json: 2,15)
           --debug                   show the debug entries on the settings page
           --audio-log FILE          write each sound the game starts or stops to FILE
           --cloud-dir DIR           sign in to the cloud with the folder DIR, which your sync
@@ -52,6 +57,10 @@ public sealed class CommandLine
     public string? Scene { get; private set; }
     /// <summary>The level to open straight away (<c>--play</c>, <c>--play-file</c>), or null for the game's start.</summary>
     public PlayRequest? Play { get; private set; }
+    /// <summary>The rewarded-video service's behaviour (<c>--video</c>), or null for the configured one.</summary>
+    public Video.VideoServiceMode? VideoMode { get; private set; }
+    /// <summary>The video service's load delay and film length (<c>--video-timing</c>), or null for the configured ones.</summary>
+    public (float LoadSeconds, float FilmSeconds)? VideoTiming { get; private set; }
     /// <summary>Print the time to the first frame and exit (the benchmark starts the program so).</summary>
     public bool StartupProbe { get; private set; }
     /// <summary>Open a bare MonoGame window for one frame (the benchmark's start-up baseline).</summary>
@@ -117,6 +126,18 @@ public sealed class CommandLine
                 case PlayOptions.PLAY_FILE:
                     if ((c.Play = PlayOptions.Parse(a, Next(), out error)) == null) return null;
                     break;
+                case "--video":
+                    {
+                        var v = Next();
+                        if (!Video.VideoServiceSettings.TryParseMode(v, out var mode)) { error = $"--video needs normal, none, fail or expire, got \"{v}\""; return null; }
+                        c.VideoMode = mode; break;
+                    }
+                case "--video-timing":
+                    {
+                        var v = Next();
+                        if (!Video.VideoServiceSettings.TryParseTiming(v, out var load, out var film)) { error = $"--video-timing needs LOAD,FILM in seconds (film at least 1), got \"{v}\""; return null; }
+                        c.VideoTiming = (load, film); break;
+                    }
                 case "--audio-log":
                     c.AudioLogPath = Next();
                     if (string.IsNullOrWhiteSpace(c.AudioLogPath)) { error = "--audio-log needs a file name"; return null; }

@@ -69,6 +69,9 @@ public sealed class PopupManager : Component
     /// <summary>The confirmation before erasing progress; the caller resets only on <see cref="PopupContentResetProgress.RESET_PROGRESS_OPTION"/>.</summary>
     public Popup ResetProgress() => LoadPopup(PopupTemplates.RESET_PROGRESS, true, null);
 
+    /// <summary>The hint store: the hints left and a free hint for a video; dismissible. Its video choice arrives as <see cref="Popup.OnResponse"/>.</summary>
+    public Popup HintStore() => LoadPopup(PopupTemplates.HINT_STORE, true, null);
+
     private static Dictionary<string, object?> YesOrNoValues(string title, string body, string yes, string no, bool yesOnBottom, bool yesColored) => new()
     {
         ["Title"] = title, ["Body"] = body, ["Yes"] = yes, ["No"] = no,

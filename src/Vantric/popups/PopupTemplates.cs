@@ -32,6 +32,7 @@ public static class PopupTemplates
     public const string YES_OR_NO = "Popups/YesOrNoPopup";
     public const string YES_NO_MAYBE = "Popups/YesNoMaybePopup";
     public const string RESET_PROGRESS = "Popups/ResetProgressPopup";
+    public const string HINT_STORE = "Popups/HintStorePopup";
 
     /// <summary>Drawing order of the popup canvas among overlay canvases: above every page.</summary>
     public const int CANVAS_SORTING_ORDER = 100;
@@ -64,7 +65,7 @@ public static class PopupTemplates
     public const string RESET_CONFIRM = "Reset";
     public const string RESET_CANCEL = "Cancel";
 
-    private static float InnerWidth => CONTENT_WIDTH - 2 * SIDE_MARGIN;
+    internal static float InnerWidth => CONTENT_WIDTH - 2 * SIDE_MARGIN;
 
     /// <summary>Registers the frame and the content templates (once per engine; a second call changes nothing).</summary>
     public static void Register(TemplateRegistry templates)
@@ -76,6 +77,7 @@ public static class PopupTemplates
         templates.Register(YES_OR_NO, BuildYesOrNo);
         templates.Register(YES_NO_MAYBE, BuildYesNoMaybe);
         templates.Register(RESET_PROGRESS, BuildResetProgress);
+        templates.Register(HINT_STORE, HintStoreTemplate.Build);
         templates.Register(PopupContentAchievements.TEMPLATE, PopupContentAchievements.Build);
     }
 
@@ -222,7 +224,7 @@ public static class PopupTemplates
     }
 
     // A label across the panel's inner width whose top edge lies <paramref name="top"/> below the panel's.
-    private static TextLabel TopLabel(Node panel, string name, float top, float height, string font, float fontSize)
+    internal static TextLabel TopLabel(Node panel, string name, float top, float height, string font, float fontSize)
     {
         var node = new Node(name, panel);
         RectTransform.Of(node).Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f),

@@ -120,6 +120,8 @@ public sealed partial class Game
     {
         if (isStarting) _canStartMusic = true;
         else if (!_canStartMusic) return;
+        // A video plays: the music waits for it to close (focus changes meanwhile change nothing).
+        if (_musicPausedForVideo) return;
 
         if (!_musicEnabled || DeviceUtils.IsOtherAudioPlaying())
         {

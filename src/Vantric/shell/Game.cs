@@ -210,7 +210,7 @@ public sealed partial class Game : Component
 
         Step("CreateManagers");
         AnalyticsManager = CreateAnalyticsManager();
-        AdManager = new AdManager();
+        AdManager = new AdManager(VideoSdk, AdConfig ?? new AdConfig(), () => PopupManager);
         // The counter lives in the settings store; every balance change writes the saved game, no cloud sync.
         HintManager = new HintManager(Engine.Settings, () => Save(CLOUD_SAVE_MODE.NONE));
         CreateCloudClient();
@@ -343,6 +343,7 @@ public sealed partial class Game : Component
     // The top popup first, then the page stack, then the exit question.
     private void OnBackKey()
     {
+        if (VideoCoversGame) return;
         if (PopupManager is { IsPopupOpen: true } popups)
         {
             popups.DismissPopup(new PopupCompleteData(0), forceDismiss: false);

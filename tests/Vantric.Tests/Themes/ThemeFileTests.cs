@@ -130,6 +130,31 @@ public class ThemeFileTests(ITestOutputHelper output)
         }
     }
 
+    // A theme named for one hue keeps most of its pieces in that hue (HSV hue, degrees), and its
+    // colours do not all sit at the contrast floor with the white letters.
+    [Theory]
+    [InlineData("GreenColors", 145)]
+    [InlineData("RedColors", 0)]
+    [InlineData("PinkColors", 330)]
+    [InlineData("PurpleColors", 270)]
+    [InlineData("YellowColors", 60)]
+    [InlineData("OrangeColors", 20)]
+    public void SingleHueThemesKeepNineOfTwelveColoursNearTheirHue(string name, double hue)
+    {
+        IReadOnlyList<Rgba> colours = Theme(name).Colors;
+        static double Hue(Rgba c)
+        {
+            double max = Math.Max(c.R, Math.Max(c.G, c.B)), min = Math.Min(c.R, Math.Min(c.G, c.B)), d = max - min;
+            if (d == 0) return 0;
+            double h = max == c.R ? (c.G - c.B) / d % 6 : max == c.G ? (c.B - c.R) / d + 2 : (c.R - c.G) / d + 4;
+            return (h * 60 + 360) % 360;
+        }
+        int near = colours.Take(12).Count(c => Math.Abs((Hue(c) - hue + 540) % 360 - 180) <= 35);
+        Assert.True(near >= 9, $"{name}: {near} of 12 colours within 35 degrees of {hue}");
+        var contrasts = colours.Select(c => Contrast(Rgba.WHITE, c)).ToList();
+        Assert.True(contrasts.Max() - contrasts.Min() >= 1, $"{name}: every colour sits at {contrasts.Min():F2}:1 with white");
+    }
+
     [Theory]
     [MemberData(nameof(ThemeFiles))]
     public void BlockColoursAreWellSeparated(string name)

@@ -51,7 +51,8 @@ public class AnalyticsWindowTests(ITestOutputHelper output)
         host.StepSeconds(1.5);
         var page = Assert.IsType<GamePage>(pages.CurrentPage);
 
-        var hint = ScreenOf(RectTransform.Of(page.HintButton.Node));
+        // The bulb end of the hint button: its count is the balance button, which opens the hint store.
+        var hint = ScreenOf(RectTransform.Of(page.HintButton.Node.Find("Bulb")!));
         Click(game, hint);
         host.StepSeconds(1.5);
         Assert.Equal(1, page.PlayerLevelData!.HintsUsed);

@@ -81,7 +81,9 @@ public class GamePageWindowTests
         host.StepSeconds(2);
         var following = page.PlayArea!.Blocks[0];
         var cell = following.Cells[0];
-        var piece = Screen(page.PlayArea.GetLevelCellPosition(following.LevelCell!.X + cell.LocalX, following.LevelCell.Y + cell.LocalY));
+        // Through the following level's own play area: its node is placed for that level's core.
+        var nextArea = page.PlayArea;
+        var piece = camera.WorldToScreen(nextArea.Node.TransformPoint(nextArea.GetLevelCellPosition(following.LevelCell!.X + cell.LocalX, following.LevelCell.Y + cell.LocalY)));
         return new Plan(drags, Window(next), color, Window(complete), Window(piece), Bytes(following.BaseColor), Window(banner), bannerColor);
     }
 

@@ -16,14 +16,14 @@ internal sealed class GamePageFixture : IDisposable
     private readonly GameHost _game;
     private readonly string? _ownDataDirectory;
 
-    public GamePageFixture(string? dataDirectory = null)
+    public GamePageFixture(string? dataDirectory = null, GameBootstrap.Options? options = null)
     {
         if (dataDirectory == null)
         {
             _ownDataDirectory = Path.Combine(Path.GetTempPath(), "vantric-gamepage-" + Guid.NewGuid().ToString("N"));
             dataDirectory = _ownDataDirectory;
         }
-        _game = new GameHost(540, 960, dataDirectory, beforeStart: PlayLauncher.RegisterTemplates);
+        _game = new GameHost(540, 960, dataDirectory, beforeStart: PlayLauncher.RegisterTemplates, options: options);
         Host.TimeStep = 1f / 60f;
         Host.Step();
     }

@@ -1,0 +1,42 @@
+extern alias forge;
+
+using ForgeApi = forge::Vantric.LevelForge.ForgeApi;
+
+namespace Vantric.Tests.Content;
+
+/// <summary>
+/// The content figures the generator's report prints, measured over the committed level files: each
+/// rule named here must hold in every pack it applies to.
+/// </summary>
+public class ContentFiguresTests
+{
+    private static readonly Lazy<List<(string Rule, string Where, double Value, double Target, bool Ok, string Text)>> FIGURES =
+        new(() => ForgeApi.MeasureCommitted(LevelsContentTests.Root));
+
+    [Theory]
+    [InlineData("blocked words")]
+    [InlineData("uncommon filler")]
+    [InlineData("bundle mean grade")]
+    [InlineData("single-cell share")]
+    [InlineData("mean piece")]
+    [InlineData("4- and 5-cell")]
+    [InlineData("bent share")]
+    [InlineData("same board")]
+    [InlineData("shared words")]
+    [InlineData("word and plural")]
+    [InlineData("facts in pack")]
+    [InlineData("stacked bricks")]
+    [InlineData("fact share")]
+    [InlineData("partnered")]
+    [InlineData("shape word")]
+    [InlineData("board size rank")]
+    [InlineData("Big < Bigger")]
+    [InlineData("Bigger < Biggest")]
+    public void FigureMeetsItsBarEverywhere(string rule)
+    {
+        var figures = FIGURES.Value.Where(f => f.Rule == rule).ToList();
+        Assert.NotEmpty(figures);
+        var short_ = figures.Where(f => !f.Ok).Select(f => f.Text).ToList();
+        Assert.True(short_.Count == 0, string.Join("\n", short_));
+    }
+}
