@@ -98,6 +98,8 @@ public static class Figures
         figures.Add(new("same board", "game", boards.Count, 0, boards.Count == 0,
             string.Join(", ", boards.Take(4).Select(g => string.Join(" = ", g.Select(l => $"{l.Pack} {l.Index + 1}"))))));
         Bundles(figures, packs);
+        if (Palettes.RootOf(lists.Folder) is { } root)
+            figures.AddRange(Palettes.ThemeFigures(root));
         return figures;
     }
 
