@@ -22,6 +22,7 @@ public sealed class GeneratedLevel
     public required List<string> Words { get; init; }
     public int ThemeWords { get; init; }
     public double MeanPiece { get; init; }
+    public IReadOnlyList<int> PieceSizes { get; init; } = [];
     public int Cells { get; init; }
     public double BentShare { get; init; }
     public double SingleShare { get; init; }
@@ -54,7 +55,7 @@ public static class Generator
         GeneratedLevel? best = null;
         var bestCost = double.MaxValue;
         var found = 0;
-        for (var attempt = attemptOffset; attempt < attemptOffset + MAX_ATTEMPTS && found < CANDIDATES; attempt++)
+        for (var attempt = attemptOffset; attempt < attemptOffset + MAX_ATTEMPTS && found < recipe.Candidates; attempt++)
         {
             var rng = Rng.FromKey($"{recipe.SeedKey}:{attempt}");
             var grid = BuildBoard(recipe, lists, rng, attempt);
@@ -69,7 +70,8 @@ public static class Generator
                 + (recipe.BendAtCrossings ? 40.0 * Math.Max(0, 0.85 - level.BentShare) : 0)
                 + (recipe.MergeUpTo > 0 ? 30.0 * Math.Max(0, level.SingleShare - 0.1) : 0)
                 + (recipe.GroupsOnly ? 60.0 * Math.Max(0, 1.0 - level.Partnered) : 0)
-                + 10.0 * recipe.PreferredWords.Count(w => !level.Words.Contains(w));
+                + 10.0 * recipe.PreferredWords.Count(w => !level.Words.Contains(w))
+                + 50.0 * Math.Max(0, recipe.MinGrade - level.Grade);
             if (cost < bestCost)
             {
                 best = level;
@@ -352,6 +354,7 @@ public static class Generator
             Words = words,
             ThemeWords = words.Count(theme.Contains),
             MeanPiece = pieces.Average(p => p.Cells.Count),
+            PieceSizes = pieces.Select(p => p.Cells.Count).ToList(),
             Cells = board.CellCount,
             Partnered = recipe.SeedGroups.Count == 0 ? 1 : words.Count(w => recipe.SeedGroups.Any(g => g.Contains(w) && g.Any(o => o != w && words.Contains(o)))) / (double)words.Count,
             SingleShare = pieces.Count(p => p.Cells.Count == 1) / (double)pieces.Count,
