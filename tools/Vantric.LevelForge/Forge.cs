@@ -244,15 +244,21 @@ public static class Forge
         var outDir = Path.Combine(root, "content", "Packs");
         Directory.CreateDirectory(outDir);
         var report = new Report();
-        foreach (var pack in PackCatalogue.Packs)
+        // The packs are made side by side (each level has its own seed, so the order of work changes
+        // no byte) and written, reported and logged in catalogue order.
+        var packs = PackCatalogue.Packs.Where(p => only == null || only.Contains(p.ResourceID)).ToList();
+        var made = new (List<GeneratedLevel> Levels, double Seconds)[packs.Count];
+        Parallel.For(0, packs.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount / 4) }, k =>
         {
-            if (only != null && !only.Contains(pack.ResourceID))
-                continue;
             var packWatch = Stopwatch.StartNew();
-            var levels = GeneratePack(pack, lists);
-            File.WriteAllText(Path.Combine(outDir, pack.ResourceID + ".txt"), LevelText(levels));
-            report.AddPack(pack.ResourceID, PackCatalogue.GetBundle(pack.Bundle), levels);
-            log.WriteLine($"{pack.ResourceID,-14} {levels.Count,3} levels  {packWatch.Elapsed.TotalSeconds,6:F1} s");
+            made[k] = (GeneratePack(packs[k], lists), packWatch.Elapsed.TotalSeconds);
+        });
+        for (var k = 0; k < packs.Count; k++)
+        {
+            var (levels, seconds) = made[k];
+            File.WriteAllText(Path.Combine(outDir, packs[k].ResourceID + ".txt"), LevelText(levels));
+            report.AddPack(packs[k].ResourceID, PackCatalogue.GetBundle(packs[k].Bundle), levels);
+            log.WriteLine($"{packs[k].ResourceID,-14} {levels.Count,3} levels  {seconds,6:F1} s");
         }
         if (daily)
         {

@@ -17,6 +17,8 @@ public static class PackPlans
     public static readonly (double From, double To) MEDIUM_SCORE_AIM = (6.5, 13.0);
     public static readonly (double From, double To) HARD_SCORE_AIM = (9.0, 17.0);
     public static readonly (double From, double To) KIDS_SCORE_AIM = (0.5, 6.5);
+    /// <summary>The Alphabet's letters keep their order, so its aim stays within what every letter's boards reach (grade 2 to 4).</summary>
+    public static readonly (double From, double To) ALPHABET_SCORE_AIM = (3.0, 9.5);
     /// <summary>Every level of a hard pack grades above the easy bundles' middle grade (2).</summary>
     public const int HARD_MIN_GRADE = 3;
     /// <summary>The mean piece size aimed at by a pack's first and last level.</summary>
@@ -84,7 +86,8 @@ public static class PackPlans
                 // The letters stay in order, so the curve comes from the boards: more words and more
                 // straight bars (alike pieces) letter by letter, and more candidates to pick from.
                 return With(recipe, firstLetter: (char)('A' + index), name: name.Length > 0 ? name : "Letter " + (char)('A' + index), common: 0.5,
-                    minWords: 3 + (int)Math.Round(3 * t), maxWords: 5 + (int)Math.Round(3 * t), shapes: Sizes(2, 5, 0.2 + 0.8 * t), candidates: 3 * Generator.CANDIDATES);
+                    minWords: 3 + (int)Math.Round(3 * t), maxWords: 5 + (int)Math.Round(3 * t), shapes: Sizes(2, 5, 0.2 + 0.8 * t), candidates: 2 * Generator.CANDIDATES, pieceAim: 2.9 + 0.3 * t,
+                    scoreAim: ALPHABET_SCORE_AIM.From + (ALPHABET_SCORE_AIM.To - ALPHABET_SCORE_AIM.From) * t);
             case "Cities":
             {
                 var city = new string(name.ToUpperInvariant().Where(char.IsAsciiLetterUpper).ToArray());
