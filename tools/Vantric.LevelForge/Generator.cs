@@ -71,7 +71,8 @@ public static class Generator
                 + (recipe.MergeUpTo > 0 ? 30.0 * Math.Max(0, level.SingleShare - 0.1) : 0)
                 + (recipe.GroupsOnly ? 60.0 * Math.Max(0, 1.0 - level.Partnered) : 0)
                 + 10.0 * recipe.PreferredWords.Count(w => !level.Words.Contains(w))
-                + 50.0 * Math.Max(0, recipe.MinGrade - level.Grade);
+                + 50.0 * Math.Max(0, recipe.MinGrade - level.Grade)
+                + (recipe.Kind == BoardKind.Drawn ? 20.0 * Math.Max(0, Figures.MIN_THEME_PER_LEVEL - level.ThemeWords) : 0);
             if (cost < bestCost)
             {
                 best = level;
