@@ -69,8 +69,8 @@ public static class Forge
                     .Concat(earlier.Where(e => levels[i].Words.Count(e.Contains) > Figures.MAX_SHARED_WORDS).SelectMany(e => e)));
                 GeneratedLevel? fresh = null;
                 for (var round = 1; round <= 3 && fresh == null; round++)
-                    fresh = Generator.Generate(recipe, lists, round * Generator.MAX_ATTEMPTS, Fits);
-                fresh ??= Generator.Generate(PackPlans.Relaxed(recipe), lists, Generator.MAX_ATTEMPTS, Fits);
+                    fresh = Generator.Generate(recipe, lists, round * Generator.MAX_ATTEMPTS, Fits, parallel: true);
+                fresh ??= Generator.Generate(PackPlans.Relaxed(recipe), lists, Generator.MAX_ATTEMPTS, Fits, parallel: true);
                 if (fresh != null)
                     levels[i] = fresh;
             }
@@ -174,7 +174,7 @@ public static class Forge
             {
                 offset += Generator.MAX_ATTEMPTS;
                 var recipe = DayRecipe(i);
-                levels[i] = Generator.Generate(recipe, lists, offset) ?? throw new InvalidOperationException($"Daily line {i}: no fresh level found");
+                levels[i] = Generator.Generate(recipe, lists, offset, parallel: true) ?? throw new InvalidOperationException($"Daily line {i}: no fresh level found");
             }
             recent[levels[i].BoardText] = i;
         }
@@ -244,11 +244,20 @@ public static class Forge
         var outDir = Path.Combine(root, "content", "Packs");
         Directory.CreateDirectory(outDir);
         var report = new Report();
-        // The packs are made side by side (each level has its own seed, so the order of work changes
-        // no byte) and written, reported and logged in catalogue order.
+        // The packs and the daily file are made side by side (each level has its own seed, so the order
+        // of work changes no byte), the slow mask-filled packs started first; files, report and log
+        // follow catalogue order.
         var packs = PackCatalogue.Packs.Where(p => only == null || only.Contains(p.ResourceID)).ToList();
         var made = new (List<GeneratedLevel> Levels, double Seconds)[packs.Count];
-        Parallel.For(0, packs.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount / 4) }, k =>
+        var dailyTask = daily ? Task.Run(() =>
+        {
+            var dailyWatch = Stopwatch.StartNew();
+            return (Levels: GenerateDaily(lists, lastDay), Seconds: dailyWatch.Elapsed.TotalSeconds);
+        }) : null;
+        var catalogue = PackCatalogue.Packs.ToList();
+        var slowFirst = Enumerable.Range(0, packs.Count)
+            .OrderByDescending(k => PackPlans.ForPack(packs[k], catalogue.IndexOf(packs[k]), 0, lists).Kind != BoardKind.Crossword).ThenBy(k => k).ToArray();
+        Parallel.ForEach(slowFirst, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount / 4) }, k =>
         {
             var packWatch = Stopwatch.StartNew();
             made[k] = (GeneratePack(packs[k], lists), packWatch.Elapsed.TotalSeconds);
@@ -260,13 +269,12 @@ public static class Forge
             report.AddPack(packs[k].ResourceID, PackCatalogue.GetBundle(packs[k].Bundle), levels);
             log.WriteLine($"{packs[k].ResourceID,-14} {levels.Count,3} levels  {seconds,6:F1} s");
         }
-        if (daily)
+        if (dailyTask != null)
         {
-            var dailyWatch = Stopwatch.StartNew();
-            var levels = GenerateDaily(lists, lastDay);
+            var (levels, seconds) = dailyTask.Result;
             File.WriteAllText(Path.Combine(outDir, PackCatalogue.DAILY_RESOURCE_ID + ".txt"), LevelText(levels));
             report.AddDaily(levels);
-            log.WriteLine($"{"Daily",-14} {levels.Count,5} levels  {dailyWatch.Elapsed.TotalSeconds,6:F1} s");
+            log.WriteLine($"{"Daily",-14} {levels.Count,5} levels  {seconds,6:F1} s");
         }
         watch.Stop();
         if (only == null && daily)

@@ -49,34 +49,50 @@ public static class Generator
     /// closest to the recipe's target difficulty (and richest in theme words).
     /// </summary>
     /// <param name="accept">When given, only levels it accepts count as candidates (the pack's repeat rules).</param>
-    public static GeneratedLevel? Generate(LevelRecipe recipe, WordLists lists, int attemptOffset = 0, Func<GeneratedLevel, bool>? accept = null)
+    /// <param name="parallel">Try attempts in batches side by side (for a level made again on its own); the batch is read in attempt order, so the result is the same.</param>
+    public static GeneratedLevel? Generate(LevelRecipe recipe, WordLists lists, int attemptOffset = 0, Func<GeneratedLevel, bool>? accept = null, bool parallel = false)
     {
         var theme = ThemeSet(recipe, lists);
         GeneratedLevel? best = null;
         var bestCost = double.MaxValue;
         var found = 0;
-        for (var attempt = attemptOffset; attempt < attemptOffset + MAX_ATTEMPTS && found < recipe.Candidates; attempt++)
+        GeneratedLevel? Attempt(int attempt)
         {
             var rng = Rng.FromKey($"{recipe.SeedKey}:{attempt}");
             var grid = BuildBoard(recipe, lists, rng, attempt);
-            if (grid == null)
-                continue;
-            var level = Finish(recipe, lists, theme, grid, rng, attempt - attemptOffset + 1);
-            if (level == null || (accept != null && !accept(level)))
-                continue;
-            found++;
-            var cost = Math.Abs(level.Score - recipe.TargetScore) + 6.0 * (1.0 - level.ThemeWords / (double)level.Words.Count)
-                + (recipe.TargetPiece > 0 ? 12.0 * Math.Abs(level.MeanPiece - recipe.TargetPiece) : 0)
-                + (recipe.BendAtCrossings ? 40.0 * Math.Max(0, 0.85 - level.BentShare) : 0)
-                + (recipe.MergeUpTo > 0 ? 30.0 * Math.Max(0, level.SingleShare - 0.1) : 0)
-                + (recipe.GroupsOnly ? 60.0 * Math.Max(0, 1.0 - level.Partnered) : 0)
-                + 10.0 * recipe.PreferredWords.Count(w => !level.Words.Contains(w))
-                + 50.0 * Math.Max(0, recipe.MinGrade - level.Grade)
-                + (recipe.Kind == BoardKind.Drawn ? 20.0 * Math.Max(0, Figures.MIN_THEME_PER_LEVEL - level.ThemeWords) : 0);
-            if (cost < bestCost)
+            return grid == null ? null : Finish(recipe, lists, theme, grid, rng, attempt - attemptOffset + 1);
+        }
+        var end = attemptOffset + MAX_ATTEMPTS;
+        var batch = parallel ? Environment.ProcessorCount : 1;
+        for (var start = attemptOffset; start < end && found < recipe.Candidates; start += batch)
+        {
+            var tried = new GeneratedLevel?[Math.Min(batch, end - start)];
+            if (parallel)
+                Parallel.For(0, tried.Length, j => tried[j] = Attempt(start + j));
+            else
+                tried[0] = Attempt(start);
+            foreach (var level in tried)
             {
-                best = level;
-                bestCost = cost;
+                if (found >= recipe.Candidates)
+                    break;
+                if (level == null || (accept != null && !accept(level)))
+                    continue;
+                found++;
+                // The dense brick and tile boards hold few theme words: there the share weighs more.
+                var themeWeight = recipe.Kind is BoardKind.Bricks or BoardKind.Tiles ? 30.0 : 6.0;
+                var cost = Math.Abs(level.Score - recipe.TargetScore) + themeWeight * (1.0 - level.ThemeWords / (double)level.Words.Count)
+                    + (recipe.TargetPiece > 0 ? 12.0 * Math.Abs(level.MeanPiece - recipe.TargetPiece) : 0)
+                    + (recipe.BendAtCrossings ? 40.0 * Math.Max(0, 0.85 - level.BentShare) : 0)
+                    + (recipe.MergeUpTo > 0 ? 30.0 * Math.Max(0, level.SingleShare - 0.1) : 0)
+                    + (recipe.GroupsOnly ? 60.0 * Math.Max(0, 1.0 - level.Partnered) : 0)
+                    + 10.0 * recipe.PreferredWords.Count(w => !level.Words.Contains(w))
+                    + 50.0 * Math.Max(0, recipe.MinGrade - level.Grade)
+                    + (recipe.Kind == BoardKind.Drawn ? 20.0 * Math.Max(0, Figures.MIN_THEME_PER_LEVEL - level.ThemeWords) : 0);
+                if (cost < bestCost)
+                {
+                    best = level;
+                    bestCost = cost;
+                }
             }
         }
         return best;

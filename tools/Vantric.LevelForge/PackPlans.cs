@@ -114,9 +114,9 @@ public static class PackPlans
                 return With(recipe, minWords: 10, maxWords: 13, maxW: 10, maxH: 12, maxLen: 10);
             // The one-shape packs skip their smallest boards: they open harder than any easy level.
             case "CrazyEights":
-                return new LevelRecipe { PackId = recipe.PackId, Index = index, ThemeKey = pack.ResourceID, Id = id, Difficulty = 0.3 + 0.7 * t, Kind = BoardKind.Bricks, Shapes = [(Shape.Bar(3, true), 1)], AllowMonomino = false, MinPieces = 2 };
+                return new LevelRecipe { PackId = recipe.PackId, Index = index, ThemeKey = pack.ResourceID, Id = id, Difficulty = 0.3 + 0.7 * t, Kind = BoardKind.Bricks, Candidates = 3 * Generator.CANDIDATES, MinGrade = HARD_MIN_GRADE, Shapes = [(Shape.Bar(3, true), 1)], AllowMonomino = false, MinPieces = 2 };
             case "FourSquare":
-                return new LevelRecipe { PackId = recipe.PackId, Index = index, ThemeKey = pack.ResourceID, Id = id, Difficulty = 0.2 + 0.8 * t, Kind = BoardKind.Tiles, Shapes = [(Shape.Rect(2, 2), 1)], AllowMonomino = false, MinPieces = 2 };
+                return new LevelRecipe { PackId = recipe.PackId, Index = index, ThemeKey = pack.ResourceID, Id = id, Difficulty = 0.2 + 0.8 * t, Kind = BoardKind.Tiles, Candidates = 2 * Generator.CANDIDATES, MinGrade = HARD_MIN_GRADE, Shapes = [(Shape.Rect(2, 2), 1)], AllowMonomino = false, MinPieces = 2 };
             case "SquareOne":
                 return With(recipe, minWords: 2 + (int)(t * 3), maxWords: 2 + (int)(t * 4), maxW: 6, maxH: 7, maxLen: 6, shapes: [(new Shape("I1h", [(0, 0)]), 1)], maxPieces: 36, merge: 0);
             case "KidsSummer":
