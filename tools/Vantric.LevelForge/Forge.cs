@@ -105,13 +105,6 @@ public static class Forge
                 margin = Math.Min(margin, (Figures.Spearman(index, order.Select(l => (double)l.Cells).ToList()) - Figures.MIN_GRADE_RANK) / (1 - Figures.MIN_GRADE_RANK));
             return margin;
         }
-        if (Environment.GetEnvironmentVariable("FORGE_DEBUG") != null)
-        {
-            var ix = levels.Select(l => (double)l.Recipe.Index).ToList();
-            var sc = levels.Select(l => l.Score).ToList();
-            var mp = levels.Select(l => l.MeanPiece).ToList();
-            Console.Error.WriteLine($"DBG {pack.ResourceID,-12} i~score {Figures.Spearman(ix, sc):0.00} i~piece {Figures.Spearman(ix, mp):0.00} score~piece {Figures.Spearman(sc, mp):0.00} rise0 {Figures.PieceRise(levels.Select(l => l.PieceSizes).ToList()):0.00} " + string.Join(" ", ORDER_PIECE_WEIGHTS.Select(w => Margin(Order(w)).ToString("0.00"))));
-        }
         var ordered = ORDER_PIECE_WEIGHTS.Select(Order).Select(o => (Order: o, Margin: Margin(o))).Aggregate((a, b) => b.Margin > a.Margin + 1e-9 ? b : a).Order;
         for (var i = 0; i < ordered.Length; i++)
         {

@@ -79,7 +79,7 @@ public static class PackPlans
                     PackId = recipe.PackId, Index = index, ThemeKey = "Shapes", Id = id, Difficulty = d, Kind = BoardKind.Drawn,
                     DrawnShape = DrawnShapes.Has(name) ? name : DrawnShapes.Names.ElementAt(index % DrawnShapes.Names.Count()),
                     Name = DrawnShapes.Has(name) ? name : DrawnShapes.Names.ElementAt(index % DrawnShapes.Names.Count()),
-                    Shapes = Sizes(2, 4, d), MinPieces = 4, Candidates = 4 * Generator.CANDIDATES,
+                    Shapes = Sizes(2, 4, d), MinPieces = 4, Candidates = 2 * Generator.CANDIDATES,
                     PreferredWords = [(DrawnShapes.Has(name) ? name : DrawnShapes.Names.ElementAt(index % DrawnShapes.Names.Count())).ToUpperInvariant()],
                 };
             case "Alphabet":
