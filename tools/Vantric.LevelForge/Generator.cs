@@ -23,6 +23,8 @@ public sealed class GeneratedLevel
     public int ThemeWords { get; init; }
     public double MeanPiece { get; init; }
     public IReadOnlyList<int> PieceSizes { get; init; } = [];
+    /// <summary>Every two touching pieces are coloured far enough apart in the pack's theme.</summary>
+    public bool ColoursApart { get; init; } = true;
     public int Cells { get; init; }
     public double BentShare { get; init; }
     public double SingleShare { get; init; }
@@ -87,6 +89,7 @@ public static class Generator
                     + (recipe.GroupsOnly ? 60.0 * Math.Max(0, 1.0 - level.Partnered) : 0)
                     + 10.0 * recipe.PreferredWords.Count(w => !level.Words.Contains(w))
                     + 50.0 * Math.Max(0, recipe.MinGrade - level.Grade)
+                    + (level.ColoursApart ? 0 : 15.0)
                     + (recipe.Kind == BoardKind.Drawn ? 20.0 * Math.Max(0, Figures.MIN_THEME_PER_LEVEL - level.ThemeWords) : 0);
                 if (cost < bestCost)
                 {
@@ -347,7 +350,10 @@ public static class Generator
         // random first slot where the theme is not at hand.
         var first = rng.Next(Palettes.SLOTS);
         var distances = Palettes.Distances(Palettes.RootOf(lists.Folder), Palettes.ThemeOf(recipe.PackId));
-        meta.Append(';').Append(distances == null ? first.ToString(CultureInfo.InvariantCulture) : string.Join(",", Palettes.BestOrder(pieces, distances, rng)));
+        var slots = distances == null ? null : Palettes.BestOrder(pieces, distances, rng);
+        meta.Append(';').Append(slots == null ? first.ToString(CultureInfo.InvariantCulture) : string.Join(",", slots));
+        var (_, touching) = Palettes.Adjacency(pieces);
+        var coloursApart = slots == null || touching.Count == 0 || Palettes.WorstTouch(touching, slots, distances!) >= Palettes.MIN_ADJACENT_DELTA_E;
         var line = $"{recipe.Id}|{meta}|{boardDef}|{blocksDef}|{string.Join(";", spawns.Select(s => $"{s.x},{s.y}"))}";
 
         var check = LayoutCheck.CheckAllScreens(new Level(recipe.Index, line, 0));
@@ -372,6 +378,7 @@ public static class Generator
             ThemeWords = words.Count(theme.Contains),
             MeanPiece = pieces.Average(p => p.Cells.Count),
             PieceSizes = pieces.Select(p => p.Cells.Count).ToList(),
+            ColoursApart = coloursApart,
             Cells = board.CellCount,
             Partnered = recipe.SeedGroups.Count == 0 ? 1 : words.Count(w => recipe.SeedGroups.Any(g => g.Contains(w) && g.Any(o => o != w && words.Contains(o)))) / (double)words.Count,
             SingleShare = pieces.Count(p => p.Cells.Count == 1) / (double)pieces.Count,
