@@ -18,6 +18,7 @@ public static class Palettes
     private const int ORDERS_TRIED = 400;
 
     private static readonly Dictionary<string, double[,]?> CACHE = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, bool[]?> OFF_HUE = new(StringComparer.Ordinal);
 
     /// <summary>The repository root above a word-list folder, when that folder is the generator's own.</summary>
     public static string? RootOf(string wordsFolder)
@@ -100,42 +101,66 @@ public static class Palettes
     }
 
     /// <summary>
-    /// The slot order that keeps touching pieces furthest apart; ties go to the larger total. Eight
-    /// slots, or one per shape type when a level has more (up to the palette's size), each a distinct
-    /// palette colour, so a board of many shapes draws on the whole palette instead of repeating it.
+    /// Which colours of a single-hue theme's palette lie away from its hue (its accents for big
+    /// boards), or null for other themes and without the file.
     /// </summary>
-    public static int[] BestOrder(IReadOnlyList<PieceModel> pieces, double[,] d, Rng rng)
+    public static bool[]? OffHue(string? root, string theme)
+    {
+        if (root == null || !SINGLE_HUE_THEMES.TryGetValue(theme, out var hue))
+            return null;
+        lock (OFF_HUE)
+        {
+            if (!OFF_HUE.TryGetValue(theme, out var off))
+            {
+                var path = Path.Combine(root, "content", "Themes", theme + ".json");
+                OFF_HUE[theme] = off = File.Exists(path) ? ReadTheme(path).Colors.Select(c => !NearHue(c, hue)).ToArray() : null;
+            }
+            return off;
+        }
+    }
+
+    /// <summary>
+    /// The slot order that keeps touching pieces apart: first every touching pair at
+    /// <see cref="MIN_ADJACENT_DELTA_E"/> or as near it as the palette allows, then (in a single-hue
+    /// theme) as few of the off-hue accents as that leaves room for, then the largest least
+    /// difference and total. Eight slots, or one per shape type when a level has more (up to the
+    /// palette's size), each a distinct palette colour, so a board of many shapes draws on the whole
+    /// palette instead of repeating it.
+    /// </summary>
+    public static int[] BestOrder(IReadOnlyList<PieceModel> pieces, double[,] d, Rng rng, bool[]? offHue = null)
     {
         var (typeOf, touching) = Adjacency(pieces);
         var n = d.GetLength(0);
-        var length = Math.Clamp(typeOf.Length == 0 ? 0 : typeOf.Max() + 1, SLOTS, n);
+        var types = typeOf.Length == 0 ? 0 : typeOf.Max() + 1;
+        var length = Math.Clamp(types, SLOTS, n);
         // A permutation of the whole palette; its first `length` entries are the slots.
         var perm = Enumerable.Range(0, n).ToArray();
         rng.Shuffle(perm);
         var best = (int[])perm.Clone();
-        var (bestWorst, bestSum) = Score(touching, best, length, d);
-        for (var k = 0; k < ORDERS_TRIED && touching.Count > 0; k++)
+        var bestScore = Score(touching, best, length, types, d, offHue);
+        var search = touching.Count > 0 || offHue != null;
+        for (var k = 0; k < ORDERS_TRIED && search; k++)
         {
             rng.Shuffle(perm);
-            var (worst, sum) = Score(touching, perm, length, d);
-            if (worst > bestWorst || (worst == bestWorst && sum > bestSum))
+            var score = Score(touching, perm, length, types, d, offHue);
+            if (Better(score, bestScore))
             {
                 best = (int[])perm.Clone();
-                (bestWorst, bestSum) = (worst, sum);
+                bestScore = score;
             }
         }
         // Then swap slots with each other and with unused colours while that helps.
-        for (var improved = touching.Count > 0; improved;)
+        for (var improved = search; improved;)
         {
             improved = false;
             for (var i = 0; i < length; i++)
                 for (var j = i + 1; j < n; j++)
                 {
                     (best[i], best[j]) = (best[j], best[i]);
-                    var (worst, sum) = Score(touching, best, length, d);
-                    if (worst > bestWorst || (worst == bestWorst && sum > bestSum + 1e-9))
+                    var score = Score(touching, best, length, types, d, offHue);
+                    if (Better(score, bestScore))
                     {
-                        (bestWorst, bestSum) = (worst, sum);
+                        bestScore = score;
                         improved = true;
                     }
                     else
@@ -145,7 +170,7 @@ public static class Palettes
         return best.Take(length).ToArray();
     }
 
-    private static (double Worst, double Sum) Score(List<(int A, int B)> touching, int[] perm, int length, double[,] d)
+    private static (double Worst, int OffHue, double Sum) Score(List<(int A, int B)> touching, int[] perm, int length, int types, double[,] d, bool[]? offHue)
     {
         double worst = double.MaxValue, sum = 0;
         foreach (var (a, b) in touching)
@@ -154,7 +179,25 @@ public static class Palettes
             worst = Math.Min(worst, e);
             sum += e;
         }
-        return (worst, sum);
+        // Accents the level shows: the slots its shape types take.
+        var off = 0;
+        if (offHue != null)
+            for (var s = 0; s < Math.Min(types, length); s++)
+                if (offHue[perm[s]])
+                    off++;
+        return (worst, off, sum);
+    }
+
+    private static bool Better((double Worst, int OffHue, double Sum) a, (double Worst, int OffHue, double Sum) b)
+    {
+        double wa = Math.Min(a.Worst, MIN_ADJACENT_DELTA_E), wb = Math.Min(b.Worst, MIN_ADJACENT_DELTA_E);
+        if (wa != wb)
+            return wa > wb;
+        if (a.OffHue != b.OffHue)
+            return a.OffHue < b.OffHue;
+        if (a.Worst != b.Worst)
+            return a.Worst > b.Worst;
+        return a.Sum > b.Sum + 1e-9;
     }
 
     #region Theme figures
@@ -218,6 +261,8 @@ public static class Palettes
 
     public static double DeltaE(string x, string y) => DeltaE2000(Lab(x), Lab(y));
 
+    private static bool NearHue(string hex, double hue) => Math.Abs((Hue(hex) - hue + 540) % 360 - 180) <= HUE_SPREAD;
+
     /// <summary>HSV hue in degrees.</summary>
     public static double Hue(string hex)
     {
@@ -244,7 +289,7 @@ public static class Palettes
         {
             if (SINGLE_HUE_THEMES.TryGetValue(name, out var hue))
             {
-                var near = colors.Count(c => Math.Abs((Hue(c) - hue + 540) % 360 - 180) <= HUE_SPREAD);
+                var near = colors.Count(c => NearHue(c, hue));
                 figures.Add(new("near its hue", name, near, MIN_NEAR_HUE, near >= MIN_NEAR_HUE, $"of {colors.Count} within {HUE_SPREAD} degrees of {hue}"));
             }
             if (name == INTERFACE_THEME)
@@ -288,7 +333,7 @@ public static class Palettes
             var level = new Level(i, lines[i], 0);
             var pieces = PieceModel.ReadPieces(level.BoardDefinition, level.BlocksDefinition);
             var (_, touching) = Adjacency(pieces);
-            var order = BestOrder(pieces, d, Rng.FromKey(packId + "/" + i));
+            var order = BestOrder(pieces, d, Rng.FromKey(packId + "/" + i), OffHue(root, ThemeOf(packId)));
             if (touching.Count > 0 && WorstTouch(touching, order, d) < MIN_ADJACENT_DELTA_E)
                 shortOf.Add(i + 1);
         }
