@@ -56,7 +56,10 @@ public static class Forge
         bool Fits(GeneratedLevel l) => !boards.Contains(l.BoardText)
             && l.Words.All(w => uses.GetValueOrDefault(w) < Figures.MAX_LEVELS_PER_WORD)
             && earlier.All(e => l.Words.Count(e.Contains) <= Figures.MAX_SHARED_WORDS);
-        for (var i = 0; i < levels.Length; i++)
+        // The tile finale first: its two-letter ends need more of the few two-letter words than any
+        // other level, and the levels after it can still step around the ones it takes.
+        var order = Enumerable.Range(0, levels.Length).OrderByDescending(i => IsTileFinale(levels[i].Recipe)).ThenBy(i => i);
+        foreach (var i in order)
         {
             if (!Fits(levels[i]))
             {
@@ -64,9 +67,13 @@ public static class Forge
                 // The planned fact's word is laid only while the pack may still use it.
                 if (planned.TryGetValue(i, out var fact) && uses.GetValueOrDefault(fact.Word) < Figures.MAX_LEVELS_PER_WORD)
                     recipe = PackPlans.Preferring(recipe, fact.Word);
-                // Words used up, and the words of earlier levels that already share three with it.
-                recipe = PackPlans.Avoiding(recipe, uses.Where(u => u.Value >= Figures.MAX_LEVELS_PER_WORD - 1).Select(u => u.Key)
-                    .Concat(earlier.Where(e => levels[i].Words.Count(e.Contains) > Figures.MAX_SHARED_WORDS).SelectMany(e => e)));
+                // Words used up, and the words of earlier levels that already share three with it. A tile
+                // block may take a word's last use and keeps the words of the levels it shares too many
+                // with (the repeat check still holds it to the rules): few theme words fit its crossings,
+                // and avoiding them would leave the later blocks with common words only.
+                var tiles = recipe.Kind == BoardKind.Tiles;
+                recipe = PackPlans.Avoiding(recipe, uses.Where(u => u.Value >= Figures.MAX_LEVELS_PER_WORD - (tiles ? 0 : 1)).Select(u => u.Key)
+                    .Concat(tiles ? [] : earlier.Where(e => levels[i].Words.Count(e.Contains) > Figures.MAX_SHARED_WORDS).SelectMany(e => e)));
                 GeneratedLevel? fresh = null;
                 for (var round = 1; round <= 3 && fresh == null; round++)
                     fresh = Generator.Generate(recipe, lists, round * Generator.MAX_ATTEMPTS, Fits, parallel: true);
@@ -80,6 +87,8 @@ public static class Forge
                 uses[w] = uses.GetValueOrDefault(w) + 1;
         }
     }
+
+    private static bool IsTileFinale(LevelRecipe r) => r.Kind == BoardKind.Tiles && r.Difficulty >= BrickMasks.FINALE_DIFFICULTY;
 
     /// <summary>
     /// The pack's levels from easiest to hardest, renumbered in their new places. The tutorial stays

@@ -220,9 +220,17 @@ public static class Generator
         rng.Shuffle(themeWords);
         rng.Shuffle(common);
         var filler = new MaskFiller(themeWords, common);
-        // A drawing holds its own name where it can (STAR on the star); one attempt in four goes without.
-        var seed = recipe.Kind == BoardKind.Drawn && attempt % 4 != 3 ? recipe.Name.ToUpperInvariant() : null;
-        var filled = filler.Fill(mask, rng, 20_000, seed != null && (themeWords.Contains(seed) || lists.CommonSet.Contains(seed)) ? seed : null);
+        // A drawing holds its own name where it can (STAR on the star), a tile block the word of its
+        // planned fact; one attempt in four goes without.
+        var seed = attempt % 4 == 3 ? null : recipe.Kind switch
+        {
+            BoardKind.Drawn => recipe.Name.ToUpperInvariant(),
+            BoardKind.Tiles => recipe.PreferredWords.FirstOrDefault(),
+            _ => null,
+        };
+        // Tile blocks cross every letter twice: their fill looks on for more theme words.
+        var filled = filler.Fill(mask, rng, 20_000, seed != null && (themeWords.Contains(seed) || lists.CommonSet.Contains(seed)) ? seed : null,
+            richest: recipe.Kind == BoardKind.Tiles);
         if (filled == null)
             return null;
         int w = mask.GetLength(0), h = mask.GetLength(1);

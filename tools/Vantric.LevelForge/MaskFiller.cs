@@ -69,26 +69,38 @@ public sealed class MaskFiller
 
     /// <summary>Letters (upper case) per cell, or null when no fill was found within the budget.</summary>
     /// <param name="seedWord">A word to write first along a random run of its length (a drawing's own name), or null.</param>
-    public char[,]? Fill(bool[,] mask, Rng rng, long budget, string? seedWord = null)
+    /// <param name="richest">
+    /// Spend the rest of the budget after the first fill on finding the fill with the most theme words:
+    /// on a dense board every letter crosses two runs, and the first fill holds few theme words.
+    /// </param>
+    public char[,]? Fill(bool[,] mask, Rng rng, long budget, string? seedWord = null, bool richest = false)
     {
         if (seedWord == null)
-            return Fill(mask, rng, budget, null, -1);
+            return Fill(mask, rng, budget, null, -1, richest);
         // Each run of the seed's length in turn (a random order), sharing the budget.
         var fitting = Enumerable.Range(0, Runs(mask).Count).Where(r => Runs(mask)[r].Length == seedWord.Length).ToList();
         if (fitting.Count == 0)
-            return Fill(mask, rng, budget, null, -1);
+            return Fill(mask, rng, budget, null, -1, richest);
         rng.Shuffle(fitting);
         var tries = fitting.Take(4).ToList();
         foreach (var r in tries)
         {
-            var grid = Fill(mask, rng, budget / tries.Count, seedWord, r);
+            var grid = Fill(mask, rng, budget / tries.Count, seedWord, r, richest);
             if (grid != null)
                 return grid;
         }
         return null;
     }
 
-    private char[,]? Fill(bool[,] mask, Rng rng, long budget, string? seedWord, int seedRun)
+    /// <summary>How many runs of a filled mask are theme words.</summary>
+    public int ThemeRuns(bool[,] mask, char[,] grid) => Runs(mask).Count(run =>
+    {
+        var index = _index[run.Length];
+        var at = Array.IndexOf(index.Words, new string(run.Select(c => grid[c.X, c.Y]).ToArray()));
+        return at >= 0 && at < index.ThemeCount;
+    });
+
+    private char[,]? Fill(bool[,] mask, Rng rng, long budget, string? seedWord, int seedRun, bool richest)
     {
         int w = mask.GetLength(0), h = mask.GetLength(1);
         var runs = Runs(mask);
@@ -100,6 +112,9 @@ public sealed class MaskFiller
         var used = new HashSet<string>(StringComparer.Ordinal);
         long nodes = 0;
         var seeded = 0;
+        var themes = 0;
+        char[,]? best = null;
+        var bestThemes = -1;
         if (seedWord != null && seedRun >= 0)
         {
             {
@@ -114,39 +129,52 @@ public sealed class MaskFiller
             }
         }
 
+        // True stops the search: the first fill, or (looking for a richer one) a fill of theme words only.
         bool Recurse(int done)
         {
             if (done == runs.Count)
-                return true;
+            {
+                if (themes > bestThemes)
+                {
+                    best = (char[,])grid.Clone();
+                    bestThemes = themes;
+                }
+                return !richest || themes == runs.Count;
+            }
             if (++nodes > budget)
                 return false;
-            int best = -1, bestCount = int.MaxValue;
-            ulong[]? bestSet = null;
+            int pick = -1, pickCount = int.MaxValue, open = 0;
+            ulong[]? pickSet = null;
             for (var r = 0; r < runs.Count; r++)
             {
                 if (filled[r])
                     continue;
                 var set = Candidates(runs[r], grid, out var count);
-                if (count < bestCount)
+                if (count == 0)
+                    return false;
+                if (best != null && ThemeOpen(_index[runs[r].Length], set, used))
+                    open++;
+                if (count < pickCount)
                 {
-                    best = r;
-                    bestCount = count;
-                    bestSet = set;
-                    if (count == 0)
-                        return false;
+                    pick = r;
+                    pickCount = count;
+                    pickSet = set;
                 }
             }
-            var run = runs[best];
+            // Looking for a richer fill: a branch that cannot beat the best one so far is left.
+            if (best != null && themes + open <= bestThemes)
+                return false;
+            var run = runs[pick];
             var index = _index[run.Length];
             // Theme words first, each group in a random order, so fills differ between seeds.
-            var all = Enumerate(bestSet!).ToList();
+            var all = Enumerate(pickSet!).ToList();
             var order = all.Where(i => i < index.ThemeCount).ToList();
             var common = all.Where(i => i >= index.ThemeCount).ToList();
             rng.Shuffle(order);
             rng.Shuffle(common);
             order.AddRange(common);
             var saved = run.Select(c => grid[c.X, c.Y]).ToArray();
-            filled[best] = true;
+            filled[pick] = true;
             var tries = 0;
             foreach (var wi in order)
             {
@@ -158,7 +186,11 @@ public sealed class MaskFiller
                 for (var i = 0; i < run.Length; i++)
                     grid[run[i].X, run[i].Y] = word[i];
                 used.Add(word);
-                if (RunsStillPossible(runs, filled, grid) && Recurse(done + 1))
+                var theme = wi < index.ThemeCount ? 1 : 0;
+                themes += theme;
+                var stop = RunsStillPossible(runs, filled, grid) && Recurse(done + 1);
+                themes -= theme;
+                if (stop)
                     return true;
                 used.Remove(word);
                 for (var i = 0; i < run.Length; i++)
@@ -166,12 +198,14 @@ public sealed class MaskFiller
                 if (nodes > budget)
                     break;
             }
-            filled[best] = false;
+            filled[pick] = false;
             return false;
         }
 
-        if (!Recurse(seeded))
+        Recurse(seeded);
+        if (best == null)
             return null;
+        grid = best;
         // Runs filled as a side effect of their crossings must be words too, and not repeated.
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var run in runs)
@@ -181,6 +215,19 @@ public sealed class MaskFiller
                 return null;
         }
         return grid;
+    }
+
+    /// <summary>Whether some theme word not yet used still fits the run.</summary>
+    private static bool ThemeOpen(LengthIndex index, ulong[] set, HashSet<string> used)
+    {
+        foreach (var i in Enumerate(set))
+        {
+            if (i >= index.ThemeCount)
+                return false;
+            if (!used.Contains(index.Words[i]))
+                return true;
+        }
+        return false;
     }
 
     private bool RunsStillPossible(List<(int X, int Y)[]> runs, bool[] filled, char[,] grid)

@@ -46,8 +46,10 @@ for (var i = 0; i < args.Length; i++)
             {
                 var theme = m.Item1.StartsWith("tiles", StringComparison.Ordinal) ? "FourSquare" : m.Item1.StartsWith("wall", StringComparison.Ordinal) ? "CrazyEights" : "Shapes";
                 var filler = new MaskFiller(probeLists.Theme(theme), probeLists.Common);
-                var ok = Enumerable.Range(0, 10).Count(k => filler.Fill(m.Item2, new Rng((ulong)k), 20_000) != null);
-                Console.WriteLine($"{ok,2}/10  {m.Item1}");
+                var fills = Enumerable.Range(0, 10).Select(k => filler.Fill(m.Item2, new Rng((ulong)k), 20_000, richest: theme == "FourSquare")).Where(g => g != null).ToList();
+                var runs = MaskFiller.Runs(m.Item2).Count;
+                var share = fills.Count == 0 ? 0 : fills.Average(g => filler.ThemeRuns(m.Item2, g!)) / runs;
+                Console.WriteLine($"{fills.Count,2}/10  theme {share,4:P0}  {m.Item1}");
             });
             return 0;
         }

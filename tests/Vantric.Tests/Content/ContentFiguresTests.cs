@@ -36,6 +36,7 @@ public class ContentFiguresTests
     [InlineData("piece size rise")]
     [InlineData("opening grade")]
     [InlineData("levels per word")]
+    [InlineData("theme share")]
     [InlineData("theme per level")]
     [InlineData("most tiles")]
     [InlineData("touching colours")]
