@@ -307,7 +307,7 @@ internal sealed class GameWindowHost : Game
             {
                 var look = LookCheck.Run(this);
                 Console.WriteLine("look: " + look);
-                if (look.PixelsOverRounding > 0) ExitCode = 1;
+                if (look.Faults > 0) ExitCode = 1;
                 _exitAfterPresent = true;
             }
             // Read the back buffer before it is presented (after the swap its contents are undefined).
