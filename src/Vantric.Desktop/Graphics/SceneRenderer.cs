@@ -77,7 +77,7 @@ internal sealed partial class SceneRenderer : IDisposable
     {
         _device = device;
         _atlas = new ShapeAtlas(device);
-        _glyphs = new GlyphCache(device, _atlas);
+        _glyphs = new GlyphCache(device, _atlas, GlyphPrefetch.Current);
         _batch = new QuadBatch(device);
     }
 
