@@ -29,7 +29,7 @@ internal sealed partial class SceneRenderer
     public const int BACKDROP_DOWNSCALE = 2;
 
     /// <summary>The largest channel difference a stretched backdrop picture shows against a direct draw.</summary>
-    public const int BACKDROP_ROUNDING = 3;
+    public const int BACKDROP_ROUNDING = 4;
 
     private RenderTarget2D? _backdrop;
     private SpriteBatch? _blit;
