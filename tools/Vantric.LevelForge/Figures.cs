@@ -116,10 +116,7 @@ public static class Figures
         figures.Add(new("single-cell share", id, single, MAX_SINGLE_SHARE, single <= MAX_SINGLE_SHARE));
         var mean = pieces.Average(p => p.Cells.Count);
         figures.Add(new("mean piece", id, mean, MIN_MEAN_PIECE, mean >= MIN_MEAN_PIECE));
-        // Rising: the last third of the pack has larger pieces on average than the first third.
-        var third = Math.Max(1, levels.Count / 3);
-        double Avg(IEnumerable<Measured> ls) => ls.SelectMany(l => l.Pieces).Average(p => p.Cells.Count);
-        var rise = Avg(levels.Skip(levels.Count - third)) - Avg(levels.Take(third));
+        var rise = PieceRise(levels.Select(l => (IReadOnlyList<int>)l.Pieces.Select(p => p.Cells.Count).ToList()).ToList());
         figures.Add(new("piece size rise", id, rise, 0, rise > 0));
         var bundle = PackCatalogue.GetBundle(entry.Bundle);
         if (bundle.Difficulty != PackCatalogue.BUNDLE_DIFFICULTY_EASY)
@@ -339,6 +336,14 @@ public static class Figures
         double MeanCells(string id) => packs.First(p => p.Entry.ResourceID == id).Levels.Average(l => l.Cells);
         figures.Add(new("Big < Bigger", "Roomy", MeanCells("Bigger") - MeanCells("Big"), 0, MeanCells("Bigger") > MeanCells("Big"), "mean cells"));
         figures.Add(new("Bigger < Biggest", "Roomy", MeanCells("Biggest") - MeanCells("Bigger"), 0, MeanCells("Biggest") > MeanCells("Bigger"), "mean cells"));
+    }
+
+    /// <summary>How much larger the pieces of a pack's last third are, on average, than those of its first third (piece sizes per level, in level order).</summary>
+    public static double PieceRise(IReadOnlyList<IReadOnlyList<int>> sizes)
+    {
+        var third = Math.Max(1, sizes.Count / 3);
+        static double Avg(IEnumerable<IReadOnlyList<int>> ls) => ls.SelectMany(l => l).Average();
+        return Avg(sizes.Skip(sizes.Count - third)) - Avg(sizes.Take(third));
     }
 
     /// <summary>Spearman's rank correlation, ties given their mean rank.</summary>
