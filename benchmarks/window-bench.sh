@@ -13,6 +13,8 @@ trap 'rm -rf "$scratch"' EXIT
 dotnet build src/Vantric/Vantric.csproj -c Release -v quiet -nologo >/dev/null
 dotnet publish src/Vantric/Vantric.csproj -c Release -r linux-x64 -p:PublishReadyToRun=true -o "$scratch/r2r" -v quiet -nologo >/dev/null
 cp -r content "$scratch/r2r/content"
+# The publish's own launcher finds the runtime through DOTNET_ROOT when dotnet is not where it looks by default.
+export DOTNET_ROOT="${DOTNET_ROOT:-$(dirname "$(readlink -f "$(command -v dotnet)")")}"
 echo "load average before: $(cut -d' ' -f1-3 /proc/loadavg)"
 VANTRIC_BENCH_R2R="$scratch/r2r/Vantric" xvfb-run -a -s "-screen 0 1200x2000x24" \
   dotnet run --no-build -c Release --project src/Vantric -- --bench 2>&1 | grep -v '^ALSA lib'
