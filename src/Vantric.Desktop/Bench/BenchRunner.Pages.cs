@@ -31,7 +31,7 @@ internal sealed partial class BenchRunner
     private double _stepStartTime;
     private long _stepTicks, _stepBytes;
     private TimeSpan _stepCpu;
-    private int _stepRefreshes, _stepGrounds;
+    private int _stepRefreshes;
     private double _frameMs, _frameBytes, _replayMs, _idleCpu, _idleFps;
     private string _look = "";
     private FrameCounters _pageCounters;
@@ -106,7 +106,6 @@ internal sealed partial class BenchRunner
         _stepBytes = GC.GetAllocatedBytesForCurrentThread();
         _stepCpu = Process.GetCurrentProcess().TotalProcessorTime;
         _stepRefreshes = _host.Renderer.BackdropRefreshes;
-        _stepGrounds = _host.Renderer.GroundRefreshes;
         _drawTicks = 0;
     }
 
@@ -227,7 +226,7 @@ internal sealed partial class BenchRunner
                 _idleCpu = (Process.GetCurrentProcess().TotalProcessorTime - _stepCpu).TotalSeconds / wall;
                 _idleFps = _stepFrame / wall;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"    idle: {Pct(_idleCpu)} of a core at {_idleFps:0.0} frames per second, {(_host.Renderer.BackdropRefreshes - _stepRefreshes) / wall:0.0} backdrop redraws and {(_host.Renderer.GroundRefreshes - _stepGrounds) / wall:0.0} ground compositions per second; empty window {Pct(_emptyIdle)}: {Ratio(_idleCpu, _emptyIdle)}"));
+                    $"    idle: {Pct(_idleCpu)} of a core at {_idleFps:0.0} frames per second, {(_host.Renderer.BackdropRefreshes - _stepRefreshes) / wall:0.0} backdrop redraws per second; empty window {Pct(_emptyIdle)}: {Ratio(_idleCpu, _emptyIdle)}"));
                 return !NextPage();
         }
         return false;

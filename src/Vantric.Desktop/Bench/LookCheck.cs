@@ -12,8 +12,7 @@ namespace Vantric.Desktop;
 /// premultiplied blending in 8 bits rounds differently when layers are combined first, so up to
 /// <see cref="ROUNDING"/> is rounding and anything above it a fault. The backdrop picture is drawn
 /// smaller and stretched, so against every layer drawn it may differ by up to
-/// <see cref="SceneRenderer.BACKDROP_ROUNDING"/>. The cached frame of an idle page is drawn from
-/// the ground picture (see <see cref="SceneRenderer.GROUND_CELL"/>) when it applies; the line says whether it did.
+/// <see cref="SceneRenderer.BACKDROP_ROUNDING"/>.
 /// </summary>
 internal static class LookCheck
 {
@@ -25,13 +24,13 @@ internal static class LookCheck
     /// from the still-run picture.
     /// </summary>
     public readonly record struct Result(int MaxDifference, int PixelsOverRounding, int BackdropMaxDifference, int BackdropPixelsOver,
-        int Pixels, int StillItems, bool Ground)
+        int Pixels, int StillItems)
     {
         /// <summary>Pixels beyond what either cache may round.</summary>
         public int Faults => PixelsOverRounding + BackdropPixelsOver;
 
         public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-            $"cached frame vs every layer drawn: max difference {MaxDifference}/255, {PixelsOverRounding} pixels over {ROUNDING}/255 (still runs); backdrop picture max difference {BackdropMaxDifference}/255, {BackdropPixelsOver} pixels over {SceneRenderer.BACKDROP_ROUNDING}/255; ground picture {(Ground ? "used" : "not used")}");
+            $"cached frame vs every layer drawn: max difference {MaxDifference}/255, {PixelsOverRounding} pixels over {ROUNDING}/255 (still runs); backdrop picture max difference {BackdropMaxDifference}/255, {BackdropPixelsOver} pixels over {SceneRenderer.BACKDROP_ROUNDING}/255");
     }
 
     /// <summary>Draws the scene three times (the last time recording its draw calls into <paramref name="recording"/> when given) and compares.</summary>
@@ -47,7 +46,6 @@ internal static class LookCheck
         renderer.Draw(host.Engine, host.CurrentPresentation());
         device.GetBackBufferData(cached);
         int still = renderer.StillItems;
-        bool ground = renderer.GroundUsed;
         try
         {
             renderer.StillCacheEnabled = false;
@@ -66,7 +64,7 @@ internal static class LookCheck
         device.GetBackBufferData(direct);
         var (max, over) = Compare(cached, backdropOnly, ROUNDING);
         var (backdropMax, backdropOver) = Compare(backdropOnly, direct, SceneRenderer.BACKDROP_ROUNDING);
-        return new Result(max, over, backdropMax, backdropOver, cached.Length, still, ground);
+        return new Result(max, over, backdropMax, backdropOver, cached.Length, still);
     }
 
     private static (int Max, int Over) Compare(XnaColor[] a, XnaColor[] b, int tolerance)

@@ -163,23 +163,19 @@ internal sealed partial class SceneRenderer
     private void DrawStillRun()
     {
         _batch.Flush();
-        CopyStill(_presentation.Viewport, _stillRect);
-        _batch.Resume();
-        _textureHasShapes = false;
-        // What the run wrote into the stencil is not in this frame's buffer: masks are written again when needed.
-        _stencilScope = -1;
-        _stencilImageMask = null;
-    }
-
-    // The run's picture (kept mirrored) blended over the back-buffer rectangle r, drawn relative to the viewport vp.
-    private void CopyStill(Rectangle vp, Rectangle r)
-    {
+        var vp = _presentation.Viewport;
+        var r = _stillRect;
         _blit ??= new SpriteBatch(_device);
         _blit.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
         var source = new Rectangle(r.X, _still!.Height - r.Y - r.Height, r.Width, r.Height);
         _blit.Draw(_still, new Rectangle(r.X - vp.X, r.Y - vp.Y, r.Width, r.Height), source, XnaColor.White,
             0f, Microsoft.Xna.Framework.Vector2.Zero, SpriteEffects.FlipVertically, 0f);
         _blit.End();
+        _batch.Resume();
+        _textureHasShapes = false;
+        // What the run wrote into the stencil is not in this frame's buffer: masks are written again when needed.
+        _stencilScope = -1;
+        _stencilImageMask = null;
     }
 
     private float _stillGain;

@@ -115,22 +115,15 @@ internal sealed partial class SceneRenderer : IDisposable
         bool cached = UpdateBackdrop(first, background, vp, engine.Time.Time);
         if (!cached) first = 0;
         bool still = PrepareStillRun(first, out int stillStart, out int stillEnd);
-        GroundUsed = cached && still && PrepareGround(first, stillStart, vp);
-        if (GroundUsed) UpdateGround(vp, background);
         _device.Clear(ClearOptions.Target | ClearOptions.Stencil | ClearOptions.DepthBuffer, letterboxed ? XnaColor.Black : background, 1f, 0);
         _device.Viewport = new Viewport(vp.X, vp.Y, vp.Width, vp.Height);
-        if (cached && !GroundUsed) DrawBackdrop(vp);
+        if (cached) DrawBackdrop(vp);
         _batch.Begin(presentation.LogicalWidth, presentation.LogicalHeight);
         UseShapeTexture();
         if (letterboxed && !cached)
         {
             _atlas.GetUv(Sprite.Square, out var w0, out var w1);
             _batch.Rect(0, 0, presentation.LogicalWidth, presentation.LogicalHeight, w0, w1, background);
-        }
-        if (GroundUsed)
-        {
-            DrawGround(first, stillStart, vp);
-            first = stillEnd;
         }
 
         for (int i = first; i < _items.Count; i++)
@@ -550,7 +543,6 @@ internal sealed partial class SceneRenderer : IDisposable
     {
         DisposeBackdrop();
         DisposeStill();
-        DisposeGround();
         _batch.Dispose();
         _glyphs.Dispose();
         _atlas.Dispose();

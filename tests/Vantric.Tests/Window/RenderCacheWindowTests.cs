@@ -7,7 +7,7 @@ namespace Vantric.Tests.Window;
 /// last frame). In a real window, the same frame drawn from the caches and with every layer drawn
 /// must show the same pixels, to the rounding of 8-bit blending (the still runs) and of the
 /// backdrop's smaller picture stretched back: a cache that missed a change, a mask or a clip, or
-/// lay its picture a pixel off, shows here; so does a mote the ground picture's cells missed.
+/// lay its picture a pixel off, shows here.
 /// </summary>
 [Collection(RealWindowCollection.NAME)]
 public partial class RenderCacheWindowTests : IDisposable
@@ -20,11 +20,10 @@ public partial class RenderCacheWindowTests : IDisposable
     private static partial Regex LookLine();
 
     [Theory]
-    [InlineData("540x960", null, 150, true)]            // the menu, settled after its intro
-    [InlineData("540x960", "Biggest:6", 90, true)]      // the largest level: board, pieces, letters, masks
-    [InlineData("1280x800", "Biggest:6", 90, true)]     // a landscape window, the level laid out for it
-    [InlineData("541x961", null, 150, false)]           // odd sides: the backdrop picture is no whole fraction, no ground picture
-    public void The_cached_frame_shows_what_drawing_every_layer_shows(string window, string? play, int frames, bool ground)
+    [InlineData("540x960", null, 150)]            // the menu, settled after its intro
+    [InlineData("540x960", "Biggest:6", 90)]      // the largest level: board, pieces, letters, masks
+    [InlineData("1280x800", "Biggest:6", 90)]     // a landscape window, the level laid out for it
+    public void The_cached_frame_shows_what_drawing_every_layer_shows(string window, string? play, int frames)
     {
         var args = new List<string> { "--data-dir", _data, "--window", window, "--look-check", "--after-frames", frames.ToString() };
         if (play != null) args.AddRange(["--play", play]);
@@ -35,8 +34,6 @@ public partial class RenderCacheWindowTests : IDisposable
         Assert.InRange(int.Parse(m.Groups[1].Value), 0, 2);
         Assert.Equal(0, int.Parse(m.Groups[4].Value));
         Assert.InRange(int.Parse(m.Groups[3].Value), 0, int.Parse(m.Groups[5].Value));
-        // The motes drawn again in their cells over the composed ground, where it applies.
-        Assert.Contains(ground ? "ground picture used" : "ground picture not used", r.StdOut);
         Assert.Equal(0, r.ExitCode);
     }
 }
