@@ -349,8 +349,9 @@ public static class Generator
         // The colour slots: the order that keeps touching pieces apart in the pack's theme, or a
         // random first slot where the theme is not at hand.
         var first = rng.Next(Palettes.SLOTS);
-        var distances = Palettes.Distances(Palettes.RootOf(lists.Folder), Palettes.ThemeOf(recipe.PackId));
-        var slots = distances == null ? null : Palettes.BestOrder(pieces, distances, rng);
+        var root = Palettes.RootOf(lists.Folder);
+        var distances = Palettes.Distances(root, Palettes.ThemeOf(recipe.PackId));
+        var slots = distances == null ? null : Palettes.BestOrder(pieces, distances, rng, Palettes.OffHue(root, Palettes.ThemeOf(recipe.PackId)));
         meta.Append(';').Append(slots == null ? first.ToString(CultureInfo.InvariantCulture) : string.Join(",", slots));
         var (_, touching) = Palettes.Adjacency(pieces);
         var coloursApart = slots == null || touching.Count == 0 || Palettes.WorstTouch(touching, slots, distances!) >= Palettes.MIN_ADJACENT_DELTA_E;

@@ -38,6 +38,8 @@ public class ContentFiguresTests
     [InlineData("levels per word")]
     [InlineData("theme per level")]
     [InlineData("most tiles")]
+    [InlineData("touching colours")]
+    [InlineData("hue accents")]
     public void FigureMeetsItsBarEverywhere(string rule)
     {
         var figures = FIGURES.Value.Where(f => f.Rule == rule).ToList();
