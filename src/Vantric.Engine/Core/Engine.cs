@@ -71,7 +71,7 @@ public sealed partial class Engine
         for (int i = 0; i < count; i++)
         {
             var c = _components[i];
-            if (c == null || !c.IsActiveAndEnabled || (c._callbacks & (ComponentCallbacks.Update | ComponentCallbacks.Start)) == 0) continue;
+            if (c == null || (c._callbacks & (ComponentCallbacks.Update | ComponentCallbacks.Start)) == 0 || !c.IsActiveAndEnabled) continue;
             if (!c._started)
             {
                 c._started = true;
@@ -99,14 +99,16 @@ public sealed partial class Engine
     }
 
     // Components without Start or Update still count as started once they have lived through a
-    // frame, so that LateUpdate-only components run.
+    // frame, so that LateUpdate-only components run. Only those read the flag: the callbacks are
+    // tested first, so the many components with no per-frame work (sprites, masks, labels, and
+    // spares waiting inactive in a pool) cost one field read.
     private void MarkStartedWithoutCall(int count)
     {
+        const ComponentCallbacks FRAME = ComponentCallbacks.Update | ComponentCallbacks.Start | ComponentCallbacks.LateUpdate;
         for (int i = 0; i < count; i++)
         {
             var c = _components[i];
-            if (c != null && !c._started && c.IsActiveAndEnabled &&
-                (c._callbacks & (ComponentCallbacks.Update | ComponentCallbacks.Start)) == 0)
+            if (c != null && (c._callbacks & FRAME) == ComponentCallbacks.LateUpdate && !c._started && c.IsActiveAndEnabled)
                 c._started = true;
         }
     }

@@ -87,7 +87,7 @@ public sealed partial class PlayArea : Component
     /// <summary>Grid rows.</summary>
     public int CellsHeight { get; private set; }
     /// <summary>The grid, indexed (x, y).</summary>
-    public LevelCell[,] LevelCells { get; private set; } = new LevelCell[0, 0];
+    public LevelCell[,] LevelCells { get; private set; } = NO_CELLS;
     /// <summary>The level's board, a child of the play area.</summary>
     public Board Board { get; private set; } = null!;
     /// <summary>Grid position of board position (0, 0).</summary>
@@ -230,11 +230,12 @@ public sealed partial class PlayArea : Component
     {
         LevelCells = new LevelCell[CellsWidth, CellsHeight];
         var scale = GetLevelCellScale();
+        var pool = VisualPool.Of(Engine);
         for (int ix = 0; ix < CellsWidth; ix++)
         {
             for (int iy = 0; iy < CellsHeight; iy++)
             {
-                var cell = Engine.Templates.Instantiate<LevelCell>("Board/LevelCell", Node);
+                var cell = pool.Take<LevelCell>(PlayTemplates.LEVEL_CELL, Node);
                 cell.Node.LocalPosition = GetLevelCellPosition(ix, iy);
                 cell.Node.LocalScale = scale;
                 cell.Init(ix, iy);
@@ -247,6 +248,22 @@ public sealed partial class PlayArea : Component
             }
         }
     }
+
+    // The grid cells outlive the level in the engine's pool; the pieces return their own cells.
+    private void ReturnCells()
+    {
+        var pool = VisualPool.Of(Engine);
+        foreach (var cell in LevelCells)
+            if (cell != null && !cell.IsDestroyed)
+                pool.Give(PlayTemplates.LEVEL_CELL, cell.Node);
+        // A play area on its way out answers grid queries with "off the grid", not with cells
+        // that another level may already be using.
+        LevelCells = NO_CELLS;
+        CellsWidth = 0;
+        CellsHeight = 0;
+    }
+
+    private static readonly LevelCell[,] NO_CELLS = new LevelCell[0, 0];
 
     // Breadth-first from the top-left cell through cells without board cells.
     private void FloodExterior()

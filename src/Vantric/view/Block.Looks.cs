@@ -48,7 +48,7 @@ public sealed partial class Block
         var cs = playArea.CellSize;
         var outlineCells = new List<Vector2Int>(letterPositions.Count);
         float minPosX = float.MaxValue, maxPosX = float.MinValue, minPosY = float.MaxValue, maxPosY = float.MinValue;
-        var templates = Engine.Templates;
+        var pool = VisualPool.Of(Engine);
         foreach (var lp in letterPositions)
         {
             var localX = lp.x - minX;
@@ -57,7 +57,7 @@ public sealed partial class Block
             Width = Math.Max(Width, localX + 1);
             Height = Math.Max(Height, localY + 1);
 
-            var cell = templates.Instantiate<BlockCell>(CELL_TEMPLATE, PieceContainer);
+            var cell = pool.Take<BlockCell>(CELL_TEMPLATE, PieceContainer);
             var position = new Vector3(localX, -localY, 0f) * cs;
             cell.Node.LocalPosition = position;
             outlineCells.Add(new Vector2Int(localX, localY));
@@ -90,6 +90,26 @@ public sealed partial class Block
         particles.LocalPosition = new Vector3((maxPosX - minPosX) * 0.5f, (maxPosY - minPosY) * -0.5f, particles.LocalPosition.Z);
         var scale = PARTICLES_SCALE * Cells[0].CellSize;
         ParticleUtils.MultiplyParticleSystemScale(PlaceParticles, scale, scale);
+    }
+
+    /// <summary>
+    /// The piece is going: its cells, reset, wait in the engine's pool for the next level's pieces, so a level load builds no cell nodes once the first level has run.
+    /// </summary>
+    protected override void OnDestroy() => ReturnCells();
+
+    private void ReturnCells()
+    {
+        if (Cells.Count == 0)
+            return;
+        var pool = VisualPool.Of(Engine);
+        foreach (var cell in Cells)
+        {
+            if (cell.IsDestroyed || cell.Node.IsDestroyed)
+                continue;
+            cell.ResetForReuse();
+            pool.Give(CELL_TEMPLATE, cell.Node);
+        }
+        Cells.Clear();
     }
 
     // An offset given in cells, in whole pixels (halves to the even neighbour, so the offsets stay symmetric).

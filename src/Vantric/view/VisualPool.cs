@@ -1,0 +1,89 @@
+using System.Runtime.CompilerServices;
+
+namespace Vantric.View;
+
+using Vantric.Engine;
+
+/// <summary>
+/// Spare scene objects of one engine, kept from level to level so that laying out a level reuses
+/// the piece cells and grid cells of the last one instead of building every node again. A spare
+/// waits, inactive, under one inactive root ("VisualPool"); whoever gives it back has put it into
+/// the state a new copy of its template has. When something destroys the pool's root (a test
+/// clearing the scene), its spares go with it and the pool starts empty.
+/// </summary>
+public sealed class VisualPool
+{
+    /// <summary>Most spares kept per template: a level larger than any shipped one still reuses, a pathological one does not grow the pool without end.</summary>
+    public const int MAX_PER_TEMPLATE = 1024;
+
+    private static readonly ConditionalWeakTable<Engine, VisualPool> POOLS = new();
+
+    private readonly Engine _engine;
+    private readonly Dictionary<string, Stack<Node>> _spares = new(StringComparer.Ordinal);
+    private Node? _root;
+
+    private VisualPool(Engine engine) => _engine = engine;
+
+    /// <summary>The pool of this engine.</summary>
+    public static VisualPool Of(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return POOLS.GetValue(engine, static e => new VisualPool(e));
+    }
+
+    /// <summary>Spares now waiting for the template (for tests and benchmarks).</summary>
+    public int Count(string template) => RootAlive() && _spares.TryGetValue(template, out var s) ? s.Count : 0;
+
+    /// <summary>
+    /// A spare of the template moved under <paramref name="parent"/> (its last child, as a new copy
+    /// would be), or a new copy when none waits.
+    /// </summary>
+    public T Take<T>(string template, Node parent) where T : Component
+    {
+        if (RootAlive() && _spares.TryGetValue(template, out var stack))
+        {
+            while (stack.Count > 0)
+            {
+                var node = stack.Pop();
+                if (node.IsDestroyed) continue;
+                node.SetParent(parent, worldPositionStays: false);
+                return node.GetRequiredComponent<T>();
+            }
+        }
+        return _engine.Templates.Instantiate<T>(template, parent);
+    }
+
+    /// <summary>
+    /// Keeps the node as a spare of the template (inactive, under the pool's root). The caller has
+    /// already put it back into the state of a new copy. False when it cannot be kept (destroyed,
+    /// another engine's, or the pool is full): the caller lets it go.
+    /// </summary>
+    public bool Give(string template, Node node)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        if (node.IsDestroyed || node.Engine != _engine) return false;
+        if (!_spares.TryGetValue(template, out var stack))
+        {
+            stack = new Stack<Node>();
+            _spares.Add(template, stack);
+        }
+        if (stack.Count >= MAX_PER_TEMPLATE) return false;
+        node.SetParent(Root(), worldPositionStays: false);
+        stack.Push(node);
+        return true;
+    }
+
+    private bool RootAlive() => _root != null && !_root.IsDestroyed;
+
+    private Node Root()
+    {
+        if (RootAlive()) return _root!;
+        foreach (var stack in _spares.Values) stack.Clear();
+        var current = Engine.Current;
+        _engine.MakeCurrent();
+        _root = new Node("VisualPool");
+        _root.SetActive(false);
+        current?.MakeCurrent();
+        return _root;
+    }
+}
