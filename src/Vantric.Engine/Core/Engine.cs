@@ -162,11 +162,47 @@ public sealed partial class Engine
     internal void AddRoot(Node n) => _roots.Add(n);
     internal void RemoveRoot(Node n) => _roots.Remove(n);
 
+    // Only components with per-frame or host callbacks join the list the frame loop walks: most
+    // (sprites, masks, labels, and spares waiting in a pool) have none and would only be skipped.
     internal void RegisterComponent(Component c)
     {
-        c._order = _components.Count;
+        _liveComponents++;
+        c._order = _nextOrder++;
         c._callbacks = ComponentTypeInfo.Get(c.GetType());
+        c._slot = -1;
+        if (c._callbacks == ComponentCallbacks.None) return;
+        c._slot = _components.Count;
         _components.Add(c);
+    }
+
+    private int _nextOrder;
+
+    /// <summary>
+    /// Makes every component in the subtree count as created now: later in creation order than
+    /// everything that exists, and last in the frame loop's order. A spare scene object taken back
+    /// from a pool then behaves as a new copy of its template would, in hit-test ties and in the
+    /// order of per-frame calls.
+    /// </summary>
+    public void Renew(Node node)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c._destroyed) continue;
+            c._order = _nextOrder++;
+            if (c._slot < 0) continue;
+            if (c._slot < _components.Count && _components[c._slot] == c)
+            {
+                _components[c._slot] = null;
+                _nullSlots++;
+            }
+            c._slot = _components.Count;
+            _components.Add(c);
+        }
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) Renew(children[i]);
     }
 
     /// <summary>Awake (first time) and OnEnable, when the component is live.</summary>
@@ -199,9 +235,10 @@ public sealed partial class Engine
         ComponentStoppedBeingLive(c);
         c._destroyed = true;
         if (c._awoken) c.OnDestroy();
-        if (c._order < _components.Count && _components[c._order] == c)
+        _liveComponents--;
+        if (c._slot >= 0 && c._slot < _components.Count && _components[c._slot] == c)
         {
-            _components[c._order] = null;
+            _components[c._slot] = null;
             _nullSlots++;
         }
     }
@@ -236,7 +273,7 @@ public sealed partial class Engine
         {
             var c = _components[r];
             if (c == null) continue;
-            c._order = w;
+            c._slot = w;
             _components[w++] = c;
         }
         _components.RemoveRange(w, _components.Count - w);
@@ -244,7 +281,9 @@ public sealed partial class Engine
     }
 
     /// <summary>Live component count, for tests and benchmarks.</summary>
-    public int ComponentCount => _components.Count - _nullSlots;
+    public int ComponentCount => _liveComponents;
+
+    private int _liveComponents;
 
     #endregion
 

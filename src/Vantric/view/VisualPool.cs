@@ -35,8 +35,8 @@ public sealed class VisualPool
     public int Count(string template) => RootAlive() && _spares.TryGetValue(template, out var s) ? s.Count : 0;
 
     /// <summary>
-    /// A spare of the template moved under <paramref name="parent"/> (its last child, as a new copy
-    /// would be), or a new copy when none waits.
+    /// A spare of the template moved under <paramref name="parent"/> (its last child, and its
+    /// components last in creation order, as a new copy's would be), or a new copy when none waits.
     /// </summary>
     public T Take<T>(string template, Node parent) where T : Component
     {
@@ -47,6 +47,7 @@ public sealed class VisualPool
                 var node = stack.Pop();
                 if (node.IsDestroyed) continue;
                 node.SetParent(parent, worldPositionStays: false);
+                _engine.Renew(node);
                 return node.GetRequiredComponent<T>();
             }
         }
