@@ -249,10 +249,15 @@ public sealed partial class PlayArea : Component
         }
     }
 
-    // The grid cells outlive the level in the engine's pool; the pieces return their own cells.
+    // The pieces (with the tutorial ghost) and the grid cells outlive the level in the engine's
+    // pool; the board returns its own cells.
     private void ReturnCells()
     {
         var pool = VisualPool.Of(Engine);
+        ReleaseGhost();
+        foreach (var block in Blocks)
+            GiveBlock(pool, block);
+        Blocks.Clear();
         foreach (var cell in LevelCells)
             if (cell != null && !cell.IsDestroyed)
                 pool.Give(PlayTemplates.LEVEL_CELL, cell.Node);
@@ -264,6 +269,14 @@ public sealed partial class PlayArea : Component
     }
 
     private static readonly LevelCell[,] NO_CELLS = new LevelCell[0, 0];
+
+    private static void GiveBlock(VisualPool pool, Block block)
+    {
+        if (block.IsDestroyed || block.Node.IsDestroyed)
+            return;
+        block.ResetForReuse();
+        pool.Give(BoardTemplates.BLOCK, block.Node);
+    }
 
     // Breadth-first from the top-left cell through cells without board cells.
     private void FloodExterior()
@@ -300,9 +313,10 @@ public sealed partial class PlayArea : Component
         var spawns = level.BlockSpawnPositions
             ?? throw new InvalidOperationException($"Level {level.Id} has no spawn positions.");
 
+        var pool = VisualPool.Of(Engine);
         foreach (var (key, letters) in groups)
         {
-            var block = Engine.Templates.Instantiate<Block>("Board/Block", Node);
+            var block = pool.Take<Block>(BoardTemplates.BLOCK, Node);
             block.Init(letters, this);
             block.rawLetterDesignation = key;
             ColorBlock(block);

@@ -46,7 +46,8 @@ public sealed partial class Block
         }
 
         var cs = playArea.CellSize;
-        var outlineCells = new List<Vector2Int>(letterPositions.Count);
+        var outlineCells = _outlineScratch;
+        outlineCells.Clear();
         float minPosX = float.MaxValue, maxPosX = float.MinValue, minPosY = float.MaxValue, maxPosY = float.MinValue;
         var pool = VisualPool.Of(Engine);
         foreach (var lp in letterPositions)
@@ -72,15 +73,24 @@ public sealed partial class Block
 
         foreach (var cell in Cells)
             cell.InitLeaves();
-        _localCells = outlineCells.ToArray();
 
-        var style = new LineDescriptor(HINT_BORDER_LINE_WIDTH, Color.White, HINT_BORDER_ORDER)
-            .SetMinPixelWidth(HINT_BORDER_LINE_MIN_PIXELS)
-            .SetCellInset(config.OnBoardGap)
-            .SetCellInsetMin(BLOCK_SEPARATION_MIN_PIXELS);
-        HintBorder = GridDrawing.DrawBorderAroundCells(BorderContainer, style, playArea.GridDescriptor, outlineCells);
+        // A pooled piece (or the tutorial ghost shown again) of the same shape and cell size keeps its outline.
+        if (HintBorder.Count == 0 || cs != _hintBorderCellSize || !SameCells(_localCells, outlineCells))
+        {
+            DestroyHintBorder();
+            var style = new LineDescriptor(HINT_BORDER_LINE_WIDTH, Color.White, HINT_BORDER_ORDER)
+                .SetMinPixelWidth(HINT_BORDER_LINE_MIN_PIXELS)
+                .SetCellInset(config.OnBoardGap)
+                .SetCellInsetMin(BLOCK_SEPARATION_MIN_PIXELS);
+            HintBorder = GridDrawing.DrawBorderAroundCells(BorderContainer, style, playArea.GridDescriptor, outlineCells);
+            _hintBorderCellSize = cs;
+            _localCells = outlineCells.ToArray();
+        }
         foreach (var line in HintBorder)
+        {
+            line.Color = Color.White;
             line.Enabled = false;
+        }
 
         Destination = Node.LocalPosition;
         PickupOffset = WholePixels(config.PickupOffsetX, config.PickupOffsetY, cs);
@@ -90,6 +100,110 @@ public sealed partial class Block
         particles.LocalPosition = new Vector3((maxPosX - minPosX) * 0.5f, (maxPosY - minPosY) * -0.5f, particles.LocalPosition.Z);
         var scale = PARTICLES_SCALE * Cells[0].CellSize;
         ParticleUtils.MultiplyParticleSystemScale(PlaceParticles, scale, scale);
+    }
+
+    private static bool SameCells(Vector2Int[] a, List<Vector2Int> b)
+    {
+        if (a.Length != b.Count)
+            return false;
+        for (int i = 0; i < a.Length; i++)
+            if (a[i] != b[i])
+                return false;
+        return true;
+    }
+
+    private void DestroyHintBorder()
+    {
+        foreach (var line in HintBorder)
+            if (!line.Node.IsDestroyed)
+                line.Node.DestroyImmediate();
+        HintBorder.Clear();
+        _hintBorderCellSize = 0;
+        _localCells = [];
+    }
+
+    /// <summary>
+    /// Puts a piece whose level is going (or a tutorial ghost whose demonstration is over) back into
+    /// the state its template builds, so that it can serve again through the engine's
+    /// <see cref="VisualPool"/>: its cells go back to the pool, its copies of board labels, its
+    /// sweep band, tweens and delayed calls go, every flag and offset is that of a new piece, and
+    /// the burst, the drawing-order group and the containers are as built. Only the hint outline
+    /// stays (disabled), for a next piece of the same shape and cell size.
+    /// </summary>
+    public void ResetForReuse()
+    {
+        EndGleam();
+        var tweens = Engine.Tweens;
+        tweens.Kill(this);
+        tweens.Kill(Node);
+        tweens.Kill(Container);
+        tweens.Kill(DropShadowContainer);
+        foreach (var line in HintBorder)
+        {
+            tweens.Kill(line);
+            line.Enabled = false;
+            line.Color = Color.White;
+        }
+        ReturnCells();
+        DestroyCopies(_highlightCircles);
+        DestroyCopies(_hintedLetters);
+        DestroyCopies(_hintedLetterOutlines);
+        _highlightCircles = null;
+        _hintedLetters = null;
+        _hintedLetterOutlines = null;
+        _hintBad = null;
+        _letterOutlineMatPickedUp = null;
+        _letterOutlineMatDropped = null;
+        _letterOutlineMatPlacedOnBoard = null;
+        _highlightCircleMatPickedUp = null;
+        _highlightCircleMatDropped = null;
+
+        Node.Name = "Block";
+        Node.LocalPosition = Vector3.Zero;
+        Node.LocalRotation = 0f;
+        Node.LocalScale = Vector3.One;
+        Node.SetActive(true);
+        Container.LocalPosition = Vector3.Zero;
+        DropShadowContainer.LocalPosition = Vector3.Zero;
+        DropShadowContainer.SetActive(false);
+        BoardTemplates.ResetPlaceParticles(PlaceParticles);
+        SortingGroup.Enabled = true;
+        SortingGroup.SortingOrder = BoardTemplates.BLOCK_ORDER;
+        Enabled = true;
+
+        Destination = Vector3.Zero;
+        PickupOffset = Vector3.Zero;
+        DropshadowOffset = Vector3.Zero;
+        LevelCell = null;
+        Placed = false;
+        Hinting = false;
+        Punting = false;
+        SkipFirstPreviewSound = false;
+        FingerId = -1;
+        DragOffset = Vector3.Zero;
+        DragVelocity = Vector3.Zero;
+        ScreenPoint = Vector3.Zero;
+        rawLetterDesignation = "";
+        PlayArea = null!;
+        DistanceToCenter = 0;
+        DistanceToCoreEdge = 0;
+        Width = 0;
+        Height = 0;
+        _color = Color.White;
+        _baseColor = Color.White;
+        _hinted = false;
+        _dragging = false;
+        _pieceSize = new Vector2Int(0, 0);
+        _piece = null;
+    }
+
+    private static void DestroyCopies(Dictionary<LevelCell, Node>? copies)
+    {
+        if (copies == null)
+            return;
+        foreach (var copy in copies.Values)
+            if (!copy.IsDestroyed)
+                copy.DestroyImmediate();
     }
 
     /// <summary>

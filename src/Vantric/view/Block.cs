@@ -126,6 +126,8 @@ public sealed partial class Block : Component
     private bool _dragging;
     private PieceModel? _piece;
     private Vector2Int[] _localCells = [];
+    private int _hintBorderCellSize;
+    private readonly List<Vector2Int> _outlineScratch = [];
 
     // Made once, so the tweens and delayed calls of a piece do not allocate a delegate each time.
     private Action? _endGleamAction;
