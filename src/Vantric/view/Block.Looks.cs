@@ -292,7 +292,7 @@ public sealed partial class Block
         var rows = _pieceSize.y;
         var geometry = GleamGeometry.ForPiece(_localCells, cols, rows, cs, g);
 
-        _gleam = BaseGleam(Node);
+        _gleam = TakeGleamBand();
         _gleam.LocalRotation = GLEAM_ANGLE;
         _gleam.LocalPosition = new Vector3(geometry.StartX, geometry.StartY, 0f);
         _gleam.LocalScale = geometry.Scale;
@@ -301,7 +301,10 @@ public sealed partial class Block
             .OnComplete(_endGleamAction ??= EndGleam);
     }
 
-    /// <summary>Removes a running sweep band and turns the masks off; nothing when none runs.</summary>
+    /// <summary>
+    /// Removes a running sweep band (it waits, hidden, for the next sweep) and turns the masks off;
+    /// nothing when none runs.
+    /// </summary>
     public void EndGleam()
     {
         if (_gleam == null)
@@ -310,8 +313,30 @@ public sealed partial class Block
         _gleam = null;
         band.KillTweens();
         if (!band.IsDestroyed)
-            band.DestroyImmediate();
+        {
+            band.SetActive(false);
+            _spareGleam = band;
+        }
         SetBackgroundMask(false);
+    }
+
+    // Every sweep of a piece (the tutorial ghost sweeps at every demonstration) uses the same band:
+    // the spare is shown again as a new one would be, last among the piece's children, in its colour.
+    private Node TakeGleamBand()
+    {
+        var band = _spareGleam;
+        _spareGleam = null;
+        if (band == null || band.IsDestroyed || band.Parent != Node)
+        {
+            band = BaseGleam(Node);
+            _gleamColor = band.GetComponent<SpriteRenderer>()?.Color ?? Color.White;
+            return band;
+        }
+        band.SetAsLastSibling();
+        band.SetActive(true);
+        if (band.GetComponent<SpriteRenderer>() is { } sprite)
+            sprite.Color = _gleamColor;
+        return band;
     }
 
     /// <summary>Restarts the landing burst.</summary>

@@ -65,6 +65,10 @@ public sealed class BlockCell : Component
     private float _letterScale = 1f;
     private float _faceSide = 1f, _leafWidth;
     private bool _maskedFaces;
+    // Made once, so a fade-in does not allocate its completion.
+    private Action? _unmaskAction;
+
+    private void Unmask() => SetMaskedFaces(false);
 
     /// <summary>Lifted by a finger: the pickup gap and letter scale win over the board state.</summary>
     public bool Dragging
@@ -131,7 +135,7 @@ public sealed class BlockCell : Component
         Collider.Node.LocalScale = new Vector3(cellSize, cellSize, 1f);
         BackgroundHolder.LocalScale = new Vector3(cellSize, cellSize, 1f);
         DropShadowHolder.LocalScale = new Vector3(cellSize, cellSize, 1f);
-        Text.Text = Letter.ToUpperInvariant();
+        Text.Text = Letters.Upper(Letter);
         Layout();
     }
 
@@ -330,7 +334,7 @@ public sealed class BlockCell : Component
             SetMaskedFaces(true);
             var face = FadeOne(Background, to, delay, duration);
             if (to >= 1f)
-                face.OnComplete(() => SetMaskedFaces(false));
+                face.OnComplete(_unmaskAction ??= Unmask);
             FadeOne(RightLeaf, to, delay, duration);
             FadeOne(BottomLeaf, to, delay, duration);
             FadeOne(CornerLeaf, to, delay, duration);

@@ -133,7 +133,7 @@ public sealed class BoardCell : Component
         Y = y;
         Letter = letter;
         BlockIndex = blockIndex;
-        string shown = letter.ToUpperInvariant();
+        string shown = Letters.Upper(letter);
         HintedLetter.Text = shown;
         HintedLetterOutline.Text = shown;
         IsHighlighted = highlight;
