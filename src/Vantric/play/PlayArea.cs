@@ -254,10 +254,10 @@ public sealed partial class PlayArea : Component
     private void ReturnCells()
     {
         var pool = VisualPool.Of(Engine);
-        ReleaseGhost();
         foreach (var block in Blocks)
             GiveBlock(pool, block);
         Blocks.Clear();
+        ReleaseGhost();
         foreach (var cell in LevelCells)
             if (cell != null && !cell.IsDestroyed)
                 pool.Give(PlayTemplates.LEVEL_CELL, cell.Node);

@@ -302,8 +302,8 @@ public sealed partial class Block
     }
 
     /// <summary>
-    /// Removes a running sweep band (it waits, hidden, for the next sweep) and turns the masks off;
-    /// nothing when none runs.
+    /// Removes a running sweep band (it waits in the engine's pool for a next sweep) and turns the
+    /// masks off; nothing when none runs.
     /// </summary>
     public void EndGleam()
     {
@@ -312,30 +312,24 @@ public sealed partial class Block
         var band = _gleam;
         _gleam = null;
         band.KillTweens();
-        if (!band.IsDestroyed)
-        {
-            band.SetActive(false);
-            _spareGleam = band;
-        }
+        if (!band.IsDestroyed && !VisualPool.Of(Engine).Give(GLEAM_SPARE, band))
+            band.DestroyImmediate();
         SetBackgroundMask(false);
     }
 
-    // Every sweep of a piece (the tutorial ghost sweeps at every demonstration) uses the same band:
-    // the spare is shown again as a new one would be, last among the piece's children, in its colour.
+    /// <summary>The pool's name for the spare sweep bands of pieces.</summary>
+    public const string GLEAM_SPARE = "Board/PieceGleam";
+
+    // Every sweep (the tutorial ghost sweeps at every demonstration) takes a band the pool keeps
+    // from an earlier one, shown again as a new one would be, in its colour.
     private Node TakeGleamBand()
     {
-        var band = _spareGleam;
-        _spareGleam = null;
-        if (band == null || band.IsDestroyed || band.Parent != Node)
-        {
-            band = BaseGleam(Node);
-            _gleamColor = band.GetComponent<SpriteRenderer>()?.Color ?? Color.White;
-            return band;
-        }
-        band.SetAsLastSibling();
+        var band = VisualPool.Of(Engine).TakeSpare(GLEAM_SPARE, Node);
+        if (band == null)
+            return BaseGleam(Node);
         band.SetActive(true);
         if (band.GetComponent<SpriteRenderer>() is { } sprite)
-            sprite.Color = _gleamColor;
+            sprite.Color = BoardTemplates.PieceGleamColor;
         return band;
     }
 

@@ -127,8 +127,6 @@ public sealed partial class Block : Component
     private PieceModel? _piece;
     private Vector2Int[] _localCells = [];
     private int _hintBorderCellSize;
-    private Node? _spareGleam;
-    private Color _gleamColor = Color.White;
     private readonly List<Vector2Int> _outlineScratch = [];
 
     // Made once, so the tweens and delayed calls of a piece do not allocate a delegate each time.

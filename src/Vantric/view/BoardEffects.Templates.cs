@@ -133,7 +133,10 @@ public static class BoardTemplates
         particles.Stop(clear: true);
     }
 
-    private static Node BuildPieceGleam(Node parent) => BuildBand("Gleam", parent, new Color(1f, 1f, 1f, PIECE_GLEAM_ALPHA), Sprite.Band(0.8f), GLEAM_ORDER);
+    /// <summary>The colour of a piece's sweep band as built.</summary>
+    public static readonly Color PieceGleamColor = new(1f, 1f, 1f, PIECE_GLEAM_ALPHA);
+
+    private static Node BuildPieceGleam(Node parent) => BuildBand("Gleam", parent, PieceGleamColor, Sprite.Band(0.8f), GLEAM_ORDER);
 
     private static Node BuildBoardGleam(Node? parent) => BuildBand("BoardGleam", parent, new Color(1f, 1f, 1f, BOARD_GLEAM_ALPHA), Sprite.Band(1f), GLEAM_ORDER);
 

@@ -38,20 +38,26 @@ public sealed class VisualPool
     /// A spare of the template moved under <paramref name="parent"/> (its last child, and its
     /// components last in creation order, as a new copy's would be), or a new copy when none waits.
     /// </summary>
-    public T Take<T>(string template, Node parent) where T : Component
+    public T Take<T>(string template, Node parent) where T : Component =>
+        TakeSpare(template, parent)?.GetRequiredComponent<T>() ?? _engine.Templates.Instantiate<T>(template, parent);
+
+    /// <summary>
+    /// A spare kept under <paramref name="key"/> moved under <paramref name="parent"/> as by
+    /// <see cref="Take{T}"/>, or null when none waits (the caller then builds one).
+    /// </summary>
+    public Node? TakeSpare(string key, Node parent)
     {
-        if (RootAlive() && _spares.TryGetValue(template, out var stack))
+        ArgumentNullException.ThrowIfNull(parent);
+        if (!RootAlive() || !_spares.TryGetValue(key, out var stack)) return null;
+        while (stack.Count > 0)
         {
-            while (stack.Count > 0)
-            {
-                var node = stack.Pop();
-                if (node.IsDestroyed) continue;
-                node.SetParent(parent, worldPositionStays: false);
-                _engine.Renew(node);
-                return node.GetRequiredComponent<T>();
-            }
+            var node = stack.Pop();
+            if (node.IsDestroyed) continue;
+            node.SetParent(parent, worldPositionStays: false);
+            _engine.Renew(node);
+            return node;
         }
-        return _engine.Templates.Instantiate<T>(template, parent);
+        return null;
     }
 
     /// <summary>
