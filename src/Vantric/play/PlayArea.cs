@@ -316,7 +316,8 @@ public sealed partial class PlayArea : Component
         var pool = VisualPool.Of(Engine);
         foreach (var (key, letters) in groups)
         {
-            var block = pool.Take<Block>(BoardTemplates.BLOCK, Node);
+            // A spare piece of the same shape keeps its hint outline.
+            var block = pool.Take(BoardTemplates.BLOCK, Node, (letters, CellSize), static (Block spare, (List<LetterPosition> Letters, int CellSize) s) => spare.HasOutlineFor(s.Letters, s.CellSize));
             block.Init(letters, this);
             block.rawLetterDesignation = key;
             ColorBlock(block);

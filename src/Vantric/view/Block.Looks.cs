@@ -74,16 +74,14 @@ public sealed partial class Block
         foreach (var cell in Cells)
             cell.InitLeaves();
 
-        // A pooled piece (or the tutorial ghost shown again) of the same shape and cell size keeps its outline.
-        if (HintBorder.Count == 0 || cs != _hintBorderCellSize || !SameCells(_localCells, outlineCells))
+        // A pooled piece (or the tutorial ghost shown again) of the same shape, cell size and style keeps its outline.
+        if (!HasOutlineFor(letterPositions, cs))
         {
             DestroyHintBorder();
-            var style = new LineDescriptor(HINT_BORDER_LINE_WIDTH, Color.White, HINT_BORDER_ORDER)
-                .SetMinPixelWidth(HINT_BORDER_LINE_MIN_PIXELS)
-                .SetCellInset(config.OnBoardGap)
-                .SetCellInsetMin(BLOCK_SEPARATION_MIN_PIXELS);
+            var style = HintBorderStyle(config);
             HintBorder = GridDrawing.DrawBorderAroundCells(BorderContainer, style, playArea.GridDescriptor, outlineCells);
             _hintBorderCellSize = cs;
+            _hintBorderStyle = style;
             _localCells = outlineCells.ToArray();
         }
         foreach (var line in HintBorder)
@@ -102,23 +100,42 @@ public sealed partial class Block
         ParticleUtils.MultiplyParticleSystemScale(PlaceParticles, scale, scale);
     }
 
-    private static bool SameCells(Vector2Int[] a, List<Vector2Int> b)
+    /// <summary>
+    /// Whether the kept hint outline is the one this piece would draw: the same letter positions
+    /// (in the same order, relative to their top-left), cell size and outline style.
+    /// </summary>
+    public bool HasOutlineFor(List<LetterPosition> letterPositions, int cellSize)
     {
-        if (a.Length != b.Count)
+        ArgumentNullException.ThrowIfNull(letterPositions);
+        if (HintBorder.Count == 0 || cellSize != _hintBorderCellSize || letterPositions.Count != _localCells.Length
+            || _hintBorderStyle != HintBorderStyle(CellLook.Config))
             return false;
-        for (int i = 0; i < a.Length; i++)
-            if (a[i] != b[i])
+        int minX = int.MaxValue, minY = int.MaxValue;
+        foreach (var lp in letterPositions)
+        {
+            minX = Math.Min(minX, lp.x);
+            minY = Math.Min(minY, lp.y);
+        }
+        for (int i = 0; i < _localCells.Length; i++)
+            if (_localCells[i] != new Vector2Int(letterPositions[i].x - minX, letterPositions[i].y - minY))
                 return false;
         return true;
     }
 
+    // The hint outline's style: its width and inset follow the configuration.
+    private static LineDescriptor HintBorderStyle(GameConfig config) =>
+        new LineDescriptor(config.SlotBorderThickness, Color.White, HINT_BORDER_ORDER)
+            .SetMinPixelWidth(HINT_BORDER_LINE_MIN_PIXELS)
+            .SetCellInset(config.OnBoardGap)
+            .SetCellInsetMin(BLOCK_SEPARATION_MIN_PIXELS);
+
     private void DestroyHintBorder()
     {
         foreach (var line in HintBorder)
-            if (!line.Node.IsDestroyed)
-                line.Node.DestroyImmediate();
+            GridDrawing.GiveLine(line);
         HintBorder.Clear();
         _hintBorderCellSize = 0;
+        _hintBorderStyle = default;
         _localCells = [];
     }
 

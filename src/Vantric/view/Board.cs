@@ -140,6 +140,12 @@ public sealed partial class Board : Component
     /// <summary>The board is going: its cells, reset, wait in the engine's pool for the next board.</summary>
     protected override void OnDestroy()
     {
+        // The outlines go back to the pool too, for the next board's outlines.
+        foreach (var line in Border)
+            GridDrawing.GiveLine(line);
+        Border = [];
+        foreach (var footprint in _footprints)
+            footprint.GiveLines();
         var pool = VisualPool.Of(Engine);
         foreach (var cell in Cells)
         {
@@ -296,6 +302,17 @@ public sealed class BoardFootprint
 
     /// <summary>The bright outline of the snap preview; its line objects start inactive.</summary>
     public List<LineRenderer> PreviewBorderLines { get; private set; } = [];
+
+    /// <summary>Gives both outlines back to the engine's pool (the board is going).</summary>
+    public void GiveLines()
+    {
+        foreach (var line in BorderLines)
+            GridDrawing.GiveLine(line);
+        foreach (var line in PreviewBorderLines)
+            GridDrawing.GiveLine(line);
+        BorderLines = [];
+        PreviewBorderLines = [];
+    }
 
     /// <summary>Places and joins the cells, then traces the footprint once and draws both outlines from it.</summary>
     public void Init(PlayArea playArea, Board board)

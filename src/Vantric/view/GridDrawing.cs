@@ -37,6 +37,36 @@ public static class GridDrawing
         });
     }
 
+    /// <summary>
+    /// A line whose outline goes (a board or a piece outline with its level): back to the state
+    /// of a new copy of the template, apart from what <see cref="DrawLine"/> sets, and kept in the
+    /// engine's pool for the next outline; destroyed when the pool cannot keep it.
+    /// </summary>
+    public static void GiveLine(LineRenderer line)
+    {
+        ArgumentNullException.ThrowIfNull(line);
+        if (line.IsDestroyed || line.Node.IsDestroyed)
+            return;
+        var node = line.Node;
+        var tweens = line.Engine.Tweens;
+        tweens.Kill(line);
+        tweens.Kill(node);
+        node.Name = LINE_TEMPLATE;
+        node.UserData = null;
+        node.LocalPosition = Vector3.Zero;
+        node.LocalRotation = 0f;
+        node.LocalScale = Vector3.One;
+        node.SetActive(true);
+        line.Enabled = true;
+        line.SortingLayer = 0;
+        line.Backdrop = false;
+        line.MaskInteraction = SpriteMaskInteraction.None;
+        line.Join = LineJoin.Miter;
+        line.MiterLimit = 4f;
+        if (!VisualPool.Of(line.Engine).Give(LINE_TEMPLATE, node))
+            node.DestroyImmediate();
+    }
+
     /// <summary>Whether the list holds the cell (x, y) (linear search).</summary>
     public static bool HasCellAtLocation(int x, int y, IReadOnlyList<Vector2Int> cells)
     {
@@ -181,16 +211,15 @@ public static class GridDrawing
     }
 
     /// <summary>
-    /// Makes one line object from the "GridLine" template under <paramref name="parent"/>: points in
-    /// the parent's local space, width in screen pixels (the parent's scale does not change it).
+    /// Makes one line object from the "GridLine" template under <paramref name="parent"/> (or takes
+    /// one given back with <see cref="GiveLine"/>): points in the parent's local space, width in
+    /// screen pixels (the parent's scale does not change it).
     /// </summary>
     public static LineRenderer DrawLine(Node parent, LineDescriptor style, GridDescriptor grid, ReadOnlySpan<Vector3> points, bool isLoop)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        var templates = parent.Engine.Templates;
-        RegisterTemplate(templates);
-        var node = templates.Instantiate(LINE_TEMPLATE, parent);
-        var line = node.GetRequiredComponent<LineRenderer>();
+        RegisterTemplate(parent.Engine.Templates);
+        var line = VisualPool.Of(parent.Engine).Take<LineRenderer>(LINE_TEMPLATE, parent);
         line.UseWorldSpace = false;
         line.SetPoints(points);
         line.WidthPixels = style.GetWidth(grid);

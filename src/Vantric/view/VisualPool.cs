@@ -19,7 +19,7 @@ public sealed class VisualPool
     private static readonly ConditionalWeakTable<Engine, VisualPool> POOLS = new();
 
     private readonly Engine _engine;
-    private readonly Dictionary<string, Stack<Node>> _spares = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<Node>> _spares = new(StringComparer.Ordinal);
     private Node? _root;
 
     private VisualPool(Engine engine) => _engine = engine;
@@ -51,13 +51,44 @@ public sealed class VisualPool
         if (!RootAlive() || !_spares.TryGetValue(key, out var stack)) return null;
         while (stack.Count > 0)
         {
-            var node = stack.Pop();
+            var node = stack[^1];
+            stack.RemoveAt(stack.Count - 1);
             if (node.IsDestroyed) continue;
-            node.SetParent(parent, worldPositionStays: false);
-            _engine.Renew(node);
-            return node;
+            return Place(node, parent);
         }
         return null;
+    }
+
+    /// <summary>Most spares <see cref="Take{T, TState}"/> looks through for a preferred one.</summary>
+    public const int PREFERENCE_SEARCH = 64;
+
+    /// <summary>
+    /// As <see cref="Take{T}"/>, but among the most recent spares (up to <see cref="PREFERENCE_SEARCH"/>)
+    /// the latest that <paramref name="prefer"/> accepts is taken first: one that keeps work for the
+    /// caller (a piece whose outline fits the new shape).
+    /// </summary>
+    public T Take<T, TState>(string template, Node parent, TState state, Func<T, TState, bool> prefer) where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        ArgumentNullException.ThrowIfNull(prefer);
+        if (RootAlive() && _spares.TryGetValue(template, out var stack))
+        {
+            for (int i = stack.Count - 1; i >= 0 && i >= stack.Count - PREFERENCE_SEARCH; i--)
+            {
+                var node = stack[i];
+                if (node.IsDestroyed || node.GetComponent<T>() is not { } spare || !prefer(spare, state)) continue;
+                stack.RemoveAt(i);
+                return Place(node, parent).GetRequiredComponent<T>();
+            }
+        }
+        return Take<T>(template, parent);
+    }
+
+    private Node Place(Node node, Node parent)
+    {
+        node.SetParent(parent, worldPositionStays: false);
+        _engine.Renew(node);
+        return node;
     }
 
     /// <summary>
@@ -71,12 +102,12 @@ public sealed class VisualPool
         if (node.IsDestroyed || node.Engine != _engine) return false;
         if (!_spares.TryGetValue(template, out var stack))
         {
-            stack = new Stack<Node>();
+            stack = [];
             _spares.Add(template, stack);
         }
         if (stack.Count >= MAX_PER_TEMPLATE) return false;
         node.SetParent(Root(), worldPositionStays: false);
-        stack.Push(node);
+        stack.Add(node);
         return true;
     }
 

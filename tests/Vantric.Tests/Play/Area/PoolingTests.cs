@@ -29,14 +29,21 @@ public class PoolingTests(ITestOutputHelper output)
     /// </summary>
     private const string TARGET = "12|Pets;3;;8,9;2,5|c(A)ts;a*e*;tEan|aabb;c*d*;cedd|0,0;5,0;0,7;4,7;7,8";
 
+    /// <summary>
+    /// Another level on the grid of the levels played before, so at their cell size: its pieces a
+    /// and b have shapes of those levels and keep a spare's hint outline, c and d are new shapes.
+    /// The latest spare does not fit a, so a keeps its outline only by looking further.
+    /// </summary>
+    private const string SAME_GRID = "12|Pets;3;;7,9;2,5|tEa;o*e;d(O)g|abb;a*c;dcc|1,0;5,0;1,7;4,7";
+
     // Two levels played in the ways that change their parts, each left with its changes at their
     // height: the first in its win (inert pieces, their groups off for the board's sweep) after a
     // contradicted hinted letter (a slash) and a hint (an outline); the second, left just before
     // the next level loads, while its tutorial ghost sweeps and fades on its footprint (a band,
     // masks and fades that the level's own cancelling does not reach) and a piece is held up
     // (shadows, circle and letter copies). Returns the second level's area and every piece cell
-    // node the two levels used.
-    private static (PlayArea Area, HashSet<Node> Cells) PlayHard(PlayFixture f)
+    // node, outline line node and hint outline line node the two levels used.
+    private static (PlayArea Area, HashSet<Node> Cells, HashSet<Node> Lines, Dictionary<Node, string> HintLines) PlayHard(PlayFixture f)
     {
         var won = f.PlayArea;
         Block Piece(string key) => won.Blocks.Single(b => b.rawLetterDesignation == key);
@@ -57,6 +64,9 @@ public class PoolingTests(ITestOutputHelper output)
         Assert.True(won.Completed);
         Assert.Contains(won.Blocks, b => !b.SortingGroup.Enabled);
         var cells = won.Blocks.SelectMany(b => b.Cells).Select(c => c.Node).ToHashSet();
+        var lines = OutlineLines(won);
+        var hintLines = new Dictionary<Node, string>();
+        HintOutlines(won.Blocks, hintLines);
         Leave(won);
 
         var area = f.Engine.Templates.Instantiate<PlayArea>(PlayTemplates.PLAY_AREA);
@@ -76,8 +86,27 @@ public class PoolingTests(ITestOutputHelper output)
         Assert.NotNull(ghost.GleamBand);
         Assert.Contains(area.Blocks, b => b.Dragging);
         cells.UnionWith(area.Blocks.Append(ghost).SelectMany(b => b.Cells).Select(c => c.Node));
+        lines.UnionWith(OutlineLines(area));
+        HintOutlines(area.Blocks.Append(ghost), hintLines);
+        // The board's outline is glowing when the level goes.
+        area.PulseBorder(1f);
+        f.Host.Step();
         f.Host.TouchCancel(0, from + new Vector2(40, -300));
-        return (area, cells);
+        return (area, cells, lines, hintLines);
+    }
+
+    private static HashSet<Node> OutlineLines(PlayArea area)
+    {
+        var lines = new List<LineRenderer>();
+        area.Node.GetComponentsInChildren(lines, includeInactive: true);
+        return lines.Where(l => l.Node.Name == GridDrawing.LINE_TEMPLATE).Select(l => l.Node).ToHashSet();
+    }
+
+    // Each hint outline line with the points it has now.
+    private static void HintOutlines(IEnumerable<Block> blocks, Dictionary<Node, string> into)
+    {
+        foreach (var line in blocks.SelectMany(b => b.HintBorder))
+            into[line.Node] = Format(line.Points);
     }
 
     private static Vector2 ScreenOfFirstCell(PlayFixture f, PlayArea area, Block block)
@@ -111,26 +140,36 @@ public class PoolingTests(ITestOutputHelper output)
         f.Host.Step(4);
     }
 
+    // Steps: 0 just laid out, 1 shown, 2 a piece lifted, 3 dropped and sliding. Fresh lines: those
+    // the target needs beyond the ones the played levels gave back.
     [Theory]
-    [InlineData(0)] // just laid out
-    [InlineData(1)] // shown
-    [InlineData(2)] // a piece lifted
-    [InlineData(3)] // dropped and sliding
-    public void A_level_of_reused_parts_is_the_level_a_fresh_game_lays_out(int step)
+    [InlineData(TARGET, 0, "", 2)] // its cell size is another, so every hint outline is drawn again
+    [InlineData(TARGET, 1, "", 2)]
+    [InlineData(TARGET, 2, "", 2)]
+    [InlineData(TARGET, 3, "", 2)]
+    [InlineData(SAME_GRID, 0, "a b", 0)]
+    [InlineData(SAME_GRID, 3, "a b", 0)]
+    public void A_level_of_reused_parts_is_the_level_a_fresh_game_lays_out(string target, int step, string keptOutlines, int freshLines)
     {
-        using var fresh = new PlayFixture(TARGET);
+        using var fresh = new PlayFixture(target);
         PlaySame(fresh, fresh.PlayArea, step);
         string expected = Snapshot(fresh.Engine, fresh.PlayArea.Node);
 
         using var reused = new PlayFixture(MARKED);
-        var (played, oldCells) = PlayHard(reused);
+        var (played, oldCells, oldLines, oldHintLines) = PlayHard(reused);
         Leave(played);
         var pool = VisualPool.Of(reused.Engine);
         Assert.True(pool.Count(BoardTemplates.BLOCK) >= 5);
         var area = reused.Engine.Templates.Instantiate<PlayArea>(PlayTemplates.PLAY_AREA);
-        area.Load(new Level(0, TARGET, 0));
+        area.Load(new Level(0, target, 0));
         // The new level really is made of the old one's parts.
         Assert.All(area.Blocks.SelectMany(b => b.Cells), c => Assert.Contains(c.Node, oldCells));
+        // So are its outlines.
+        Assert.Equal(freshLines, OutlineLines(area).Count(l => !oldLines.Contains(l)));
+        // A piece of a shape the played levels had, at their cell size, keeps a spare's hint outline as it was drawn.
+        var kept = area.Blocks.Where(b => b.HintBorder.All(l => oldHintLines.TryGetValue(l.Node, out var points) && points == Format(l.Points)))
+            .Select(b => b.rawLetterDesignation).Order();
+        Assert.Equal(keptOutlines, string.Join(' ', kept));
         PlaySame(reused, area, step);
         string actual = Snapshot(reused.Engine, area.Node);
 
@@ -264,7 +303,7 @@ public class PoolingTests(ITestOutputHelper output)
     }
 
     private static bool Shown(Type t) =>
-        t.IsValueType || t == typeof(string) || t == typeof(Sprite) || typeof(Node).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t);
+        t.IsValueType || t == typeof(string) || t == typeof(List<Vector3>) || t == typeof(Sprite) || typeof(Node).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t);
 
     // Where a reference leads: a stale one (to a part of an earlier level) shows as destroyed or
     // as another place than the fresh level's.
@@ -289,6 +328,7 @@ public class PoolingTests(ITestOutputHelper output)
         Vector2 v => $"({Format(v.X)},{Format(v.Y)})",
         Vector3 v => $"({Format(v.X)},{Format(v.Y)},{Format(v.Z)})",
         Color k => $"({Format(k.R)},{Format(k.G)},{Format(k.B)},{Format(k.A)})",
+        List<Vector3> points => "[" + string.Join(' ', points.Select(p => Format(p))) + "]",
         IFormattable x => x.ToString(null, CultureInfo.InvariantCulture),
         _ => value.ToString() ?? "",
     };
