@@ -70,6 +70,7 @@ public static class GameBootstrap
             MoveTaskToBack = options.MoveTaskToBack,
             SwitchVerticalSyncOff = options.SwitchVerticalSyncOff,
             Ads = LoadAdConfig(engine, options),
+            Links = Vantric.Shell.StoreLinks.Load(engine.Resources.LoadText(Vantric.Shell.StoreLinks.RESOURCE)),
             CloudDirectory = options.CloudDirectory,
             Cloud = options.Cloud,
             NoAnalytics = options.NoAnalytics,

@@ -64,6 +64,8 @@ public static class GameScene
         public Vantric.Ads.AdConfig? Ads { get; init; }
         /// <summary>Records no analytics in this run.</summary>
         public bool NoAnalytics { get; init; }
+        /// <summary>The addresses the game opens outside itself; the built-in ones when null.</summary>
+        public Vantric.Shell.StoreLinks? Links { get; init; }
     }
 
     /// <summary>Builds the scene in the current engine and returns the root object, already started up.</summary>
@@ -90,6 +92,12 @@ public static class GameScene
         game.AnalyticsSwitchedOff = settings.NoAnalytics;
         if (settings.Cloud != null) game.Cloud = settings.Cloud;
         game.CloudDirectory = settings.CloudDirectory;
+        if (settings.Links != null)
+        {
+            game.Links = settings.Links;
+            // Store pages are mapped to web pages by the desktop bridge, which must use the same addresses.
+            if (Vantric.Device.DeviceUtils.Bridge is Vantric.Platform.DesktopBridge desktop) desktop.Links = settings.Links;
+        }
 
         BuildBackground(root, game);
         BuildAudio(engine, root, game);

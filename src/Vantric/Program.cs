@@ -22,6 +22,13 @@ public static class Program
             Console.WriteLine(CommandLine.USAGE);
             return 0;
         }
+        // Everything past here reads the content folder: without one, say where it was looked for
+        // rather than fail deep inside the start.
+        if (!cl.EmptyWindow && Vantric.Engine.Resources.ResourceLoader.FindContentRoot(AppContext.BaseDirectory) == null)
+        {
+            Console.Error.WriteLine($"Vantric cannot find its content folder: no folder named \"content\" holding Fonts/, Audio/, Packs/ or Themes/ in {AppContext.BaseDirectory} or any folder above it. Reinstall the game, or keep the content folder beside the program.");
+            return 2;
+        }
         if (cl.ListPacks)
         {
             Console.Write(PlayOptions.PackList());

@@ -29,7 +29,8 @@ public static class BrickMasks
     ]);
 
     // Tile blocks on a coarse grid: each '#' is one 2 x 2 tile. Full blocks of 3 x 2 tiles and more
-    // are almost never fillable with common words, so the blocks stay small or step sideways.
+    // are almost never fillable with common words, so the blocks stay small or step sideways; the
+    // large ones (up to 14 tiles) are staircases that zigzag down, each step a 4 x 4 word square at most.
     private static readonly string[][] TILES = BySize(
     [
         ["##", "##"],
@@ -41,17 +42,26 @@ public static class BrickMasks
         ["###", "#.#"],
         ["##..", "####", "..##"],
         [".##", "##.", "#.."],
+        ["##..", ".##.", "..##", "...#"],
+        ["#...", "##..", ".##.", "..##", "...#"],
+        ["##...", ".##..", "..##.", "...##", "....#"],
     ]);
 
     /// <summary>Every wall and tile block, for probing how often each can be filled.</summary>
     public static IEnumerable<(string Name, bool[,] Mask)> All() =>
-        WALLS.Select(w => ("wall " + string.Join("/", w), FromRows(w, 1))).Concat(TILES.Select(t => ("tiles " + string.Join("/", t), FromRows(t, 2))));
+        WALLS.Select(w => ("wall " + string.Join("/", w), FromRows(w, 1))).Concat(TILES.Append(FINALE_TILES).Select(t => ("tiles " + string.Join("/", t), FromRows(t, 2))));
 
     private static string[][] BySize(string[][] masks) => masks.OrderBy(m => m.Sum(r => r.Count(c => c == '#'))).ToArray();
 
     public static bool[,] Bricks(double difficulty, Rng rng) => FromRows(Pick(WALLS, difficulty, rng), 1);
 
-    public static bool[,] Tiles(double difficulty, Rng rng) => FromRows(Pick(TILES, difficulty, rng), 2);
+    // The finale: a twelve-tile staircase that zigzags back. Its two-letter ends use up the few
+    // two-letter words quickly, so only a pack's last level gets it.
+    private static readonly string[] FINALE_TILES = ["##...", ".##..", "..##.", "...##", "..##.", ".##.."];
+
+    public const double FINALE_DIFFICULTY = 0.99;
+
+    public static bool[,] Tiles(double difficulty, Rng rng) => FromRows(difficulty >= FINALE_DIFFICULTY ? FINALE_TILES : Pick(TILES, difficulty, rng), 2);
 
     // A window of the list around the difficulty, so a pack's levels grow but still vary.
     private static string[] Pick(string[][] list, double difficulty, Rng rng)

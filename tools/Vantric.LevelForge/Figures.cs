@@ -25,6 +25,8 @@ public static class Figures
     public static readonly HashSet<string> BRICK_PACKS = new(["CrazyEights", "SquareOne", "FourSquare"], StringComparer.Ordinal);
 
     public const double MAX_SINGLE_SHARE = 0.15;
+    /// <summary>At most this share of a single-hue pack's piece colours are its off-hue accents.</summary>
+    public const double MAX_ACCENT_SHARE = 0.1;
     public const double MIN_MEAN_PIECE = 2.6;
     public const double MIN_BENT_SHARE = 0.70;
     public const int MAX_SHARED_WORDS = 3;
@@ -98,6 +100,8 @@ public static class Figures
         figures.Add(new("same board", "game", boards.Count, 0, boards.Count == 0,
             string.Join(", ", boards.Take(4).Select(g => string.Join(" = ", g.Select(l => $"{l.Pack} {l.Index + 1}"))))));
         Bundles(figures, packs);
+        if (Palettes.RootOf(lists.Folder) is { } root)
+            figures.AddRange(Palettes.ThemeFigures(root));
         return figures;
     }
 
@@ -116,10 +120,7 @@ public static class Figures
         figures.Add(new("single-cell share", id, single, MAX_SINGLE_SHARE, single <= MAX_SINGLE_SHARE));
         var mean = pieces.Average(p => p.Cells.Count);
         figures.Add(new("mean piece", id, mean, MIN_MEAN_PIECE, mean >= MIN_MEAN_PIECE));
-        // Rising: the last third of the pack has larger pieces on average than the first third.
-        var third = Math.Max(1, levels.Count / 3);
-        double Avg(IEnumerable<Measured> ls) => ls.SelectMany(l => l.Pieces).Average(p => p.Cells.Count);
-        var rise = Avg(levels.Skip(levels.Count - third)) - Avg(levels.Take(third));
+        var rise = PieceRise(levels.Select(l => (IReadOnlyList<int>)l.Pieces.Select(p => p.Cells.Count).ToList()).ToList());
         figures.Add(new("piece size rise", id, rise, 0, rise > 0));
         var bundle = PackCatalogue.GetBundle(entry.Bundle);
         if (bundle.Difficulty != PackCatalogue.BUNDLE_DIFFICULTY_EASY)
@@ -311,6 +312,23 @@ public static class Figures
         }).ToList();
         figures.Add(new("touching colours", id, close.Count, 0, close.Count == 0,
             close.Count == 0 ? "" : $"levels under {Palettes.MIN_ADJACENT_DELTA_E} dE: " + string.Join(" ", close.Take(8).Select(l => l.Index + 1))));
+        // A single-hue theme's pieces keep to its hue: its accents only where touching pieces need them.
+        var off = Palettes.OffHue(Palettes.RootOf(lists.Folder), Palettes.ThemeOf(id));
+        if (off == null)
+            return;
+        int shown = 0, accents = 0;
+        foreach (var l in levels)
+        {
+            var (typeOf, _) = Palettes.Adjacency(l.Pieces);
+            for (var t = 0; t < (typeOf.Length == 0 ? 0 : typeOf.Max() + 1); t++)
+            {
+                shown++;
+                if (off[l.ColourSlots[t % l.ColourSlots.Length] % off.Length])
+                    accents++;
+            }
+        }
+        var share = shown == 0 ? 0 : accents / (double)shown;
+        figures.Add(new("hue accents", id, share, MAX_ACCENT_SHARE, share <= MAX_ACCENT_SHARE, "share of shown piece colours off the theme's hue"));
     }
 
     private static void Bundles(List<Figure> figures, List<(PackEntry Entry, List<Measured> Levels)> packs)
@@ -339,6 +357,14 @@ public static class Figures
         double MeanCells(string id) => packs.First(p => p.Entry.ResourceID == id).Levels.Average(l => l.Cells);
         figures.Add(new("Big < Bigger", "Roomy", MeanCells("Bigger") - MeanCells("Big"), 0, MeanCells("Bigger") > MeanCells("Big"), "mean cells"));
         figures.Add(new("Bigger < Biggest", "Roomy", MeanCells("Biggest") - MeanCells("Bigger"), 0, MeanCells("Biggest") > MeanCells("Bigger"), "mean cells"));
+    }
+
+    /// <summary>How much larger the pieces of a pack's last third are, on average, than those of its first third (piece sizes per level, in level order).</summary>
+    public static double PieceRise(IReadOnlyList<IReadOnlyList<int>> sizes)
+    {
+        var third = Math.Max(1, sizes.Count / 3);
+        static double Avg(IEnumerable<IReadOnlyList<int>> ls) => ls.SelectMany(l => l).Average();
+        return Avg(sizes.Skip(sizes.Count - third)) - Avg(sizes.Take(third));
     }
 
     /// <summary>Spearman's rank correlation, ties given their mean rank.</summary>

@@ -36,7 +36,7 @@ public static class Forge
         if (onlyIndex != null)
             return [levels[onlyIndex.Value]];
         Unrepeat(pack, packIndex, levels, lists, planned);
-        if (lists.Names(pack.ResourceID).Count == 0)
+        if (!NAMED_ORDER_PACKS.Contains(pack.ResourceID))
             levels = InGradeOrder(pack, packIndex, levels);
         AttachFacts(levels, facts, planned);
         return levels.ToList();
@@ -61,15 +61,16 @@ public static class Forge
             if (!Fits(levels[i]))
             {
                 var recipe = PackPlans.ForPack(pack, packIndex, i, lists);
-                if (planned.TryGetValue(i, out var fact))
+                // The planned fact's word is laid only while the pack may still use it.
+                if (planned.TryGetValue(i, out var fact) && uses.GetValueOrDefault(fact.Word) < Figures.MAX_LEVELS_PER_WORD)
                     recipe = PackPlans.Preferring(recipe, fact.Word);
                 // Words used up, and the words of earlier levels that already share three with it.
                 recipe = PackPlans.Avoiding(recipe, uses.Where(u => u.Value >= Figures.MAX_LEVELS_PER_WORD - 1).Select(u => u.Key)
                     .Concat(earlier.Where(e => levels[i].Words.Count(e.Contains) > Figures.MAX_SHARED_WORDS).SelectMany(e => e)));
                 GeneratedLevel? fresh = null;
                 for (var round = 1; round <= 3 && fresh == null; round++)
-                    fresh = Generator.Generate(recipe, lists, round * Generator.MAX_ATTEMPTS, Fits);
-                fresh ??= Generator.Generate(PackPlans.Relaxed(recipe), lists, Generator.MAX_ATTEMPTS, Fits);
+                    fresh = Generator.Generate(recipe, lists, round * Generator.MAX_ATTEMPTS, Fits, parallel: true);
+                fresh ??= Generator.Generate(PackPlans.Relaxed(recipe), lists, Generator.MAX_ATTEMPTS, Fits, parallel: true);
                 if (fresh != null)
                     levels[i] = fresh;
             }
@@ -81,14 +82,30 @@ public static class Forge
     }
 
     /// <summary>
-    /// The pack's levels from easiest to hardest by score (ties keep their planned order), renumbered
-    /// in their new places. The tutorial stays first; packs whose levels are named (the Alphabet's
-    /// letters, the Fun Shapes, the Cities) keep the order of their names.
+    /// The pack's levels from easiest to hardest, renumbered in their new places. The tutorial stays
+    /// first; the Alphabet keeps its letters in order (its cut grows harder instead, see
+    /// <see cref="PackPlans"/>). The order is sorted on score plus a weight of mean piece size (and,
+    /// in the Big Boards packs, of board size), the weight chosen from a ladder so that the grade rises
+    /// (rank correlation) while the pieces grow (last third larger than first third): the weight with
+    /// the widest margin over both bars wins, the lightest on a tie.
     /// </summary>
     private static GeneratedLevel[] InGradeOrder(PackEntry pack, int packIndex, GeneratedLevel[] levels)
     {
         var fixedHead = pack.TutorialLevels;
-        var ordered = levels.Take(fixedHead).Concat(levels.Skip(fixedHead).OrderBy(OrderKey).ThenBy(l => l.Recipe.Index)).ToArray();
+        var big = pack.ResourceID is "Big" or "Bigger" or "Biggest";
+        GeneratedLevel[] Order(double weight) => levels.Take(fixedHead)
+            .Concat(levels.Skip(fixedHead).OrderBy(l => l.Score + weight * l.MeanPiece + (big ? ORDER_CELL_WEIGHT * l.Cells : 0)).ThenBy(l => l.Recipe.Index)).ToArray();
+        double Margin(GeneratedLevel[] order)
+        {
+            var index = order.Select((_, i) => (double)i).ToList();
+            var rho = (Figures.Spearman(index, order.Select(l => (double)l.Grade).ToList()) - Figures.MIN_GRADE_RANK) / (1 - Figures.MIN_GRADE_RANK);
+            var rise = Figures.PieceRise(order.Select(l => l.PieceSizes).ToList()) / ORDER_RISE_SCALE;
+            var margin = Math.Min(rho, rise);
+            if (big)
+                margin = Math.Min(margin, (Figures.Spearman(index, order.Select(l => (double)l.Cells).ToList()) - Figures.MIN_GRADE_RANK) / (1 - Figures.MIN_GRADE_RANK));
+            return margin;
+        }
+        var ordered = ORDER_PIECE_WEIGHTS.Select(Order).Select(o => (Order: o, Margin: Margin(o))).Aggregate((a, b) => b.Margin > a.Margin + 1e-9 ? b : a).Order;
         for (var i = 0; i < ordered.Length; i++)
         {
             var fields = ordered[i].Line.Split('|', 2);
@@ -97,14 +114,16 @@ public static class Forge
         return ordered;
     }
 
-    // Harder first by score; larger pieces count towards the end too, so pieces grow through a pack.
-    // The Big Boards packs are about size: there the boards grow first.
-    private static double OrderKey(GeneratedLevel l) => l.Score + ORDER_PIECE_WEIGHT * l.MeanPiece
-        + (l.Recipe.PackId is "Big" or "Bigger" or "Biggest" ? ORDER_CELL_WEIGHT * l.Cells : 0);
-
     public const double ORDER_CELL_WEIGHT = 0.5;
 
-    public const double ORDER_PIECE_WEIGHT = 2.5;
+    /// <summary>The weights of mean piece size tried against score when ordering a pack, lightest first.</summary>
+    public static readonly double[] ORDER_PIECE_WEIGHTS = [0, 1, 2, 2.5, 3, 4, 5, 6, 8, 10, 13, 16, 20, 25, 30, 40];
+
+    /// <summary>A rise of this many cells counts as much margin as a rank correlation of 1.</summary>
+    public const double ORDER_RISE_SCALE = 0.3;
+
+    /// <summary>Packs whose level order is their idea: their levels stay in the order of their names.</summary>
+    public static readonly HashSet<string> NAMED_ORDER_PACKS = new(["Alphabet"], StringComparer.Ordinal);
 
     public static List<GeneratedLevel> GenerateDaily(WordLists lists, DateTime last)
     {
@@ -148,7 +167,7 @@ public static class Forge
             {
                 offset += Generator.MAX_ATTEMPTS;
                 var recipe = DayRecipe(i);
-                levels[i] = Generator.Generate(recipe, lists, offset) ?? throw new InvalidOperationException($"Daily line {i}: no fresh level found");
+                levels[i] = Generator.Generate(recipe, lists, offset, parallel: true) ?? throw new InvalidOperationException($"Daily line {i}: no fresh level found");
             }
             recent[levels[i].BoardText] = i;
         }
@@ -218,23 +237,37 @@ public static class Forge
         var outDir = Path.Combine(root, "content", "Packs");
         Directory.CreateDirectory(outDir);
         var report = new Report();
-        foreach (var pack in PackCatalogue.Packs)
-        {
-            if (only != null && !only.Contains(pack.ResourceID))
-                continue;
-            var packWatch = Stopwatch.StartNew();
-            var levels = GeneratePack(pack, lists);
-            File.WriteAllText(Path.Combine(outDir, pack.ResourceID + ".txt"), LevelText(levels));
-            report.AddPack(pack.ResourceID, PackCatalogue.GetBundle(pack.Bundle), levels);
-            log.WriteLine($"{pack.ResourceID,-14} {levels.Count,3} levels  {packWatch.Elapsed.TotalSeconds,6:F1} s");
-        }
-        if (daily)
+        // The packs and the daily file are made side by side (each level has its own seed, so the order
+        // of work changes no byte), the slow mask-filled packs started first; files, report and log
+        // follow catalogue order.
+        var packs = PackCatalogue.Packs.Where(p => only == null || only.Contains(p.ResourceID)).ToList();
+        var made = new (List<GeneratedLevel> Levels, double Seconds)[packs.Count];
+        var dailyTask = daily ? Task.Run(() =>
         {
             var dailyWatch = Stopwatch.StartNew();
-            var levels = GenerateDaily(lists, lastDay);
+            return (Levels: GenerateDaily(lists, lastDay), Seconds: dailyWatch.Elapsed.TotalSeconds);
+        }) : null;
+        var catalogue = PackCatalogue.Packs.ToList();
+        var slowFirst = Enumerable.Range(0, packs.Count)
+            .OrderByDescending(k => PackPlans.ForPack(packs[k], catalogue.IndexOf(packs[k]), 0, lists).Kind != BoardKind.Crossword).ThenBy(k => k).ToArray();
+        Parallel.ForEach(slowFirst, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount / 4) }, k =>
+        {
+            var packWatch = Stopwatch.StartNew();
+            made[k] = (GeneratePack(packs[k], lists), packWatch.Elapsed.TotalSeconds);
+        });
+        for (var k = 0; k < packs.Count; k++)
+        {
+            var (levels, seconds) = made[k];
+            File.WriteAllText(Path.Combine(outDir, packs[k].ResourceID + ".txt"), LevelText(levels));
+            report.AddPack(packs[k].ResourceID, PackCatalogue.GetBundle(packs[k].Bundle), levels);
+            log.WriteLine($"{packs[k].ResourceID,-14} {levels.Count,3} levels  {seconds,6:F1} s");
+        }
+        if (dailyTask != null)
+        {
+            var (levels, seconds) = dailyTask.Result;
             File.WriteAllText(Path.Combine(outDir, PackCatalogue.DAILY_RESOURCE_ID + ".txt"), LevelText(levels));
             report.AddDaily(levels);
-            log.WriteLine($"{"Daily",-14} {levels.Count,5} levels  {dailyWatch.Elapsed.TotalSeconds,6:F1} s");
+            log.WriteLine($"{"Daily",-14} {levels.Count,5} levels  {seconds,6:F1} s");
         }
         watch.Stop();
         if (only == null && daily)

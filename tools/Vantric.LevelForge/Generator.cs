@@ -22,6 +22,9 @@ public sealed class GeneratedLevel
     public required List<string> Words { get; init; }
     public int ThemeWords { get; init; }
     public double MeanPiece { get; init; }
+    public IReadOnlyList<int> PieceSizes { get; init; } = [];
+    /// <summary>Every two touching pieces are coloured far enough apart in the pack's theme.</summary>
+    public bool ColoursApart { get; init; } = true;
     public int Cells { get; init; }
     public double BentShare { get; init; }
     public double SingleShare { get; init; }
@@ -48,32 +51,51 @@ public static class Generator
     /// closest to the recipe's target difficulty (and richest in theme words).
     /// </summary>
     /// <param name="accept">When given, only levels it accepts count as candidates (the pack's repeat rules).</param>
-    public static GeneratedLevel? Generate(LevelRecipe recipe, WordLists lists, int attemptOffset = 0, Func<GeneratedLevel, bool>? accept = null)
+    /// <param name="parallel">Try attempts in batches side by side (for a level made again on its own); the batch is read in attempt order, so the result is the same.</param>
+    public static GeneratedLevel? Generate(LevelRecipe recipe, WordLists lists, int attemptOffset = 0, Func<GeneratedLevel, bool>? accept = null, bool parallel = false)
     {
         var theme = ThemeSet(recipe, lists);
         GeneratedLevel? best = null;
         var bestCost = double.MaxValue;
         var found = 0;
-        for (var attempt = attemptOffset; attempt < attemptOffset + MAX_ATTEMPTS && found < CANDIDATES; attempt++)
+        GeneratedLevel? Attempt(int attempt)
         {
             var rng = Rng.FromKey($"{recipe.SeedKey}:{attempt}");
             var grid = BuildBoard(recipe, lists, rng, attempt);
-            if (grid == null)
-                continue;
-            var level = Finish(recipe, lists, theme, grid, rng, attempt - attemptOffset + 1);
-            if (level == null || (accept != null && !accept(level)))
-                continue;
-            found++;
-            var cost = Math.Abs(level.Score - recipe.TargetScore) + 6.0 * (1.0 - level.ThemeWords / (double)level.Words.Count)
-                + (recipe.TargetPiece > 0 ? 12.0 * Math.Abs(level.MeanPiece - recipe.TargetPiece) : 0)
-                + (recipe.BendAtCrossings ? 40.0 * Math.Max(0, 0.85 - level.BentShare) : 0)
-                + (recipe.MergeUpTo > 0 ? 30.0 * Math.Max(0, level.SingleShare - 0.1) : 0)
-                + (recipe.GroupsOnly ? 60.0 * Math.Max(0, 1.0 - level.Partnered) : 0)
-                + 10.0 * recipe.PreferredWords.Count(w => !level.Words.Contains(w));
-            if (cost < bestCost)
+            return grid == null ? null : Finish(recipe, lists, theme, grid, rng, attempt - attemptOffset + 1);
+        }
+        var end = attemptOffset + MAX_ATTEMPTS;
+        var batch = parallel ? Environment.ProcessorCount : 1;
+        for (var start = attemptOffset; start < end && found < recipe.Candidates; start += batch)
+        {
+            var tried = new GeneratedLevel?[Math.Min(batch, end - start)];
+            if (parallel)
+                Parallel.For(0, tried.Length, j => tried[j] = Attempt(start + j));
+            else
+                tried[0] = Attempt(start);
+            foreach (var level in tried)
             {
-                best = level;
-                bestCost = cost;
+                if (found >= recipe.Candidates)
+                    break;
+                if (level == null || (accept != null && !accept(level)))
+                    continue;
+                found++;
+                // The dense brick and tile boards hold few theme words: there the share weighs more.
+                var themeWeight = recipe.Kind switch { BoardKind.Tiles => 60.0, BoardKind.Bricks => 30.0, _ => 6.0 };
+                var cost = Math.Abs(level.Score - recipe.TargetScore) + themeWeight * (1.0 - level.ThemeWords / (double)level.Words.Count)
+                    + (recipe.TargetPiece > 0 ? 12.0 * Math.Abs(level.MeanPiece - recipe.TargetPiece) : 0)
+                    + (recipe.BendAtCrossings ? 40.0 * Math.Max(0, 0.85 - level.BentShare) : 0)
+                    + (recipe.MergeUpTo > 0 ? 30.0 * Math.Max(0, level.SingleShare - 0.1) : 0)
+                    + (recipe.GroupsOnly ? 60.0 * Math.Max(0, 1.0 - level.Partnered) : 0)
+                    + 10.0 * recipe.PreferredWords.Count(w => !level.Words.Contains(w))
+                    + 50.0 * Math.Max(0, recipe.MinGrade - level.Grade)
+                    + (level.ColoursApart ? 0 : 15.0)
+                    + (recipe.Kind == BoardKind.Drawn ? 20.0 * Math.Max(0, Figures.MIN_THEME_PER_LEVEL - level.ThemeWords) : 0);
+                if (cost < bestCost)
+                {
+                    best = level;
+                    bestCost = cost;
+                }
             }
         }
         return best;
@@ -327,8 +349,12 @@ public static class Generator
         // The colour slots: the order that keeps touching pieces apart in the pack's theme, or a
         // random first slot where the theme is not at hand.
         var first = rng.Next(Palettes.SLOTS);
-        var distances = Palettes.Distances(Palettes.RootOf(lists.Folder), Palettes.ThemeOf(recipe.PackId));
-        meta.Append(';').Append(distances == null ? first.ToString(CultureInfo.InvariantCulture) : string.Join(",", Palettes.BestOrder(pieces, distances, rng)));
+        var root = Palettes.RootOf(lists.Folder);
+        var distances = Palettes.Distances(root, Palettes.ThemeOf(recipe.PackId));
+        var slots = distances == null ? null : Palettes.BestOrder(pieces, distances, rng, Palettes.OffHue(root, Palettes.ThemeOf(recipe.PackId)));
+        meta.Append(';').Append(slots == null ? first.ToString(CultureInfo.InvariantCulture) : string.Join(",", slots));
+        var (_, touching) = Palettes.Adjacency(pieces);
+        var coloursApart = slots == null || touching.Count == 0 || Palettes.WorstTouch(touching, slots, distances!) >= Palettes.MIN_ADJACENT_DELTA_E;
         var line = $"{recipe.Id}|{meta}|{boardDef}|{blocksDef}|{string.Join(";", spawns.Select(s => $"{s.x},{s.y}"))}";
 
         var check = LayoutCheck.CheckAllScreens(new Level(recipe.Index, line, 0));
@@ -352,6 +378,8 @@ public static class Generator
             Words = words,
             ThemeWords = words.Count(theme.Contains),
             MeanPiece = pieces.Average(p => p.Cells.Count),
+            PieceSizes = pieces.Select(p => p.Cells.Count).ToList(),
+            ColoursApart = coloursApart,
             Cells = board.CellCount,
             Partnered = recipe.SeedGroups.Count == 0 ? 1 : words.Count(w => recipe.SeedGroups.Any(g => g.Contains(w) && g.Any(o => o != w && words.Contains(o)))) / (double)words.Count,
             SingleShare = pieces.Count(p => p.Cells.Count == 1) / (double)pieces.Count,

@@ -23,9 +23,13 @@ public sealed class LevelRecipe
     /// <summary>0 (easiest) to 1 (hardest).</summary>
     public double Difficulty { get; init; }
     /// <summary>The difficulty score the generator aims at (see <see cref="LevelForge.Difficulty"/>).</summary>
-    public double TargetScore => 4 + 14 * Difficulty;
+    public double TargetScore => ScoreAim ?? 4 + 14 * Difficulty;
+    /// <summary>A pack's own aim for the score, rising through the pack (null: from <see cref="Difficulty"/>).</summary>
+    public double? ScoreAim { get; init; }
+    /// <summary>A pack's own aim for the mean piece size, rising through the pack (null: from <see cref="Difficulty"/>).</summary>
+    public double? PieceAim { get; init; }
     /// <summary>The mean piece size the generator aims at: pieces grow through a pack (0: no aim, for the small-piece packs).</summary>
-    public double TargetPiece => MergeUpTo == 0 ? 0 : 2.55 + 1.1 * Difficulty;
+    public double TargetPiece => MergeUpTo == 0 ? 0 : PieceAim ?? 2.55 + 1.1 * Difficulty;
     public int MinWords { get; init; } = 3;
     public int MaxWords { get; init; } = 6;
     public int MaxWidth { get; init; } = 7;
@@ -42,6 +46,10 @@ public sealed class LevelRecipe
     public bool Kids { get; init; }
     /// <summary>Cut bent pieces over the crossings first (the Bent pack).</summary>
     public bool BendAtCrossings { get; init; }
+    /// <summary>The lowest grade a level may have (the hard packs open above the easy bundles); a candidate below it is kept only when nothing else is found.</summary>
+    public int MinGrade { get; init; } = 1;
+    /// <summary>How many good levels to make before keeping the one nearest the aims.</summary>
+    public int Candidates { get; init; } = Generator.CANDIDATES;
     public int MinPieces { get; init; } = 2;
     public int MaxPieces { get; init; } = 36;
     public string Name { get; init; } = "";

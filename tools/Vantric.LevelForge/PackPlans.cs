@@ -13,6 +13,17 @@ public static class PackPlans
 
     public const int DAILY_FIRST_ID = 6600;
 
+    /// <summary>The score aimed at by a pack's first and last level, by bundle difficulty (grade 3 to 5, 3 to 7, 1 to 3 for the Kids).</summary>
+    public static readonly (double From, double To) MEDIUM_SCORE_AIM = (6.5, 13.0);
+    public static readonly (double From, double To) HARD_SCORE_AIM = (9.0, 17.0);
+    public static readonly (double From, double To) KIDS_SCORE_AIM = (0.5, 6.5);
+    /// <summary>The Alphabet's letters keep their order, so its aim stays within what every letter's boards reach (grade 2 to 4).</summary>
+    public static readonly (double From, double To) ALPHABET_SCORE_AIM = (3.0, 9.5);
+    /// <summary>Every level of a hard pack grades above the easy bundles' middle grade (2).</summary>
+    public const int HARD_MIN_GRADE = 3;
+    /// <summary>The mean piece size aimed at by a pack's first and last level.</summary>
+    public static readonly (double From, double To) PIECE_AIM = (2.75, 3.6);
+
     /// <summary>The difficulty band of a bundle: (start, end) over a pack.</summary>
     public static (double From, double To) Band(string bundleId, string difficulty) => bundleId switch
     {
@@ -43,6 +54,18 @@ public static class PackPlans
             recipe = With(recipe, maxWords: Math.Max(recipe.MinWords, recipe.MaxWords - 1));
         if (bundle.Difficulty is not (PackCatalogue.BUNDLE_DIFFICULTY_EASY or PackCatalogue.BUNDLE_DIFFICULTY_MEDIUM))
             recipe = With(recipe, minWords: recipe.MinWords + 2, maxWords: recipe.MaxWords + 2);
+        // Beyond the easy bundles the aims rise through the pack from a bundle's floor to its ceiling,
+        // and the boards take one word fewer at the start and one more at the end: larger boards are
+        // what let the late levels have both larger pieces and more of them alike.
+        if (bundle.Difficulty != PackCatalogue.BUNDLE_DIFFICULTY_EASY)
+        {
+            var (scoreFrom, scoreTo) = bundle.Difficulty == PackCatalogue.BUNDLE_DIFFICULTY_MEDIUM ? MEDIUM_SCORE_AIM : HARD_SCORE_AIM;
+            // (Not the pairs packs: there a word more or less splits a pair.)
+            var rise = pack.ResourceID is "Opposites" or "ThisAndThat" ? 0 : (int)Math.Round(2 * t) - 1;
+            recipe = With(recipe, minWords: Math.Max(3, recipe.MinWords + rise), maxWords: Math.Max(4, recipe.MaxWords + rise),
+                scoreAim: scoreFrom + (scoreTo - scoreFrom) * t, pieceAim: PIECE_AIM.From + (PIECE_AIM.To - PIECE_AIM.From) * t,
+                minGrade: bundle.Difficulty == PackCatalogue.BUNDLE_DIFFICULTY_MEDIUM ? 1 : HARD_MIN_GRADE);
+        }
         switch (pack.ResourceID)
         {
             case "Intro":
@@ -56,11 +79,15 @@ public static class PackPlans
                     PackId = recipe.PackId, Index = index, ThemeKey = "Shapes", Id = id, Difficulty = d, Kind = BoardKind.Drawn,
                     DrawnShape = DrawnShapes.Has(name) ? name : DrawnShapes.Names.ElementAt(index % DrawnShapes.Names.Count()),
                     Name = DrawnShapes.Has(name) ? name : DrawnShapes.Names.ElementAt(index % DrawnShapes.Names.Count()),
-                    Shapes = Sizes(2, 4, d), MinPieces = 4,
+                    Shapes = Sizes(2, 4, d), MinPieces = 4, Candidates = 2 * Generator.CANDIDATES,
                     PreferredWords = [(DrawnShapes.Has(name) ? name : DrawnShapes.Names.ElementAt(index % DrawnShapes.Names.Count())).ToUpperInvariant()],
                 };
             case "Alphabet":
-                return With(recipe, firstLetter: (char)('A' + index), name: name.Length > 0 ? name : "Letter " + (char)('A' + index), common: 0.5);
+                // The letters stay in order, so the curve comes from the boards: more words and more
+                // straight bars (alike pieces) letter by letter, and more candidates to pick from.
+                return With(recipe, firstLetter: (char)('A' + index), name: name.Length > 0 ? name : "Letter " + (char)('A' + index), common: 0.5,
+                    minWords: 3 + (int)Math.Round(3 * t), maxWords: 5 + (int)Math.Round(3 * t), shapes: Sizes(2, 5, 0.2 + 0.8 * t), candidates: 2 * Generator.CANDIDATES, pieceAim: 2.9 + 0.3 * t,
+                    scoreAim: ALPHABET_SCORE_AIM.From + (ALPHABET_SCORE_AIM.To - ALPHABET_SCORE_AIM.From) * t);
             case "Cities":
             {
                 var city = new string(name.ToUpperInvariant().Where(char.IsAsciiLetterUpper).ToArray());
@@ -87,15 +114,16 @@ public static class PackPlans
                 return With(recipe, minWords: 10, maxWords: 13, maxW: 10, maxH: 12, maxLen: 10);
             // The one-shape packs skip their smallest boards: they open harder than any easy level.
             case "CrazyEights":
-                return new LevelRecipe { PackId = recipe.PackId, Index = index, ThemeKey = pack.ResourceID, Id = id, Difficulty = 0.3 + 0.7 * t, Kind = BoardKind.Bricks, Shapes = [(Shape.Bar(3, true), 1)], AllowMonomino = false, MinPieces = 2 };
+                return new LevelRecipe { PackId = recipe.PackId, Index = index, ThemeKey = pack.ResourceID, Id = id, Difficulty = 0.3 + 0.7 * t, Kind = BoardKind.Bricks, Candidates = 3 * Generator.CANDIDATES, MinGrade = HARD_MIN_GRADE, Shapes = [(Shape.Bar(3, true), 1)], AllowMonomino = false, MinPieces = 2 };
             case "FourSquare":
-                return new LevelRecipe { PackId = recipe.PackId, Index = index, ThemeKey = pack.ResourceID, Id = id, Difficulty = 0.2 + 0.8 * t, Kind = BoardKind.Tiles, Shapes = [(Shape.Rect(2, 2), 1)], AllowMonomino = false, MinPieces = 2 };
+                return new LevelRecipe { PackId = recipe.PackId, Index = index, ThemeKey = pack.ResourceID, Id = id, Difficulty = 0.2 + 0.8 * t, Kind = BoardKind.Tiles, Candidates = 2 * Generator.CANDIDATES, MinGrade = HARD_MIN_GRADE, Shapes = [(Shape.Rect(2, 2), 1)], AllowMonomino = false, MinPieces = 2 };
             case "SquareOne":
                 return With(recipe, minWords: 2 + (int)(t * 3), maxWords: 2 + (int)(t * 4), maxW: 6, maxH: 7, maxLen: 6, shapes: [(new Shape("I1h", [(0, 0)]), 1)], maxPieces: 36, merge: 0);
             case "KidsSummer":
             case "KidsSports":
             case "KidsSchool":
-                return With(recipe, minWords: 3 + (int)(t * 1.5), maxWords: 3 + (int)(t * 2.5), maxW: 6, maxH: 6, maxLen: 5, shapes: Sizes(2, 4, 0.1), minPieces: 2, maxPieces: 6, common: 0, kids: true);
+                return With(recipe, minWords: 3 + (int)(t * 1.5), maxWords: 3 + (int)(t * 2.5), maxW: 6, maxH: 6, maxLen: 5, shapes: Sizes(2, 4, 0.1 + 0.6 * t), minPieces: 2, maxPieces: 6, common: 0, kids: true,
+                    scoreAim: KIDS_SCORE_AIM.From + (KIDS_SCORE_AIM.To - KIDS_SCORE_AIM.From) * t);
             default:
                 return recipe;
         }
@@ -202,7 +230,8 @@ public static class PackPlans
     private static LevelRecipe With(LevelRecipe s, int? minWords = null, int? maxWords = null, int? maxW = null, int? maxH = null, int? minLen = null, int? maxLen = null,
         IReadOnlyList<(Shape, double)>? shapes = null, int? minPieces = null, int? maxPieces = null, double? common = null, char? firstLetter = null,
         string? name = null, IReadOnlyList<string>? required = null, IReadOnlyList<string[]>? groups = null, DateTime? date = null,
-        IReadOnlyList<string>? preferred = null, bool? bend = null, bool? kids = null, bool? monomino = null, int? merge = null, IReadOnlySet<string>? avoid = null, bool? groupsOnly = null) => new()
+        IReadOnlyList<string>? preferred = null, bool? bend = null, bool? kids = null, bool? monomino = null, int? merge = null, IReadOnlySet<string>? avoid = null, bool? groupsOnly = null,
+        double? scoreAim = null, double? pieceAim = null, int? minGrade = null, int? candidates = null) => new()
     {
         PackId = s.PackId,
         Index = s.Index,
@@ -231,6 +260,10 @@ public static class PackPlans
         BendAtCrossings = bend ?? s.BendAtCrossings,
         Kids = kids ?? s.Kids,
         DrawnShape = s.DrawnShape,
+        MinGrade = minGrade ?? s.MinGrade,
+        Candidates = candidates ?? s.Candidates,
+        ScoreAim = scoreAim ?? s.ScoreAim,
+        PieceAim = pieceAim ?? s.PieceAim,
         Avoid = avoid ?? s.Avoid,
         GroupsOnly = groupsOnly ?? s.GroupsOnly,
     };

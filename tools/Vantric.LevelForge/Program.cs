@@ -44,7 +44,8 @@ for (var i = 0; i < args.Length; i++)
             var masks = DrawnShapes.Names.Select(n => ("shape " + n, DrawnShapes.Mask(n, 0)!)).Concat(BrickMasks.All());
             Parallel.ForEach(masks, m =>
             {
-                var filler = new MaskFiller(probeLists.Theme("Shapes"), probeLists.Common);
+                var theme = m.Item1.StartsWith("tiles", StringComparison.Ordinal) ? "FourSquare" : m.Item1.StartsWith("wall", StringComparison.Ordinal) ? "CrazyEights" : "Shapes";
+                var filler = new MaskFiller(probeLists.Theme(theme), probeLists.Common);
                 var ok = Enumerable.Range(0, 10).Count(k => filler.Fill(m.Item2, new Rng((ulong)k), 20_000) != null);
                 Console.WriteLine($"{ok,2}/10  {m.Item1}");
             });

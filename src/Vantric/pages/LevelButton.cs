@@ -44,6 +44,9 @@ public sealed class LevelButton : Component
                 Background.Node.SetActive(true);
             }
             if (Image != null) Image.Alpha = 0f;
+            // The number on a filled tile is drawn as a piece's letters are: dark on a light colour.
+            var letter = CellLook.LetterColor(c);
+            if (Label != null && letter != Vantric.Engine.Color.White) Label.Color = letter;
         }
     }
 

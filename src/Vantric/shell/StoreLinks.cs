@@ -1,3 +1,6 @@
+using System.Text.Json;
+using Vantric.View;
+
 namespace Vantric.Shell;
 
 /// <summary>
@@ -26,4 +29,44 @@ public sealed record StoreLinks
     public string PrivacyPolicy { get; init; } = "https://www.ombrell.example/privacy";
     /// <summary>The support mailbox, without "mailto:".</summary>
     public string SupportMail { get; init; } = "support@ombrell.example";
+
+    /// <summary>The configuration file under the content folder.</summary>
+    public const string RESOURCE = "Config/Links.json";
+
+    /// <summary>The error of a missing or broken file.</summary>
+    public const string BROKEN_CONFIG_MESSAGE = "The links configuration is missing or broken.";
+
+    /// <summary>Reads the file's text strictly: every address given as text, no unknown fields.</summary>
+    /// <exception cref="InvalidOperationException"><see cref="BROKEN_CONFIG_MESSAGE"/>, with what is wrong as the inner exception.</exception>
+    public static StoreLinks Load(string? json)
+    {
+        if (string.IsNullOrWhiteSpace(json)) throw new InvalidOperationException(BROKEN_CONFIG_MESSAGE);
+        try
+        {
+            using var document = JsonDocument.Parse(json, JsonFields.DOCUMENT_OPTIONS);
+            var root = new JsonFields(document.RootElement, "Links configuration");
+            var f = root.Section(nameof(StoreLinks));
+            string Text(string name) => f.String(name) is { Length: > 0 } text ? text : throw new FormatException($"{f.Context}: field '{name}' must be a non-empty text.");
+            var links = new StoreLinks
+            {
+                PlayStoreApp = Text(nameof(PlayStoreApp)),
+                PlayStoreDeveloper = Text(nameof(PlayStoreDeveloper)),
+                AppStorePage = Text(nameof(AppStorePage)),
+                AppStoreReview = Text(nameof(AppStoreReview)),
+                AppStoreDeveloper = Text(nameof(AppStoreDeveloper)),
+                ProductWebsite = Text(nameof(ProductWebsite)),
+                MakerGamesPage = Text(nameof(MakerGamesPage)),
+                MakerWebsite = Text(nameof(MakerWebsite)),
+                PrivacyPolicy = Text(nameof(PrivacyPolicy)),
+                SupportMail = Text(nameof(SupportMail)),
+            };
+            f.RejectUnread();
+            root.RejectUnread();
+            return links;
+        }
+        catch (Exception e) when (e is JsonException or FormatException)
+        {
+            throw new InvalidOperationException(BROKEN_CONFIG_MESSAGE, e);
+        }
+    }
 }

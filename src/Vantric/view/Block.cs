@@ -177,7 +177,7 @@ public sealed partial class Block : Component
         }
     }
 
-    /// <summary>The colour the play area assigned; setting it also tints the piece.</summary>
+    /// <summary>The colour the play area assigned; setting it also tints the piece and picks the letters' colour for it.</summary>
     public Color BaseColor
     {
         get => _baseColor;
@@ -185,6 +185,9 @@ public sealed partial class Block : Component
         {
             _baseColor = value;
             Color = value;
+            var letter = CellLook.LetterColor(value);
+            foreach (var cell in Cells)
+                cell.Text.Color = letter.WithAlpha(cell.Text.Color.A);
         }
     }
 

@@ -32,6 +32,14 @@ public class ContentFiguresTests
     [InlineData("board size rank")]
     [InlineData("Big < Bigger")]
     [InlineData("Bigger < Biggest")]
+    [InlineData("grade rank")]
+    [InlineData("piece size rise")]
+    [InlineData("opening grade")]
+    [InlineData("levels per word")]
+    [InlineData("theme per level")]
+    [InlineData("most tiles")]
+    [InlineData("touching colours")]
+    [InlineData("hue accents")]
     public void FigureMeetsItsBarEverywhere(string rule)
     {
         var figures = FIGURES.Value.Where(f => f.Rule == rule).ToList();

@@ -116,6 +116,34 @@ public class DesktopBridgeTests
         Assert.Equal(expected, DesktopBridge.StoreWebAddress(url, new Vantric.Shell.StoreLinks()));
 
     [Fact]
+    public void TheShippedLinksFileGivesTheAddressesStorePagesBecome()
+    {
+        var links = Vantric.Shell.StoreLinks.Load(File.ReadAllText(Path.Combine(Vantric.Tests.Themes.ContentFolder.Root, "Config", "Links.json")));
+        Assert.Equal(links.ProductWebsite, DesktopBridge.StoreWebAddress(links.PlayStoreApp, links));
+        Assert.Equal(links.MakerGamesPage, DesktopBridge.StoreWebAddress(links.PlayStoreDeveloper, links));
+        // Placeholders stay under a reserved domain until the real sites exist.
+        Assert.All(new[] { links.ProductWebsite, links.MakerGamesPage, links.MakerWebsite, links.PrivacyPolicy },
+            url => Assert.EndsWith(".example", new Uri(url).Host));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{}")]
+    [InlineData("{\"StoreLinks\": {\"ProductWebsite\": \"https://a.example/\"}}")]
+    [InlineData("{\"StoreLinks\": {\"PlayStoreApp\": 3}}")]
+    public void ABrokenLinksFileIsRefused(string json) =>
+        Assert.Equal(Vantric.Shell.StoreLinks.BROKEN_CONFIG_MESSAGE,
+            Assert.Throws<InvalidOperationException>(() => Vantric.Shell.StoreLinks.Load(json)).Message);
+
+    [Fact]
+    public void AnUnknownLinkNameIsRefused()
+    {
+        var shipped = File.ReadAllText(Path.Combine(Vantric.Tests.Themes.ContentFolder.Root, "Config", "Links.json"));
+        var misspelt = shipped.Replace("\"MakerWebsite\"", "\"MakerWebsight\"");
+        Assert.Throws<InvalidOperationException>(() => Vantric.Shell.StoreLinks.Load(misspelt));
+    }
+
+    [Fact]
     public void StorePagesOpenInTheBrowserAndRefusedAddressesRunNothing()
     {
         var commands = new FakeCommands { Programs = { ["xdg-open"] = 0 } };

@@ -98,6 +98,13 @@ public class ThemeFileTests(ITestOutputHelper output)
 
     private static string Hex(Rgba c) => c.ToHex(includeAlpha: false);
 
+    // The colour the game draws a piece's letters in on this face.
+    private static Rgba LetterOn(Rgba face)
+    {
+        var c = CellLook.LetterColor(face.ToColor());
+        return new Rgba(c.R, c.G, c.B, c.A);
+    }
+
     [Theory]
     [MemberData(nameof(CatalogueThemes))]
     public void EveryCatalogueThemeHasAFile(string user, string themeName)
@@ -117,21 +124,24 @@ public class ThemeFileTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(ThemeFiles))]
-    public void PaletteHasEnoughOpaqueColoursThatKeepWhiteLettersLegible(string name)
+    public void PaletteHasEnoughOpaqueColoursThatKeepTheirLettersLegible(string name)
     {
         ColorTheme theme = Theme(name);
         Assert.True(theme.Colors.Count >= MIN_PALETTE, $"{name} has {theme.Colors.Count} colours");
+        // The interface palette colours buttons and tabs under white text; pieces pick their letter colour.
+        bool whiteText = name == CONFIG.Value.UIColors!.Name;
         for (int i = 0; i < theme.Colors.Count; i++)
         {
             Rgba c = theme.Colors[i];
             Assert.True(c.A == 1f, $"{name} colour {i} {c} is not opaque");
-            double contrast = Contrast(Rgba.WHITE, c);
-            Assert.True(contrast >= MIN_WHITE_CONTRAST, $"{name} colour {i} {Hex(c)}: white contrast {contrast:F2}");
+            Rgba letter = whiteText ? Rgba.WHITE : LetterOn(c);
+            double contrast = Contrast(letter, c);
+            Assert.True(contrast >= MIN_WHITE_CONTRAST, $"{name} colour {i} {Hex(c)}: letter contrast {contrast:F2}");
         }
     }
 
     // A theme named for one hue keeps most of its pieces in that hue (HSV hue, degrees), and its
-    // colours do not all sit at the contrast floor with the white letters.
+    // colours do not all sit at the contrast floor with their letters.
     [Theory]
     [InlineData("GreenColors", 145)]
     [InlineData("RedColors", 0)]
@@ -151,8 +161,8 @@ public class ThemeFileTests(ITestOutputHelper output)
         }
         int near = colours.Take(12).Count(c => Math.Abs((Hue(c) - hue + 540) % 360 - 180) <= 35);
         Assert.True(near >= 9, $"{name}: {near} of 12 colours within 35 degrees of {hue}");
-        var contrasts = colours.Select(c => Contrast(Rgba.WHITE, c)).ToList();
-        Assert.True(contrasts.Max() - contrasts.Min() >= 1, $"{name}: every colour sits at {contrasts.Min():F2}:1 with white");
+        var contrasts = colours.Select(c => Contrast(LetterOn(c), c)).ToList();
+        Assert.True(contrasts.Max() - contrasts.Min() >= 1, $"{name}: every colour sits at {contrasts.Min():F2}:1 with its letters");
     }
 
     [Theory]

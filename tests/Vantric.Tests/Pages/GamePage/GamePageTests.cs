@@ -22,13 +22,15 @@ public class GamePageTests
         Assert.Equal(expectScreen, page.PlayArea == null);
         if (!expectScreen) return;
 
-        Assert.Equal("1. Square", page.PreLevelTitle.Text);
+        // The generator orders the pack by difficulty, so the first level's name comes from the file.
+        var first = "1. " + f.Packs.GetPackByID(packId)!.Levels![0].Name;
+        Assert.Equal(first, page.PreLevelTitle.Text);
         Assert.Equal(f.Packs.GetPackByID(packId)!.ShortName, page.Title);
         page.OnContinue();
         f.Host.StepSeconds(1.5);
         Assert.False(page.PreLevelScreen.ActiveSelf);
         Assert.NotNull(page.PlayArea);
-        Assert.Equal("1. Square", page.Title);
+        Assert.Equal(first, page.Title);
     }
 
     // The pre-level screens of a pack with named levels and of the daily puzzle.

@@ -45,7 +45,8 @@ public class PlayLauncherTests
         var page = PlayLauncher.Open(f.Game, new PlayRequest("Shapes", null, 1));
         f.Host.StepSeconds(1.5);
         Assert.Equal(2, f.Pages.PageStack.Count);
-        Assert.Equal("2. Plus", page.Title);
+        Assert.Equal("2. " + page.Pack.Levels![1].Name, page.Title);
+        Assert.False(string.IsNullOrEmpty(page.Pack.Levels[1].Name));
         Assert.NotNull(page.PlayArea);
         Assert.Contains("has no level 99", Assert.Throws<ArgumentException>(() => PlayLauncher.Open(f.Game, new PlayRequest("Shapes", null, 99))).Message);
     }
