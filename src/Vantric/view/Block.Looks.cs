@@ -212,6 +212,18 @@ public sealed partial class Block
         _dragging = false;
         _pieceSize = new Vector2Int(0, 0);
         _piece = null;
+        _slideChecksSolution = false;
+    }
+
+    /// <summary>
+    /// The end of the slide that is starting: <see cref="PlayArea.CompleteBlockPlacement"/> for this
+    /// piece. A slide starts only after the piece's tweens are cancelled, so one slide runs at a
+    /// time and one callback with its flag serves them all without a closure each.
+    /// </summary>
+    public Action SlideEnd(bool checkSolution)
+    {
+        _slideChecksSolution = checkSolution;
+        return _slideEndAction ??= () => PlayArea.CompleteBlockPlacement(this, _slideChecksSolution);
     }
 
     private static void DestroyCopies(Dictionary<LevelCell, Node>? copies)

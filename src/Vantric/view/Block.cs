@@ -133,6 +133,8 @@ public sealed partial class Block : Component
     // Made once, so the tweens and delayed calls of a piece do not allocate a delegate each time.
     private Action? _endGleamAction;
     private Action? _introAction;
+    private Action? _slideEndAction;
+    private bool _slideChecksSolution;
 
     #endregion
 

@@ -224,6 +224,42 @@ public class PoolingTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Lifting_a_piece_and_letting_it_slide_home_allocates_nothing_once_warm()
+    {
+        using var f = new PlayFixture();
+        // The headless audio backend keeps a record of every sound it plays: that is its own garbage.
+        f.Game.SoundEnabled = false;
+        f.PlayArea.Intro(0f, null, false);
+        f.Settle();
+        var piece = f.Piece("c");
+        var from = f.Hold("c");
+        f.Host.TouchUp(0, from);
+        f.Settle();
+        void Cycle()
+        {
+            f.Host.TouchDown(0, from);
+            f.Host.Step();
+            f.Host.TouchUp(0, from);
+            f.Host.Step();
+            // It slides home, and its tap waits for the end of the slide.
+            Assert.False(piece.Placed);
+            f.Host.StepSeconds(0.3);
+        }
+        for (int i = 0; i < 5; i++) Cycle();
+        Assert.True(piece.Placed);
+
+        long bytes = long.MaxValue;
+        for (int window = 0; window < 3 && bytes != 0; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 10; i++) Cycle();
+            bytes = Math.Min(bytes, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        output.WriteLine($"ten lifts and slides: {bytes} bytes");
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void A_destroyed_pool_root_leaves_the_pool_empty_and_levels_still_load()
     {
         using var f = new PlayFixture(MARKED);
