@@ -83,8 +83,8 @@ public static class PlayBenchmark
         }
 
         var ghost = MeasureGhost(host, game);
-        Console.WriteLine(string.Format(inv, "  tutorial ghost (sample level in a tutorial pack): {0:0.0} managed bytes per demonstration over {1} demonstrations after {2} warm-up ones",
-            ghost.BytesPer, ghost.Count, GHOST_WARMUP));
+        Console.WriteLine(string.Format(inv, "  tutorial ghost (sample level in a tutorial pack): {0:0.0} managed bytes per demonstration in the quietest of {1} windows of {2} demonstrations, {3:0.0} over all of them, after {4} warm-up ones (what goes above the quietest is growth done once, in the first windows)",
+            ghost.Quietest, GHOST_WINDOWS, GHOST_PER_WINDOW, ghost.Overall, GHOST_WARMUP));
         var tweens = MeasureTweenStarts(host);
         Console.WriteLine(string.Format(inv, "  tween starts of a piece (fade-in of every cell, lift and drop, sweep band): {0:0.0} managed bytes per tween started, {1} tweens",
             tweens.BytesPer, tweens.Count));
@@ -164,10 +164,12 @@ public static class PlayBenchmark
         return new FrameResult(times[frames / 2], times[(int)(frames * 0.9)], times[(int)(frames * 0.99)], (double)bytes / frames);
     }
 
-    private const int GHOST_WARMUP = 3;
+    private const int GHOST_WARMUP = 5;
+    private const int GHOST_WINDOWS = 5;
+    private const int GHOST_PER_WINDOW = 20;
 
     // The sample level as a tutorial level: a demonstration every 5 s while nothing is touched.
-    private static (double BytesPer, int Count) MeasureGhost(HeadlessHost host, Game game)
+    private static (double Quietest, double Overall) MeasureGhost(HeadlessHost host, Game game)
     {
         var pack = game.PackManager.Packs[0];
         int tutorials = pack.TutorialLevels;
@@ -175,15 +177,20 @@ public static class PlayBenchmark
         var area = LoadOnce(host.Engine, new Level(0, SAMPLE, 0));
         area.Pack = pack;
         area.Intro(0f, null, false);
-        const int COUNT = 20;
         host.StepSeconds(PlayArea.TIME_TO_TUTORIAL + GHOST_WARMUP * PlayArea.TIME_TO_TUTORIAL_LOOP);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        int frames = (int)(COUNT * PlayArea.TIME_TO_TUTORIAL_LOOP / host.FrameTime);
-        for (int i = 0; i < frames; i++) BenchGame.Frame(host);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        int frames = (int)(GHOST_PER_WINDOW * PlayArea.TIME_TO_TUTORIAL_LOOP / host.FrameTime);
+        long quietest = long.MaxValue, total = 0;
+        for (int w = 0; w < GHOST_WINDOWS; w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < frames; i++) BenchGame.Frame(host);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            quietest = Math.Min(quietest, bytes);
+            total += bytes;
+        }
         area.Node.DestroyImmediate();
         pack.TutorialLevels = tutorials;
-        return ((double)bytes / COUNT, COUNT);
+        return ((double)quietest / GHOST_PER_WINDOW, (double)total / (GHOST_WINDOWS * GHOST_PER_WINDOW));
     }
 
     // Starts the tweens a piece starts in play, on every piece of the largest board, many times.
