@@ -104,7 +104,9 @@ public class MenuPageTests
         var popup = rig.TopPopup;
         var content = (PopupContentYesOrNo)popup.Content!;
         Assert.Equal("Play Intro?", content.Title!.Text);
-        Assert.Equal("We suggest completing the <b><color=#0DA1A6>Intro Pack</color></b> before attempting a Daily Puzzle.", content.Body!.Text);
+        string tag = MenuUi.ColorTag(MenuUi.UiColor(rig.Packs.IntroPack!.Color));
+        Assert.StartsWith("<color=#", tag);
+        Assert.Equal($"We suggest completing the <b>{tag}Intro Pack</color></b> before attempting a Daily Puzzle.", content.Body!.Text);
         Assert.Equal("Play Intro Pack", content.TopButtonText!.Text);
         Assert.Equal("Play Daily Puzzle", content.BottomButtonText!.Text);
 

@@ -137,7 +137,10 @@ public class PacksPageTests
         Tile(page, "Dessert").OnPack();
         var content = (PopupContentYesOrNo)rig.TopPopup.Content!;
         Assert.Equal("Play Intro?", content.Title!.Text);
-        Assert.Equal("We suggest completing the <b><color=#0DA1A6>Intro Pack</color></b> before playing the <b><color=#0DA1A6>Dessert Pack</color></b>.", content.Body!.Text);
+        // Both names in the intro pack's interface colour, which the theme files set.
+        string tag = MenuUi.ColorTag(MenuUi.UiColor(rig.Packs.IntroPack!.Color));
+        Assert.StartsWith("<color=#", tag);
+        Assert.Equal($"We suggest completing the <b>{tag}Intro Pack</color></b> before playing the <b>{tag}Dessert Pack</color></b>.", content.Body!.Text);
         Assert.Equal("Play Dessert", content.BottomButtonText!.Text);
 
         rig.TopPopup.Dismiss(new PopupCompleteData(answer));
