@@ -96,7 +96,6 @@ public static class GridDrawing
             minY = Math.Min(minY, c.y); maxY = Math.Max(maxY, c.y);
         }
         var scratch = TraceScratch.For(cells, minX, minY, maxX, maxY);
-        var present = scratch.Present;
 
         // Vertices by grid point over [minX, maxX + 1] x [minY, maxY + 1]: at most two a point (a
         // pinch), in slots 2p and 2p + 1 in discovery order; the slots in discovery order.
