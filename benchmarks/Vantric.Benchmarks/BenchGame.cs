@@ -35,6 +35,24 @@ internal static class BenchGame
         return (host, GameBootstrap.Start(host.Engine, options));
     }
 
+    private static readonly List<Vantric.Engine.Rendering.RenderItem> ITEMS = new();
+    private static readonly List<Vantric.Engine.Rendering.MaskItem> MASKS = new();
+
+    /// <summary>What the headless frame figures time, said once in each benchmark's output.</summary>
+    public const string FRAME_NOTE = "(headless: a frame is the engine step (input, updates, tweens), then the draw list and the labels' layout the window needs before drawing; no drawing: the window's --bench times drawn frames)";
+
+    /// <summary>
+    /// One headless frame: the engine step, then what the window does before it draws (the draw
+    /// list and the layout of every label on it), without drawing.
+    /// </summary>
+    public static void Frame(HeadlessHost host)
+    {
+        host.Step();
+        Vantric.Engine.Rendering.RenderList.Collect(host.Engine, ITEMS, MASKS);
+        for (int k = 0; k < ITEMS.Count; k++)
+            if (ITEMS[k].Component is Vantric.Engine.Text.TextLabel label) label.EnsureLayout();
+    }
+
     /// <summary>The repository's content folder.</summary>
     public static string FindContent()
     {

@@ -43,7 +43,7 @@ public static class PagesBenchmark
 
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine($"Vantric pages benchmark: idle frames at 1080 x 1920, {frames} frames per page after 5 s of settling");
-        Console.WriteLine("  (headless: the engine step of each frame, updates and draw list, without drawing; the window's --bench times drawn frames)");
+        Console.WriteLine("  " + BenchGame.FRAME_NOTE);
         Report(inv, "menu", Measure(host, frames));
         game.PageManager!.NavigateToAllPacks("Bench", true);
         Report(inv, "packs page", Measure(host, frames));
@@ -53,10 +53,10 @@ public static class PagesBenchmark
         return 0;
     }
 
-    private static void Report(CultureInfo inv, string page, (double Median, double Mean, double Bytes) r) =>
-        Console.WriteLine(string.Format(inv, "  {0,-12} idle frame: median {1:0.000} ms, mean {2:0.000} ms; {3:0.0} managed bytes per frame", page, r.Median, r.Mean, r.Bytes));
+    private static void Report(CultureInfo inv, string page, (double Median, double P90, double Bytes) r) =>
+        Console.WriteLine(string.Format(inv, "  {0,-12} idle frame: median {1:0.000} ms, p90 {2:0.000} ms; {3:0.0} managed bytes per frame", page, r.Median, r.P90, r.Bytes));
 
-    private static (double Median, double Mean, double Bytes) Measure(HeadlessHost host, int frames)
+    private static (double Median, double P90, double Bytes) Measure(HeadlessHost host, int frames)
     {
         host.StepSeconds(5);
         var times = new double[frames];
@@ -64,12 +64,12 @@ public static class PagesBenchmark
         for (int i = 0; i < frames; i++)
         {
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-            host.Step();
+            BenchGame.Frame(host);
             times[i] = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Array.Sort(times);
-        return (times[frames / 2], times.Average(), (double)bytes / frames);
+        return (times[frames / 2], times[(int)(frames * 0.9)], (double)bytes / frames);
     }
 
     private static string FindContent()

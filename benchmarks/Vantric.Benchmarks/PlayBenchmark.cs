@@ -8,13 +8,16 @@ using Vantric.Engine.Hosting;
 using Vantric.Model;
 using Vantric.Platform;
 using Vantric.Play;
+using Vantric.Shell;
 
 namespace Vantric.Benchmarks;
 
 /// <summary>
 /// The play field's costs on a headless 1080 x 1920 game: laying out a level (<see cref="PlayArea.Load"/>)
-/// for the sample level and for a 12 x 12 board cut into 30 pieces, and one frame while a finger
-/// drags a piece with the snap preview on. Prints time and managed bytes.
+/// for the sample level, a 12 x 12 board cut into 30 pieces and the largest shipped level
+/// (Biggest level 6); idle frames and frames while a finger drags a piece with the snap preview on,
+/// on the sample and on the largest level; the managed bytes of the tutorial ghost and of the
+/// tween starts of a piece. Prints time (median, p90) and managed bytes.
 /// <code>dotnet run -c Release --project benchmarks/Vantric.Benchmarks -- --play [--loads N] [--frames N]</code>
 /// </summary>
 public static class PlayBenchmark
@@ -22,7 +25,10 @@ public static class PlayBenchmark
     /// <summary>The sample level of the play-area examples.</summary>
     public const string SAMPLE = "12|Pets;3;;7,9;2,5|cat;a*e;tea|aab;c*b;cdd|1,0;5,0;1,7;4,8";
 
-    /// <summary>Runs the three measurements and prints them; the exit code is 0, or 2 for bad arguments.</summary>
+    /// <summary>The largest level of the catalogue: the most pieces and cells a frame draws.</summary>
+    public static readonly PlayRequest LARGEST = new("Biggest", null, 6);
+
+    /// <summary>Runs the measurements and prints them; the exit code is 0, or 2 for bad arguments.</summary>
     public static int Run(string[] args)
     {
         int loads = 200, frames = 3000;
@@ -37,57 +43,69 @@ public static class PlayBenchmark
                     return 2;
             }
         }
+        if (loads < 1 || frames < 1)
+        {
+            Console.Error.WriteLine("--loads and --frames must be at least 1.");
+            return 2;
+        }
 
         Log.Enabled = false;
-        using var host = StartGame();
+        using var host = StartGame(out var game);
         var engine = host.Engine;
         var inv = CultureInfo.InvariantCulture;
+        var (largest, _) = PlayLauncher.FindLevel(game.PackManager, LARGEST);
         Console.WriteLine($"Vantric play-area benchmark ({(IsOptimized() ? "Release" : "Debug build: figures are not representative")}), 1080 x 1920");
-        Console.WriteLine("  (headless: frame figures are the engine step, updates and draw list, without drawing; the window's --bench times drawn frames)");
+        Console.WriteLine("  " + BenchGame.FRAME_NOTE);
+        Console.WriteLine("  (a load is PlayArea.Load alone, after 20 warm-up loads of the same level; each level's area goes when the next is made, as on the game page, so pieces and cells come back from the pool)");
 
-        foreach (var (name, line) in new[] { ("sample level (3 x 3, 4 pieces)", SAMPLE), ("12 x 12 board, 30 pieces", BigLevel()) })
+        foreach (var (name, level) in new[]
         {
-            var level = new Level(0, line, 0);
+            ("sample level (3 x 3, 4 pieces)", new Level(0, SAMPLE, 0)),
+            ("12 x 12 board, 30 pieces", new Level(0, BigLevel(), 0)),
+            ($"largest level ({LARGEST.PackId} level {LARGEST.Index})", largest),
+        })
+        {
             var r = MeasureLoads(host, level, loads);
             var probe = LoadOnce(engine, level);
-            Console.WriteLine(string.Format(inv, "  PlayArea.Load, {0}: {1} x {2} cells, {3} pieces; median {4:0.000} ms, mean {5:0.000} ms, min {6:0.000} ms; {7:0} bytes per load",
-                name, probe.CellsWidth, probe.CellsHeight, probe.Blocks.Count, r.Median, r.Mean, r.Min, r.Bytes));
+            Console.WriteLine(string.Format(inv, "  PlayArea.Load, {0}: {1} x {2} cells, {3} pieces; median {4:0.000} ms, p90 {5:0.000} ms, mean {6:0.000} ms, min {7:0.000} ms; {8:0} managed bytes per load",
+                name, probe.CellsWidth, probe.CellsHeight, probe.Blocks.Count, r.Median, r.P90, r.Mean, r.Min, r.Bytes));
             probe.Node.DestroyImmediate();
         }
 
-        var idle = MeasureIdle(host, frames);
-        Console.WriteLine(string.Format(inv, "  idle frame (sample level, nothing touched, past the tutorial wait): median {0:0.000} ms, mean {1:0.000} ms, p99 {2:0.000} ms; {3:0.0} managed bytes per frame over {4} frames",
-            idle.Median, idle.Mean, idle.P99, idle.BytesPerFrame, frames));
-        var drag = MeasureDrag(host, frames);
-        Console.WriteLine(string.Format(inv, "  drag frame with snap preview (sample level, one finger): median {0:0.000} ms, mean {1:0.000} ms, p99 {2:0.000} ms; {3:0.0} managed bytes per frame over {4} frames",
-            drag.Median, drag.Mean, drag.P99, drag.BytesPerFrame, frames));
+        foreach (var (name, level) in new[] { ("sample level", new Level(0, SAMPLE, 0)), ($"largest level, {LARGEST.PackId} level {LARGEST.Index}", largest) })
+        {
+            var idle = MeasureIdle(host, level, frames);
+            Console.WriteLine(string.Format(inv, "  idle frame ({0}, nothing touched, past the tutorial wait): median {1:0.000} ms, p90 {2:0.000} ms, p99 {3:0.000} ms; {4:0.0} managed bytes per frame over {5} frames",
+                name, idle.Median, idle.P90, idle.P99, idle.BytesPerFrame, frames));
+            var drag = MeasureDrag(host, level, frames);
+            Console.WriteLine(string.Format(inv, "  drag frame with snap preview ({0}, one finger over the board): median {1:0.000} ms, p90 {2:0.000} ms, p99 {3:0.000} ms; {4:0.0} managed bytes per frame over {5} frames",
+                name, drag.Median, drag.P90, drag.P99, drag.BytesPerFrame, frames));
+        }
+
+        var ghost = MeasureGhost(host, game);
+        Console.WriteLine(string.Format(inv, "  tutorial ghost (sample level in a tutorial pack): {0:0.0} managed bytes per demonstration in the quietest of {1} windows of {2} demonstrations, {3:0.0} over all of them, after {4} warm-up ones (what goes above the quietest is growth done once, in the first windows)",
+            ghost.Quietest, GHOST_WINDOWS, GHOST_PER_WINDOW, ghost.Overall, GHOST_WARMUP));
+        var tweens = MeasureTweenStarts(host);
+        Console.WriteLine(string.Format(inv, "  tween starts of a piece (fade-in of every cell, lift and drop, sweep band): {0:0.0} managed bytes per tween started, {1} tweens",
+            tweens.BytesPer, tweens.Count));
         return 0;
     }
 
-    private static HeadlessHost StartGame()
+    private static HeadlessHost StartGame(out Game game)
     {
         var host = new HeadlessHost(new EngineOptions
         {
             ScreenWidth = 1080,
             ScreenHeight = 1920,
-            ContentRoot = FindContent(),
+            ContentRoot = BenchGame.FindContent(),
             DataDirectory = Path.Combine(Path.GetTempPath(), "vantric-play-bench-" + Environment.ProcessId),
         });
         DeviceUtils.SetBridge(new DesktopBridge(host.Engine.Screen));
         PlayLauncher.RegisterTemplates(host.Engine);
-        var game = GameBootstrap.Start(host.Engine);
+        game = GameBootstrap.Start(host.Engine);
         game.EnableSnapPreview = true;
         host.Step();
         return host;
-    }
-
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Vantric.slnx"))) return Path.Combine(dir.FullName, "content");
-        }
-        throw new InvalidOperationException("The repository's content folder was not found above " + AppContext.BaseDirectory);
     }
 
     private static PlayArea LoadOnce(Vantric.Engine.Engine engine, Level level)
@@ -97,7 +115,7 @@ public static class PlayBenchmark
         return area;
     }
 
-    private readonly record struct LoadResult(double Median, double Mean, double Min, double Bytes);
+    private readonly record struct LoadResult(double Median, double P90, double Mean, double Min, double Bytes);
 
     private static LoadResult MeasureLoads(HeadlessHost host, Level level, int loads)
     {
@@ -116,22 +134,22 @@ public static class PlayBenchmark
             if (i % 20 == 0) host.Step();
         }
         Array.Sort(times);
-        return new LoadResult(times[loads / 2], times.Average(), times[0], (double)bytes / loads);
+        return new LoadResult(times[loads / 2], times[(int)(loads * 0.9)], times.Average(), times[0], (double)bytes / loads);
     }
 
-    private readonly record struct DragResult(double Median, double Mean, double P99, double BytesPerFrame);
+    private readonly record struct FrameResult(double Median, double P90, double P99, double BytesPerFrame);
 
-    private static DragResult MeasureIdle(HeadlessHost host, int frames)
+    private static FrameResult MeasureIdle(HeadlessHost host, Level level, int frames)
     {
-        var area = LoadOnce(host.Engine, new Level(0, SAMPLE, 0));
+        var area = LoadOnce(host.Engine, level);
         area.Intro(0f, null, false);
-        for (int i = 0; i < 5000; i++) host.Step();
-        var result = Measure(frames, () => host.Step());
+        for (int i = 0; i < 5000; i++) BenchGame.Frame(host);
+        var result = Measure(frames, () => BenchGame.Frame(host));
         area.Node.DestroyImmediate();
         return result;
     }
 
-    private static DragResult Measure(int frames, Action frame)
+    private static FrameResult Measure(int frames, Action frame)
     {
         var times = new double[frames];
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -143,27 +161,88 @@ public static class PlayBenchmark
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Array.Sort(times);
-        return new DragResult(times[frames / 2], times.Average(), times[(int)(frames * 0.99)], (double)bytes / frames);
+        return new FrameResult(times[frames / 2], times[(int)(frames * 0.9)], times[(int)(frames * 0.99)], (double)bytes / frames);
     }
 
-    // A finger holds piece "b" over its footprint and wobbles by a pixel or two each frame, so every
-    // frame reports a move, re-sorts the preview and keeps the same footprint outlined.
-    private static DragResult MeasureDrag(HeadlessHost host, int frames)
+    private const int GHOST_WARMUP = 5;
+    private const int GHOST_WINDOWS = 5;
+    private const int GHOST_PER_WINDOW = 20;
+
+    // The sample level as a tutorial level: a demonstration every 5 s while nothing is touched.
+    private static (double Quietest, double Overall) MeasureGhost(HeadlessHost host, Game game)
+    {
+        var pack = game.PackManager.Packs[0];
+        int tutorials = pack.TutorialLevels;
+        pack.TutorialLevels = 1;
+        var area = LoadOnce(host.Engine, new Level(0, SAMPLE, 0));
+        area.Pack = pack;
+        area.Intro(0f, null, false);
+        host.StepSeconds(PlayArea.TIME_TO_TUTORIAL + GHOST_WARMUP * PlayArea.TIME_TO_TUTORIAL_LOOP);
+        int frames = (int)(GHOST_PER_WINDOW * PlayArea.TIME_TO_TUTORIAL_LOOP / host.FrameTime);
+        long quietest = long.MaxValue, total = 0;
+        for (int w = 0; w < GHOST_WINDOWS; w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < frames; i++) BenchGame.Frame(host);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            quietest = Math.Min(quietest, bytes);
+            total += bytes;
+        }
+        area.Node.DestroyImmediate();
+        pack.TutorialLevels = tutorials;
+        return ((double)quietest / GHOST_PER_WINDOW, (double)total / (GHOST_WINDOWS * GHOST_PER_WINDOW));
+    }
+
+    // Starts the tweens a piece starts in play, on every piece of the largest board, many times.
+    private static (double BytesPer, long Count) MeasureTweenStarts(HeadlessHost host)
+    {
+        var area = LoadOnce(host.Engine, new Level(0, BigLevel(), 0));
+        area.Intro(0f, null, false);
+        host.Step();
+        var tweens = host.Engine.Tweens;
+        void Round()
+        {
+            foreach (var block in area.Blocks)
+            {
+                block.FadeIn(0.05f, 0.1f);
+                block.Pickup();
+                block.Drop();
+                block.Gleam();
+            }
+            host.StepSeconds(0.5);
+        }
+        for (int i = 0; i < 5; i++) Round();
+        int perRound = 0;
+        foreach (var block in area.Blocks) perRound += block.Cells.Count * 5 + 2;
+        const int ROUNDS = 20;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < ROUNDS; i++) Round();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        area.Node.DestroyImmediate();
+        long count = (long)perRound * ROUNDS;
+        return ((double)bytes / count, count);
+    }
+
+    // A finger holds the first loose piece over the board and wobbles by a pixel or two each frame,
+    // so every frame reports a move, re-sorts the preview and keeps a footprint outlined.
+    private static FrameResult MeasureDrag(HeadlessHost host, Level level, int frames)
     {
         var engine = host.Engine;
-        var area = LoadOnce(engine, new Level(0, SAMPLE, 0));
+        var area = LoadOnce(engine, level);
         area.Intro(0f, null, false);
         host.Step(2);
         var camera = engine.Camera;
+        var block = area.Blocks.FirstOrDefault(b => !b.OnBoard) ?? area.Blocks[0];
+        var first = block.Cells[0];
         Vector2 Screen(int x, int y) => camera.WorldToScreen(area.Node.TransformPoint(area.GetLevelCellPosition(x, y)));
-        var from = Screen(5, 1);
-        var over = Screen(4, 4);
+        var from = Screen(block.LevelCell!.X + first.LocalX, block.LevelCell.Y + first.LocalY);
+        var over = Screen(area.BoardOrigin.x + area.Board.Width / 2, area.BoardOrigin.y + area.Board.Height / 2);
         host.TouchDown(0, from);
-        host.Step();
+        BenchGame.Frame(host);
         for (int i = 1; i <= 10; i++)
         {
             host.TouchMove(0, Vector2.Lerp(from, over, i / 10f));
-            host.Step();
+            BenchGame.Frame(host);
         }
 
         // Long enough for the tiered compiler to settle: its first tiers allocate while compiling.
@@ -179,7 +258,7 @@ public static class PlayBenchmark
     private static void Wobble(HeadlessHost host, Vector2 around, int i)
     {
         host.TouchMove(0, around + new Vector2(i % 3 - 1, (i / 3) % 3 - 1));
-        host.Step();
+        BenchGame.Frame(host);
     }
 
     /// <summary>

@@ -9,6 +9,8 @@ if (args.Length > 0 && args[0] == "--play") return PlayBenchmark.Run(args[1..]);
 // Idle frames of the menu, packs and levels pages: --pages [--frames N] (see PagesBenchmark).
 if (args.Length > 0 && args[0] == "--pages") return PagesBenchmark.Run(args[1..]);
 if (args.Length > 0 && args[0] == "--save") return SaveBenchmark.Run(args[1..]);
+// One cold load in this fresh process, for --save's cold figure: --save-cold FOLDER plain|warm.
+if (args.Length > 0 && args[0] == "--save-cold") return SaveBenchmark.RunColdChild(args[1..]);
 // The hint store and the rewarded-video film: --video [--frames N] (see VideoBenchmark).
 if (args.Length > 0 && args[0] == "--video") return VideoBenchmark.Run(args[1..]);
 // One full cloud sync of a complete game through a cloud folder: --cloud [--iterations N] (see CloudBenchmark).

@@ -21,8 +21,6 @@ using Vantric.Engine.Text;
 public static class VideoBenchmark
 {
     private const double WARMUP_SECONDS = 20;
-    private static readonly List<RenderItem> _items = new();
-    private static readonly List<MaskItem> _masks = new();
 
     public static int Run(string[] args)
     {
@@ -95,13 +93,7 @@ public static class VideoBenchmark
     }
 
     // An engine step, then what the window does before drawing: the draw list and the labels' layout.
-    private static void DrawnFrame(HeadlessHost host)
-    {
-        host.Step();
-        RenderList.Collect(host.Engine, _items, _masks);
-        for (int k = 0; k < _items.Count; k++)
-            if (_items[k].Component is TextLabel label) label.EnsureLayout();
-    }
+    private static void DrawnFrame(HeadlessHost host) => BenchGame.Frame(host);
 
     private static string FindContent()
     {

@@ -19,8 +19,11 @@ public static class DesktopHost
             Console.Error.WriteLine(reason);
             return 1;
         }
-        // The shapes are baked on a worker thread while the window opens.
-        ShapeAtlas.PrebakeCommon();
+        // The shapes are read from the cache (or baked) and the first screen's glyphs rasterised on
+        // workers while the window opens.
+        string cache = Path.Combine(options.DataDirectory ?? Vantric.Engine.Storage.DataFolder.DefaultPath(), "cache");
+        ShapeAtlas.PrebakeCommon(cache);
+        GlyphPrefetch.Start(cache);
         // Touch screens are read as touches; SDL's imitation mouse events would count each touch twice.
         Sdl.SetHint("SDL_TOUCH_MOUSE_EVENTS", "0");
         using var window = new GameWindowHost(options, start);

@@ -171,7 +171,11 @@ internal sealed class GameWindowHost : Game
         else _start(_engine);
         Phase("scene start");
         Warm();
-        Phase("first draw (shaders, glyphs)");
+        // The glyphs this first frame made are rasterised ahead on the next start.
+        if (_bench == null) GlyphPrefetch.Current?.Save(_renderer.Glyphs.Made);
+        _renderer.Glyphs.StopListing();
+        Phase(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"first draw (shaders; {_renderer.Glyphs.Count} glyphs made in {_renderer.Glyphs.MakeTime.TotalMilliseconds:0} ms, {GlyphPrefetch.Current?.Hits ?? 0} rasterised ahead; shapes {(ShapeAtlas.CommonFromCache ? "from the cache" : "baked")})"));
     }
 
     // The first draw compiles shaders and fills the glyph atlas: do it now, before the first frame shows.
@@ -307,7 +311,7 @@ internal sealed class GameWindowHost : Game
             {
                 var look = LookCheck.Run(this);
                 Console.WriteLine("look: " + look);
-                if (look.PixelsOverRounding > 0) ExitCode = 1;
+                if (look.Faults > 0) ExitCode = 1;
                 _exitAfterPresent = true;
             }
             // Read the back buffer before it is presented (after the swap its contents are undefined).

@@ -75,7 +75,7 @@ internal sealed partial class BenchRunner
 
     private double ProbeIdleShare()
     {
-        var line = ProbeLine(["--empty-window", "--frames", ((int)(IdleSeconds * 30)).ToString(CultureInfo.InvariantCulture)], "idle: ");
+        var line = ProbeLine(_options.SelfCommand, ["--empty-window", "--frames", ((int)(IdleSeconds * 30)).ToString(CultureInfo.InvariantCulture)], "idle: ");
         if (line == null) return -1;
         var figure = line.Split(' ')[1];
         return double.TryParse(figure, NumberStyles.Float, CultureInfo.InvariantCulture, out var pct) ? pct / 100 : -1;

@@ -60,7 +60,25 @@ internal sealed partial class BenchRunner
     private const int STARTUP_ROUNDS = 3;
 
     // Start-up of this program and of an empty window, each in fresh processes, interleaved; medians.
+    // With VANTRIC_BENCH_R2R naming a ReadyToRun publish of the program (as packaged), the same for it.
     private void PrintStartup()
+    {
+        var (o, e, phases) = StartupOf(_options.SelfCommand);
+        foreach (var p in phases) Console.WriteLine("  " + p);
+        ProbeIdle();
+        Console.WriteLine($"startup: first frame (the menu) {Ms(o)} ms after process start; empty MonoGame window {Ms(e)} ms: {Ratio(o, e)} (medians of {STARTUP_ROUNDS} interleaved runs, load average {LoadAverage()})");
+        var r2r = Environment.GetEnvironmentVariable("VANTRIC_BENCH_R2R");
+        if (string.IsNullOrEmpty(r2r) || !File.Exists(r2r))
+        {
+            Console.WriteLine("startup, ReadyToRun publish: not measured (set VANTRIC_BENCH_R2R to a published Vantric; benchmarks/window-bench.sh does)");
+            return;
+        }
+        var (ro, re, rphases) = StartupOf([r2r]);
+        foreach (var p in rphases) Console.WriteLine("  ReadyToRun " + p);
+        Console.WriteLine($"startup, ReadyToRun publish: first frame (the menu) {Ms(ro)} ms after process start; empty MonoGame window from the same publish {Ms(re)} ms: {Ratio(ro, re)}; against the build's empty window {Ms(e)} ms: {Ratio(ro, e)} (load average {LoadAverage()})");
+    }
+
+    private (double Own, double Empty, List<string> Phases) StartupOf(IReadOnlyList<string> command)
     {
         var own = new List<double>();
         var empty = new List<double>();
@@ -68,14 +86,11 @@ internal sealed partial class BenchRunner
         for (int r = 0; r < STARTUP_ROUNDS; r++)
         {
             var lines = new List<string>();
-            own.Add(Probe("--startup-probe", lines));
-            if (r == 0) phases = lines.Where(l => l.StartsWith("startup: ", StringComparison.Ordinal) && !l.Contains("first frame drawn")).ToList();
-            empty.Add(Probe("--empty-window", null));
+            own.Add(Probe(command, "--startup-probe", lines));
+            if (r == STARTUP_ROUNDS - 1) phases = lines.Where(l => l.StartsWith("startup: ", StringComparison.Ordinal) && !l.Contains("first frame drawn")).ToList();
+            empty.Add(Probe(command, "--empty-window", null));
         }
-        foreach (var p in phases) Console.WriteLine("  " + p);
-        ProbeIdle();
-        double o = MedianOf(own), e = MedianOf(empty);
-        Console.WriteLine($"startup: first frame (the menu) {Ms(o)} ms after process start; empty MonoGame window {Ms(e)} ms: {Ratio(o, e)} (medians of {STARTUP_ROUNDS} interleaved runs, load average {LoadAverage()})");
+        return (MedianOf(own), MedianOf(empty), phases);
     }
 
     private static double MedianOf(List<double> v)
@@ -86,21 +101,21 @@ internal sealed partial class BenchRunner
 
     private static string Ms(double seconds) => seconds < 0 ? "n/a" : (seconds * 1000).ToString("0", CultureInfo.InvariantCulture);
 
-    // Starts this program again with one option and reads the "first frame … ms" figure it prints.
-    private double Probe(string option, List<string>? lines)
+    // Starts the program again with one option and reads the "first frame … ms" figure it prints.
+    private double Probe(IReadOnlyList<string> command, string option, List<string>? lines)
     {
-        var line = ProbeLine([option], "first frame drawn ", lines);
+        var line = ProbeLine(command, [option], "first frame drawn ", lines);
         if (line == null) return -1;
         var rest = line[(line.IndexOf("first frame drawn ", StringComparison.Ordinal) + "first frame drawn ".Length)..].Split(' ')[0];
         return double.TryParse(rest, NumberStyles.Float, CultureInfo.InvariantCulture, out var ms) ? ms / 1000 : -1;
     }
 
-    // Runs this program with more options and returns its first output line that holds the marker.
-    private string? ProbeLine(IReadOnlyList<string> options, string marker, List<string>? lines = null)
+    // Runs the program with more options and returns its first output line that holds the marker.
+    private string? ProbeLine(IReadOnlyList<string> command, IReadOnlyList<string> options, string marker, List<string>? lines = null)
     {
-        if (_options.SelfCommand.Count == 0) return null;
-        var psi = new ProcessStartInfo(_options.SelfCommand[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        for (int i = 1; i < _options.SelfCommand.Count; i++) psi.ArgumentList.Add(_options.SelfCommand[i]);
+        if (command.Count == 0) return null;
+        var psi = new ProcessStartInfo(command[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        for (int i = 1; i < command.Count; i++) psi.ArgumentList.Add(command[i]);
         foreach (var o in options) psi.ArgumentList.Add(o);
         try
         {

@@ -1,5 +1,6 @@
 using FontStashSharp;
 using FontStashSharp.Interfaces;
+using FontStashSharp.Rasterizers.StbTrueTypeSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Vantric.Engine.Text;
@@ -24,16 +25,31 @@ internal sealed class GlyphCache : IDisposable, IFontStashRenderer2
     private Vector2 _capturedMin, _capturedMax, _capturedUvMin, _capturedUvMax;
     private bool _captured;
 
-    public GlyphCache(GraphicsDevice device, ShapeAtlas atlas)
+    private readonly IFontLoader _prefetch;
+    private List<(string Path, int Size, char Char)>? _made = new();
+
+    public GlyphCache(GraphicsDevice device, ShapeAtlas atlas, GlyphPrefetch? prefetch = null)
     {
         _device = device;
         _atlas = atlas;
+        _prefetch = prefetch ?? FontSystemDefaults.FontLoader ?? new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings());
     }
+
+    /// <summary>The glyphs made so far (font file, size, character), until <see cref="StopListing"/>.</summary>
+    public IReadOnlyList<(string Path, int Size, char Char)> Made => _made ?? [];
+
+    /// <summary>Ends the list of glyphs made (after the first frame).</summary>
+    public void StopListing() => _made = null;
 
     GraphicsDevice IFontStashRenderer2.GraphicsDevice => _device;
 
     /// <summary>Glyphs made so far (for figures).</summary>
     public int Count => _glyphs.Count;
+
+    /// <summary>Time spent making glyphs so far (for the start-up figures).</summary>
+    public TimeSpan MakeTime => System.Diagnostics.Stopwatch.GetElapsedTime(0, _makeTicks);
+
+    private long _makeTicks;
 
     /// <summary>The font system of a face (for the benchmark's plain loop, which draws with FontStashSharp directly).</summary>
     public FontSystem SystemOf(FontFace face)
@@ -46,8 +62,10 @@ internal sealed class GlyphCache : IDisposable, IFontStashRenderer2
             ExistingTexture = _atlas.NewTexture(),
             ExistingTextureUsedSpace = ShapeAtlas.UsedSpace,
             PremultiplyAlpha = true,
+            FontLoader = _prefetch,
         });
-        fs.AddFont(face.Data);
+        if (_prefetch is GlyphPrefetch p) p.LoadFor(face.Path, () => fs.AddFont(face.Data));
+        else fs.AddFont(face.Data);
         _systems[face] = fs;
         return fs;
     }
@@ -56,6 +74,14 @@ internal sealed class GlyphCache : IDisposable, IFontStashRenderer2
     public bool TryGet(FontFace face, int size, char ch, out GlyphImage image)
     {
         if (_glyphs.TryGetValue((face, size, ch), out image)) return true;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        try { return Make(face, size, ch, out image); }
+        finally { _makeTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start; }
+    }
+
+    private bool Make(FontFace face, int size, char ch, out GlyphImage image)
+    {
+        image = default;
         var font = SystemOf(face).GetFont(size);
         _captured = false;
         font.DrawText(this, ch.ToString(), Vector2.Zero, Color.White);
@@ -73,6 +99,7 @@ internal sealed class GlyphCache : IDisposable, IFontStashRenderer2
         // Texture v grows downward; the engine's quads go bottom-left first, so uv0 is the top-left here.
         image = new GlyphImage(_capturedTexture, centre - half, centre + half);
         _glyphs[(face, size, ch)] = image;
+        _made?.Add((face.Path, size, ch));
         return true;
     }
 

@@ -14,14 +14,23 @@ using Vantric.Engine;
 /// <summary>
 /// The backdrop cache: the clear colour and the leading run of <see cref="Renderer.Backdrop"/>
 /// items (the background gradient and light rays: several screens of blended pixels) are drawn
-/// into a picture the size of the viewport, which each frame copies opaquely in one pass. The
-/// picture is redrawn when a backdrop sprite, the clear colour or the size changes, and for
-/// moving backdrop particles at <see cref="Renderer.BACKDROP_REFRESH_RATE"/> a second. Drawn 1:1
-/// with point sampling (drawn mirrored, see <see cref="QuadBatch.Begin"/>), so a fresh picture
-/// shows exactly the pixels a direct draw would.
+/// into a picture, which each frame copies opaquely in one pass. The picture is redrawn when a
+/// backdrop sprite, the clear colour or the size changes, and for moving backdrop particles at
+/// <see cref="Renderer.BACKDROP_REFRESH_RATE"/> a second. Everything in the backdrop is soft (a
+/// vertical gradient, bands soft across their width), so the picture is drawn at
+/// 1/<see cref="BACKDROP_DOWNSCALE"/> of the viewport on each side and stretched back with linear
+/// filtering: a quarter of the fill per redraw, and the stretched picture differs from a direct
+/// draw by about a step of 8-bit rounding (<see cref="BACKDROP_ROUNDING"/>). Drawn mirrored
+/// (see <see cref="QuadBatch.Begin"/>) and copied back mirrored.
 /// </summary>
 internal sealed partial class SceneRenderer
 {
+    /// <summary>How much smaller than the viewport, on each side, the backdrop picture is.</summary>
+    public const int BACKDROP_DOWNSCALE = 2;
+
+    /// <summary>The largest channel difference a stretched backdrop picture shows against a direct draw.</summary>
+    public const int BACKDROP_ROUNDING = 4;
+
     private RenderTarget2D? _backdrop;
     private SpriteBatch? _blit;
     private int _backdropSignature;
@@ -89,10 +98,11 @@ internal sealed partial class SceneRenderer
     private bool UpdateBackdrop(int count, XnaColor background, Rectangle vp, double time)
     {
         if (!BackdropCacheEnabled || count == 0) return false;
-        if (_backdrop == null || _backdrop.IsDisposed || _backdrop.IsContentLost || _backdrop.Width != vp.Width || _backdrop.Height != vp.Height)
+        int w = (vp.Width + BACKDROP_DOWNSCALE - 1) / BACKDROP_DOWNSCALE, h = (vp.Height + BACKDROP_DOWNSCALE - 1) / BACKDROP_DOWNSCALE;
+        if (_backdrop == null || _backdrop.IsDisposed || _backdrop.IsContentLost || _backdrop.Width != w || _backdrop.Height != h)
         {
             _backdrop?.Dispose();
-            _backdrop = new RenderTarget2D(_device, vp.Width, vp.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            _backdrop = new RenderTarget2D(_device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
             _backdropTime = double.NegativeInfinity;
         }
         int signature = BackdropSignature(count, background, vp);
@@ -104,7 +114,8 @@ internal sealed partial class SceneRenderer
         BackdropRefreshes++;
         _device.SetRenderTarget(_backdrop);
         _device.Clear(ClearOptions.Target, background, 1f, 0);
-        _batch.Begin(_presentation.LogicalWidth, _presentation.LogicalHeight, vp.Height);
+        // The projection maps the logical screen onto the whole (smaller) target.
+        _batch.Begin(_presentation.LogicalWidth, _presentation.LogicalHeight, h);
         _textureHasShapes = false;
         UseShapeTexture();
         for (int i = 0; i < count; i++) DrawItem(_items[i]);
@@ -114,13 +125,13 @@ internal sealed partial class SceneRenderer
         return true;
     }
 
-    // The picture covers the viewport exactly: an opaque copy, texel for pixel.
-    private void DrawBackdrop()
+    // The picture stretched over the viewport: an opaque copy, filtered.
+    private void DrawBackdrop(Rectangle vp)
     {
         _blit ??= new SpriteBatch(_device);
-        _blit.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _blit.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         var all = new Rectangle(0, 0, _backdrop!.Width, _backdrop.Height);
-        _blit.Draw(_backdrop, all, all, XnaColor.White, 0f, Vector2.Zero, SpriteEffects.FlipVertically, 0f);
+        _blit.Draw(_backdrop, new Rectangle(0, 0, vp.Width, vp.Height), all, XnaColor.White, 0f, Vector2.Zero, SpriteEffects.FlipVertically, 0f);
         _blit.End();
     }
 

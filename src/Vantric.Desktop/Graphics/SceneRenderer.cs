@@ -77,7 +77,7 @@ internal sealed partial class SceneRenderer : IDisposable
     {
         _device = device;
         _atlas = new ShapeAtlas(device);
-        _glyphs = new GlyphCache(device, _atlas);
+        _glyphs = new GlyphCache(device, _atlas, GlyphPrefetch.Current);
         _batch = new QuadBatch(device);
     }
 
@@ -117,7 +117,7 @@ internal sealed partial class SceneRenderer : IDisposable
         bool still = PrepareStillRun(first, out int stillStart, out int stillEnd);
         _device.Clear(ClearOptions.Target | ClearOptions.Stencil | ClearOptions.DepthBuffer, letterboxed ? XnaColor.Black : background, 1f, 0);
         _device.Viewport = new Viewport(vp.X, vp.Y, vp.Width, vp.Height);
-        if (cached) DrawBackdrop();
+        if (cached) DrawBackdrop(vp);
         _batch.Begin(presentation.LogicalWidth, presentation.LogicalHeight);
         UseShapeTexture();
         if (letterboxed && !cached)

@@ -36,13 +36,76 @@ internal sealed class ShapeAtlas : IDisposable
 
     private static Task<XnaColor[]>? _commonBand;
 
-    /// <summary>Starts baking the common shapes (CPU only) so the atlas is ready sooner; safe to call more than once.</summary>
-    public static void PrebakeCommon() => _commonBand ??= Task.Run(() =>
+    /// <summary>
+    /// Starts making the common shapes (CPU only) on a worker so the atlas is ready sooner; safe
+    /// to call more than once. With a cache folder the baked rows are kept there, in a file named
+    /// after everything the bake depends on (the shapes, the sizes, the builds of the code that
+    /// samples and bakes them), and read back instead of baked on later starts.
+    /// </summary>
+    public static void PrebakeCommon(string? cacheFolder = null) => _commonBand ??= Task.Run(() =>
     {
-        var band = new XnaColor[SIZE * BAND_HEIGHT];
-        for (int i = 0; i < COMMON.Length; i++) BakeInto(band, COMMON[i], SlotRect(i));
+        var (band, fromCache) = LoadOrBakeCommon(cacheFolder);
+        CommonFromCache = fromCache;
         return band;
     });
+
+    /// <summary>The band with the common shapes, read from the cache folder when it holds them for this build, else baked (and kept there).</summary>
+    internal static (XnaColor[] Band, bool FromCache) LoadOrBakeCommon(string? cacheFolder)
+    {
+        var band = new XnaColor[SIZE * BAND_HEIGHT];
+        string? path = cacheFolder == null ? null : Path.Combine(cacheFolder, $"shapes.{BakeKey():x16}.bin");
+        if (path != null && TryReadCommon(path, band)) return (band, true);
+        for (int i = 0; i < COMMON.Length; i++) BakeInto(band, COMMON[i], SlotRect(i));
+        if (path != null) WriteCommon(path, band);
+        return (band, false);
+    }
+
+    /// <summary>Whether the common shapes came from the cache folder (for the start-up figures).</summary>
+    public static bool CommonFromCache { get; private set; }
+
+    private static int CommonRows => (COMMON.Length + SLOTS_PER_ROW - 1) / SLOTS_PER_ROW;
+
+    // A stable hash (FNV-1a) of the bake's inputs: a changed shape, size or build makes a new file.
+    internal static ulong BakeKey()
+    {
+        var text = new System.Text.StringBuilder();
+        text.Append(SIZE).Append('/').Append(SLOT).Append('/').Append(SUPERSAMPLE).Append('/')
+            .Append(typeof(Sprite).Assembly.ManifestModule.ModuleVersionId).Append('/')
+            .Append(typeof(ShapeAtlas).Assembly.ManifestModule.ModuleVersionId);
+        foreach (var s in COMMON) text.Append('/').Append(s);
+        ulong h = 14695981039346656037UL;
+        foreach (char c in text.ToString()) { h ^= c; h *= 1099511628211UL; }
+        return h;
+    }
+
+    private static bool TryReadCommon(string path, XnaColor[] band)
+    {
+        try
+        {
+            var bytes = File.ReadAllBytes(path);
+            var target = System.Runtime.InteropServices.MemoryMarshal.AsBytes(band.AsSpan(0, SIZE * SLOT * CommonRows));
+            if (bytes.Length != target.Length) return false;
+            bytes.CopyTo(target);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    // Written beside and moved into place, so a start that reads it never sees half a file.
+    private static void WriteCommon(string path, XnaColor[] band)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            string temp = path + ".tmp" + Environment.ProcessId;
+            File.WriteAllBytes(temp, System.Runtime.InteropServices.MemoryMarshal.AsBytes(band.AsSpan(0, SIZE * SLOT * CommonRows)).ToArray());
+            File.Move(temp, path, overwrite: true);
+            // Pictures of earlier builds are of no further use.
+            foreach (var old in Directory.EnumerateFiles(Path.GetDirectoryName(path)!, "shapes.*.bin"))
+                if (old != path) File.Delete(old);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* baked again next time */ }
+    }
 
     public ShapeAtlas(GraphicsDevice device)
     {

@@ -23,7 +23,10 @@ public abstract class Component
     internal bool _started;
     internal bool _enabledCalled;
     internal bool _destroyed;
+    // Creation order (ties in hit tests and camera choice follow it) and the place in the frame
+    // loop's list (-1 for components without per-frame or host callbacks, which are not listed).
     internal int _order;
+    internal int _slot = -1;
     internal ComponentCallbacks _callbacks;
     private bool _enabled = true;
 

@@ -71,7 +71,7 @@ public sealed partial class Engine
         for (int i = 0; i < count; i++)
         {
             var c = _components[i];
-            if (c == null || !c.IsActiveAndEnabled || (c._callbacks & (ComponentCallbacks.Update | ComponentCallbacks.Start)) == 0) continue;
+            if (c == null || (c._callbacks & (ComponentCallbacks.Update | ComponentCallbacks.Start)) == 0 || !c.IsActiveAndEnabled) continue;
             if (!c._started)
             {
                 c._started = true;
@@ -99,14 +99,16 @@ public sealed partial class Engine
     }
 
     // Components without Start or Update still count as started once they have lived through a
-    // frame, so that LateUpdate-only components run.
+    // frame, so that LateUpdate-only components run. Only those read the flag: the callbacks are
+    // tested first, so the many components with no per-frame work (sprites, masks, labels, and
+    // spares waiting inactive in a pool) cost one field read.
     private void MarkStartedWithoutCall(int count)
     {
+        const ComponentCallbacks FRAME = ComponentCallbacks.Update | ComponentCallbacks.Start | ComponentCallbacks.LateUpdate;
         for (int i = 0; i < count; i++)
         {
             var c = _components[i];
-            if (c != null && !c._started && c.IsActiveAndEnabled &&
-                (c._callbacks & (ComponentCallbacks.Update | ComponentCallbacks.Start)) == 0)
+            if (c != null && (c._callbacks & FRAME) == ComponentCallbacks.LateUpdate && !c._started && c.IsActiveAndEnabled)
                 c._started = true;
         }
     }
@@ -160,11 +162,47 @@ public sealed partial class Engine
     internal void AddRoot(Node n) => _roots.Add(n);
     internal void RemoveRoot(Node n) => _roots.Remove(n);
 
+    // Only components with per-frame or host callbacks join the list the frame loop walks: most
+    // (sprites, masks, labels, and spares waiting in a pool) have none and would only be skipped.
     internal void RegisterComponent(Component c)
     {
-        c._order = _components.Count;
+        _liveComponents++;
+        c._order = _nextOrder++;
         c._callbacks = ComponentTypeInfo.Get(c.GetType());
+        c._slot = -1;
+        if (c._callbacks == ComponentCallbacks.None) return;
+        c._slot = _components.Count;
         _components.Add(c);
+    }
+
+    private int _nextOrder;
+
+    /// <summary>
+    /// Makes every component in the subtree count as created now: later in creation order than
+    /// everything that exists, and last in the frame loop's order. A spare scene object taken back
+    /// from a pool then behaves as a new copy of its template would, in hit-test ties and in the
+    /// order of per-frame calls.
+    /// </summary>
+    public void Renew(Node node)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c._destroyed) continue;
+            c._order = _nextOrder++;
+            if (c._slot < 0) continue;
+            if (c._slot < _components.Count && _components[c._slot] == c)
+            {
+                _components[c._slot] = null;
+                _nullSlots++;
+            }
+            c._slot = _components.Count;
+            _components.Add(c);
+        }
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) Renew(children[i]);
     }
 
     /// <summary>Awake (first time) and OnEnable, when the component is live.</summary>
@@ -197,9 +235,10 @@ public sealed partial class Engine
         ComponentStoppedBeingLive(c);
         c._destroyed = true;
         if (c._awoken) c.OnDestroy();
-        if (c._order < _components.Count && _components[c._order] == c)
+        _liveComponents--;
+        if (c._slot >= 0 && c._slot < _components.Count && _components[c._slot] == c)
         {
-            _components[c._order] = null;
+            _components[c._slot] = null;
             _nullSlots++;
         }
     }
@@ -234,7 +273,7 @@ public sealed partial class Engine
         {
             var c = _components[r];
             if (c == null) continue;
-            c._order = w;
+            c._slot = w;
             _components[w++] = c;
         }
         _components.RemoveRange(w, _components.Count - w);
@@ -242,7 +281,9 @@ public sealed partial class Engine
     }
 
     /// <summary>Live component count, for tests and benchmarks.</summary>
-    public int ComponentCount => _components.Count - _nullSlots;
+    public int ComponentCount => _liveComponents;
+
+    private int _liveComponents;
 
     #endregion
 

@@ -161,7 +161,7 @@ public sealed class Node
         float worldRot = 0;
         if (worldPositionStays) { worldPos = Position; worldRot = Rotation; worldScale = WorldScale; }
 
-        if (_parent != null) _parent._children.Remove(this); else Engine.RemoveRoot(this);
+        if (_parent != null) _parent.RemoveChild(this); else Engine.RemoveRoot(this);
         _parent = parent;
         if (parent != null) parent._children.Add(this); else Engine.AddRoot(this);
 
@@ -176,6 +176,14 @@ public sealed class Node
         else MarkWorldDirtyForce();
 
         SetActiveInHierarchy(_activeSelf && (parent == null || parent._activeInHierarchy));
+    }
+
+    // Searched from the end: a node leaving its parent is most often a recent child (a spare
+    // going back to a pool, the last item of a list being rebuilt), and the order is kept either way.
+    private void RemoveChild(Node child)
+    {
+        int i = _children.LastIndexOf(child);
+        if (i >= 0) _children.RemoveAt(i);
     }
 
     private static float Div(float a, float b) => b == 0 ? a : a / b;
@@ -377,7 +385,7 @@ public sealed class Node
         if (IsDestroyed) return;
         if (_activeInHierarchy) { SetFlagsRecursiveAll(false); DeactivateCallbacks(); }
         DestroyCallbacks();
-        if (_parent != null) _parent._children.Remove(this); else Engine.RemoveRoot(this);
+        if (_parent != null) _parent.RemoveChild(this); else Engine.RemoveRoot(this);
         _parent = null;
     }
 

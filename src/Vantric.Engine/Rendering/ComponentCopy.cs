@@ -25,6 +25,7 @@ internal static class ComponentCopy
         clone._enabledCalled = false;
         clone._destroyed = false;
         clone._order = 0;
+        clone._slot = -1;
         return target.AddComponent(clone);
     }
 }

@@ -88,10 +88,15 @@ public struct TextLine
 /// </summary>
 public sealed class TextInfo
 {
-    internal TextCharacter[] _characters = new TextCharacter[16];
-    internal TextLine[] _lines = new TextLine[4];
-    internal Vector3[] _vertices = new Vector3[64];
-    internal Color32[] _colors = new Color32[64];
+    // Empty until the first layout, then sized to the text: most labels hold a letter or a word,
+    // and a board of them should not carry room for sentences.
+    internal TextCharacter[] _characters = [];
+    internal TextLine[] _lines = [];
+    internal Vector3[] _vertices = [];
+    internal Color32[] _colors = [];
+    // The colour tag in force at each character, kept only for texts that have one, so that a
+    // colour change can re-colour without parsing again.
+    internal Color32?[]? _tagColors;
 
     /// <summary>Characters after the tags are taken out (spaces and line breaks included).</summary>
     public int CharacterCount { get; internal set; }
@@ -127,16 +132,19 @@ public sealed class TextInfo
 
     internal void EnsureCharacters(int n)
     {
-        if (_characters.Length < n) Array.Resize(ref _characters, Math.Max(n, _characters.Length * 2));
+        if (_characters.Length < n) _characters = new TextCharacter[Grow(_characters.Length, n)];
         if (_vertices.Length < n * 4)
         {
-            Array.Resize(ref _vertices, Math.Max(n * 4, _vertices.Length * 2));
-            Array.Resize(ref _colors, _vertices.Length);
+            _vertices = new Vector3[Grow(_vertices.Length, n * 4)];
+            _colors = new Color32[_vertices.Length];
         }
     }
 
     internal void EnsureLines(int n)
     {
-        if (_lines.Length < n) Array.Resize(ref _lines, Math.Max(n, _lines.Length * 2));
+        if (_lines.Length < n) Array.Resize(ref _lines, Grow(_lines.Length, n));
     }
+
+    // The first layout gets exactly what it needs; a label whose text grows later doubles.
+    private static int Grow(int length, int needed) => length == 0 ? needed : Math.Max(needed, length * 2);
 }

@@ -23,9 +23,7 @@ public sealed class TextLabel : Renderer, ICopyableComponent
     private static readonly TextMaterial _defaultMaterial = new();
 
     private TextInfo _info = new();
-    private TextLayouter _layouter = new();
     private TextInfo? _scratch;
-    private TextLayouter? _scratchLayouter;
     private string _text = "";
     private string _fontName = FontLibrary.BODY;
     private FontFamily? _font;
@@ -55,9 +53,7 @@ public sealed class TextLabel : Renderer, ICopyableComponent
     {
         var copy = (TextLabel)MemberwiseClone();
         copy._info = new TextInfo();
-        copy._layouter = new TextLayouter();
         copy._scratch = null;
-        copy._scratchLayouter = null;
         copy._ownsMaterial = false;
         copy._layoutDirty = true;
         copy._fontResolved = false;
@@ -259,11 +255,10 @@ public sealed class TextLabel : Renderer, ICopyableComponent
     public Vector2 GetPreferredValues(string text, float width)
     {
         _scratch ??= new TextInfo();
-        _scratchLayouter ??= new TextLayouter();
         var s = Settings(_fontSize);
         s.Rect = new Rect(0, 0, MathF.Max(0, width), 0);
         s.WordWrap = _wordWrap && width > 0;
-        _scratchLayouter.Layout(text ?? "", s, _scratch);
+        TextLayouter.Shared.Layout(text ?? "", s, _scratch);
         return _scratch.RenderedSize;
     }
 
@@ -299,7 +294,7 @@ public sealed class TextLabel : Renderer, ICopyableComponent
         else if (_colorDirty)
         {
             _colorDirty = false;
-            _layouter.Recolor(_info, Color);
+            TextLayouter.Recolor(_info, Color);
             VertexVersion++;
         }
     }
@@ -309,7 +304,7 @@ public sealed class TextLabel : Renderer, ICopyableComponent
         float size = _fontSize;
         if (_autoSize && Font != null) size = FitFontSize();
         _appliedFontSize = size;
-        _layouter.Layout(_text, Settings(size), _info);
+        TextLayouter.Shared.Layout(_text, Settings(size), _info);
     }
 
     // The largest whole pixel size between the bounds at which the text fits the rectangle.
@@ -327,7 +322,7 @@ public sealed class TextLabel : Renderer, ICopyableComponent
 
     private bool Fits(float size)
     {
-        _layouter.Layout(_text, Settings(size), _info);
+        TextLayouter.Shared.Layout(_text, Settings(size), _info);
         var r = _info.RenderedSize;
         return (_size.X <= 0 || r.X <= _size.X + 0.01f) && (_size.Y <= 0 || r.Y <= _size.Y + 0.01f);
     }

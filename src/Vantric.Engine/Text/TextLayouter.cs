@@ -34,6 +34,13 @@ internal struct TextSettings
 /// </summary>
 internal sealed class TextLayouter
 {
+    // Layout is a pass over one text that keeps nothing afterwards: one layouter per thread serves
+    // every label, so a label costs only its own laid-out text.
+    [ThreadStatic] private static TextLayouter? _shared;
+
+    /// <summary>The layouter of this thread.</summary>
+    public static TextLayouter Shared => _shared ??= new TextLayouter();
+
     /// <summary>Italic glyphs lean by this much of their height above the baseline.</summary>
     private const float ITALIC_SLANT = 0.2f;
 
@@ -62,6 +69,7 @@ internal sealed class TextLayouter
 
         int n = Parse(text, s, info);
         info.CharacterCount = n;
+        KeepTagColors(info, n);
         if (n == 0) return;
         Measure(s, info, n);
         BreakLines(s, info, n);
@@ -445,13 +453,30 @@ internal sealed class TextLayouter
         }
     }
 
-    /// <summary>Re-colours every character from the label colour and its tags, leaving positions alone.</summary>
-    public void Recolor(TextInfo info, Color labelColor)
+    // Recolouring happens long after the layout that parsed the tags (and this layouter is shared),
+    // so the tag colours stay with the laid-out text; a text without colour tags keeps none.
+    private void KeepTagColors(TextInfo info, int n)
     {
-        AssignColors(info, info.CharacterCount, labelColor);
+        bool any = false;
+        for (int i = 0; i < n && !any; i++) any = _styles[i].HasColor;
+        if (!any)
+        {
+            info._tagColors = null;
+            return;
+        }
+        if (info._tagColors == null || info._tagColors.Length < n) info._tagColors = new Color32?[n];
+        for (int i = 0; i < n; i++) info._tagColors[i] = _styles[i].HasColor ? _styles[i].TagColor : null;
+    }
+
+    /// <summary>Re-colours every character from the label colour and the tags of its last layout, leaving positions alone.</summary>
+    public static void Recolor(TextInfo info, Color labelColor)
+    {
+        var baseColor = Color32.FromColor(labelColor);
+        var tags = info._tagColors;
         for (int i = 0; i < info.CharacterCount; i++)
         {
-            var c = info._characters[i].Color;
+            var c = tags?[i] is { } tag ? tag with { A = Math.Min(tag.A, baseColor.A) } : baseColor;
+            info._characters[i].Color = c;
             int v = i * 4;
             info._colors[v] = info._colors[v + 1] = info._colors[v + 2] = info._colors[v + 3] = c;
         }

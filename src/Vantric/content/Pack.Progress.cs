@@ -56,9 +56,12 @@ public partial class Pack
     /// replaces a real stored time: a best time is not lost to a completion without one.
     /// Returns whether anything changed.
     /// </summary>
-    public bool SetLevelComplete(int levelIndex, int time)
+    public bool SetLevelComplete(int levelIndex, int time) => Record(_levelDataById, levelIndex, time);
+
+    // The rule of SetLevelComplete on a table of completed levels.
+    private static bool Record(SortedDictionary<int, LevelSaveData> table, int levelIndex, int time)
     {
-        if (_levelDataById.TryGetValue(levelIndex, out var stored))
+        if (table.TryGetValue(levelIndex, out var stored))
         {
             if (stored.BestTime != LevelSaveData.TIME_COMPLETED_WITHOUT_TIME)
             {
@@ -68,8 +71,23 @@ public partial class Pack
             stored.BestTime = time;
             return true;
         }
-        _levelDataById.Add(levelIndex, new LevelSaveData(levelIndex, time));
+        table.Add(levelIndex, new LevelSaveData(levelIndex, time));
         return true;
+    }
+
+    /// <summary>
+    /// Applies a record's levels to a table of its own, once, so that the code a saved game's
+    /// progress goes through (a sorted table keyed by level, made for this game's types and so
+    /// compiled at its first use) is compiled before the real saved game is applied. Safe on any
+    /// thread: it touches no pack.
+    /// </summary>
+    public static void WarmUpProgress(PackProgressData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        var table = new SortedDictionary<int, LevelSaveData>();
+        foreach (var level in data.LevelData) Record(table, level.LevelId, level.BestTime);
+        foreach (var level in data.LevelData) Record(table, level.LevelId, level.BestTime - 1);
+        table.Clear();
     }
 
     /// <summary>Records a solving time for <paramref name="level"/> by its index.</summary>

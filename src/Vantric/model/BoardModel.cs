@@ -55,9 +55,9 @@ public sealed class BoardModel
                 }
                 if (c != BLANK)
                 {
-                    var key = blockRows[y][x].ToString();
+                    var key = Single(blockRows[y][x]);
                     var cell = new BoardCellModel();
-                    cell.Init(this, x, y, c.ToString(), key, char.IsUpper(c), highlight);
+                    cell.Init(this, x, y, Single(c), key, char.IsUpper(c), highlight);
                     Cells[x, y] = cell;
                     CellCount++;
                     if (!_blocksByKey.TryGetValue(key, out var block))
@@ -153,25 +153,26 @@ public sealed class BoardModel
 
     private void AddDefaultWordSegments()
     {
+        var run = new List<BoardCellModel>(Math.Max(Width, Height));
         var slice = new BoardCellModel?[Width];
         for (var y = 0; y < Height; y++)
         {
             for (var x = 0; x < Width; x++)
                 slice[x] = Cells[x, y];
-            AddWordsSlice(slice);
+            AddWordsSlice(slice, run);
         }
         slice = new BoardCellModel?[Height];
         for (var x = 0; x < Width; x++)
         {
             for (var y = 0; y < Height; y++)
                 slice[y] = Cells[x, y];
-            AddWordsSlice(slice);
+            AddWordsSlice(slice, run);
         }
     }
 
-    private void AddWordsSlice(BoardCellModel?[] slice)
+    private void AddWordsSlice(BoardCellModel?[] slice, List<BoardCellModel> run)
     {
-        var run = new List<BoardCellModel>();
+        run.Clear();
         foreach (var cell in slice)
         {
             if (cell == null)
@@ -193,11 +194,15 @@ public sealed class BoardModel
             WordSegments.Add(run.ToArray());
     }
 
-    private static string ReadWord(BoardCellModel[] segment, Func<BoardCellModel, string> letter)
-    {
-        var chars = new char[segment.Length];
-        for (var i = 0; i < segment.Length; i++)
-            chars[i] = char.ToLowerInvariant(letter(segment[i])[0]);
-        return new string(chars);
-    }
+    private static string ReadWord(BoardCellModel[] segment, Func<BoardCellModel, string> letter) =>
+        string.Create(segment.Length, (segment, letter), static (chars, s) =>
+        {
+            for (var i = 0; i < chars.Length; i++)
+                chars[i] = char.ToLowerInvariant(s.letter(s.segment[i])[0]);
+        });
+
+    // One string per character below U+0100, so a level's letters and keys are not a new string each.
+    private static readonly string[] SINGLES = Enumerable.Range(0, 256).Select(c => ((char)c).ToString()).ToArray();
+
+    private static string Single(char c) => c < SINGLES.Length ? SINGLES[c] : c.ToString();
 }

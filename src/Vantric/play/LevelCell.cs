@@ -40,11 +40,18 @@ public sealed class LevelCell : Component
     /// <summary>Position in the play area's row-by-row cell list; lets the snap sort keep per-cell scores in an array.</summary>
     internal int ListIndex { get; set; }
 
-    /// <summary>Sets the grid position (once, at layout).</summary>
+    /// <summary>Sets the grid position (once, at layout) and clears what an earlier level left (a pooled cell).</summary>
     public void Init(int x, int y)
     {
         X = x;
         Y = y;
+        BoardCell = null;
+        BlockCell = null;
+        NearBoard = false;
+        Core = false;
+        Exterior = false;
+        Inlet = false;
+        ListIndex = 0;
     }
 
     /// <summary>Shows or hides the snap-preview outline of the footprint this cell's board cell belongs to.</summary>

@@ -56,7 +56,8 @@ public sealed partial class PlayArea
         var p = GetTutorialBlock();
         if (p == null) return;
 
-        var ghost = Engine.Templates.Instantiate<Block>("Board/Block", p.Node.Parent);
+        ReleaseGhost();
+        var ghost = VisualPool.Of(Engine).Take<Block>(BoardTemplates.BLOCK, p.Node.Parent!);
         ghost.Node.Name = "TutorialGhost";
         ghost.Node.LocalPosition = p.Node.LocalPosition;
         ghost.Init(p.LetterPositionList, this);
@@ -87,22 +88,36 @@ public sealed partial class PlayArea
         sequence.AppendInterval(0.1f);
         sequence.Append(node.TweenLocalPosition(ghost.Destination, 0.1f).SetEase(Ease.OutQuad));
         sequence.SetTarget(node);
-        sequence.OnComplete(() =>
-        {
-            if (!Node.IsAlive(node)) return;
-            ghost.Dragging = false;
-            foreach (var cell in ghost.Cells) cell.OnBoard = true;
-            ghost.Gleam();
-            AlphaUtils.SetRecursiveAlpha(node, 0.9f);
-            ghost.SetOpacity(0.9f);
-            ghost.FadeOut(0.2f, 0.3f);
-            Engine.Tweens.DelayedCall(0.55f, () =>
-            {
-                if (Node.IsAlive(node)) node.Destroy();
-            }, node);
-        });
+        sequence.OnComplete(_ghostLandedAction ??= GhostLanded);
 
         IdleTime = TIME_TO_TUTORIAL - TIME_TO_TUTORIAL_LOOP;
+    }
+
+    // Made once, so a demonstration does not allocate its callbacks.
+    private Action? _ghostLandedAction;
+    private Action? _ghostGoneAction;
+
+    // The ghost has reached the footprint: it settles, sweeps, fades and then goes.
+    private void GhostLanded()
+    {
+        if (!GhostExists) return;
+        var ghost = _ghostBlock!;
+        ghost.Dragging = false;
+        foreach (var cell in ghost.Cells) cell.OnBoard = true;
+        ghost.Gleam();
+        AlphaUtils.SetRecursiveAlpha(ghost.Node, 0.9f);
+        ghost.SetOpacity(0.9f);
+        ghost.FadeOut(0.2f, 0.3f);
+        Engine.Tweens.DelayedCall(0.55f, _ghostGoneAction ??= ReleaseGhost, ghost.Node);
+    }
+
+    // The ghost goes back to the engine's pool (the next demonstration takes it again).
+    private void ReleaseGhost()
+    {
+        var ghost = _ghostBlock;
+        _ghostBlock = null;
+        if (ghost == null) return;
+        GiveBlock(VisualPool.Of(Engine), ghost);
     }
 
     /// <summary>The intro's start-time key of a piece: its anchor along the steep diagonal.</summary>

@@ -243,5 +243,36 @@ public sealed partial class PlayArea
         PreparePickupEffect();
     }
 
+    // A drop's tap, played after the slide's delay. Drops may overlap, so each waits in its own
+    // object; played ones are kept for the next drops, so a drop allocates nothing.
+    private sealed class DropTap
+    {
+        private PlayArea _area = null!;
+        private bool _onBoard, _willComplete;
+        private readonly Action _play;
+
+        private DropTap() => _play = Play;
+
+        public static Action Take(PlayArea area, bool onBoard, bool willComplete)
+        {
+            var tap = area._dropTaps.Count > 0 ? area._dropTaps.Pop() : new DropTap();
+            tap._area = area;
+            tap._onBoard = onBoard;
+            tap._willComplete = willComplete;
+            return tap._play;
+        }
+
+        private void Play()
+        {
+            var area = _area;
+            bool onBoard = _onBoard, willComplete = _willComplete;
+            _area = null!;
+            area._dropTaps.Push(this);
+            area.PlayDropEffect(onBoard, willComplete);
+        }
+    }
+
+    private readonly Stack<DropTap> _dropTaps = new();
+
     #endregion
 }

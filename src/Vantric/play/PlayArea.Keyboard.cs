@@ -41,7 +41,11 @@ public sealed partial class PlayArea : IKeyboardTargetSource
     protected override void OnDisable() => UnregisterKeyboard();
 
     /// <inheritdoc/>
-    protected override void OnDestroy() => UnregisterKeyboard();
+    protected override void OnDestroy()
+    {
+        UnregisterKeyboard();
+        ReturnCells();
+    }
 
     // A piece held by the keyboard is held as by a finger that does not move: no tutorial meanwhile.
     private void KeepAwakeWhileKeyboardLifted()

@@ -196,7 +196,7 @@ public sealed partial class PlayArea
             block.SetupHintedLetters();
             block.ShowHintedLetters(false, false);
             block.Node.TweenLocalPosition(block.Destination, 0.5f).SetEase(Ease.OutCubic)
-                .OnComplete(() => CompleteBlockPlacement(block, checkSolution));
+                .OnComplete(block.SlideEnd(checkSolution));
             return;
         }
 
@@ -206,9 +206,9 @@ public sealed partial class PlayArea
         bool willComplete = CheckCorrect(true);
         float delay = hinting ? time : Math.Max(time - 0.1f, 0f);
         PrepareDropEffect(onBoard, willComplete);
-        Engine.Tweens.DelayedCall(delay, () => PlayDropEffect(onBoard, willComplete));
+        Engine.Tweens.DelayedCall(delay, DropTap.Take(this, onBoard, willComplete));
         block.Node.TweenLocalPosition(block.Destination, time).SetEase(hinting ? Ease.OutQuart : Ease.OutCubic)
-            .OnComplete(() => CompleteBlockPlacement(block, checkSolution));
+            .OnComplete(block.SlideEnd(checkSolution));
     }
 
     /// <summary>Clears the piece from every grid cell that records it, unmarking wrong hinted letters under it.</summary>

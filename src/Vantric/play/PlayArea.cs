@@ -87,7 +87,7 @@ public sealed partial class PlayArea : Component
     /// <summary>Grid rows.</summary>
     public int CellsHeight { get; private set; }
     /// <summary>The grid, indexed (x, y).</summary>
-    public LevelCell[,] LevelCells { get; private set; } = new LevelCell[0, 0];
+    public LevelCell[,] LevelCells { get; private set; } = NO_CELLS;
     /// <summary>The level's board, a child of the play area.</summary>
     public Board Board { get; private set; } = null!;
     /// <summary>Grid position of board position (0, 0).</summary>
@@ -230,11 +230,12 @@ public sealed partial class PlayArea : Component
     {
         LevelCells = new LevelCell[CellsWidth, CellsHeight];
         var scale = GetLevelCellScale();
+        var pool = VisualPool.Of(Engine);
         for (int ix = 0; ix < CellsWidth; ix++)
         {
             for (int iy = 0; iy < CellsHeight; iy++)
             {
-                var cell = Engine.Templates.Instantiate<LevelCell>("Board/LevelCell", Node);
+                var cell = pool.Take<LevelCell>(PlayTemplates.LEVEL_CELL, Node);
                 cell.Node.LocalPosition = GetLevelCellPosition(ix, iy);
                 cell.Node.LocalScale = scale;
                 cell.Init(ix, iy);
@@ -246,6 +247,35 @@ public sealed partial class PlayArea : Component
                 LevelCells[ix, iy] = cell;
             }
         }
+    }
+
+    // The pieces (with the tutorial ghost) and the grid cells outlive the level in the engine's
+    // pool; the board returns its own cells.
+    private void ReturnCells()
+    {
+        var pool = VisualPool.Of(Engine);
+        foreach (var block in Blocks)
+            GiveBlock(pool, block);
+        Blocks.Clear();
+        ReleaseGhost();
+        foreach (var cell in LevelCells)
+            if (cell != null && !cell.IsDestroyed)
+                pool.Give(PlayTemplates.LEVEL_CELL, cell.Node);
+        // A play area on its way out answers grid queries with "off the grid", not with cells
+        // that another level may already be using.
+        LevelCells = NO_CELLS;
+        CellsWidth = 0;
+        CellsHeight = 0;
+    }
+
+    private static readonly LevelCell[,] NO_CELLS = new LevelCell[0, 0];
+
+    private static void GiveBlock(VisualPool pool, Block block)
+    {
+        if (block.IsDestroyed || block.Node.IsDestroyed)
+            return;
+        block.ResetForReuse();
+        pool.Give(BoardTemplates.BLOCK, block.Node);
     }
 
     // Breadth-first from the top-left cell through cells without board cells.
@@ -283,9 +313,11 @@ public sealed partial class PlayArea : Component
         var spawns = level.BlockSpawnPositions
             ?? throw new InvalidOperationException($"Level {level.Id} has no spawn positions.");
 
+        var pool = VisualPool.Of(Engine);
         foreach (var (key, letters) in groups)
         {
-            var block = Engine.Templates.Instantiate<Block>("Board/Block", Node);
+            // A spare piece of the same shape keeps its hint outline.
+            var block = pool.Take(BoardTemplates.BLOCK, Node, (letters, CellSize), static (Block spare, (List<LetterPosition> Letters, int CellSize) s) => spare.HasOutlineFor(s.Letters, s.CellSize));
             block.Init(letters, this);
             block.rawLetterDesignation = key;
             ColorBlock(block);

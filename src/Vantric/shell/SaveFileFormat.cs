@@ -67,16 +67,39 @@ public static class SaveFileFormat
     }
 
     /// <summary>
-    /// Writes and reads back a small saved game, so the reader's code is loaded and compiled
-    /// before the real saved game is read: run on a worker while the window opens, it takes the
-    /// first load's start-up cost off the frame thread.
+    /// Writes and reads back a small saved game, applies its progress to a scratch table and reads
+    /// a file the way the saved game is read, so the file reading, the reader's code and the code
+    /// that applies a pack's progress are loaded and compiled before the real saved game is read:
+    /// run on a worker while the window opens, it takes the first load's start-up cost off the
+    /// frame thread.
     /// </summary>
     public static void WarmUp()
     {
         var data = new GameData { Hints = 1 };
-        data.PackProgress.Add(new PackProgressData("Warm", [new LevelSaveData(0, 1)], 0, 0));
+        data.PackProgress.Add(new PackProgressData("Warm", [new LevelSaveData(0, 1), new LevelSaveData(2, 3)], 0, 0));
         data.DailyPackProgress = new PackProgressData("Daily", [new LevelSaveData(1, 2)], 0, 0);
-        Read(ToBytes(data));
+        var read = Read(ToBytes(data));
+        foreach (var pack in read.PackProgress) Pack.WarmUpProgress(pack);
+        WarmUpFileRead();
+    }
+
+    // The saved game is read through the data folder's regular-file check (a system call and a
+    // file stream over its handle, whose stubs are made at first use): read a file that is surely
+    // there, this program's own library, the same way.
+    private static void WarmUpFileRead()
+    {
+        string path = typeof(SaveFileFormat).Assembly.Location;
+        if (path.Length == 0 || !File.Exists(path)) return;
+        try
+        {
+            using var stream = Vantric.Engine.Storage.UnixFiles.OpenRegularForRead(path);
+            Span<byte> head = stackalloc byte[16];
+            stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Only a warm-up: the real read reports its own failures.
+        }
     }
 
     /// <summary>The bytes of <paramref name="data"/> as one complete record graph.</summary>

@@ -46,9 +46,10 @@ public sealed partial class Block
         }
 
         var cs = playArea.CellSize;
-        var outlineCells = new List<Vector2Int>(letterPositions.Count);
+        var outlineCells = _outlineScratch;
+        outlineCells.Clear();
         float minPosX = float.MaxValue, maxPosX = float.MinValue, minPosY = float.MaxValue, maxPosY = float.MinValue;
-        var templates = Engine.Templates;
+        var pool = VisualPool.Of(Engine);
         foreach (var lp in letterPositions)
         {
             var localX = lp.x - minX;
@@ -57,7 +58,7 @@ public sealed partial class Block
             Width = Math.Max(Width, localX + 1);
             Height = Math.Max(Height, localY + 1);
 
-            var cell = templates.Instantiate<BlockCell>(CELL_TEMPLATE, PieceContainer);
+            var cell = pool.Take<BlockCell>(CELL_TEMPLATE, PieceContainer);
             var position = new Vector3(localX, -localY, 0f) * cs;
             cell.Node.LocalPosition = position;
             outlineCells.Add(new Vector2Int(localX, localY));
@@ -72,15 +73,22 @@ public sealed partial class Block
 
         foreach (var cell in Cells)
             cell.InitLeaves();
-        _localCells = outlineCells.ToArray();
 
-        var style = new LineDescriptor(HINT_BORDER_LINE_WIDTH, Color.White, HINT_BORDER_ORDER)
-            .SetMinPixelWidth(HINT_BORDER_LINE_MIN_PIXELS)
-            .SetCellInset(config.OnBoardGap)
-            .SetCellInsetMin(BLOCK_SEPARATION_MIN_PIXELS);
-        HintBorder = GridDrawing.DrawBorderAroundCells(BorderContainer, style, playArea.GridDescriptor, outlineCells);
+        // A pooled piece (or the tutorial ghost shown again) of the same shape, cell size and style keeps its outline.
+        if (!HasOutlineFor(letterPositions, cs))
+        {
+            DestroyHintBorder();
+            var style = HintBorderStyle(config);
+            HintBorder = GridDrawing.DrawBorderAroundCells(BorderContainer, style, playArea.GridDescriptor, outlineCells);
+            _hintBorderCellSize = cs;
+            _hintBorderStyle = style;
+            _localCells = outlineCells.ToArray();
+        }
         foreach (var line in HintBorder)
+        {
+            line.Color = Color.White;
             line.Enabled = false;
+        }
 
         Destination = Node.LocalPosition;
         PickupOffset = WholePixels(config.PickupOffsetX, config.PickupOffsetY, cs);
@@ -90,6 +98,161 @@ public sealed partial class Block
         particles.LocalPosition = new Vector3((maxPosX - minPosX) * 0.5f, (maxPosY - minPosY) * -0.5f, particles.LocalPosition.Z);
         var scale = PARTICLES_SCALE * Cells[0].CellSize;
         ParticleUtils.MultiplyParticleSystemScale(PlaceParticles, scale, scale);
+    }
+
+    /// <summary>
+    /// Whether the kept hint outline is the one this piece would draw: the same letter positions
+    /// (in the same order, relative to their top-left), cell size and outline style.
+    /// </summary>
+    public bool HasOutlineFor(List<LetterPosition> letterPositions, int cellSize)
+    {
+        ArgumentNullException.ThrowIfNull(letterPositions);
+        if (HintBorder.Count == 0 || cellSize != _hintBorderCellSize || letterPositions.Count != _localCells.Length
+            || _hintBorderStyle != HintBorderStyle(CellLook.Config))
+            return false;
+        int minX = int.MaxValue, minY = int.MaxValue;
+        foreach (var lp in letterPositions)
+        {
+            minX = Math.Min(minX, lp.x);
+            minY = Math.Min(minY, lp.y);
+        }
+        for (int i = 0; i < _localCells.Length; i++)
+            if (_localCells[i] != new Vector2Int(letterPositions[i].x - minX, letterPositions[i].y - minY))
+                return false;
+        return true;
+    }
+
+    // The hint outline's style: its width and inset follow the configuration.
+    private static LineDescriptor HintBorderStyle(GameConfig config) =>
+        new LineDescriptor(config.SlotBorderThickness, Color.White, HINT_BORDER_ORDER)
+            .SetMinPixelWidth(HINT_BORDER_LINE_MIN_PIXELS)
+            .SetCellInset(config.OnBoardGap)
+            .SetCellInsetMin(BLOCK_SEPARATION_MIN_PIXELS);
+
+    private void DestroyHintBorder()
+    {
+        foreach (var line in HintBorder)
+            GridDrawing.GiveLine(line);
+        HintBorder.Clear();
+        _hintBorderCellSize = 0;
+        _hintBorderStyle = default;
+        _localCells = [];
+    }
+
+    /// <summary>
+    /// Puts a piece whose level is going (or a tutorial ghost whose demonstration is over) back into
+    /// the state its template builds, so that it can serve again through the engine's
+    /// <see cref="VisualPool"/>: its cells go back to the pool, its copies of board labels, its
+    /// sweep band, tweens and delayed calls go, every flag and offset is that of a new piece, and
+    /// the burst, the drawing-order group and the containers are as built. Only the hint outline
+    /// stays (disabled), for a next piece of the same shape and cell size.
+    /// </summary>
+    public void ResetForReuse()
+    {
+        EndGleam();
+        var tweens = Engine.Tweens;
+        tweens.Kill(this);
+        tweens.Kill(Node);
+        tweens.Kill(Container);
+        tweens.Kill(DropShadowContainer);
+        foreach (var line in HintBorder)
+        {
+            tweens.Kill(line);
+            line.Enabled = false;
+            line.Color = Color.White;
+        }
+        ReturnCells();
+        DestroyCopies(_highlightCircles);
+        DestroyCopies(_hintedLetters);
+        DestroyCopies(_hintedLetterOutlines);
+        _highlightCircles = null;
+        _hintedLetters = null;
+        _hintedLetterOutlines = null;
+        _hintBad = null;
+        _letterOutlineMatPickedUp = null;
+        _letterOutlineMatDropped = null;
+        _letterOutlineMatPlacedOnBoard = null;
+        _highlightCircleMatPickedUp = null;
+        _highlightCircleMatDropped = null;
+
+        Node.Name = "Block";
+        Node.LocalPosition = Vector3.Zero;
+        Node.LocalRotation = 0f;
+        Node.LocalScale = Vector3.One;
+        Node.SetActive(true);
+        Container.LocalPosition = Vector3.Zero;
+        DropShadowContainer.LocalPosition = Vector3.Zero;
+        DropShadowContainer.SetActive(false);
+        BoardTemplates.ResetPlaceParticles(PlaceParticles);
+        SortingGroup.Enabled = true;
+        SortingGroup.SortingOrder = BoardTemplates.BLOCK_ORDER;
+        Enabled = true;
+
+        Destination = Vector3.Zero;
+        PickupOffset = Vector3.Zero;
+        DropshadowOffset = Vector3.Zero;
+        LevelCell = null;
+        Placed = false;
+        Hinting = false;
+        Punting = false;
+        SkipFirstPreviewSound = false;
+        FingerId = -1;
+        DragOffset = Vector3.Zero;
+        DragVelocity = Vector3.Zero;
+        ScreenPoint = Vector3.Zero;
+        rawLetterDesignation = "";
+        PlayArea = null!;
+        DistanceToCenter = 0;
+        DistanceToCoreEdge = 0;
+        Width = 0;
+        Height = 0;
+        _color = Color.White;
+        _baseColor = Color.White;
+        _hinted = false;
+        _dragging = false;
+        _pieceSize = new Vector2Int(0, 0);
+        _piece = null;
+        _slideChecksSolution = false;
+    }
+
+    /// <summary>
+    /// The end of the slide that is starting: <see cref="PlayArea.CompleteBlockPlacement"/> for this
+    /// piece. A slide starts only after the piece's tweens are cancelled, so one slide runs at a
+    /// time and one callback with its flag serves them all without a closure each.
+    /// </summary>
+    public Action SlideEnd(bool checkSolution)
+    {
+        _slideChecksSolution = checkSolution;
+        return _slideEndAction ??= () => PlayArea.CompleteBlockPlacement(this, _slideChecksSolution);
+    }
+
+    private static void DestroyCopies(Dictionary<LevelCell, Node>? copies)
+    {
+        if (copies == null)
+            return;
+        foreach (var copy in copies.Values)
+            if (!copy.IsDestroyed)
+                copy.DestroyImmediate();
+    }
+
+    /// <summary>
+    /// The piece is going: its cells, reset, wait in the engine's pool for the next level's pieces, so a level load builds no cell nodes once the first level has run.
+    /// </summary>
+    protected override void OnDestroy() => ReturnCells();
+
+    private void ReturnCells()
+    {
+        if (Cells.Count == 0)
+            return;
+        var pool = VisualPool.Of(Engine);
+        foreach (var cell in Cells)
+        {
+            if (cell.IsDestroyed || cell.Node.IsDestroyed)
+                continue;
+            cell.ResetForReuse();
+            pool.Give(CELL_TEMPLATE, cell.Node);
+        }
+        Cells.Clear();
     }
 
     // An offset given in cells, in whole pixels (halves to the even neighbour, so the offsets stay symmetric).
@@ -158,7 +321,7 @@ public sealed partial class Block
         var rows = _pieceSize.y;
         var geometry = GleamGeometry.ForPiece(_localCells, cols, rows, cs, g);
 
-        _gleam = BaseGleam(Node);
+        _gleam = TakeGleamBand();
         _gleam.LocalRotation = GLEAM_ANGLE;
         _gleam.LocalPosition = new Vector3(geometry.StartX, geometry.StartY, 0f);
         _gleam.LocalScale = geometry.Scale;
@@ -167,7 +330,10 @@ public sealed partial class Block
             .OnComplete(_endGleamAction ??= EndGleam);
     }
 
-    /// <summary>Removes a running sweep band and turns the masks off; nothing when none runs.</summary>
+    /// <summary>
+    /// Removes a running sweep band (it waits in the engine's pool for a next sweep) and turns the
+    /// masks off; nothing when none runs.
+    /// </summary>
     public void EndGleam()
     {
         if (_gleam == null)
@@ -175,9 +341,25 @@ public sealed partial class Block
         var band = _gleam;
         _gleam = null;
         band.KillTweens();
-        if (!band.IsDestroyed)
+        if (!band.IsDestroyed && !VisualPool.Of(Engine).Give(GLEAM_SPARE, band))
             band.DestroyImmediate();
         SetBackgroundMask(false);
+    }
+
+    /// <summary>The pool's name for the spare sweep bands of pieces.</summary>
+    public const string GLEAM_SPARE = "Board/PieceGleam";
+
+    // Every sweep (the tutorial ghost sweeps at every demonstration) takes a band the pool keeps
+    // from an earlier one, shown again as a new one would be, in its colour.
+    private Node TakeGleamBand()
+    {
+        var band = VisualPool.Of(Engine).TakeSpare(GLEAM_SPARE, Node);
+        if (band == null)
+            return BaseGleam(Node);
+        band.SetActive(true);
+        if (band.GetComponent<SpriteRenderer>() is { } sprite)
+            sprite.Color = BoardTemplates.PieceGleamColor;
+        return band;
     }
 
     /// <summary>Restarts the landing burst.</summary>

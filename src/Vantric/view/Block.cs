@@ -126,10 +126,15 @@ public sealed partial class Block : Component
     private bool _dragging;
     private PieceModel? _piece;
     private Vector2Int[] _localCells = [];
+    private int _hintBorderCellSize;
+    private LineDescriptor _hintBorderStyle;
+    private readonly List<Vector2Int> _outlineScratch = [];
 
     // Made once, so the tweens and delayed calls of a piece do not allocate a delegate each time.
     private Action? _endGleamAction;
     private Action? _introAction;
+    private Action? _slideEndAction;
+    private bool _slideChecksSolution;
 
     #endregion
 

@@ -65,6 +65,10 @@ public sealed class BlockCell : Component
     private float _letterScale = 1f;
     private float _faceSide = 1f, _leafWidth;
     private bool _maskedFaces;
+    // Made once, so a fade-in does not allocate its completion.
+    private Action? _unmaskAction;
+
+    private void Unmask() => SetMaskedFaces(false);
 
     /// <summary>Lifted by a finger: the pickup gap and letter scale win over the board state.</summary>
     public bool Dragging
@@ -127,11 +131,50 @@ public sealed class BlockCell : Component
         GlobalY = letter.y;
         LocalX = localX;
         LocalY = localY;
-        var box = Collider.Node.LocalScale;
-        Collider.Node.LocalScale = new Vector3(box.X * cellSize, box.Y * cellSize, 1f);
+        // The touch box is a unit square in the template, so it is the cell's size.
+        Collider.Node.LocalScale = new Vector3(cellSize, cellSize, 1f);
         BackgroundHolder.LocalScale = new Vector3(cellSize, cellSize, 1f);
         DropShadowHolder.LocalScale = new Vector3(cellSize, cellSize, 1f);
-        Text.Text = Letter.ToUpperInvariant();
+        Text.Text = Letters.Upper(Letter);
+        Layout();
+    }
+
+    /// <summary>
+    /// Puts a cell whose piece is going back into the state its template builds, so that it can
+    /// serve in another piece (through the engine's <see cref="VisualPool"/>): no tweens, a white opaque face without masks,
+    /// the shadow holder back in its place and hidden, the touch box on, off the board and not
+    /// lifted, the transform of a new copy.
+    /// </summary>
+    public void ResetForReuse()
+    {
+        CancelAnimations();
+        var tweens = Engine.Tweens;
+        tweens.Kill(Node);
+        KillFaceTweens(DropShadow, DropShadowRightLeaf, DropShadowBottomLeaf, DropShadowCornerLeaf);
+        tweens.Kill(BackgroundHolder);
+        tweens.Kill(DropShadowHolder);
+        tweens.Kill(Text.Node);
+        Node.LocalPosition = Vector3.Zero;
+        Node.LocalRotation = 0f;
+        Node.LocalScale = Vector3.One;
+        Node.SetActive(true);
+        // A lift moves the shadow holder under the piece's shadow container; a new cell has it as
+        // its third child, inactive, at the cell's origin.
+        if (DropShadowHolder.Parent != Node)
+            DropShadowHolder.SetParent(Node, worldPositionStays: false);
+        DropShadowHolder.SetSiblingIndex(2);
+        DropShadowHolder.LocalPosition = Vector3.Zero;
+        DropShadowHolder.LocalRotation = 0f;
+        DropShadowHolder.SetActive(false);
+        Collider.Enabled = true;
+        SetMask(false);
+        _dragging = false;
+        _onBoard = false;
+        SetOpacity(1f);
+        Color = Color.White;
+        Text.Color = Color.White;
+        Text.Text = "";
+        Block = null!;
         Layout();
     }
 
@@ -291,7 +334,7 @@ public sealed class BlockCell : Component
             SetMaskedFaces(true);
             var face = FadeOne(Background, to, delay, duration);
             if (to >= 1f)
-                face.OnComplete(() => SetMaskedFaces(false));
+                face.OnComplete(_unmaskAction ??= Unmask);
             FadeOne(RightLeaf, to, delay, duration);
             FadeOne(BottomLeaf, to, delay, duration);
             FadeOne(CornerLeaf, to, delay, duration);

@@ -55,7 +55,7 @@ public sealed partial class Board : Component
     public PlayArea? PlayArea { get; private set; }
 
     /// <summary>The cells by (x, y); null at empty positions.</summary>
-    public BoardCell?[,] Cells { get; private set; } = new BoardCell?[0, 0];
+    public BoardCell?[,] Cells { get; private set; } = NO_CELLS;
 
     /// <summary>Play-area grid position of board position (0, 0); copied from the play area by <see cref="Init"/>.</summary>
     public Vector2Int Origin { get; private set; }
@@ -87,7 +87,7 @@ public sealed partial class Board : Component
         Model.Load(boardDefinition, blockDefinition);
         Cells = new BoardCell?[Width, Height];
         var positions = new List<Vector2Int>(CellCount);
-        var templates = Engine.Templates;
+        var pool = VisualPool.Of(Engine);
         for (var y = 0; y < Height; y++)
         {
             for (var x = 0; x < Width; x++)
@@ -95,7 +95,7 @@ public sealed partial class Board : Component
                 var model = Model.Cells[x, y];
                 if (model == null)
                     continue;
-                var cell = templates.Instantiate<BoardCell>(CELL_TEMPLATE, Node);
+                var cell = pool.Take<BoardCell>(CELL_TEMPLATE, Node);
                 cell.Model = model;
                 cell.Init(this, x, y, model.Letter, model.BlockIndex, model.IsHinted, model.IsHighlighted);
                 Cells[x, y] = cell;
@@ -137,13 +137,36 @@ public sealed partial class Board : Component
             footprint.Init(playArea, this);
     }
 
+    /// <summary>The board is going: its cells, reset, wait in the engine's pool for the next board.</summary>
+    protected override void OnDestroy()
+    {
+        // The outlines go back to the pool too, for the next board's outlines.
+        foreach (var line in Border)
+            GridDrawing.GiveLine(line);
+        Border = [];
+        foreach (var footprint in _footprints)
+            footprint.GiveLines();
+        var pool = VisualPool.Of(Engine);
+        foreach (var cell in Cells)
+        {
+            if (cell == null || cell.IsDestroyed || cell.Node.IsDestroyed)
+                continue;
+            cell.ResetForReuse();
+            pool.Give(CELL_TEMPLATE, cell.Node);
+        }
+        // A board on its way out has no cells to give, rather than cells another board now uses.
+        Cells = NO_CELLS;
+    }
+
+    private static readonly BoardCell?[,] NO_CELLS = new BoardCell?[0, 0];
+
     #endregion
 
     #region Queries
 
     /// <summary>The cell at (x, y), or null off the board or at an empty position.</summary>
     public BoardCell? GetCellAtPosition(int x, int y) =>
-        x < 0 || y < 0 || x >= Width || y >= Height ? null : Cells[x, y];
+        x < 0 || y < 0 || x >= Cells.GetLength(0) || y >= Cells.GetLength(1) ? null : Cells[x, y];
 
     /// <summary>The scene cell of a model cell.</summary>
     public BoardCell GetCell(BoardCellModel cell) => Cells[cell.X, cell.Y]!;
@@ -279,6 +302,17 @@ public sealed class BoardFootprint
 
     /// <summary>The bright outline of the snap preview; its line objects start inactive.</summary>
     public List<LineRenderer> PreviewBorderLines { get; private set; } = [];
+
+    /// <summary>Gives both outlines back to the engine's pool (the board is going).</summary>
+    public void GiveLines()
+    {
+        foreach (var line in BorderLines)
+            GridDrawing.GiveLine(line);
+        foreach (var line in PreviewBorderLines)
+            GridDrawing.GiveLine(line);
+        BorderLines = [];
+        PreviewBorderLines = [];
+    }
 
     /// <summary>Places and joins the cells, then traces the footprint once and draws both outlines from it.</summary>
     public void Init(PlayArea playArea, Board board)

@@ -133,7 +133,7 @@ public sealed class BoardCell : Component
         Y = y;
         Letter = letter;
         BlockIndex = blockIndex;
-        string shown = letter.ToUpperInvariant();
+        string shown = Letters.Upper(letter);
         HintedLetter.Text = shown;
         HintedLetterOutline.Text = shown;
         IsHighlighted = highlight;
@@ -282,6 +282,64 @@ public sealed class BoardCell : Component
 
     private static void FadeOne(Renderer renderer, float to, float duration) =>
         renderer.TweenAlpha(to, duration).SetEase(Ease.InQuad);
+
+    /// <summary>
+    /// Puts a cell whose board is going back into the state its template builds, so that another
+    /// board can use it (through the engine's <see cref="VisualPool"/>): no tweens, the top layer
+    /// back under the cell without a slash, no footprint outlines, every face and label shown and
+    /// enabled, white, the transform of a new copy.
+    /// </summary>
+    public void ResetForReuse()
+    {
+        CancelAnimations();
+        var tweens = Engine.Tweens;
+        tweens.Kill(Node);
+        tweens.Kill(TopLayer);
+        if (BadHintedCellLine != null)
+        {
+            if (!BadHintedCellLine.Node.IsDestroyed)
+                BadHintedCellLine.Node.DestroyImmediate();
+            BadHintedCellLine = null;
+        }
+        // The set-up moves the top layer under the board; a new cell has it as its last child.
+        if (TopLayer.Parent != Node)
+            TopLayer.SetParent(Node, worldPositionStays: false);
+        TopLayer.SetAsLastSibling();
+        TopLayer.LocalPosition = Vector3.Zero;
+        TopLayer.LocalRotation = 0f;
+        TopLayer.LocalScale = Vector3.One;
+        TopLayer.SetActive(true);
+        Node.LocalPosition = Vector3.Zero;
+        Node.LocalRotation = 0f;
+        Node.LocalScale = Vector3.One;
+        Node.SetActive(true);
+        foreach (var face in (ReadOnlySpan<SpriteRenderer>)[Background, RightLeaf, BottomLeaf, CornerLeaf])
+        {
+            tweens.Kill(face.Node);
+            face.Node.SetActive(true);
+            face.Enabled = true;
+        }
+        foreach (var label in (ReadOnlySpan<TextLabel>)[HighlightCircleOuter, HighlightCircleInner, HintedLetterOutline, HintedLetter])
+        {
+            tweens.Kill(label.Node);
+            label.Node.SetActive(true);
+            label.Enabled = true;
+            label.Color = Color.White;
+        }
+        HintedLetterOutline.FaceColor = Color.Clear;
+        HintedLetterOutline.OutlineWidth = HINTED_OUTLINE_WIDTH;
+        HintedLetter.Text = "";
+        HintedLetterOutline.Text = "";
+        BorderLines = null;
+        PreviewBorderLines = null;
+        Model = null;
+        Board = null!;
+        IsHighlighted = false;
+        IsHinted = false;
+        _cellSize = 1;
+        _baseColor = Color.White;
+        Color = Color.White;
+    }
 
     /// <summary>Cancels the tweens on the face, its leaves, both letter labels and both circles.</summary>
     public void CancelAnimations()

@@ -28,6 +28,9 @@ public static class BoardTemplates
     /// <summary>Drawing order of the landing burst inside the piece's group: over the cells.</summary>
     public const int PARTICLES_ORDER = 30;
 
+    /// <summary>Drawing order of a new piece's group (a resting piece's).</summary>
+    public const int BLOCK_ORDER = 10;
+
     /// <summary>Opacity of a piece's sweep band at its brightest.</summary>
     public const float PIECE_GLEAM_ALPHA = 0.7f;
     /// <summary>Opacity of the board's sweep band at its brightest.</summary>
@@ -74,7 +77,7 @@ public static class BoardTemplates
         ConfigurePlaceParticles(particles);
 
         var group = root.AddComponent<SortingGroup>();
-        group.SortingOrder = 10;
+        group.SortingOrder = BLOCK_ORDER;
         var block = root.AddComponent<Block>();
         block.Container = container;
         block.PieceContainer = pieces;
@@ -86,9 +89,25 @@ public static class BoardTemplates
         return root;
     }
 
+    /// <summary>
+    /// Puts a piece's landing burst back as the template builds it (stopped, cleared, unscaled),
+    /// for a piece that serves again: its set-up scales the effect by its cell size.
+    /// </summary>
+    public static void ResetPlaceParticles(ParticleSystem particles)
+    {
+        ArgumentNullException.ThrowIfNull(particles);
+        particles.Engine.Tweens.Kill(particles.Node);
+        particles.Node.LocalPosition = Vector3.Zero;
+        particles.Node.LocalRotation = 0f;
+        particles.Node.LocalScale = Vector3.One;
+        particles.LimitMultiplier = 1f;
+        ConfigurePlaceParticles(particles);
+    }
+
     // A short burst of soft sparks in piece-cell units; the piece scales it to its cell size.
     private static void ConfigurePlaceParticles(ParticleSystem particles)
     {
+        particles.Bursts.Clear();
         particles.PlayOnAwake = false;
         particles.Looping = false;
         particles.Duration = 0.6f;
@@ -114,7 +133,10 @@ public static class BoardTemplates
         particles.Stop(clear: true);
     }
 
-    private static Node BuildPieceGleam(Node parent) => BuildBand("Gleam", parent, new Color(1f, 1f, 1f, PIECE_GLEAM_ALPHA), Sprite.Band(0.8f), GLEAM_ORDER);
+    /// <summary>The colour of a piece's sweep band as built.</summary>
+    public static readonly Color PieceGleamColor = new(1f, 1f, 1f, PIECE_GLEAM_ALPHA);
+
+    private static Node BuildPieceGleam(Node parent) => BuildBand("Gleam", parent, PieceGleamColor, Sprite.Band(0.8f), GLEAM_ORDER);
 
     private static Node BuildBoardGleam(Node? parent) => BuildBand("BoardGleam", parent, new Color(1f, 1f, 1f, BOARD_GLEAM_ALPHA), Sprite.Band(1f), GLEAM_ORDER);
 

@@ -37,6 +37,36 @@ public static class GridDrawing
         });
     }
 
+    /// <summary>
+    /// A line whose outline goes (a board or a piece outline with its level): back to the state
+    /// of a new copy of the template, apart from what <see cref="DrawLine"/> sets, and kept in the
+    /// engine's pool for the next outline; destroyed when the pool cannot keep it.
+    /// </summary>
+    public static void GiveLine(LineRenderer line)
+    {
+        ArgumentNullException.ThrowIfNull(line);
+        if (line.IsDestroyed || line.Node.IsDestroyed)
+            return;
+        var node = line.Node;
+        var tweens = line.Engine.Tweens;
+        tweens.Kill(line);
+        tweens.Kill(node);
+        node.Name = LINE_TEMPLATE;
+        node.UserData = null;
+        node.LocalPosition = Vector3.Zero;
+        node.LocalRotation = 0f;
+        node.LocalScale = Vector3.One;
+        node.SetActive(true);
+        line.Enabled = true;
+        line.SortingLayer = 0;
+        line.Backdrop = false;
+        line.MaskInteraction = SpriteMaskInteraction.None;
+        line.Join = LineJoin.Miter;
+        line.MiterLimit = 4f;
+        if (!VisualPool.Of(line.Engine).Give(LINE_TEMPLATE, node))
+            node.DestroyImmediate();
+    }
+
     /// <summary>Whether the list holds the cell (x, y) (linear search).</summary>
     public static bool HasCellAtLocation(int x, int y, IReadOnlyList<Vector2Int> cells)
     {
@@ -55,20 +85,31 @@ public static class GridDrawing
     /// <exception cref="InvalidOperationException">An empty list, or corners that cannot close.</exception>
     public static List<GridDrawingPath> CalculatePathsAroundCells(IReadOnlyList<Vector2Int> cells, bool isInset)
     {
-        var box = new Boundary2Int(cells);
-        int minX = box.Min.x, minY = box.Min.y, maxX = box.Max.x, maxY = box.Max.y;
-        var present = new CellSet(cells, minX, minY, maxX, maxY);
+        if (cells == null || cells.Count == 0)
+            throw new InvalidOperationException("Unable to find boundaries of an empty list");
+        // The box holds the origin too, as Boundary2Int's does.
+        int minX = 0, minY = 0, maxX = 0, maxY = 0;
+        for (int i = 0; i < cells.Count; i++)
+        {
+            var c = cells[i];
+            minX = Math.Min(minX, c.x); maxX = Math.Max(maxX, c.x);
+            minY = Math.Min(minY, c.y); maxY = Math.Max(maxY, c.y);
+        }
+        var scratch = TraceScratch.For(cells, minX, minY, maxX, maxY);
 
-        // Vertices by grid point over [minX, maxX + 1] x [minY, maxY + 1], each point's list in discovery order.
-        int pointsWide = maxX - minX + 2, pointsHigh = maxY - minY + 2;
-        var byPoint = new List<GridDrawingVertex>?[pointsWide * pointsHigh];
-        var discovered = new List<GridDrawingVertex>();
+        // Vertices by grid point over [minX, maxX + 1] x [minY, maxY + 1]: at most two a point (a
+        // pinch), in slots 2p and 2p + 1 in discovery order; the slots in discovery order.
+        int pointsWide = maxX - minX + 2;
+        var slots = scratch.Slots;
+        var discovered = scratch.Discovered;
+        int discoveredCount = 0;
         void Add(GridDrawingVertex v)
         {
-            discovered.Add(v);
             var p = v.GetVertexGridPosition();
-            ref var slot = ref byPoint[(p.y - minY) * pointsWide + (p.x - minX)];
-            (slot ??= []).Add(v);
+            int slot = 2 * ((p.y - minY) * pointsWide + (p.x - minX));
+            if (slots[slot] != null) slot++;
+            slots[slot] = v;
+            discovered[discoveredCount++] = slot;
         }
 
         Span<bool> has = stackalloc bool[4];
@@ -80,7 +121,7 @@ public static class GridDrawing
                 int n = 0;
                 for (int i = 0; i < 4; i++)
                 {
-                    has[i] = present.Has(x + (i & 1), y + (i >> 1));
+                    has[i] = scratch.Has(x + (i & 1), y + (i >> 1));
                     if (has[i]) n++;
                 }
                 switch (n)
@@ -102,24 +143,27 @@ public static class GridDrawing
         }
 
         var paths = new List<GridDrawingPath>();
-        var used = new HashSet<GridDrawingVertex>(ReferenceEqualityComparer.Instance);
-        foreach (var start in discovered)
+        var used = scratch.Used;
+        for (int d = 0; d < discoveredCount; d++)
         {
-            if (used.Contains(start))
+            int startSlot = discovered[d];
+            if (used[startSlot])
                 continue;
+            var start = slots[startSlot]!;
             var path = new GridDrawingPath();
             path.AddVertex(start);
-            used.Add(start);
+            used[startSlot] = true;
             var current = start;
             int dx = 1, dy = 0;
             while (true)
             {
                 bool horizontal = dy == 0;
-                var found = Cast(current, dx, dy, horizontal);
-                if (ReferenceEquals(found, start))
+                int foundSlot = Cast(current, dx, dy, horizontal);
+                if (foundSlot == startSlot)
                     break;
+                var found = slots[foundSlot]!;
                 path.AddVertex(found);
-                used.Add(found);
+                used[foundSlot] = true;
                 int s = found.IsBottom != found.IsRight ? 1 : -1;
                 if (horizontal)
                     (dx, dy) = (0, s * dx);
@@ -129,9 +173,10 @@ public static class GridDrawing
             }
             paths.Add(path);
         }
+        scratch.Clear(discovered, discoveredCount);
         return paths;
 
-        GridDrawingVertex Cast(GridDrawingVertex from, int dx, int dy, bool horizontal)
+        int Cast(GridDrawingVertex from, int dx, int dy, bool horizontal)
         {
             var p = from.GetVertexGridPosition();
             while (true)
@@ -139,13 +184,17 @@ public static class GridDrawing
                 p.x += dx;
                 p.y += dy;
                 if (p.x < minX || p.x > maxX + 1 || p.y < minY || p.y > maxY + 1)
+                {
+                    scratch.Clear(discovered, discoveredCount);
                     throw new InvalidOperationException(RAYCAST_BOUNDARY_MESSAGE);
-                var here = byPoint[(p.y - minY) * pointsWide + (p.x - minX)];
-                if (here == null)
-                    continue;
-                foreach (var v in here)
-                    if (horizontal ? v.IsBottom == from.IsBottom : v.IsRight == from.IsRight)
-                        return v;
+                }
+                int slot = 2 * ((p.y - minY) * pointsWide + (p.x - minX));
+                for (int k = slot; k < slot + 2; k++)
+                {
+                    var v = slots[k];
+                    if (v != null && (horizontal ? v.IsBottom == from.IsBottom : v.IsRight == from.IsRight))
+                        return k;
+                }
             }
         }
     }
@@ -181,16 +230,15 @@ public static class GridDrawing
     }
 
     /// <summary>
-    /// Makes one line object from the "GridLine" template under <paramref name="parent"/>: points in
-    /// the parent's local space, width in screen pixels (the parent's scale does not change it).
+    /// Makes one line object from the "GridLine" template under <paramref name="parent"/> (or takes
+    /// one given back with <see cref="GiveLine"/>): points in the parent's local space, width in
+    /// screen pixels (the parent's scale does not change it).
     /// </summary>
     public static LineRenderer DrawLine(Node parent, LineDescriptor style, GridDescriptor grid, ReadOnlySpan<Vector3> points, bool isLoop)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        var templates = parent.Engine.Templates;
-        RegisterTemplate(templates);
-        var node = templates.Instantiate(LINE_TEMPLATE, parent);
-        var line = node.GetRequiredComponent<LineRenderer>();
+        RegisterTemplate(parent.Engine.Templates);
+        var line = VisualPool.Of(parent.Engine).Take<LineRenderer>(LINE_TEMPLATE, parent);
         line.UseWorldSpace = false;
         line.SetPoints(points);
         line.WidthPixels = style.GetWidth(grid);
@@ -201,28 +249,62 @@ public static class GridDrawing
         return line;
     }
 
-    /// <summary>Cell membership over the bounding box, so the corner scan is linear in the box.</summary>
-    private readonly struct CellSet
+    /// <summary>
+    /// The tracing's working memory, kept per thread and grown to the largest box traced, so that
+    /// tracing allocates only the paths it returns: cell membership over the bounding box (the
+    /// corner scan is linear in the box), two vertex slots per grid point, the slots in discovery
+    /// order and which of them a path has taken. Left cleared after every tracing.
+    /// </summary>
+    private sealed class TraceScratch
     {
-        private readonly bool[] _cells;
-        private readonly int _minX, _minY, _width, _height;
+        [ThreadStatic] private static TraceScratch? _current;
 
-        public CellSet(IReadOnlyList<Vector2Int> cells, int minX, int minY, int maxX, int maxY)
+        public bool[] Present = [];
+        public GridDrawingVertex?[] Slots = [];
+        public int[] Discovered = [];
+        public bool[] Used = [];
+        private int _minX, _minY, _width, _height;
+
+        public static TraceScratch For(IReadOnlyList<Vector2Int> cells, int minX, int minY, int maxX, int maxY)
         {
-            _minX = minX;
-            _minY = minY;
-            _width = maxX - minX + 1;
-            _height = maxY - minY + 1;
-            _cells = new bool[_width * _height];
-            foreach (var c in cells)
-                _cells[(c.y - minY) * _width + (c.x - minX)] = true;
+            var s = _current ??= new TraceScratch();
+            s._minX = minX;
+            s._minY = minY;
+            s._width = maxX - minX + 1;
+            s._height = maxY - minY + 1;
+            int points = (s._width + 1) * (s._height + 1);
+            if (s.Present.Length < s._width * s._height)
+                s.Present = new bool[s._width * s._height];
+            if (s.Slots.Length < 2 * points)
+            {
+                s.Slots = new GridDrawingVertex?[2 * points];
+                s.Discovered = new int[2 * points];
+                s.Used = new bool[2 * points];
+            }
+            for (int i = 0; i < cells.Count; i++)
+            {
+                var c = cells[i];
+                s.Present[(c.y - minY) * s._width + (c.x - minX)] = true;
+            }
+            return s;
         }
 
         public bool Has(int x, int y)
         {
             x -= _minX;
             y -= _minY;
-            return x >= 0 && y >= 0 && x < _width && y < _height && _cells[y * _width + x];
+            return x >= 0 && y >= 0 && x < _width && y < _height && Present[y * _width + x];
+        }
+
+        // Clears what this tracing set: its cells' flags and the slots it filled.
+        public void Clear(int[] discovered, int count)
+        {
+            Array.Clear(Present, 0, _width * _height);
+            for (int i = 0; i < count; i++)
+            {
+                Slots[discovered[i]] = null;
+                Used[discovered[i]] = false;
+            }
         }
     }
 }

@@ -5,8 +5,9 @@ namespace Vantric.Tests.Window;
 /// <summary>
 /// Idle frames come from cached pictures (the backdrop, and runs of items unchanged since the
 /// last frame). In a real window, the same frame drawn from the caches and with every layer drawn
-/// must show the same pixels, to the rounding of 8-bit blending: a cache that missed a change, a
-/// mask or a clip, or lay its picture a pixel off, shows here.
+/// must show the same pixels, to the rounding of 8-bit blending (the still runs) and of the
+/// backdrop's smaller picture stretched back: a cache that missed a change, a mask or a clip, or
+/// lay its picture a pixel off, shows here.
 /// </summary>
 [Collection(RealWindowCollection.NAME)]
 public partial class RenderCacheWindowTests : IDisposable
@@ -15,7 +16,7 @@ public partial class RenderCacheWindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
-    [GeneratedRegex(@"max difference (\d+)/255, (\d+) pixels over")]
+    [GeneratedRegex(@"max difference (\d+)/255, (\d+) pixels over 2/255 \(still runs\); backdrop picture max difference (\d+)/255, (\d+) pixels over (\d+)/255")]
     private static partial Regex LookLine();
 
     [Theory]
@@ -31,6 +32,8 @@ public partial class RenderCacheWindowTests : IDisposable
         Assert.True(m.Success, $"no look line (exit {r.ExitCode}):\n{r.StdOut}\n{r.StdErr}");
         Assert.Equal(0, int.Parse(m.Groups[2].Value));
         Assert.InRange(int.Parse(m.Groups[1].Value), 0, 2);
+        Assert.Equal(0, int.Parse(m.Groups[4].Value));
+        Assert.InRange(int.Parse(m.Groups[3].Value), 0, int.Parse(m.Groups[5].Value));
         Assert.Equal(0, r.ExitCode);
     }
 }

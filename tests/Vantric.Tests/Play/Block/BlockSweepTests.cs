@@ -7,7 +7,7 @@ namespace Vantric.Tests.Play.Pieces;
 public class BlockSweepTests
 {
     [Fact]
-    public void Gleam_sweeps_a_tilted_band_across_the_piece_inside_its_masks_and_then_removes_it()
+    public void Gleam_sweeps_a_tilted_band_across_the_piece_inside_its_masks_and_then_hides_it()
     {
         using var f = new PieceFixture();
         var b = f.Piece("b"); // a vertical pair
@@ -27,7 +27,8 @@ public class BlockSweepTests
         Assert.InRange(band.LocalPosition.X, expected.StartX + 0.3f * expected.Distance, expected.StartX + 0.7f * expected.Distance);
         f.Host.StepSeconds(expected.Duration * 0.5 + 0.02);
         Assert.Null(b.GleamBand);
-        Assert.True(band.IsDestroyed);
+        // The band waits, hidden, for the piece's next sweep.
+        Assert.False(band.ActiveInHierarchy);
         Assert.True(PieceFixture.MasksOff(b));
     }
 
@@ -54,11 +55,15 @@ public class BlockSweepTests
         using var f = new PieceFixture();
         var a = f.Piece("a");
         a.Gleam();
-        var first = a.GleamBand!;
+        var start = a.GleamBand!.LocalPosition;
         f.Host.Step(2);
+        Assert.NotEqual(start, a.GleamBand!.LocalPosition);
         a.Gleam();
-        Assert.True(first.IsDestroyed);
-        Assert.NotSame(first, a.GleamBand);
+        // One band at a time, back at the start of its sweep.
+        var band = a.GleamBand!;
+        Assert.True(band.ActiveInHierarchy);
+        Assert.Equal(start, band.LocalPosition);
+        Assert.Single(a.Node.Children, c => c.Name == band.Name && c.ActiveSelf);
 
         a.Pickup();
         a.Drop();

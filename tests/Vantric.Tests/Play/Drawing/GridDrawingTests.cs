@@ -59,6 +59,21 @@ public class GridDrawingTests
         Assert.True(expected.SequenceEqual(paths.Select(Describe)), $"{name}: {string.Join(" | ", paths.Select(Describe))}");
     }
 
+    // The tracing keeps its working memory from one call to the next: a large box and then small
+    // ones, with and without pinches, must each come out as on their own.
+    [Fact]
+    public void Tracings_one_after_another_come_out_as_each_alone()
+    {
+        var large = Cells(Enumerable.Range(0, 144).Select(i => (i % 12, i / 12)).ToArray());
+        var cases = Tracings.Select(row => ((string)row[0], ((int, int)[])row[1], (bool)row[2], (string[])row[3])).ToList();
+        for (int round = 0; round < 2; round++)
+        {
+            Assert.Equal("0,0:0,0TL 12,0:11,0TR 12,12:11,11BR 0,12:0,11BL", string.Join(" | ", GridDrawing.CalculatePathsAroundCells(large, true).Select(Describe)));
+            foreach (var (name, cells, isInset, expected) in Enumerable.Reverse(cases))
+                Assert.True(expected.SequenceEqual(GridDrawing.CalculatePathsAroundCells(Cells(cells), isInset).Select(Describe)), name);
+        }
+    }
+
     [Fact]
     public void Every_vertex_belongs_to_exactly_one_path_and_vertices_compare_by_identity()
     {
