@@ -53,6 +53,18 @@ public static class KeysBenchmark
             host.Step();
         }
         Console.WriteLine(string.Format(inv, "  focus moved by Tab and arrows every other frame: {0:0.0} managed bytes per frame", (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames));
+
+        // Tab puts the lifted piece back and the arrow lifts the next, each with its sound; the
+        // headless audio backend keeps a record of every sound it plays, which a real device does
+        // not. The same walk with sound off is the game's own cost.
+        game.SoundEnabled = false;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            if (i % 2 == 0) Press(i % 4 == 0 ? Key.Tab : Key.Right);
+            host.Step();
+        }
+        Console.WriteLine(string.Format(inv, "  the same with sound off (no headless sound records): {0:0.0} managed bytes per frame", (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames));
         try { Directory.Delete(data, true); } catch (IOException) { }
         return 0;
     }
