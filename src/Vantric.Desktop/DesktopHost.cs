@@ -24,11 +24,27 @@ public static class DesktopHost
         string cache = Path.Combine(options.DataDirectory ?? Vantric.Engine.Storage.DataFolder.DefaultPath(), "cache");
         ShapeAtlas.PrebakeCommon(cache);
         GlyphPrefetch.Start(cache);
+        StartJitProfile(cache);
         // Touch screens are read as touches; SDL's imitation mouse events would count each touch twice.
         Sdl.SetHint("SDL_TOUCH_MOUSE_EVENTS", "0");
         using var window = new GameWindowHost(options, start);
         window.Run();
+        // A window closed right after its first frame still leaves the glyph list for the next start.
+        window.GlyphListSaved.Wait(TimeSpan.FromSeconds(2));
         return window.ExitCode;
+    }
+
+    // The methods the last start compiled are compiled again on other cores from its recording
+    // while this start runs (and this start's are recorded for the next).
+    private static void StartJitProfile(string cache)
+    {
+        try
+        {
+            Directory.CreateDirectory(cache);
+            System.Runtime.ProfileOptimization.SetProfileRoot(cache);
+            System.Runtime.ProfileOptimization.StartProfile("startup.jit");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* compiled as it runs, as without a recording */ }
     }
 
     /// <summary>Minimises the game's window: what "move the app to the background" means on a desktop.</summary>

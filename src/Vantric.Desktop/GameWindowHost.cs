@@ -38,8 +38,12 @@ internal sealed class GameWindowHost : Game
     private bool _exitAfterPresent;
     private WindowPlacement? _restore;
     private WindowPlacement _windowed;
+    private IReadOnlyList<(string Path, int Size, char Char)>? _firstGlyphs;
 
     public int ExitCode { get; private set; }
+
+    /// <summary>The write of the first frame's glyph list (started once that frame shows).</summary>
+    public Task GlyphListSaved { get; private set; } = Task.CompletedTask;
 
     /// <summary>Seconds from process start to the end of the first presented frame (for the benchmark).</summary>
     public double FirstFrameSeconds { get; private set; } = -1;
@@ -171,8 +175,8 @@ internal sealed class GameWindowHost : Game
         else _start(_engine);
         Phase("scene start");
         Warm();
-        // The glyphs this first frame made are rasterised ahead on the next start.
-        if (_bench == null) GlyphPrefetch.Current?.Save(_renderer.Glyphs.Made);
+        // The glyphs this first frame made are rasterised ahead on the next start (the list is kept once the frame shows).
+        if (_bench == null) _firstGlyphs = _renderer.Glyphs.Made;
         _renderer.Glyphs.StopListing();
         Phase(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"first draw (shaders; {_renderer.Glyphs.Count} glyphs made in {_renderer.Glyphs.MakeTime.TotalMilliseconds:0} ms, {GlyphPrefetch.Current?.Hits ?? 0} rasterised ahead; shapes {(ShapeAtlas.CommonFromCache ? "from the cache" : "baked")})"));
@@ -213,7 +217,8 @@ internal sealed class GameWindowHost : Game
         double now = Stopwatch.GetElapsedTime(0).TotalSeconds; // seconds since boot; only differences matter
         float real = _lastRealTime == 0 ? 0f : (float)(now - _lastRealTime);
         _lastRealTime = now;
-        float dt = IsFixedTimeStep ? (float)TargetElapsedTime.TotalSeconds : real;
+        // The step is the target's whenever there is one (the loop itself is unpaced until the first frame shows).
+        float dt = _appliedFrameRate > 0 ? (float)TargetElapsedTime.TotalSeconds : real;
         if (_bench?.SkipStep != true) engine.Step(dt, real);
         if (!_graphics.IsFullScreen) RememberWindowed();
         var keys = engine.Input;
@@ -283,7 +288,9 @@ internal sealed class GameWindowHost : Game
         // back to the size it had at start.
         if (target > 0)
         {
-            IsFixedTimeStep = true;
+            // Before the first frame is shown MonoGame would sleep out the rest of a step between the
+            // start's update and the first frame's; the steps themselves keep the target's length.
+            IsFixedTimeStep = FirstFrameSeconds >= 0;
             TargetElapsedTime = TimeSpan.FromSeconds(1.0 / target);
             SetVerticalSync(false);
         }
@@ -332,6 +339,10 @@ internal sealed class GameWindowHost : Game
         {
             FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
             if (_options.StartupProbe) Console.WriteLine($"startup: first frame drawn {FirstFrameSeconds * 1000:0} ms after process start");
+            // From here the loop keeps the target's pace.
+            if (_appliedFrameRate > 0) IsFixedTimeStep = true;
+            if (_firstGlyphs != null && GlyphPrefetch.Current is { } prefetch) GlyphListSaved = prefetch.Save(_firstGlyphs);
+            _firstGlyphs = null;
         }
         if (_bench != null)
         {

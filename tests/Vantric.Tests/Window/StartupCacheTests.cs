@@ -119,3 +119,45 @@ public class StartupCacheTests : IDisposable
         Assert.Equal([(Font, 21, "Q")], GlyphPrefetch.Parse(File.ReadAllText(list)));
     }
 }
+
+/// <summary>
+/// A real start fills the cache for the next one (the shapes, the first frame's glyph list, the
+/// record of the code compiled), even when the window closes right after its first frame, and
+/// the next start's first frame, made from the cache, is the same picture.
+/// </summary>
+[Collection(RealWindowCollection.NAME)]
+public partial class StartupCacheWindowTests : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("vantric-startcache-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"(\d+) glyphs made in \d+ ms, (\d+) rasterised ahead; shapes (from the cache|baked)")]
+    private static partial System.Text.RegularExpressions.Regex FirstDrawLine();
+
+    private (int Made, int Ahead, bool ShapesCached, byte[] Shot) Start(string shot)
+    {
+        var r = WindowRunner.Run(["--data-dir", _data, "--startup-probe", "--screenshot", shot, "--after-frames", "1"]);
+        Assert.True(r.ExitCode == 0, r.StdOut + r.StdErr);
+        var m = FirstDrawLine().Match(r.StdOut);
+        Assert.True(m.Success, r.StdOut);
+        return (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value), m.Groups[3].Value == "from the cache", File.ReadAllBytes(shot));
+    }
+
+    [Fact]
+    public void The_second_start_uses_what_the_first_left_and_shows_the_same_first_frame()
+    {
+        var first = Start(Path.Combine(_data, "first.png"));
+        var cache = Path.Combine(_data, "cache");
+        Assert.False(first.ShapesCached);
+        Assert.Equal(0, first.Ahead);
+        Assert.True(File.Exists(Path.Combine(cache, "first-glyphs.txt")));
+        Assert.True(File.Exists(Path.Combine(cache, "startup.jit")));
+
+        var second = Start(Path.Combine(_data, "second.png"));
+        Assert.True(second.ShapesCached);
+        Assert.True(second.Made > 0);
+        Assert.Equal(second.Made, second.Ahead);
+        Assert.Equal(first.Shot, second.Shot);
+    }
+}
