@@ -24,7 +24,8 @@ public static class DesktopHost
         string cache = Path.Combine(options.DataDirectory ?? Vantric.Engine.Storage.DataFolder.DefaultPath(), "cache");
         ShapeAtlas.PrebakeCommon(cache);
         GlyphPrefetch.Start(cache);
-        StartJitProfile(cache);
+        // The benchmark's own run is no start anyone waits for: its recording would only displace a start's.
+        if (!options.Bench) StartJitProfile(cache);
         // Touch screens are read as touches; SDL's imitation mouse events would count each touch twice.
         Sdl.SetHint("SDL_TOUCH_MOUSE_EVENTS", "0");
         using var window = new GameWindowHost(options, start);
