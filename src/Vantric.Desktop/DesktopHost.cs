@@ -21,7 +21,7 @@ public static class DesktopHost
         }
         // The shapes are read from the cache (or baked) and the first screen's glyphs rasterised on
         // workers while the window opens.
-        string cache = Path.Combine(options.DataDirectory ?? Vantric.Engine.Storage.DataFolder.DefaultPath(), "cache");
+        string cache = Path.Combine(options.DataDirectory ?? Vantric.Engine.Storage.DataFolder.DefaultPath(), Vantric.Engine.Storage.DataFolder.CACHE_FOLDER_NAME);
         ShapeAtlas.PrebakeCommon(cache);
         GlyphPrefetch.Start(cache);
         // The benchmark's own run is no start anyone waits for: its recording would only displace a start's.

@@ -176,10 +176,7 @@ internal sealed class GlyphPrefetch : IFontLoader
         {
             try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                string temp = path + ".tmp" + Environment.ProcessId;
-                File.WriteAllText(temp, list);
-                File.Move(temp, path, overwrite: true);
+                new Vantric.Engine.Storage.DataFolder(Path.GetDirectoryName(path)!).WriteAtomically(Path.GetFileName(path), Encoding.UTF8.GetBytes(list));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* made at first use next time */ }
         });

@@ -91,17 +91,15 @@ internal sealed class ShapeAtlas : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
-    // Written beside and moved into place, so a start that reads it never sees half a file.
+    // Written atomically, so a start that reads it never sees half a file.
     private static void WriteCommon(string path, XnaColor[] band)
     {
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            string temp = path + ".tmp" + Environment.ProcessId;
-            File.WriteAllBytes(temp, System.Runtime.InteropServices.MemoryMarshal.AsBytes(band.AsSpan(0, SIZE * SLOT * CommonRows)).ToArray());
-            File.Move(temp, path, overwrite: true);
+            var folder = new Vantric.Engine.Storage.DataFolder(Path.GetDirectoryName(path)!);
+            folder.WriteAtomically(Path.GetFileName(path), System.Runtime.InteropServices.MemoryMarshal.AsBytes(band.AsSpan(0, SIZE * SLOT * CommonRows)));
             // Pictures of earlier builds are of no further use.
-            foreach (var old in Directory.EnumerateFiles(Path.GetDirectoryName(path)!, "shapes.*.bin"))
+            foreach (var old in Directory.EnumerateFiles(folder.Root, "shapes.*.bin"))
                 if (old != path) File.Delete(old);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* baked again next time */ }

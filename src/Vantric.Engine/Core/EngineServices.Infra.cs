@@ -16,7 +16,7 @@ public sealed partial class Engine
     {
         // Line indexes of large resources live in the data folder once one is in use (an engine
         // that never touched the disk keeps them in memory rather than make a folder for them).
-        IndexFolder = () => (_dataFolder?.Root ?? Options.DataDirectory) is { } root ? System.IO.Path.Combine(root, "cache") : null,
+        IndexFolder = () => (_dataFolder?.Root ?? Options.DataDirectory) is { } root ? System.IO.Path.Combine(root, Storage.DataFolder.CACHE_FOLDER_NAME) : null,
     };
 
     /// <summary>Scene templates registered by name and instantiated by name.</summary>

@@ -12,6 +12,9 @@ public sealed class DataFolder
     /// <summary>The folder name under the user's data directory.</summary>
     public const string APP_FOLDER_NAME = "Vantric";
 
+    /// <summary>The data folder's subfolder for what can be made again (indexes, baked shapes, start-up recordings).</summary>
+    public const string CACHE_FOLDER_NAME = "cache";
+
     /// <summary>Uses <paramref name="root"/> (made absolute) as the data folder.</summary>
     public DataFolder(string root)
     {
