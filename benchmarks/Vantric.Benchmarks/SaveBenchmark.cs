@@ -173,12 +173,7 @@ public static class SaveBenchmark
             if (!dataFolder.Exists(SaveFile.FILE_NAME)) throw new FileNotFoundException(SaveFile.FILE_NAME);
             byte[] raw = dataFolder.ReadAll(SaveFile.FILE_NAME);
             double read = Stopwatch.GetElapsedTime(r0).TotalMilliseconds;
-            long d0 = Stopwatch.GetTimestamp();
-            var decoded = SaveFileFormat.Read(raw);
-            double dec = Stopwatch.GetElapsedTime(d0).TotalMilliseconds;
-            long a0 = Stopwatch.GetTimestamp();
-            file.UpdateFromData(decoded);
-            double app = Stopwatch.GetElapsedTime(a0).TotalMilliseconds;
+            var (dec, app) = DecodeAndApply(file, raw);
             Console.WriteLine(string.Format(inv, "{0} {1} {2}", read, dec, app));
             return 0;
         }
@@ -193,14 +188,20 @@ public static class SaveBenchmark
         }
         // The two parts of the load, each at its first call with this data (the code is warm now, the data path is not).
         byte[] bytes = File.ReadAllBytes(Path.Combine(args[0], SaveFile.FILE_NAME));
+        var (decode, apply) = DecodeAndApply(file, bytes);
+        Console.WriteLine(string.Format(inv, "{0} {1} {2}", load, decode, apply));
+        return 0;
+    }
+
+    // The load's last two steps timed apart: decoding the bytes, then applying them to the game.
+    private static (double DecodeMs, double ApplyMs) DecodeAndApply(SaveFile file, byte[] bytes)
+    {
         long d = Stopwatch.GetTimestamp();
         var data = SaveFileFormat.Read(bytes);
         double decode = Stopwatch.GetElapsedTime(d).TotalMilliseconds;
         long a = Stopwatch.GetTimestamp();
         file.UpdateFromData(data);
-        double apply = Stopwatch.GetElapsedTime(a).TotalMilliseconds;
-        Console.WriteLine(string.Format(inv, "{0} {1} {2}", load, decode, apply));
-        return 0;
+        return (decode, Stopwatch.GetElapsedTime(a).TotalMilliseconds);
     }
 
     private static void Print(IFormatProvider inv, string what, double[] ms) =>
