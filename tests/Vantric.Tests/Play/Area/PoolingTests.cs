@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text;
+using Vantric.Content;
 using Vantric.Engine;
 using Vantric.Engine.Rendering;
 using Vantric.Model;
@@ -71,9 +72,7 @@ public class PoolingTests(ITestOutputHelper output)
 
         var area = f.Engine.Templates.Instantiate<PlayArea>(PlayTemplates.PLAY_AREA);
         area.Load(new Level(0, MARKED, 0));
-        var pack = f.Game.PackManager.Packs[0];
-        pack.TutorialLevels = 1;
-        area.Pack = pack;
+        area.Pack = TutorialPack(f);
         area.Intro(1f, null, false);
         f.Host.StepSeconds(PlayArea.TIME_TO_TUTORIAL + 0.2);
         var ghost = area.GhostBlock;
@@ -177,13 +176,25 @@ public class PoolingTests(ITestOutputHelper output)
         Assert.Equal(expected, actual);
     }
 
+    // The fixture's first pack with its first level a tutorial one, so an idle player is shown the ghost.
+    private static Pack TutorialPack(PlayFixture f)
+    {
+        var pack = f.Game.PackManager.Packs[0];
+        pack.TutorialLevels = 1;
+        return pack;
+    }
+
+    private static PlayFixture TutorialFixture()
+    {
+        var f = new PlayFixture(timeStep: 0.25f);
+        f.PlayArea.Pack = TutorialPack(f);
+        return f;
+    }
+
     [Fact]
     public void The_tutorial_ghost_shown_again_is_the_first_ghost_at_the_same_moment()
     {
-        using var f = new PlayFixture(timeStep: 0.25f);
-        var pack = f.Game.PackManager.Packs[0];
-        pack.TutorialLevels = 1;
-        f.PlayArea.Pack = pack;
+        using var f = TutorialFixture();
         f.Host.Step(16);
         var ghost = f.PlayArea.GhostBlock!;
         f.Host.Step(2);
@@ -204,10 +215,7 @@ public class PoolingTests(ITestOutputHelper output)
     [Fact]
     public void The_tutorial_ghost_allocates_nothing_once_warm()
     {
-        using var f = new PlayFixture(timeStep: 0.25f);
-        var pack = f.Game.PackManager.Packs[0];
-        pack.TutorialLevels = 1;
-        f.PlayArea.Pack = pack;
+        using var f = TutorialFixture();
         f.Host.StepSeconds(PlayArea.TIME_TO_TUTORIAL + 3 * PlayArea.TIME_TO_TUTORIAL_LOOP);
 
         // The runtime's own late compilation can allocate on this thread once in a while under
