@@ -72,16 +72,17 @@ public static class DesktopHost
     /// <summary>
     /// Opens a bare MonoGame window, draws one frame and prints when (the benchmark's baseline);
     /// with <paramref name="frames"/> it goes on clearing at 30 frames a second for that many
-    /// frames and prints the share of a core it used (the idle baseline).
+    /// frames and prints the share of a core it used (the idle baseline). With <paramref name="copy"/>
+    /// each frame also copies a window-sized picture one to one (what one full-window layer costs).
     /// </summary>
-    public static int RunEmptyWindow(int width, int height, int frames = 0)
+    public static int RunEmptyWindow(int width, int height, int frames = 0, bool copy = false)
     {
         if (!Display.IsAvailable(out var reason))
         {
             Console.Error.WriteLine(reason);
             return 1;
         }
-        using var game = new EmptyGame(width, height, frames);
+        using var game = new EmptyGame(width, height, frames, copy);
         game.Run();
         return 0;
     }

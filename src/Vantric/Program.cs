@@ -34,7 +34,7 @@ public static class Program
             Console.Write(PlayOptions.PackList());
             return 0;
         }
-        if (cl.EmptyWindow) return DesktopHost.RunEmptyWindow(cl.Width, cl.Height, cl.ExitAfterFrames);
+        if (cl.EmptyWindow) return DesktopHost.RunEmptyWindow(cl.Width, cl.Height, cl.ExitAfterFrames, cl.EmptyWindowCopy);
         if (cl.Scene != null && cl.Scene != ReferenceScene.NAME && cl.Scene != GAME_SCENE)
         {
             Console.Error.WriteLine($"Unknown scene \"{cl.Scene}\"; the scenes are: {ReferenceScene.NAME}, {GAME_SCENE}");

@@ -69,13 +69,17 @@ internal sealed partial class BenchRunner
     private void ProbeIdle()
     {
         if (_options.BenchPages is not { Count: > 0 }) return;
-        _emptyIdle = ProbeIdleShare();
+        _emptyIdle = ProbeIdleShare("--empty-window");
         Console.WriteLine($"idle: an empty MonoGame window at 30 frames per second uses {Pct(_emptyIdle)} of a core over {IdleSeconds:0} s");
+        // What a single window-sized layer adds: a page whose moving motes lie between a picture
+        // and the interface draws at least that much every frame.
+        double copy = ProbeIdleShare("--empty-window-copy");
+        Console.WriteLine($"idle: the same window copying one window-sized picture a frame (opaque, one to one) uses {Pct(copy)} of a core: {Ratio(copy, _emptyIdle)} the empty window");
     }
 
-    private double ProbeIdleShare()
+    private double ProbeIdleShare(string mode)
     {
-        var line = ProbeLine(_options.SelfCommand, ["--empty-window", "--frames", ((int)(IdleSeconds * 30)).ToString(CultureInfo.InvariantCulture)], "idle: ");
+        var line = ProbeLine(_options.SelfCommand, [mode, "--frames", ((int)(IdleSeconds * 30)).ToString(CultureInfo.InvariantCulture)], "idle: ");
         if (line == null) return -1;
         var figure = line.Split(' ')[1];
         return double.TryParse(figure, NumberStyles.Float, CultureInfo.InvariantCulture, out var pct) ? pct / 100 : -1;

@@ -371,14 +371,18 @@ internal sealed class EmptyGame : Game
 {
     private readonly GraphicsDeviceManager _graphics;
     private readonly int _idleFrames;
+    private readonly bool _copy;
     private int _frames;
     private TimeSpan _cpuAtStart;
     private long _ticksAtStart;
+    private RenderTarget2D? _picture;
+    private SpriteBatch? _batch;
 
-    public EmptyGame(int width, int height, int idleFrames = 0)
+    public EmptyGame(int width, int height, int idleFrames = 0, bool copy = false)
     {
         _graphics = new GraphicsDeviceManager(this) { PreferredBackBufferWidth = width, PreferredBackBufferHeight = height };
         _idleFrames = idleFrames;
+        _copy = copy;
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 30);
     }
@@ -386,7 +390,33 @@ internal sealed class EmptyGame : Game
     protected override void Draw(GameTime gameTime)
     {
         GraphicsDevice.Clear(XnaColor.Black);
+        if (_copy) CopyPicture();
         base.Draw(gameTime);
+    }
+
+    // One opaque, unfiltered, one-to-one copy of a window-sized picture: the cheapest full-window layer there is.
+    private void CopyPicture()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        if (_picture == null)
+        {
+            _picture = new RenderTarget2D(GraphicsDevice, pp.BackBufferWidth, pp.BackBufferHeight, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            GraphicsDevice.SetRenderTarget(_picture);
+            GraphicsDevice.Clear(new XnaColor(40, 80, 120));
+            GraphicsDevice.SetRenderTarget(null);
+            GraphicsDevice.Clear(XnaColor.Black);
+            _batch = new SpriteBatch(GraphicsDevice);
+        }
+        _batch!.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _batch.Draw(_picture, new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight), XnaColor.White);
+        _batch.End();
+    }
+
+    protected override void UnloadContent()
+    {
+        _picture?.Dispose();
+        _batch?.Dispose();
+        base.UnloadContent();
     }
 
     protected override void EndDraw()
@@ -405,7 +435,7 @@ internal sealed class EmptyGame : Game
             double wall = Stopwatch.GetElapsedTime(_ticksAtStart).TotalSeconds;
             double cpu = (Process.GetCurrentProcess().TotalProcessorTime - _cpuAtStart).TotalSeconds;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"idle: {cpu / wall * 100:0.0} % of a core over {wall:0.0} s at {(_frames - 1) / wall:0.0} frames per second (empty window)"));
+                $"idle: {cpu / wall * 100:0.0} % of a core over {wall:0.0} s at {(_frames - 1) / wall:0.0} frames per second (empty window{(_copy ? ", one full-window copy a frame" : "")})"));
         }
         Exit();
     }

@@ -12,8 +12,9 @@ internal readonly record struct GlyphImage(Texture2D Texture, Vector2 Uv0, Vecto
 
 /// <summary>
 /// Glyph bitmaps made by FontStashSharp, one font system per face file, each packing into its own
-/// atlas texture below the band of procedural shapes. The engine lays text out itself (with the same
-/// metrics); this cache only answers which texture rectangle holds a glyph at a pixel size.
+/// atlas texture below the band of procedural shapes (the first face into the primary one). The
+/// engine lays text out itself (with the same metrics); this cache only answers which texture
+/// rectangle holds a glyph at a pixel size.
 /// </summary>
 internal sealed class GlyphCache : IDisposable, IFontStashRenderer2
 {
@@ -59,7 +60,7 @@ internal sealed class GlyphCache : IDisposable, IFontStashRenderer2
         {
             TextureWidth = ShapeAtlas.SIZE,
             TextureHeight = ShapeAtlas.SIZE,
-            ExistingTexture = _atlas.NewTexture(),
+            ExistingTexture = _atlas.TextureForFace(),
             ExistingTextureUsedSpace = ShapeAtlas.UsedSpace,
             PremultiplyAlpha = true,
             FontLoader = _prefetch,

@@ -123,7 +123,21 @@ internal sealed class ShapeAtlas : IDisposable
     /// <summary>The part of each atlas texture that the shapes use (FontStashSharp packs around it).</summary>
     public static Rectangle UsedSpace => new(0, 0, SIZE, BAND_HEIGHT);
 
-    /// <summary>A new atlas texture with the band of shapes, for a font face to pack its glyphs into.</summary>
+    private bool _primaryGiven;
+
+    /// <summary>
+    /// An atlas texture for a font face to pack its glyphs into: the first face gets
+    /// <see cref="Primary"/> itself (a window-sized texture costs several milliseconds to make in
+    /// software GL, and sprites and that face's letters then share it), each later one a new texture.
+    /// </summary>
+    public Texture2D TextureForFace()
+    {
+        if (_primaryGiven) return NewTexture();
+        _primaryGiven = true;
+        return Primary;
+    }
+
+    /// <summary>A new atlas texture with the band of shapes.</summary>
     public Texture2D NewTexture()
     {
         var t = new Texture2D(_device, SIZE, SIZE, false, SurfaceFormat.Color);

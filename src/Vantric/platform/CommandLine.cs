@@ -65,6 +65,8 @@ public sealed class CommandLine
     public bool StartupProbe { get; private set; }
     /// <summary>Open a bare MonoGame window for one frame (the benchmark's start-up baseline).</summary>
     public bool EmptyWindow { get; private set; }
+    /// <summary>The empty window also copies one window-sized picture each frame (the benchmark's fill reference).</summary>
+    public bool EmptyWindowCopy { get; private set; }
     /// <summary>Print the packs (id, name, level count) and exit.</summary>
     public bool ListPacks { get; private set; }
     /// <summary>Show the settings page's debug entries (<c>--debug</c>).</summary>
@@ -99,6 +101,7 @@ public sealed class CommandLine
                 case "--look-check": c.LookCheck = true; break;
                 case "--startup-probe": c.StartupProbe = true; break;
                 case "--empty-window": c.EmptyWindow = true; break;
+                case "--empty-window-copy": c.EmptyWindow = true; c.EmptyWindowCopy = true; break;
                 case "--list-packs": c.ListPacks = true; break;
                 case "--debug": c.Debug = true; break;
                 case "--no-analytics": c.NoAnalytics = true; break;
