@@ -28,6 +28,9 @@ public static class PlayBenchmark
     /// <summary>The largest level of the catalogue: the most pieces and cells a frame draws.</summary>
     public static readonly PlayRequest LARGEST = new("Biggest", null, 6);
 
+    // Loads after which the load path's methods have been recompiled optimised (tiered compilation).
+    private const int SETTLE_LOADS = 1000;
+
     /// <summary>Runs the measurements and prints them; the exit code is 0, or 2 for bad arguments.</summary>
     public static int Run(string[] args)
     {
@@ -70,6 +73,13 @@ public static class PlayBenchmark
             Console.WriteLine(string.Format(inv, "  PlayArea.Load, {0}: {1} x {2} cells, {3} pieces; median {4:0.000} ms, p90 {5:0.000} ms, mean {6:0.000} ms, min {7:0.000} ms; {8:0} managed bytes per load",
                 name, probe.CellsWidth, probe.CellsHeight, probe.Blocks.Count, r.Median, r.P90, r.Mean, r.Min, r.Bytes));
             probe.Node.DestroyImmediate();
+            // The same code once the runtime has compiled it fully (after enough calls it recompiles
+            // hot methods optimised, in the background): what the load costs apart from the JIT's warm-up.
+            for (int i = 0; i < SETTLE_LOADS; i++) LoadOnce(engine, level).Node.DestroyImmediate();
+            host.Step();
+            var settled = MeasureLoads(host, level, loads);
+            Console.WriteLine(string.Format(inv, "    settled, after {0} more loads: median {1:0.000} ms, p90 {2:0.000} ms, min {3:0.000} ms; {4:0} managed bytes per load",
+                SETTLE_LOADS, settled.Median, settled.P90, settled.Min, settled.Bytes));
         }
 
         foreach (var (name, level) in new[] { ("sample level", new Level(0, SAMPLE, 0)), ($"largest level, {LARGEST.PackId} level {LARGEST.Index}", largest) })

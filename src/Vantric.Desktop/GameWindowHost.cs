@@ -169,7 +169,7 @@ internal sealed class GameWindowHost : Game
         else if (_audio != null) _engine.Audio.SetBackend(_audio);
         _input = new DesktopInput(_engine, Window);
         Phase("engine and audio");
-        _renderer = new SceneRenderer(GraphicsDevice);
+        _renderer = new SceneRenderer(GraphicsDevice) { DeferCaches = true };
         Phase("renderer (shape atlas)");
         if (_options.Bench) _bench = new BenchRunner(this, _options);
         else _start(_engine);
@@ -317,7 +317,7 @@ internal sealed class GameWindowHost : Game
             if (_options.LookCheck && _frames + 1 >= _options.AfterFrames)
             {
                 var look = LookCheck.Run(this);
-                Console.WriteLine("look: " + look);
+                Console.WriteLine($"look: {look}; {look.StillItems} items from the still-run picture");
                 if (look.Faults > 0) ExitCode = 1;
                 _exitAfterPresent = true;
             }
@@ -339,8 +339,9 @@ internal sealed class GameWindowHost : Game
         {
             FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
             if (_options.StartupProbe) Console.WriteLine($"startup: first frame drawn {FirstFrameSeconds * 1000:0} ms after process start");
-            // From here the loop keeps the target's pace.
+            // From here the loop keeps the target's pace, and the renderer makes its pictures.
             if (_appliedFrameRate > 0) IsFixedTimeStep = true;
+            _renderer!.DeferCaches = false;
             if (_firstGlyphs != null && GlyphPrefetch.Current is { } prefetch) GlyphListSaved = prefetch.Save(_firstGlyphs);
             _firstGlyphs = null;
         }

@@ -42,6 +42,8 @@ internal static class LookCheck
         var cached = new XnaColor[pp.BackBufferWidth * pp.BackBufferHeight];
         var backdropOnly = new XnaColor[cached.Length];
         var direct = new XnaColor[cached.Length];
+        // A check on the first frame checks the caches too, though the host holds them until that frame shows.
+        renderer.DeferCaches = false;
         renderer.InvalidateBackdrop();
         renderer.Draw(host.Engine, host.CurrentPresentation());
         device.GetBackBufferData(cached);

@@ -90,6 +90,14 @@ internal sealed partial class SceneRenderer : IDisposable
     /// <summary>Items drawn in the last frame.</summary>
     public int ItemCount => _items.Count;
 
+    /// <summary>
+    /// While true, frames are drawn layer by layer without the backdrop and still-run pictures
+    /// (and without hashing for them). The host holds the caches until its first frame is shown:
+    /// making the pictures (render targets, their shaders, a hashing pass) costs the first frame
+    /// tens of milliseconds in software GL and saves it nothing.
+    /// </summary>
+    public bool DeferCaches { get; set; }
+
     /// <summary>Draws one frame of the engine's scene into the presentation's viewport.</summary>
     public void Draw(Engine engine, Presentation presentation)
     {
@@ -112,9 +120,10 @@ internal sealed partial class SceneRenderer : IDisposable
         bool letterboxed = vp.X > 0 || vp.Y > 0 || vp.Width < presentation.BackBufferWidth || vp.Height < presentation.BackBufferHeight;
         var background = Premultiply(cam.BackgroundColor.WithAlpha(1f), 1f);
         int first = CountBackdrop();
-        bool cached = UpdateBackdrop(first, background, vp, engine.Time.Time);
+        bool cached = !DeferCaches && UpdateBackdrop(first, background, vp, engine.Time.Time);
         if (!cached) first = 0;
-        bool still = PrepareStillRun(first, out int stillStart, out int stillEnd);
+        int stillStart = -1, stillEnd = -1;
+        bool still = !DeferCaches && PrepareStillRun(first, out stillStart, out stillEnd);
         _device.Clear(ClearOptions.Target | ClearOptions.Stencil | ClearOptions.DepthBuffer, letterboxed ? XnaColor.Black : background, 1f, 0);
         _device.Viewport = new Viewport(vp.X, vp.Y, vp.Width, vp.Height);
         if (cached) DrawBackdrop(vp);

@@ -16,7 +16,7 @@ public partial class RenderCacheWindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
-    [GeneratedRegex(@"max difference (\d+)/255, (\d+) pixels over 2/255 \(still runs\); backdrop picture max difference (\d+)/255, (\d+) pixels over (\d+)/255")]
+    [GeneratedRegex(@"max difference (\d+)/255, (\d+) pixels over 2/255 \(still runs\); backdrop picture max difference (\d+)/255, (\d+) pixels over (\d+)/255; (\d+) items from the still-run picture")]
     private static partial Regex LookLine();
 
     [Theory]
@@ -34,6 +34,8 @@ public partial class RenderCacheWindowTests : IDisposable
         Assert.InRange(int.Parse(m.Groups[1].Value), 0, 2);
         Assert.Equal(0, int.Parse(m.Groups[4].Value));
         Assert.InRange(int.Parse(m.Groups[3].Value), 0, int.Parse(m.Groups[5].Value));
+        // The pictures are held back only until the first frame shows: a settled page draws from them.
+        Assert.True(int.Parse(m.Groups[6].Value) > 0, r.StdOut);
         Assert.Equal(0, r.ExitCode);
     }
 }
