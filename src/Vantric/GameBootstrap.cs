@@ -40,6 +40,10 @@ public static class GameBootstrap
         public bool NoAnalytics { get; init; }
     }
 
+    /// <summary>The clips the start reads ahead: the music and the first sounds.</summary>
+    public static IEnumerable<string> StartClips =>
+        Game.PRELOADED_CLIPS.Concat([AudioClips.MUSIC_TITLE, AudioClips.MUSIC_BACKGROUND]).Select(c => "Audio/" + c);
+
     /// <summary>
     /// Registers the templates (once per engine), loads "Config/GameConfig.json" with its interface
     /// theme and builds the scene (<see cref="GameScene"/>). Returns the root object, already through
@@ -57,7 +61,7 @@ public static class GameBootstrap
         options ??= new Options();
 
         // The music and the first sounds are read on workers meanwhile (the background music alone is 3 MB).
-        engine.Resources.PrefetchClips(Game.PRELOADED_CLIPS.Concat([AudioClips.MUSIC_TITLE, AudioClips.MUSIC_BACKGROUND]).Select(c => "Audio/" + c));
+        engine.Resources.PrefetchClips(StartClips);
         var themes = new ColorThemes(engine.Resources);
         var setup = GameConfig.Load(engine.Resources.LoadText(CONFIG_RESOURCE), themes.Get);
 

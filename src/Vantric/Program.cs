@@ -41,6 +41,9 @@ public static class Program
             return 2;
         }
         CrashReporter.AttachForProcess(cl.DataDirectory ?? Vantric.Engine.Storage.DataFolder.DefaultPath());
+        // The music (megabytes of samples) is read while the window opens instead of holding up the scene's start.
+        if (!cl.Bench && cl.Scene is null or GAME_SCENE) Vantric.Engine.Resources.ResourceLoader.PrefetchClipsEarly(
+            Vantric.Engine.Resources.ResourceLoader.FindContentRoot(AppContext.BaseDirectory)!, GameBootstrap.StartClips);
         var options = new DesktopHostOptions
         {
             Width = cl.Width,

@@ -105,13 +105,40 @@ public sealed class ResourceLoader
         foreach (var name in names)
         {
             if (name == null || _clips.ContainsKey(name) || SafePath.Problem(name) != null || _contentRoot == null) continue;
-            var path = SafePath.Combine(_contentRoot, name + ".wav");
-            _prefetched.TryAdd(name, Task.Run(() =>
-            {
-                try { return File.Exists(path) ? WavReader.ReadFile(ClipName(name), path) : null; }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { return null; }
-            }));
+            // A read the program started before this loader existed is taken over, not repeated.
+            if (_early.TryRemove((_contentRoot, name), out var early)) { _prefetched.TryAdd(name, early); continue; }
+            _prefetched.TryAdd(name, ReadClipAsync(_contentRoot, name));
         }
+    }
+
+    // Reads started by PrefetchClipsEarly, by content folder and clip name, until a loader takes them.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Root, string Name), Task<AudioClip?>> _early = new();
+
+    /// <summary>
+    /// Starts reading clips of a content folder on worker threads before any loader exists (at
+    /// process start, while the window opens); a loader of that folder whose
+    /// <see cref="PrefetchClips"/> names them takes the reads over. The task ends when all have been read.
+    /// </summary>
+    public static Task PrefetchClipsEarly(string contentRoot, IEnumerable<string> names)
+    {
+        ArgumentNullException.ThrowIfNull(contentRoot);
+        ArgumentNullException.ThrowIfNull(names);
+        var root = Path.GetFullPath(contentRoot);
+        var reads = new List<Task>();
+        foreach (var name in names)
+            if (name != null && SafePath.Problem(name) == null)
+                reads.Add(_early.GetOrAdd((root, name), key => ReadClipAsync(key.Root, key.Name)));
+        return Task.WhenAll(reads);
+    }
+
+    private static Task<AudioClip?> ReadClipAsync(string root, string name)
+    {
+        var path = SafePath.Combine(root, name + ".wav");
+        return Task.Run(() =>
+        {
+            try { return File.Exists(path) ? WavReader.ReadFile(ClipName(name), path) : null; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { return null; }
+        });
     }
 
     /// <summary>The clip "Audio/…" (a WAV file), loaded once; null when missing or not a valid WAV file (also cached).</summary>

@@ -51,6 +51,21 @@ public class ResourceLoaderTests : IDisposable
         Assert.Same(clip, _resources.LoadClip("Audio/beep"));
     }
 
+    [Fact]
+    public void A_clip_read_before_the_loader_existed_is_taken_over_once()
+    {
+        Assert.True(ResourceLoader.PrefetchClipsEarly(_dir.File("content"), ["Audio/beep", "Audio/../../secret"]).Wait(TimeSpan.FromSeconds(30)));
+        File.Delete(_dir.File("content/Audio/beep.wav"));
+        var loader = new ResourceLoader(_dir.File("content"));
+        loader.PrefetchClips(["Audio/beep"]);
+        Assert.Equal(("beep", 0.1), (loader.LoadClip("Audio/beep")?.Name, loader.LoadClip("Audio/beep")?.Length));
+        // The read went to the first loader: a second one reads the (now missing) file itself.
+        var second = new ResourceLoader(_dir.File("content"));
+        second.PrefetchClips(["Audio/beep"]);
+        using var log = new LogCapture();
+        Assert.Null(second.LoadClip("Audio/beep"));
+    }
+
     [Theory]
     [InlineData("Audio/missing")]
     [InlineData("Audio/broken")]
