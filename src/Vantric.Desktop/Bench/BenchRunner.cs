@@ -57,7 +57,8 @@ internal sealed partial class BenchRunner
         NextSize();
     }
 
-    private const int STARTUP_ROUNDS = 3;
+    // Start-up varies by tens of milliseconds from run to run (the window alone by up to 60 here): seven rounds steady the median.
+    private const int STARTUP_ROUNDS = 7;
 
     // Start-up of this program and of an empty window, each in fresh processes, interleaved; medians.
     // With VANTRIC_BENCH_R2R naming a ReadyToRun publish of the program (as packaged), the same for it.
