@@ -24,7 +24,8 @@ public static class Program
         }
         // Everything past here reads the content folder: without one, say where it was looked for
         // rather than fail deep inside the start.
-        if (!cl.EmptyWindow && Vantric.Engine.Resources.ResourceLoader.FindContentRoot(AppContext.BaseDirectory) == null)
+        var contentRoot = Vantric.Engine.Resources.ResourceLoader.FindContentRoot(AppContext.BaseDirectory);
+        if (!cl.EmptyWindow && contentRoot == null)
         {
             Console.Error.WriteLine($"Vantric cannot find its content folder: no folder named \"content\" holding Fonts/, Audio/, Packs/ or Themes/ in {AppContext.BaseDirectory} or any folder above it. Reinstall the game, or keep the content folder beside the program.");
             return 2;
@@ -42,8 +43,7 @@ public static class Program
         }
         CrashReporter.AttachForProcess(cl.DataDirectory ?? Vantric.Engine.Storage.DataFolder.DefaultPath());
         // The music (megabytes of samples) is read while the window opens instead of holding up the scene's start.
-        if (!cl.Bench && cl.Scene is null or GAME_SCENE) Vantric.Engine.Resources.ResourceLoader.PrefetchClipsEarly(
-            Vantric.Engine.Resources.ResourceLoader.FindContentRoot(AppContext.BaseDirectory)!, GameBootstrap.StartClips);
+        if (!cl.Bench && cl.Scene is null or GAME_SCENE) Vantric.Engine.Resources.ResourceLoader.PrefetchClipsEarly(contentRoot!, GameBootstrap.StartClips);
         var options = new DesktopHostOptions
         {
             Width = cl.Width,
@@ -53,7 +53,7 @@ public static class Program
             Fullscreen = cl.Fullscreen,
             WindowChosen = cl.WindowGiven || cl.Fullscreen,
             DataDirectory = cl.DataDirectory,
-            ContentRoot = Vantric.Engine.Resources.ResourceLoader.FindContentRoot(AppContext.BaseDirectory),
+            ContentRoot = contentRoot,
             ScreenshotPath = cl.ScreenshotPath,
             AfterFrames = cl.AfterFrames,
             ExitAfterFrames = cl.ExitAfterFrames,

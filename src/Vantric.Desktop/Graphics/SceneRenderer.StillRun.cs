@@ -28,7 +28,6 @@ internal sealed partial class SceneRenderer
     private float[] _itemArea = new float[256];
     private Vector4[] _itemBounds = new Vector4[256];
     private int _lastCount;
-    private int _framesDrawn;
     private RenderTarget2D? _still;
     private int _stillStart = -1, _stillEnd = -1, _stillSignature;
     private Rectangle _stillRect;
@@ -114,9 +113,8 @@ internal sealed partial class SceneRenderer
     {
         start = end = -1;
         if (!StillCacheEnabled) { _stillStart = -1; return false; }
-        // Nothing is still on the first frame (an item joins after STILL_FRAMES unchanged frames):
-        // its hashing pass and picture wait until after the first frame is shown.
-        if (_framesDrawn++ == 0) { _lastCount = 0; return false; }
+        // Nothing is still on the first frame anyway (an item joins after STILL_FRAMES unchanged
+        // frames); the host keeps this pass off that frame with DeferCaches.
         HashItems(first);
         bool found = PickStillRun(first, out start, out end, out var rect, out float gain);
         (_lastHash, _itemHash) = (_itemHash, _lastHash);
