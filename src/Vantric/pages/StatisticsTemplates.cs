@@ -57,7 +57,7 @@ public static class StatisticsTemplates
     public static int ColumnsFor(float width)
     {
         for (int n = 3; n > 1; n--)
-            if (n * CARD_WIDTH + (n - 1) * CARD_GAP + 2 * MenuUi.SIDE_MARGIN <= width) return n;
+            if (n * CARD_WIDTH + (n + 1) * CARD_GAP <= width) return n;
         return 1;
     }
 
@@ -318,7 +318,7 @@ public static class StatisticsTemplates
         for (int side = -1; side <= 1; side += 2)
         {
             var stroke = UiParts.Rect(rect.Node, "Stroke", CENTRE, CENTRE, CENTRE, new Vector2(WIDTH, LENGTH), new Vector2(-direction * 1.5f, -side * LENGTH * 0.35f));
-            stroke.Node.LocalRotation = direction * side * 45f;
+            stroke.Node.LocalRotation = -direction * side * 45f;
             MenuUi.Fill(stroke.Node, Color.White, WIDTH / 2);
         }
         return button;
