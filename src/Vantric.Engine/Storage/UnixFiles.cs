@@ -308,7 +308,7 @@ public static class UnixFiles
         {
             ENOENT => new FileNotFoundException($"No file \"{path}\".", path),
             EACCES or EPERM => new UnauthorizedAccessException(message),
-            ELOOP => new IOException($"\"{path}\" is a link; the game does not follow links in its data folder.", errno),
+            ELOOP => new IOException($"\"{path}\" is a link, not a regular file; the game does not follow links in its data folder.", errno),
             ENXIO => new IOException($"\"{path}\" is a FIFO or socket, not a regular file; the game opens only regular files there.", errno),
             EISDIR => new IOException($"\"{path}\" is a folder, not a regular file.", errno),
             _ => new IOException(message, errno),

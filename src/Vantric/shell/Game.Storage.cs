@@ -47,6 +47,7 @@ public sealed partial class Game
             SaveFile.WriteFailed -= OnStorageWriteFailed;
             SaveFile.ReadFailed -= OnSaveReadFailed;
         }
+        Statistics.WriteFailed -= OnStorageWriteFailed;
     }
 
     private void OnSaveReadFailed(string fileName, Exception error)

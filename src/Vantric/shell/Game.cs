@@ -217,6 +217,7 @@ public sealed partial class Game : Component
         CreateSaveFile();
         SaveFile.WriteFailed += OnStorageWriteFailed;
         SaveFile.ReadFailed += OnSaveReadFailed;
+        CreateStatistics();
 
         Step("LoadFromFile");
         LoadFromFile();
