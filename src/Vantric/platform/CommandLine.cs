@@ -37,7 +37,9 @@ public sealed class CommandLine
                                     "level PACK:INDEX", "placed N", "won", "video ready|none",
                                     "film open|ended|closed", "busy", "settled" or "frame"
           --shot-signal FILE        with --screenshot: take it at the first frame after FILE
-                                    exists (instead of after --after-frames frames)
+                                    exists (instead of after --after-frames frames) and exit;
+                                    when FILE holds a file name, write that screenshot there,
+                                    remove FILE and go on
           --still                   stop the ambient motion, for tests that read the screen: the
                                     backdrop's light rays and motes stay where they are, and
                                     particle effects (the win's burst) do not start

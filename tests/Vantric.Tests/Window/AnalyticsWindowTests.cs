@@ -40,6 +40,7 @@ public class AnalyticsWindowTests(ITestOutputHelper output)
 
     private static Plan MakePlan()
     {
+        using var turn = WindowRunner.HeadlessTurn();
         using var game = new GameHost(W, H);
         var host = game.Host;
         var pages = game.Game.PageManager!;

@@ -47,12 +47,14 @@ public class KeyboardWindowTests
     public void A_level_is_won_by_key_presses_alone()
     {
         List<Key> keys;
+        using (WindowRunner.HeadlessTurn())
         using (var headless = new GamePageFixture()) keys = KeyboardPlayTests.SolveByKeys(headless, "Intro");
         var data = NewDataDir();
         var steps = new List<string> { "sleep 3" };
         foreach (var k in keys) steps.Add($"xdotool key {XName(k)}; sleep {(k == Key.Space ? "0.8" : "0.2")}");
         RunWithSteps(["--play", "Intro:0", "--window", "540x960", "--data-dir", data], steps, endAfterSteps: true);
 
+        using var turn = WindowRunner.HeadlessTurn();
         using var game = new GameHost(dataDirectory: data);
         Assert.True(game.Game.PackManager.GetPackByID("Intro")!.IsLevelComplete(0), $"Intro level 1 not won by the keys {string.Join(' ', keys)}");
         Directory.Delete(data, true);
