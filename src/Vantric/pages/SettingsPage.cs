@@ -180,6 +180,7 @@ public sealed class SettingsPage : Page
         }
         else if (service.IsSignedIn)
         {
+            game.AskCloudQuestionAfterNextSync();
             game.Save(CLOUD_SAVE_MODE.SYNC);
         }
         else
@@ -203,7 +204,9 @@ public sealed class SettingsPage : Page
         }
         else
         {
-            game.CloudSyncMode = CLOUD_SYNC_MODE.ON;
+            // After a reset made with sync off, the cloud's older progress is offered by the question, not merged back unasked.
+            game.CloudSyncMode = game.SyncModeWhenSwitchedOn;
+            game.AskCloudQuestionAfterNextSync();
             var service = GamesService;
             if (service.IsSignedIn) game.Save(CLOUD_SAVE_MODE.SYNC);
             else service.SignIn(autoCloudLoad: false, OnCloudSignIn);

@@ -52,15 +52,20 @@ public sealed class CloudFolderTests : IDisposable
     }
 
     [Fact]
-    public void Conflict_copies_are_strangers_and_are_never_read_as_values()
+    public void Conflict_copies_are_found_as_copies_of_their_key_and_never_read_as_values()
     {
         Folder.Write("Pack_Snack", Entry);
         File.WriteAllBytes(Path.Combine(_dir.Path, "Pack_Snack (conflicted copy 2026-12-24).txt"), CloudFile.Encode(Entry with { Value = "1;Snack;1;3;0:1" }));
+        File.WriteAllBytes(Path.Combine(_dir.Path, "Achievement_vantric.levels.sync-conflict-20270104-101010-ABCDEFG.10"), CloudFile.Encode(Entry with { Value = "3;10" }));
+        File.WriteAllText(Path.Combine(_dir.Path, "Pack_Snack backup"), "mine");
         File.WriteAllText(Path.Combine(_dir.Path, "notes.txt"), "mine");
+        var keys = new HashSet<string> { "Pack_Snack", "Achievement_vantric.levels.10" };
 
-        Assert.Equal(["Pack_Snack (conflicted copy 2026-12-24).txt"], Folder.Strangers(["Pack_", "DailyPack"]));
+        Assert.Equal([("Achievement_vantric.levels.sync-conflict-20270104-101010-ABCDEFG.10", "Achievement_vantric.levels.10"), ("Pack_Snack (conflicted copy 2026-12-24).txt", "Pack_Snack")],
+            Folder.ConflictCopies(keys.Contains).OrderBy(c => c.Name, StringComparer.Ordinal));
+        Assert.Equal(["Pack_Snack backup"], Folder.Strangers(["Pack_", "DailyPack"]));
         Assert.Equal(Entry, Folder.Read("Pack_Snack").Entry);
-        Assert.DoesNotContain("Pack_Snack (conflicted copy 2026-12-24).txt", Folder.Keys());
+        Assert.Equal(["Pack_Snack", "notes.txt"], Folder.Keys().Order(StringComparer.Ordinal));
     }
 
     [Theory]
