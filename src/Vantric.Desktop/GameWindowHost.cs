@@ -120,6 +120,8 @@ internal sealed class GameWindowHost : Game
 
     internal void Minimize() => Sdl.Minimize(Window.Handle);
 
+    internal ulong X11WindowId() => Sdl.X11WindowId(Window.Handle);
+
     /// <summary>Set by <see cref="DesktopHost.Quit"/>: the window closes after the current frame.</summary>
     internal bool QuitRequested { get; set; }
 

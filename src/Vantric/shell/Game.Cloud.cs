@@ -38,7 +38,9 @@ public sealed partial class Game
 
     private void CreateCloudClient()
     {
-        _cloud ??= new CloudClient(Engine.Settings, Engine.DataFolder, Engine.MainThread, commandLineFolder: CloudDirectory);
+        // The folder chooser is attached to the game window, so it cannot fall behind it.
+        _cloud ??= new CloudClient(Engine.Settings, Engine.DataFolder, Engine.MainThread,
+            new DesktopFolderChooser(parentWindow: Vantric.Desktop.DesktopHost.X11WindowId), commandLineFolder: CloudDirectory);
         _cloud.Notify ??= (title, body) => PopupManager?.Notification(title, body, "OK");
         _cloud.ShowAchievementsView ??= () => { if (PopupManager != null) PopupContentAchievements.Open(PopupManager, Achievements, _cloud); };
         Achievements = AchievementConfig.Load(Engine.Resources);

@@ -114,6 +114,12 @@ public sealed class CloudClient : IGamesService
     /// <inheritdoc/>
     public bool IsSignedIn => _signedIn;
 
+    /// <inheritdoc/>
+    public bool IsChoosingFolder { get; private set; }
+
+    /// <inheritdoc/>
+    public string? SignedInFolder => _signedIn ? _folder : null;
+
     /// <summary>The chosen cloud folder, or null; kept while it is unreachable.</summary>
     public string? Folder => _folder;
 
@@ -202,6 +208,7 @@ public sealed class CloudClient : IGamesService
             // A folder kept from before (unreachable for a while, or sign-in switched off) is tried first.
             if (kept != null && new CloudFolder(kept).WritableProblem() == null)
                 return () => FinishSignIn(kept, null, autoCloudLoad);
+            _mainThread.Post(() => SetChoosing(true));
             var (choice, answer) = chooser.Choose("Choose your cloud folder");
             return choice switch
             {
@@ -214,8 +221,17 @@ public sealed class CloudClient : IGamesService
         });
     }
 
+    // While the chooser is open the settings page says so (its row would otherwise seem to ignore clicks).
+    private void SetChoosing(bool choosing)
+    {
+        if (IsChoosingFolder == choosing) return;
+        IsChoosingFolder = choosing;
+        SignedInChanged?.Invoke(_signedIn);
+    }
+
     private void FinishSignIn(string? folder, string? problem, bool autoCloudLoad)
     {
+        SetChoosing(false);
         if (problem != null)
         {
             Log.Warning($"Cloud sign-in: {problem}.");
