@@ -113,6 +113,20 @@ public sealed class CloudFolderTests : IDisposable
     }
 
     [Theory]
+    [InlineData("case \"$*\" in *--attach*) exit 255;; esac; echo /srv/cloud", "/srv/cloud")]   // an older zenity without --attach
+    [InlineData("case \"$*\" in *--attach=77*) echo /srv/attached;; esac", "/srv/attached")]
+    public void The_chooser_is_attached_to_the_game_window_and_asked_again_without_where_it_refuses(string script, string answer)
+    {
+        string program = Path.Combine(_dir.Path, "zenity");
+        File.WriteAllText(program, "#!/bin/sh\n" + script + "\n");
+        File.SetUnixFileMode(program, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var chooser = new DesktopFolderChooser(name => name == "zenity" ? program : null, parentWindow: () => 77);
+        Assert.Equal((FolderChoice.Chosen, answer), chooser.Choose("Choose"));
+        var kdialog = new DesktopFolderChooser(name => name == "kdialog" ? "/usr/bin/kdialog" : null, parentWindow: () => 77).StartInfo("Choose")!;
+        Assert.Equal(["--attach", "77"], kdialog.ArgumentList.Take(2));
+    }
+
+    [Theory]
     [InlineData("relative/folder")]
     [InlineData("")]
     [InlineData("/no/such/folder/anywhere")]
