@@ -10,6 +10,7 @@ internal static unsafe class Sdl
 {
     private const uint WINDOW_MINIMIZED = 0x00000040;
     private const uint WINDOW_HIDDEN = 0x00000008;
+    private const uint WINDOW_MAXIMIZED = 0x00000080;
     public const float FALLBACK_DPI = 96f;
 
     private static readonly delegate* unmanaged[Cdecl]<IntPtr, uint> _getWindowFlags;
@@ -24,6 +25,12 @@ internal static unsafe class Sdl
     private static readonly delegate* unmanaged[Cdecl]<int, int*, int> _getDisplayUsableBounds;
     private static readonly delegate* unmanaged[Cdecl]<IntPtr, byte*, int> _getWindowWMInfo;
     private static readonly delegate* unmanaged[Cdecl]<byte*, void> _getVersion;
+    private static readonly delegate* unmanaged[Cdecl]<uint, uint> _wasInit;
+    private static readonly delegate* unmanaged[Cdecl]<byte*, int> _setClipboardText;
+    private static readonly delegate* unmanaged[Cdecl]<byte*> _getClipboardText;
+    private static readonly delegate* unmanaged[Cdecl]<void*, void> _free;
+    private const uint INIT_VIDEO = 0x00000020;
+    private static readonly delegate* unmanaged[Cdecl]<IntPtr, int*, int*, int*, int*, int> _getWindowBordersSize;
 
     static Sdl()
     {
@@ -41,6 +48,11 @@ internal static unsafe class Sdl
             if (NativeLibrary.TryGetExport(lib, "SDL_GetDisplayUsableBounds", out var ub)) _getDisplayUsableBounds = (delegate* unmanaged[Cdecl]<int, int*, int>)ub;
             if (NativeLibrary.TryGetExport(lib, "SDL_GetWindowWMInfo", out var wm)) _getWindowWMInfo = (delegate* unmanaged[Cdecl]<IntPtr, byte*, int>)wm;
             if (NativeLibrary.TryGetExport(lib, "SDL_GetVersion", out var gv)) _getVersion = (delegate* unmanaged[Cdecl]<byte*, void>)gv;
+            if (NativeLibrary.TryGetExport(lib, "SDL_GetWindowBordersSize", out var bs)) _getWindowBordersSize = (delegate* unmanaged[Cdecl]<IntPtr, int*, int*, int*, int*, int>)bs;
+            if (NativeLibrary.TryGetExport(lib, "SDL_WasInit", out var wi)) _wasInit = (delegate* unmanaged[Cdecl]<uint, uint>)wi;
+            if (NativeLibrary.TryGetExport(lib, "SDL_SetClipboardText", out var sc)) _setClipboardText = (delegate* unmanaged[Cdecl]<byte*, int>)sc;
+            if (NativeLibrary.TryGetExport(lib, "SDL_GetClipboardText", out var gc)) _getClipboardText = (delegate* unmanaged[Cdecl]<byte*>)gc;
+            if (NativeLibrary.TryGetExport(lib, "SDL_free", out var fr)) _free = (delegate* unmanaged[Cdecl]<void*, void>)fr;
             break;
         }
     }
@@ -79,6 +91,43 @@ internal static unsafe class Sdl
         return true;
     }
 
+    // The clipboard belongs to SDL's video subsystem; before the window opens (or in a headless
+    // run) SDL has none to talk to.
+    private static bool VideoReady => _wasInit != null && (_wasInit(INIT_VIDEO) & INIT_VIDEO) != 0;
+
+    /// <summary>Puts text on the system clipboard; false when SDL has no video subsystem or refused it.</summary>
+    public static bool SetClipboardText(string text)
+    {
+        if (_setClipboardText == null || !VideoReady) return false;
+        var bytes = System.Text.Encoding.UTF8.GetBytes(text + "\0");
+        fixed (byte* p = bytes) return _setClipboardText(p) == 0;
+    }
+
+    /// <summary>The system clipboard's text; null when it is empty or SDL cannot read it.</summary>
+    public static string? GetClipboardText()
+    {
+        if (_getClipboardText == null || _free == null || !VideoReady) return null;
+        byte* p = _getClipboardText();
+        if (p == null) return null;
+        // SDL answers an empty string (still to be freed) both for an empty clipboard and for an error.
+        try { return *p == 0 ? null : System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)p); }
+        finally { _free(p); }
+    }
+
+    /// <summary>
+    /// The window manager's frame around the window (title bar and edges) as SDL knows it; false
+    /// while it knows none (a window not yet framed, a fullscreen window, no window manager).
+    /// </summary>
+    public static bool TryGetBorders(IntPtr window, out WindowFrame frame)
+    {
+        frame = default;
+        if (_getWindowBordersSize == null || window == IntPtr.Zero) return false;
+        int top, left, bottom, right;
+        if (_getWindowBordersSize(window, &top, &left, &bottom, &right) != 0) return false;
+        frame = new WindowFrame(left, top, right, bottom);
+        return !frame.IsEmpty;
+    }
+
     /// <summary>Minimises the window (the desktop's "move the app to the background").</summary>
     public static void Minimize(IntPtr window)
     {
@@ -102,6 +151,13 @@ internal static unsafe class Sdl
         if (_getWindowWMInfo(window, info) == 0) return 0;
         if (*(int*)(info + OFFSET_SUBSYSTEM) != SYSWM_X11) return 0;
         return *(ulong*)(info + OFFSET_X11_WINDOW);
+    }
+
+    /// <summary>True when the window is maximised.</summary>
+    public static bool IsMaximized(IntPtr window)
+    {
+        if (_getWindowFlags == null || window == IntPtr.Zero) return false;
+        return (_getWindowFlags(window) & WINDOW_MAXIMIZED) != 0;
     }
 
     /// <summary>True when the window is minimised (or hidden), as the window manager reports it.</summary>
