@@ -97,6 +97,11 @@ public sealed class CloudFolderTests : IDisposable
         Assert.Equal(FolderChoice.Unavailable, new DesktopFolderChooser(_ => null).Choose("Choose").Choice);
     }
 
+    private static void MakeExecutable(string program)
+    {
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(program, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+    }
+
     [Theory]
     [InlineData("echo \"$4\"; exit 0", FolderChoice.Chosen)]
     [InlineData("exit 1", FolderChoice.Cancelled)]
@@ -106,7 +111,7 @@ public sealed class CloudFolderTests : IDisposable
         // A stand-in zenity that answers with the title it was given (its fourth argument) as the folder.
         string program = Path.Combine(_dir.Path, "zenity");
         File.WriteAllText(program, "#!/bin/sh\n" + script + "\n");
-        File.SetUnixFileMode(program, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        MakeExecutable(program);
         var (choice, path) = new DesktopFolderChooser(name => name == "zenity" ? program : null).Choose("/srv/my cloud; rm -rf ~");
         Assert.Equal(expected, choice);
         if (expected == FolderChoice.Chosen) Assert.Equal("/srv/my cloud; rm -rf ~", path);
@@ -119,7 +124,7 @@ public sealed class CloudFolderTests : IDisposable
     {
         string program = Path.Combine(_dir.Path, "zenity");
         File.WriteAllText(program, "#!/bin/sh\n" + script + "\n");
-        File.SetUnixFileMode(program, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        MakeExecutable(program);
         var chooser = new DesktopFolderChooser(name => name == "zenity" ? program : null, parentWindow: () => 77);
         Assert.Equal((FolderChoice.Chosen, answer), chooser.Choose("Choose"));
         var kdialog = new DesktopFolderChooser(name => name == "kdialog" ? "/usr/bin/kdialog" : null, parentWindow: () => 77).StartInfo("Choose")!;
