@@ -196,7 +196,7 @@ public sealed class SingleInstance : IDisposable
     }
 
     // The abstract socket's name: this user's, for this one lock file.
-    private static string? EndpointName((ulong Device, ulong Inode)? identity) =>
+    internal static string? EndpointName((ulong Device, ulong Inode)? identity) =>
         identity is { } id && OperatingSystem.IsLinux() ? $"\0vantric-{UnixFiles.EffectiveUserId}-{id.Device:x}-{id.Inode:x}" : null;
 
     // The kernel's word on who is at the other end (the credentials of the process that connected or listened).
