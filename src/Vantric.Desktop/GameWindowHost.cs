@@ -366,7 +366,7 @@ internal sealed class GameWindowHost : Game
                 _exitAfterPresent = true;
             }
             // Read the back buffer before it is presented (after the swap its contents are undefined).
-            if (_options.ScreenshotPath != null && _frames + 1 >= _options.AfterFrames)
+            if (_options.ScreenshotPath != null && ShotDue())
             {
                 Screenshot.Save(GraphicsDevice, _options.ScreenshotPath);
                 _exitAfterPresent = true;
@@ -374,6 +374,9 @@ internal sealed class GameWindowHost : Game
         }
         base.Draw(gameTime);
     }
+
+    // After --after-frames frames, or once the test's signal file is there.
+    private bool ShotDue() => _options.ShotSignalPath != null ? File.Exists(_options.ShotSignalPath) : _frames + 1 >= _options.AfterFrames;
 
     protected override void EndDraw()
     {
