@@ -129,6 +129,22 @@ internal sealed class GameWindowHost : Game
 
     internal ulong X11WindowId() => Sdl.X11WindowId(Window.Handle);
 
+    // Raise requests from other threads (a second start of the game), carried out on the frame thread.
+    private readonly System.Collections.Concurrent.ConcurrentQueue<TaskCompletionSource<bool>> _raiseRequests = new();
+
+    /// <summary>Brings the window to the front at the next frame; the task says whether it was done.</summary>
+    internal Task<bool> RequestRaise()
+    {
+        var done = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _raiseRequests.Enqueue(done);
+        return done.Task;
+    }
+
+    private void RaiseIfAsked()
+    {
+        while (_raiseRequests.TryDequeue(out var request)) request.TrySetResult(Sdl.Raise(Window.Handle));
+    }
+
     /// <summary>Set by <see cref="DesktopHost.Quit"/>: the window closes after the current frame.</summary>
     internal bool QuitRequested { get; set; }
 
@@ -212,6 +228,7 @@ internal sealed class GameWindowHost : Game
     protected override void Update(GameTime gameTime)
     {
         var engine = _engine!;
+        RaiseIfAsked();
         ApplyFrameRate(_bench is { FrameRate: >= 0 } bench ? bench.FrameRate : engine.TargetFrameRate);
         _audio?.Pump();
         // A window is hidden until it is first shown: only changes after that are pauses.
@@ -368,7 +385,7 @@ internal sealed class GameWindowHost : Game
                 _exitAfterPresent = true;
             }
             // Read the back buffer before it is presented (after the swap its contents are undefined).
-            if (_options.ScreenshotPath != null && _frames + 1 >= _options.AfterFrames)
+            if (_options.ScreenshotPath != null && ShotDue())
             {
                 Screenshot.Save(GraphicsDevice, _options.ScreenshotPath);
                 _exitAfterPresent = true;
@@ -376,6 +393,9 @@ internal sealed class GameWindowHost : Game
         }
         base.Draw(gameTime);
     }
+
+    // After --after-frames frames, or once the test's signal file is there.
+    private bool ShotDue() => _options.ShotSignalPath != null ? File.Exists(_options.ShotSignalPath) : _frames + 1 >= _options.AfterFrames;
 
     protected override void EndDraw()
     {
