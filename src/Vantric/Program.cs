@@ -41,6 +41,8 @@ public static class Program
             Console.Error.WriteLine($"Unknown scene \"{cl.Scene}\"; the scenes are: {ReferenceScene.NAME}, {GAME_SCENE}");
             return 2;
         }
+        // The desktop's motion preference is asked for while the window opens (a process of its own).
+        Vantric.Desktop.DesktopMotion.ReadInBackground();
         CrashReporter.AttachForProcess(cl.DataDirectory ?? Vantric.Engine.Storage.DataFolder.DefaultPath());
         // The music (megabytes of samples) is read while the window opens instead of holding up the scene's start.
         if (!cl.Bench && cl.Scene is null or GAME_SCENE) Vantric.Engine.Resources.ResourceLoader.PrefetchClipsEarly(contentRoot!, GameBootstrap.StartClips);
@@ -63,6 +65,8 @@ public static class Program
             BenchScene = ReferenceScene.BuildBench,
             BenchPages = cl.Scene == null ? BenchPages.All() : null,
             AudioLogPath = cl.AudioLogPath,
+            FrameLogPath = cl.FrameLogPath,
+            HoldMotion = cl.HoldMotion,
             SelfCommand = cl.Scene == null ? SelfCommand() : [.. SelfCommand(), "--scene", cl.Scene],
         };
         // The saved game's reader compiles while the window opens, not when the first frame waits for it.

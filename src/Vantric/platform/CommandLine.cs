@@ -32,6 +32,11 @@ public sealed class CommandLine
                                     (default from content/Config/RewardedVideo.json: 2,15)
           --debug                   show the debug entries on the settings page
           --audio-log FILE          write each sound the game starts or stops to FILE
+          --frame-log FILE          write the window's focus changes and each frame it shows to
+                                    FILE; while it runs, a file FILE.shot naming a PNG asks for a
+                                    screenshot of the next frame there (for window tests)
+          --hold-motion             the backdrop's rays and motes and the decorative loops hold
+                                    still (for tests that compare pictures)
           --cloud-dir DIR           sign in to the cloud with the folder DIR, which your sync
                                     tool (Syncthing, Nextcloud, Dropbox …) shares between machines
           --achievements            open the achievements view at start
@@ -71,6 +76,10 @@ public sealed class CommandLine
     public bool ListPacks { get; private set; }
     /// <summary>Show the settings page's debug entries (<c>--debug</c>).</summary>
     public bool Debug { get; private set; }
+    /// <summary>The file that records the window's focus and shown frames (<c>--frame-log</c>), or null.</summary>
+    public string? FrameLogPath { get; private set; }
+    /// <summary>Ambient motion holds still for the whole run (<c>--hold-motion</c>).</summary>
+    public bool HoldMotion { get; private set; }
     /// <summary>The file that records every sound started or stopped (<c>--audio-log</c>), or null.</summary>
     public string? AudioLogPath { get; private set; }
     /// <summary>The cloud folder to sign in with (<c>--cloud-dir</c>), or null.</summary>
@@ -145,6 +154,11 @@ public sealed class CommandLine
                     c.AudioLogPath = Next();
                     if (string.IsNullOrWhiteSpace(c.AudioLogPath)) { error = "--audio-log needs a file name"; return null; }
                     break;
+                case "--frame-log":
+                    c.FrameLogPath = Next();
+                    if (string.IsNullOrWhiteSpace(c.FrameLogPath)) { error = "--frame-log needs a file name"; return null; }
+                    break;
+                case "--hold-motion": c.HoldMotion = true; break;
                 case "--cloud-dir":
                     c.CloudDirectory = Next();
                     if (string.IsNullOrWhiteSpace(c.CloudDirectory)) { error = "--cloud-dir needs a folder"; return null; }
