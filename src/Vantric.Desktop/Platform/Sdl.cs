@@ -22,6 +22,11 @@ internal static unsafe class Sdl
     private static readonly delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, byte*, int>, IntPtr, void> _addEventWatch;
     private static readonly delegate* unmanaged[Cdecl]<int> _getNumVideoDisplays;
     private static readonly delegate* unmanaged[Cdecl]<int, int*, int> _getDisplayUsableBounds;
+    private static readonly delegate* unmanaged[Cdecl]<uint, uint> _wasInit;
+    private static readonly delegate* unmanaged[Cdecl]<byte*, int> _setClipboardText;
+    private static readonly delegate* unmanaged[Cdecl]<byte*> _getClipboardText;
+    private static readonly delegate* unmanaged[Cdecl]<void*, void> _free;
+    private const uint INIT_VIDEO = 0x00000020;
 
     static Sdl()
     {
@@ -37,6 +42,10 @@ internal static unsafe class Sdl
             if (NativeLibrary.TryGetExport(lib, "SDL_SetHint", out var h)) _setHint = (delegate* unmanaged[Cdecl]<byte*, byte*, int>)h;
             if (NativeLibrary.TryGetExport(lib, "SDL_GetNumVideoDisplays", out var nd)) _getNumVideoDisplays = (delegate* unmanaged[Cdecl]<int>)nd;
             if (NativeLibrary.TryGetExport(lib, "SDL_GetDisplayUsableBounds", out var ub)) _getDisplayUsableBounds = (delegate* unmanaged[Cdecl]<int, int*, int>)ub;
+            if (NativeLibrary.TryGetExport(lib, "SDL_WasInit", out var wi)) _wasInit = (delegate* unmanaged[Cdecl]<uint, uint>)wi;
+            if (NativeLibrary.TryGetExport(lib, "SDL_SetClipboardText", out var sc)) _setClipboardText = (delegate* unmanaged[Cdecl]<byte*, int>)sc;
+            if (NativeLibrary.TryGetExport(lib, "SDL_GetClipboardText", out var gc)) _getClipboardText = (delegate* unmanaged[Cdecl]<byte*>)gc;
+            if (NativeLibrary.TryGetExport(lib, "SDL_free", out var fr)) _free = (delegate* unmanaged[Cdecl]<void*, void>)fr;
             break;
         }
     }
@@ -73,6 +82,29 @@ internal static unsafe class Sdl
         uint buttons = _getMouseState(&mx, &my);
         x = mx; y = my; leftDown = (buttons & BUTTON_LEFT_MASK) != 0;
         return true;
+    }
+
+    // The clipboard belongs to SDL's video subsystem; before the window opens (or in a headless
+    // run) SDL has none to talk to.
+    private static bool VideoReady => _wasInit != null && (_wasInit(INIT_VIDEO) & INIT_VIDEO) != 0;
+
+    /// <summary>Puts text on the system clipboard; false when SDL has no video subsystem or refused it.</summary>
+    public static bool SetClipboardText(string text)
+    {
+        if (_setClipboardText == null || !VideoReady) return false;
+        var bytes = System.Text.Encoding.UTF8.GetBytes(text + "\0");
+        fixed (byte* p = bytes) return _setClipboardText(p) == 0;
+    }
+
+    /// <summary>The system clipboard's text; null when it is empty or SDL cannot read it.</summary>
+    public static string? GetClipboardText()
+    {
+        if (_getClipboardText == null || _free == null || !VideoReady) return null;
+        byte* p = _getClipboardText();
+        if (p == null) return null;
+        // SDL answers an empty string (still to be freed) both for an empty clipboard and for an error.
+        try { return *p == 0 ? null : System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)p); }
+        finally { _free(p); }
     }
 
     /// <summary>Minimises the window (the desktop's "move the app to the background").</summary>

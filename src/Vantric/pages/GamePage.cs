@@ -423,6 +423,7 @@ public sealed partial class GamePage : Page, IPlayAreaPage, ILevelPage
     {
         _playerLevelData!.Pause();
         Game.Instance.AnalyticsManager.EndLevelPlayed(_playerLevelData);
+        Game.Instance.Statistics.RecordPlayTime(_playerLevelData.Duration.ElapsedMilliseconds);
         _playerLevelData = null;
     }
 

@@ -27,6 +27,7 @@ public sealed partial class Game
     {
         Engine.Settings.WriteFailed -= OnStorageWriteFailed;
         if (SaveFile != null) SaveFile.WriteFailed -= OnStorageWriteFailed;
+        Statistics.WriteFailed -= OnStorageWriteFailed;
     }
 
     private void OnStorageWriteFailed(Exception error)
