@@ -324,6 +324,7 @@ internal sealed class GameWindowHost : Game
     {
         if (target == _appliedFrameRate) return;
         _appliedFrameRate = target;
+        LogFrameEvent("rate " + target.ToString(System.Globalization.CultureInfo.InvariantCulture));
         // The step changes without touching the device: a device reset would also put the window
         // back to the size it had at start.
         if (target > 0)
