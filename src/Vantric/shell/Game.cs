@@ -216,6 +216,7 @@ public sealed partial class Game : Component
         CreateCloudClient();
         CreateSaveFile();
         SaveFile.WriteFailed += OnStorageWriteFailed;
+        SaveFile.ReadFailed += OnSaveReadFailed;
         CreateStatistics();
 
         Step("LoadFromFile");
