@@ -202,7 +202,7 @@ internal static unsafe class Sdl
     // SDL_WINDOWEVENT and the window events after which the window's pixels must be drawn again.
     private const uint WINDOW_EVENT = 0x200;
     private const int OFFSET_WINDOW_EVENT = 12;
-    private const byte WINDOW_SHOWN = 1, WINDOW_EXPOSED = 3, WINDOW_SIZE_CHANGED = 6, WINDOW_MAXIMIZED = 8, WINDOW_RESTORED = 9;
+    private const byte EVENT_SHOWN = 1, EVENT_EXPOSED = 3, EVENT_SIZE_CHANGED = 6, EVENT_MAXIMIZED = 8, EVENT_RESTORED = 9;
     private static volatile bool _exposed;
 
     /// <summary>
@@ -234,7 +234,7 @@ internal static unsafe class Sdl
         if (type == WINDOW_EVENT)
         {
             byte what = ev[OFFSET_WINDOW_EVENT];
-            if (what is WINDOW_SHOWN or WINDOW_EXPOSED or WINDOW_SIZE_CHANGED or WINDOW_MAXIMIZED or WINDOW_RESTORED) _exposed = true;
+            if (what is EVENT_SHOWN or EVENT_EXPOSED or EVENT_SIZE_CHANGED or EVENT_MAXIMIZED or EVENT_RESTORED) _exposed = true;
             return 1;
         }
         if (type != MOUSE_BUTTON_DOWN && type != MOUSE_BUTTON_UP) return 1;
