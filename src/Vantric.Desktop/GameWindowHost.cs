@@ -189,7 +189,6 @@ internal sealed class GameWindowHost : Game
         _input = new DesktopInput(_engine, Window);
         // The benchmark measures the look as it is with motion, whatever this desktop prefers.
         if (!_options.Bench) _engine.DesktopReducesMotion = DesktopMotion.ReducesMotion();
-        _engine.HoldAmbientMotion = _options.HoldMotion;
         _exposureWatched = Sdl.WatchExposure();
         if (_options.FrameLogPath != null) _frameLog = new StreamWriter(_options.FrameLogPath, append: false) { AutoFlush = true };
         Phase("engine and audio");
@@ -399,7 +398,7 @@ internal sealed class GameWindowHost : Game
         _prepared = false;
         if (!base.BeginDraw()) return false;
         if (_bench != null || (_minimized && _options.ScreenshotPath == null) || FirstFrameSeconds < 0 || !_exposureWatched
-            || _options.LookCheck || _shotPath != null || (_options.ScreenshotPath != null && _frames + 1 >= _options.AfterFrames))
+            || _options.LookCheck || _shotPath != null || (_options.ScreenshotPath != null && ShotDue()))
             return true;
         // Shown, uncovered, resized or restored: the window's pixels must be drawn again.
         if (Sdl.TakeExposed())
@@ -446,7 +445,7 @@ internal sealed class GameWindowHost : Game
                 _exitAfterPresent = true;
             }
             // Read the back buffer before it is presented (after the swap its contents are undefined).
-            if (_options.ScreenshotPath != null && _frames + 1 >= _options.AfterFrames)
+            if (_options.ScreenshotPath != null && ShotDue())
             {
                 Screenshot.Save(GraphicsDevice, _options.ScreenshotPath);
                 _exitAfterPresent = true;
@@ -471,6 +470,9 @@ internal sealed class GameWindowHost : Game
             LogFrameEvent("shot failed " + e.Message);
         }
     }
+
+    // After --after-frames frames, or once the test's signal file is there.
+    private bool ShotDue() => _options.ShotSignalPath != null ? File.Exists(_options.ShotSignalPath) : _frames + 1 >= _options.AfterFrames;
 
     protected override void EndDraw()
     {

@@ -58,6 +58,7 @@ public static class Program
             ContentRoot = contentRoot,
             ScreenshotPath = cl.ScreenshotPath,
             AfterFrames = cl.AfterFrames,
+            ShotSignalPath = cl.ShotSignalPath,
             ExitAfterFrames = cl.ExitAfterFrames,
             Bench = cl.Bench,
             LookCheck = cl.LookCheck,
@@ -66,7 +67,6 @@ public static class Program
             BenchPages = cl.Scene == null ? BenchPages.All() : null,
             AudioLogPath = cl.AudioLogPath,
             FrameLogPath = cl.FrameLogPath,
-            HoldMotion = cl.HoldMotion,
             SelfCommand = cl.Scene == null ? SelfCommand() : [.. SelfCommand(), "--scene", cl.Scene],
         };
         // The saved game's reader compiles while the window opens, not when the first frame waits for it.
@@ -93,6 +93,7 @@ public static class Program
                 {
                     AttachCrashReporter(engine);
                     Vantric.Play.PlayLauncher.Start(engine, cl.Play, gameOptions);
+                    AttachStateLog(engine, cl);
                 });
                 FinishCloudWork();
                 return played;
@@ -105,11 +106,16 @@ public static class Program
             }
         }
         if (cl.Scene == ReferenceScene.NAME)
-            return DesktopHost.Run(options, engine => ReferenceScene.Build(engine));
+            return DesktopHost.Run(options, engine =>
+            {
+                ReferenceScene.Build(engine);
+                AttachStateLog(engine, cl);
+            });
         int code = DesktopHost.Run(options, engine =>
         {
             AttachCrashReporter(engine);
             GameBootstrap.Start(engine, gameOptions);
+            AttachStateLog(engine, cl);
         });
         FinishCloudWork();
         return code;
@@ -126,6 +132,14 @@ public static class Program
     private static void AttachCrashReporter(Vantric.Engine.Engine engine)
     {
         if (CrashReporter.Current == null) new CrashReporter(engine.DataFolder.Root).Attach();
+    }
+
+    // The test switches: the state log, and every particle effect stopped (--still): the backdrop's
+    // rays and motes where its warm-up left them, the win's burst never started.
+    private static void AttachStateLog(Vantric.Engine.Engine engine, CommandLine cl)
+    {
+        if (cl.StateLogPath != null) StateLog.Attach(engine, cl.StateLogPath);
+        if (cl.Still) Vantric.Engine.Rendering.ParticleSystem.StandStill = true;
     }
 
     // How to start this program again: the apphost alone, or "dotnet Vantric.dll".

@@ -9,7 +9,6 @@ namespace Vantric.Tests.Window;
 /// click: the gear, the music and sound rows, the reset confirmation, the about and help pages.
 /// The sounds are read from the program's audio record (--audio-log).
 /// </summary>
-[Collection(RealWindowCollection.NAME)]
 public class SettingsWindowTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("vantric-settings-").FullName;

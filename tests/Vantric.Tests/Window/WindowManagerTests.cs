@@ -15,7 +15,6 @@ namespace Vantric.Tests.Window;
 /// player gives it through frame-rate changes, clicks and pages, takes clicks whose press and
 /// release fall in one frame, and ends the program on "Yes" to the leave question.
 /// </summary>
-[Collection(RealWindowCollection.NAME)]
 public class WindowManagerTests
 {
     internal sealed record Plan(int W, int H, List<(Vector2 From, Vector2 To)> Drags, Vector2 NextProbe, (byte, byte, byte) NextColor, Vector2 Back, Vector2 PlayFill, (byte, byte, byte) PlayFillColor);
