@@ -139,6 +139,22 @@ internal sealed class GameWindowHost : Game
 
     internal void Minimize() => Sdl.Minimize(Window.Handle);
 
+    // Raise requests from other threads (a second start of the game), carried out on the frame thread.
+    private readonly System.Collections.Concurrent.ConcurrentQueue<TaskCompletionSource<bool>> _raiseRequests = new();
+
+    /// <summary>Brings the window to the front at the next frame; the task says whether it was done.</summary>
+    internal Task<bool> RequestRaise()
+    {
+        var done = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _raiseRequests.Enqueue(done);
+        return done.Task;
+    }
+
+    private void RaiseIfAsked()
+    {
+        while (_raiseRequests.TryDequeue(out var request)) request.TrySetResult(Sdl.Raise(Window.Handle));
+    }
+
     /// <summary>Set by <see cref="DesktopHost.Quit"/>: the window closes after the current frame.</summary>
     internal bool QuitRequested { get; set; }
 
@@ -226,6 +242,7 @@ internal sealed class GameWindowHost : Game
     protected override void Update(GameTime gameTime)
     {
         var engine = _engine!;
+        RaiseIfAsked();
         ApplyFrameRate(_bench is { FrameRate: >= 0 } bench ? bench.FrameRate : engine.TargetFrameRate);
         _audio?.Pump();
         // A window is hidden until it is first shown: only changes after that are pauses.

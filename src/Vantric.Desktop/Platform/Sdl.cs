@@ -18,6 +18,8 @@ internal static unsafe class Sdl
     private static readonly delegate* unmanaged[Cdecl]<IntPtr, int> _getWindowDisplayIndex;
     private static readonly delegate* unmanaged[Cdecl]<byte*, byte*, int> _setHint;
     private static readonly delegate* unmanaged[Cdecl]<IntPtr, void> _minimizeWindow;
+    private static readonly delegate* unmanaged[Cdecl]<IntPtr, void> _raiseWindow;
+    private static readonly delegate* unmanaged[Cdecl]<IntPtr, void> _restoreWindow;
     private static readonly delegate* unmanaged[Cdecl]<int*, int*, uint> _getMouseState;
     private const uint BUTTON_LEFT_MASK = 1;
     private static readonly delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, byte*, int>, IntPtr, void> _addEventWatch;
@@ -39,6 +41,8 @@ internal static unsafe class Sdl
             if (NativeLibrary.TryGetExport(lib, "SDL_GetDisplayDPI", out var d)) _getDisplayDpi = (delegate* unmanaged[Cdecl]<int, float*, float*, float*, int>)d;
             if (NativeLibrary.TryGetExport(lib, "SDL_GetWindowDisplayIndex", out var i)) _getWindowDisplayIndex = (delegate* unmanaged[Cdecl]<IntPtr, int>)i;
             if (NativeLibrary.TryGetExport(lib, "SDL_MinimizeWindow", out var mw)) _minimizeWindow = (delegate* unmanaged[Cdecl]<IntPtr, void>)mw;
+            if (NativeLibrary.TryGetExport(lib, "SDL_RaiseWindow", out var rw)) _raiseWindow = (delegate* unmanaged[Cdecl]<IntPtr, void>)rw;
+            if (NativeLibrary.TryGetExport(lib, "SDL_RestoreWindow", out var sw)) _restoreWindow = (delegate* unmanaged[Cdecl]<IntPtr, void>)sw;
             if (NativeLibrary.TryGetExport(lib, "SDL_GetMouseState", out var ms)) _getMouseState = (delegate* unmanaged[Cdecl]<int*, int*, uint>)ms;
             if (NativeLibrary.TryGetExport(lib, "SDL_AddEventWatch", out var aw)) _addEventWatch = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, byte*, int>, IntPtr, void>)aw;
             if (NativeLibrary.TryGetExport(lib, "SDL_SetHint", out var h)) _setHint = (delegate* unmanaged[Cdecl]<byte*, byte*, int>)h;
@@ -128,6 +132,20 @@ internal static unsafe class Sdl
     public static void Minimize(IntPtr window)
     {
         if (_minimizeWindow != null && window != IntPtr.Zero) _minimizeWindow(window);
+    }
+
+    /// <summary>
+    /// Brings the window to the front and asks for the input focus, first restoring it when it is
+    /// minimised; false when SDL has no such call.
+    /// </summary>
+    public static bool Raise(IntPtr window)
+    {
+        if (_raiseWindow == null || window == IntPtr.Zero) return false;
+        if (IsMinimized(window) && _restoreWindow != null) _restoreWindow(window);
+        // Without it SDL only raises the window and leaves the focus where it was.
+        SetHint("SDL_HINT_FORCE_RAISEWINDOW", "1");
+        _raiseWindow(window);
+        return true;
     }
 
     /// <summary>True when the window is maximised.</summary>
