@@ -3,8 +3,8 @@ using System.Runtime.InteropServices;
 namespace Vantric.Desktop.Platform;
 
 /// <summary>
-/// The few SDL calls MonoGame does not expose: the display's density and whether the window is
-/// minimised. The SDL library is the one MonoGame loaded; when a call is missing the answers fall back.
+/// The few SDL calls MonoGame does not expose: the display's density, whether the window is
+/// minimised, and the window events it does not pass on. The SDL library is the one MonoGame loaded; when a call is missing the answers fall back.
 /// </summary>
 internal static unsafe class Sdl
 {
@@ -229,12 +229,35 @@ internal static unsafe class Sdl
     /// a frame misses a click whose press and release both fall between two frames (a quick tap,
     /// a scripted click); the event watch sees each one. False when SDL is not reachable.
     /// </summary>
-    public static bool WatchMouseButtons()
+    public static bool WatchMouseButtons() => Watch();
+
+    private static bool Watch()
     {
         if (_watching) return true;
         if (_addEventWatch == null) return false;
         _addEventWatch(&OnEvent, IntPtr.Zero);
         _watching = true;
+        return true;
+    }
+
+    // SDL_WINDOWEVENT and the window events after which the window's pixels must be drawn again.
+    private const uint WINDOW_EVENT = 0x200;
+    private const int OFFSET_WINDOW_EVENT = 12;
+    private const byte EVENT_SHOWN = 1, EVENT_EXPOSED = 3, EVENT_SIZE_CHANGED = 6, EVENT_MAXIMIZED = 8, EVENT_RESTORED = 9;
+    private static volatile bool _exposed;
+
+    /// <summary>
+    /// Starts watching for the window being shown, uncovered, resized or restored: a window that
+    /// draws only when its picture changes must then show its picture again. False when SDL is
+    /// not reachable (the caller then draws every frame).
+    /// </summary>
+    public static bool WatchExposure() => Watch();
+
+    /// <summary>Whether the window was shown, uncovered, resized or restored since the last call.</summary>
+    public static bool TakeExposed()
+    {
+        if (!_exposed) return false;
+        _exposed = false;
         return true;
     }
 
@@ -249,6 +272,12 @@ internal static unsafe class Sdl
     private static int OnEvent(IntPtr userData, byte* ev)
     {
         uint type = *(uint*)ev;
+        if (type == WINDOW_EVENT)
+        {
+            byte what = ev[OFFSET_WINDOW_EVENT];
+            if (what is EVENT_SHOWN or EVENT_EXPOSED or EVENT_SIZE_CHANGED or EVENT_MAXIMIZED or EVENT_RESTORED) _exposed = true;
+            return 1;
+        }
         if (type != MOUSE_BUTTON_DOWN && type != MOUSE_BUTTON_UP) return 1;
         // Touches arrive as touches; SDL's imitation mouse clicks would count them twice.
         if (*(uint*)(ev + OFFSET_WHICH) == TOUCH_MOUSE_ID || ev[OFFSET_BUTTON] != BUTTON_LEFT) return 1;

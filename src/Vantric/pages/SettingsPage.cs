@@ -66,6 +66,7 @@ public sealed class SettingsPage : Page
     public SettingsButton? SoundButton { get; set; }
     public SettingsButton? MusicButton { get; set; }
     public SettingsButton? HapticsButton { get; set; }
+    public SettingsButton? ReduceMotionButton { get; set; }
     public SettingsButton? CloudLoginButton { get; set; }
     public SettingsButton? CloudSyncButton { get; set; }
     /// <summary>The line under the cloud row that names the signed-in folder.</summary>
@@ -136,6 +137,7 @@ public sealed class SettingsPage : Page
         if (SoundButton != null) SoundButton.On = game.SoundEnabled;
         if (MusicButton != null) MusicButton.On = game.MusicEnabled;
         if (HapticsButton != null) HapticsButton.On = game.HapticsEnabled;
+        if (ReduceMotionButton != null) ReduceMotionButton.On = game.ReduceMotion;
         if (CloudSyncButton != null) CloudSyncButton.On = game.CloudSyncMode != CLOUD_SYNC_MODE.OFF && signedIn;
         if (CloudLoginButton != null)
         {
@@ -221,6 +223,15 @@ public sealed class SettingsPage : Page
         var game = Game;
         game.HapticsEnabled = !game.HapticsEnabled;
         if (game.HapticsEnabled) Haptic.PlayImpactMedium();
+        UpdateButtonState();
+        game.PlayForwardEffect();
+    }
+
+    /// <summary>Flips Reduce Motion: the backdrop and the decorative loops hold still (or move again) at once.</summary>
+    public void OnToggleReduceMotion()
+    {
+        var game = Game;
+        game.ReduceMotion = !game.ReduceMotion;
         UpdateButtonState();
         game.PlayForwardEffect();
     }

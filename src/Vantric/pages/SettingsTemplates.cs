@@ -73,6 +73,8 @@ public static class SettingsTemplates
         page.SoundButton = SwitchRow(list, "SoundButton", "Sound", 0, page.OnToggleSound);
         page.MusicButton = SwitchRow(list, "MusicButton", "Music", 0, page.OnToggleMusic);
         page.HapticsButton = SwitchRow(list, "HapticsButton", "Haptics", 0, page.OnToggleHaptics);
+        Group(list, "Display");
+        page.ReduceMotionButton = SwitchRow(list, "ReduceMotionButton", "Reduce Motion", 0, page.OnToggleReduceMotion);
 
         Group(list, "Cloud Folder");
         // The cloud folder's pill names an action ("SIGN IN", "SIGN OUT"), wider than ON and OFF; the folder is shown under the row.
