@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Runs every test. Installs what the real-window tests need (Xvfb, Mesa's software GL, xdotool,
-# xprop, OpenAL Soft, a window manager (openbox) for the window-manager tests) when it is missing,
+# xprop, xclip, OpenAL Soft, a window manager (openbox) for the window-manager tests) when it is missing,
 # builds once, then runs three lanes side by side, each its own `dotnet test` with its own results
 # file in TestResults/:
 #   headless  the engine and game tests without a window (many short tests, all cores)
@@ -16,6 +16,7 @@ command -v Xvfb >/dev/null 2>&1 || need+=(xvfb)
 command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb xauth)
 command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
 command -v xprop >/dev/null 2>&1 || need+=(x11-utils)
+command -v xclip >/dev/null 2>&1 || need+=(xclip)
 command -v openbox >/dev/null 2>&1 || need+=(openbox)
 [ -e /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so ] || [ -e /usr/lib/aarch64-linux-gnu/dri/swrast_dri.so ] || need+=(libgl1-mesa-dri)
 ldconfig -p 2>/dev/null | grep -q libopenal.so || need+=(libopenal1)

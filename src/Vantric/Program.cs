@@ -41,7 +41,26 @@ public static class Program
             Console.Error.WriteLine($"Unknown scene \"{cl.Scene}\"; the scenes are: {ReferenceScene.NAME}, {GAME_SCENE}");
             return 2;
         }
-        CrashReporter.AttachForProcess(cl.DataDirectory ?? Vantric.Engine.Storage.DataFolder.DefaultPath());
+        // A screenshot that could not be written ends here, before a window opens.
+        if (cl.ScreenshotPath != null && Vantric.Engine.Storage.UnixFiles.CannotCreate(cl.ScreenshotPath) is { } shotProblem)
+        {
+            Console.Error.WriteLine($"--screenshot: {shotProblem}");
+            return 2;
+        }
+        string dataDirectory = cl.DataDirectory ?? Vantric.Engine.Storage.DataFolder.DefaultPath();
+        // One game per data folder: a second start brings the running game's window to the front
+        // and ends. The benchmark's probes start this program beside itself on purpose.
+        SingleInstance? instance = null;
+        if (!cl.Bench && !cl.StartupProbe)
+        {
+            instance = SingleInstance.Claim(dataDirectory, Console.Out, Console.Error, out var exit);
+            if (exit is int status) return status;
+            instance?.Listen(DesktopHost.RaiseWindow);
+        }
+        using var claim = instance;
+        // The desktop's motion preference is asked for while the window opens (a process of its own).
+        Vantric.Desktop.DesktopMotion.ReadInBackground();
+        CrashReporter.AttachForProcess(dataDirectory);
         // The music (megabytes of samples) is read while the window opens instead of holding up the scene's start.
         if (!cl.Bench && cl.Scene is null or GAME_SCENE) Vantric.Engine.Resources.ResourceLoader.PrefetchClipsEarly(contentRoot!, GameBootstrap.StartClips);
         var options = new DesktopHostOptions
@@ -64,6 +83,7 @@ public static class Program
             BenchScene = ReferenceScene.BuildBench,
             BenchPages = cl.Scene == null ? BenchPages.All() : null,
             AudioLogPath = cl.AudioLogPath,
+            FrameLogPath = cl.FrameLogPath,
             SelfCommand = cl.Scene == null ? SelfCommand() : [.. SelfCommand(), "--scene", cl.Scene],
         };
         // The saved game's reader compiles while the window opens, not when the first frame waits for it.

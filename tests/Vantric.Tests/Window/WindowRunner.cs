@@ -301,7 +301,10 @@ public static class WindowRunner
     }
 
     /// <summary>What a state-driven run left: its last screenshot, those its steps took on the way (by name), its state log and its output.</summary>
-    public sealed record Scripted(Shot Shot, StateLines States, Result Result, IReadOnlyDictionary<string, Shot> Snaps);
+    public sealed record Scripted(Shot Shot, StateLines States, Result Result, IReadOnlyDictionary<string, Shot> Snaps)
+    {
+        public void Deconstruct(out Shot shot, out StateLines states) => (shot, states) = (Shot, States);
+    }
 
     /// <summary>Runs the steps against the program with its state log (see <see cref="ScreenshotWhenDone"/>), without a screenshot.</summary>
     public static (Result Result, StateLines States) RunWithStates(IEnumerable<string> args, IEnumerable<string> steps, int timeoutMs = 180000,
