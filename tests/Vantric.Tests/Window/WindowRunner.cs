@@ -213,6 +213,7 @@ public static class WindowRunner
     /// "settled"; a press and every drag make the game busy at once, so after a click or a drag
     /// this waits for what they started). It takes no lines either.</item>
     /// <item><c>wait_frames N</c>: N more frames drawn (what an input needs to be seen: 2).</item>
+    /// <item><c>wait_file FILE 'ERE'</c>: until a line of FILE matches (a setting written, say).</item>
     /// <item><c>snap NAME</c>: a screenshot now, on the way (returned by its name).</item>
     /// <item><c>shoot</c>: the last step is done; the program takes its screenshot and exits.</item>
     /// </list>
@@ -263,6 +264,10 @@ public static class WindowRunner
           local limit=$((SECONDS + ${STATE_TIMEOUT:-120}))
           echo "$STATE.$1.png" > "$SIG.next" && mv "$SIG.next" "$SIG"
           while [ -e "$SIG" ]; do check_on "the screenshot $1" $limit; sleep 0.01; done
+        }
+        wait_file() {
+          local limit=$((SECONDS + ${STATE_TIMEOUT:-120}))
+          until [ -f "$1" ] && grep -qE -- "$2" "$1"; do check_on "'$2' in $1" $limit; sleep 0.02; done
         }
         shoot() { touch "$SIG"; }
 
