@@ -153,7 +153,11 @@ public class MotionWindowTests : IDisposable
             "xdotool windowactivate --sync $WID",
             "until_count 'focus 1' 2 \"$LOG\"",
         };
-        foreach (var d in plan.Drags) steps.AddRange(WalkthroughWindowTests.DragSteps(d));
+        // Each piece laid once the last is at rest; the focus goes as soon as the last one wins the level.
+        foreach (var d in plan.Drags.SkipLast(1)) steps.AddRange(WalkthroughWindowTests.DragSteps(d));
+        var last = plan.Drags[^1];
+        steps.AddRange(WindowRunner.Drag((int)last.From.X, (int)last.From.Y, (int)last.To.X, (int)last.To.Y));
+        steps.Add("wait_state won");
         steps.Add("xdotool windowactivate $CW");
         steps.Add("until_count 'focus 0' 2 \"$LOG\"");
         steps.Add("idle_rate");

@@ -274,18 +274,18 @@ public static class WindowRunner
         """;
 
     /// <summary>
-    /// Starts the program with the state log and the ambient motion stopped (--still), runs the
+    /// Starts the program with the state log and (unless <paramref name="still"/> is false) the ambient motion stopped (--still), runs the
     /// steps (which wait on states with the functions of <see cref="StateFunctions"/>), and
     /// returns the screenshot the program takes once the steps are done, with the state log's lines.
     /// </summary>
     public static Scripted ScreenshotWhenDone(IEnumerable<string> args, IEnumerable<string> steps, int timeoutMs = 180000,
-        string screen = "1200x2000", bool windowManager = false, bool fitScreen = false)
+        string screen = "1200x2000", bool windowManager = false, bool fitScreen = false, bool still = true)
     {
         var file = Path.Combine(Path.GetTempPath(), $"vantric-shot-{Guid.NewGuid():N}.png");
         var log = Path.Combine(Path.GetTempPath(), $"vantric-states-{Guid.NewGuid():N}.log");
         try
         {
-            var r = RunScripted(args.Concat(["--still", "--state-log", log, "--screenshot", file, "--shot-signal", log + ".shoot"]),
+            var r = RunScripted(args.Concat((still ? ["--still"] : Array.Empty<string>()).Concat(["--state-log", log, "--screenshot", file, "--shot-signal", log + ".shoot"])),
                 steps.Append("shoot"), timeoutMs, screen, windowManager, fitScreen, stateLog: log);
             if (r.ExitCode != 0 || !File.Exists(file))
                 throw new InvalidOperationException($"Scripted run failed (exit {r.ExitCode}).\n{r.StdOut}\n{r.StdErr}\nLast states:\n{(File.Exists(log) ? LastStates(log) : "(no state log)")}");
