@@ -27,7 +27,7 @@ public sealed class AboutPage : Page
     public static string VersionText() => "Vantric* v" + Game.Version;
 
     /// <summary>The platform line and the notice, one under the other.</summary>
-    public static string PlatformText() => "Vantric " + Game.PlatformAndFullVersion + "\n" + TRADEMARK_NOTICE;
+    public static string PlatformText() => "Vantric " + Game.PlatformAndVersionWithDevice + "\n" + TRADEMARK_NOTICE;
 
     protected override void Awake()
     {
