@@ -278,7 +278,13 @@ public sealed partial class GamePage
         }
         if (IsLastLevel())
         {
-            pages.NavigateBackToAllPacks();
+            // A level opened straight from the command line has no packs page beneath it.
+            if (pages.HasPage(PageManager.PACKS_PAGE)) pages.NavigateBackToAllPacks();
+            else
+            {
+                pages.NavigateBackToMenu();
+                pages.NavigateForward(PageManager.PACKS_PAGE, true, true);
+            }
             pages.ReportPageView("Packs", false, "Game_PackEnd");
             game.PlayBackEffect();
             return;
