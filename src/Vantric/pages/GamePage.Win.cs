@@ -140,6 +140,7 @@ public sealed partial class GamePage
         LevelCompleteLabel.Node.GetComponent<CompleteAnimation>()?.Init();
 
         NextLevelLabel.Text = IsDailyPack() || IsLastLevel() ? SELECT_NEXT_PACK_TEXT : NEXT_LEVEL_TEXT;
+        ShowShareButton(IsDailyPack());
         SetGroupAlpha(WinUIBottom, 0f);
         NextLevelButton.Interactable = true;
 

@@ -290,6 +290,7 @@ public sealed partial class GamePage : Page, IPlayAreaPage, ILevelPage
 
         WinUI.SetActive(false);
         WinUIBottom.GetRequiredComponent<AlphaGroup>().Alpha = 0f;
+        ShowShareButton(false);
         LevelCompleteLabel.Node.SetActive(false);
         PackComplete.Node.SetActive(false);
         FactoidContainer.SetActive(false);

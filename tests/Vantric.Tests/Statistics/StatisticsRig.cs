@@ -21,7 +21,8 @@ internal sealed class StatisticsRig : IDisposable
     public static readonly (int Offset, int Seconds)[] DAILIES = [(0, 90), (-1, 100), (-2, 200), (-4, 300)];
     public const int HINTED_DAILY = -2;
 
-    public StatisticsRig()
+    /// <param name="extraDailies">More solved days (offsets from today, without a time), to reach back months.</param>
+    public StatisticsRig(params int[] extraDailies)
     {
         Directory.CreateDirectory(DataDirectory);
         using var first = new GameHost(dataDirectory: DataDirectory);
@@ -34,6 +35,7 @@ internal sealed class StatisticsRig : IDisposable
         var daily = packs.DailyPack!;
         Today = daily.CurrentDay;
         foreach (var (offset, seconds) in DAILIES) daily.SetLevelComplete(Today + offset, seconds * 1000);
+        foreach (int offset in extraDailies) daily.SetLevelComplete(Today + offset, LevelSaveData.TIME_COMPLETED_WITHOUT_TIME);
         game.Save(CLOUD_SAVE_MODE.NONE);
         game.Statistics.RecordHint(EasyPack, 1);
         game.Statistics.RecordHint(EasyPack, 1);
