@@ -143,6 +143,9 @@ public sealed partial class GamePage
         ShowShareButton(IsDailyPack());
         SetGroupAlpha(WinUIBottom, 0f);
         NextLevelButton.Interactable = true;
+        // The way on takes the keyboard's focus at once (not the Back button, not a placed piece):
+        // the Enter that follows the winning drop goes on, as the panel fades in.
+        Engine.Keyboard.Offer(NextLevelButton);
 
         bool hasFact = !string.IsNullOrEmpty(_level.PostFact);
         if (hasFact)

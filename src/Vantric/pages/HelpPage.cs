@@ -8,6 +8,9 @@ using Vantric.Engine.UI;
 /// </summary>
 public sealed class HelpPage : Page
 {
+    // Reached from the settings page: a gear here would lead where the player already is.
+    public HelpPage() => ShowSettingsButton = false;
+
     /// <summary>Page name in analytics.</summary>
     public const string PAGE_NAME = "Help";
 
