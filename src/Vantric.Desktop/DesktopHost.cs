@@ -59,6 +59,12 @@ public static class DesktopHost
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* compiled as it runs, as without a recording */ }
     }
 
+    /// <summary>
+    /// Brings the game's window to the front (from any thread: it is done on the frame thread at
+    /// the next frame). The task says whether it was done; false when no window is open.
+    /// </summary>
+    public static Task<bool> RaiseWindow() => GameWindowHost.Current is { } host ? host.RequestRaise() : Task.FromResult(false);
+
     /// <summary>Minimises the game's window: what "move the app to the background" means on a desktop.</summary>
     public static void MinimizeWindow() => GameWindowHost.Current?.Minimize();
 

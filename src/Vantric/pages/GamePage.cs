@@ -219,7 +219,8 @@ public sealed partial class GamePage : Page, IPlayAreaPage, ILevelPage
 
     protected override void Update()
     {
-        if (_hasWon) FrameRateManager.UseHighRate();
+        // A won page keeps the high rate for its turning burst, unless the burst, scenery by then, holds still.
+        if (_hasWon && !BurstParticles.IsHeld) FrameRateManager.UseHighRate();
         // H asks for a hint, as the hint button does, while nothing covers the page.
         if (Engine.Input.GetKeyDown(Vantric.Engine.Input.Key.H) && !(Game.Instance.PopupManager?.IsPopupOpen ?? false)
             && HintButton != null && HintButton.CanTakeFocus)

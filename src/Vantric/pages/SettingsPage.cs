@@ -53,6 +53,7 @@ public sealed class SettingsPage : Page
     public SettingsButton? SoundButton { get; set; }
     public SettingsButton? MusicButton { get; set; }
     public SettingsButton? HapticsButton { get; set; }
+    public SettingsButton? ReduceMotionButton { get; set; }
     public SettingsButton? CloudLoginButton { get; set; }
     public SettingsButton? CloudSyncButton { get; set; }
 
@@ -121,6 +122,7 @@ public sealed class SettingsPage : Page
         if (SoundButton != null) SoundButton.On = game.SoundEnabled;
         if (MusicButton != null) MusicButton.On = game.MusicEnabled;
         if (HapticsButton != null) HapticsButton.On = game.HapticsEnabled;
+        if (ReduceMotionButton != null) ReduceMotionButton.On = game.ReduceMotion;
         if (CloudSyncButton != null) CloudSyncButton.On = game.CloudSyncMode != CLOUD_SYNC_MODE.OFF && signedIn;
         if (CloudLoginButton != null)
         {
@@ -160,6 +162,15 @@ public sealed class SettingsPage : Page
         var game = Game;
         game.HapticsEnabled = !game.HapticsEnabled;
         if (game.HapticsEnabled) Haptic.PlayImpactMedium();
+        UpdateButtonState();
+        game.PlayForwardEffect();
+    }
+
+    /// <summary>Flips Reduce Motion: the backdrop and the decorative loops hold still (or move again) at once.</summary>
+    public void OnToggleReduceMotion()
+    {
+        var game = Game;
+        game.ReduceMotion = !game.ReduceMotion;
         UpdateButtonState();
         game.PlayForwardEffect();
     }

@@ -73,6 +73,8 @@ public static class SettingsTemplates
         page.SoundButton = SwitchRow(list, "SoundButton", "Sound", 0, page.OnToggleSound);
         page.MusicButton = SwitchRow(list, "MusicButton", "Music", 0, page.OnToggleMusic);
         page.HapticsButton = SwitchRow(list, "HapticsButton", "Haptics", 0, page.OnToggleHaptics);
+        Group(list, "Display");
+        page.ReduceMotionButton = SwitchRow(list, "ReduceMotionButton", "Reduce Motion", 0, page.OnToggleReduceMotion);
 
         Group(list, "Cloud Folder");
         page.CloudLoginButton = SwitchRow(list, "CloudLoginButton", SettingsPage.CLOUD_SIGN_IN_LABEL, 5, page.OnToggleCloudLogin);

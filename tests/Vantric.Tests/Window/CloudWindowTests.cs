@@ -11,7 +11,6 @@ namespace Vantric.Tests.Window;
 /// program (as a sync tool would share the folder between computers), and the achievements view
 /// in a real window.
 /// </summary>
-[Collection(RealWindowCollection.NAME)]
 public sealed class CloudWindowTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("vantric-cloud-window-").FullName;

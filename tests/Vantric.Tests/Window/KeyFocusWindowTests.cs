@@ -8,7 +8,6 @@ namespace Vantric.Tests.Window;
 /// The keyboard focus in a real window, read from the program's audio record (--audio-log): a
 /// button's press is its click.
 /// </summary>
-[Collection(RealWindowCollection.NAME)]
 public class KeyFocusWindowTests
 {
     // `heard CLIP` waits (bounded) until the audio record holds CLIP; `saved N` until the settings
@@ -27,8 +26,9 @@ public class KeyFocusWindowTests
                      (windowManager ? "openbox >/dev/null 2>&1 & WM=$!\nfor i in $(seq 100); do xprop -root _NET_SUPPORTING_WM_CHECK | grep -q window && break; sleep 0.05; done\n" : "") +
                      program + " & PID=$!\nWID=$(xdotool search --sync --onlyvisible --pid $PID | head -n 1)\nxdotool windowactivate --sync $WID 2>/dev/null || xdotool windowfocus --sync $WID\n" +
                      body + "\nkill $PID; wait $PID\n" + (windowManager ? "kill $WM\n" : "") + "true\n";
-        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1200x2000x24", "bash", "-c", script }) psi.ArgumentList.Add(a);
+        var psi = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-c", script }) psi.ArgumentList.Add(a);
+        using var display = WindowRunner.OwnDisplay(psi, "1200x2000");
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         psi.Environment["DLL"] = WindowRunner.ProgramDll;
         psi.Environment["DATA"] = data;

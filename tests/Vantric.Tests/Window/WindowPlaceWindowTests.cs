@@ -7,7 +7,6 @@ namespace Vantric.Tests.Window;
 /// bar): five starts in a row and fullscreen round trips, windowed and maximised, each leave the
 /// window where it was.
 /// </summary>
-[Collection(RealWindowCollection.NAME)]
 public class WindowPlaceWindowTests
 {
     // Shell helpers: `place` prints the client area's x,y,w,h; `framed` waits until openbox has
@@ -27,8 +26,9 @@ public class WindowPlaceWindowTests
     private static string RunScript(string data, string body)
     {
         var script = HELPERS + "\n" + body + "\nkill $WM\n";
-        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24", "bash", "-c", script }) psi.ArgumentList.Add(a);
+        var psi = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-c", script }) psi.ArgumentList.Add(a);
+        using var display = WindowRunner.OwnDisplay(psi, "1920x1080");
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         psi.Environment["DLL"] = WindowRunner.ProgramDll;
         psi.Environment["DATA"] = data;

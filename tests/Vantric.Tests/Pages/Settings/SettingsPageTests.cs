@@ -141,6 +141,48 @@ public class SettingsPageTests
     }
 
     [Fact]
+    public void The_Reduce_Motion_row_holds_the_backdrop_still_at_once_and_lets_it_move_again()
+    {
+        using var rig = new SettingsRig();
+        var drift = rig.Game.DriftParticles;
+        rig.Tap(rig.Page.ReduceMotionButton!);
+        Assert.True(rig.Game.ReduceMotion);
+        Assert.True(rig.Page.ReduceMotionButton!.On);
+        var still = drift.GetParticle(0).Position;
+        rig.Step(30);
+        Assert.Equal(still, drift.GetParticle(0).Position);
+
+        rig.Tap(rig.Page.ReduceMotionButton);
+        Assert.False(rig.Game.ReduceMotion);
+        Assert.False(rig.Page.ReduceMotionButton.On);
+        rig.Step();
+        Assert.NotEqual(still, drift.GetParticle(0).Position);
+    }
+
+    // The player's choice is kept for the next start; until there is one, the desktop's preference decides.
+    [Theory]
+    [InlineData(-1, false, false)]
+    [InlineData(-1, true, true)]
+    [InlineData(0, true, false)]
+    [InlineData(1, false, true)]
+    public void Reduce_Motion_is_kept_for_the_next_start_and_follows_the_desktop_until_chosen(int chosen, bool desktop, bool expected)
+    {
+        var data = Directory.CreateTempSubdirectory("vantric-motion-").FullName;
+        try
+        {
+            using (var first = new GameHost(dataDirectory: data))
+                if (chosen >= 0) first.Game.ReduceMotion = chosen == 1;
+            using var second = new GameHost(dataDirectory: data, beforeStart: e => e.DesktopReducesMotion = desktop);
+            Assert.Equal(expected, second.Game.ReduceMotion);
+            Assert.Equal(expected, second.Engine.AmbientMotionHeld);
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
+
+    [Fact]
     public void The_cloud_row_signs_out_when_signed_in_and_starts_a_sign_in_when_not()
     {
         using var rig = new SettingsRig(signedIn: true);
@@ -330,7 +372,7 @@ public class SettingsPageTests
         Assert.True(content.Rect.Height > scroll.Viewport.Rect.Height, $"{content.Rect.Height} in {scroll.Viewport.Rect.Height}");
         var buttons = new List<SettingsButton>();
         rig.Page.Node.GetComponentsInChildren(buttons);
-        Assert.Equal(4, buttons.Count);
+        Assert.Equal(5, buttons.Count);
         foreach (var button in buttons)
             Assert.True(button.Label!.RenderedSize.X <= RectTransformWidth(button.Label), button.Label.Text);
     }
