@@ -38,4 +38,6 @@ public sealed class DesktopHostOptions
     public IReadOnlyList<string> SelfCommand { get; set; } = Array.Empty<string>();
     /// <summary>Write each sound started or stopped to this file (tests of the real window read it).</summary>
     public string? AudioLogPath { get; set; }
+    /// <summary>Write focus changes and shown frames to this file, and take screenshots asked for in FILE.shot (window tests).</summary>
+    public string? FrameLogPath { get; set; }
 }

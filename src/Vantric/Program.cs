@@ -58,6 +58,8 @@ public static class Program
             instance?.Listen(DesktopHost.RaiseWindow);
         }
         using var claim = instance;
+        // The desktop's motion preference is asked for while the window opens (a process of its own).
+        Vantric.Desktop.DesktopMotion.ReadInBackground();
         CrashReporter.AttachForProcess(dataDirectory);
         // The music (megabytes of samples) is read while the window opens instead of holding up the scene's start.
         if (!cl.Bench && cl.Scene is null or GAME_SCENE) Vantric.Engine.Resources.ResourceLoader.PrefetchClipsEarly(contentRoot!, GameBootstrap.StartClips);
@@ -81,6 +83,7 @@ public static class Program
             BenchScene = ReferenceScene.BuildBench,
             BenchPages = cl.Scene == null ? BenchPages.All() : null,
             AudioLogPath = cl.AudioLogPath,
+            FrameLogPath = cl.FrameLogPath,
             SelfCommand = cl.Scene == null ? SelfCommand() : [.. SelfCommand(), "--scene", cl.Scene],
         };
         // The saved game's reader compiles while the window opens, not when the first frame waits for it.

@@ -222,10 +222,20 @@ public sealed class ParticleSystem : Renderer, ICopyableComponent
         Play();
     }
 
+    /// <summary>
+    /// Ambient: the effect is scenery (the backdrop's rays and motes), not a response to the
+    /// player, and holds still, particles where they are, while the engine holds ambient motion.
+    /// </summary>
+    public bool Ambient { get; set; }
+
+    /// <summary>Whether the effect stands still now (ambient, while ambient motion is held).</summary>
+    public bool IsHeld => Ambient && Engine.AmbientMotionHeld;
+
     /// <summary>One step per frame, after updates and tweens, with the frame's game time.</summary>
     protected internal override void LateUpdate()
     {
-        if (!StandStill) Simulate(Engine.Time.DeltaTime);
+        if (StandStill || IsHeld) return;
+        Simulate(Engine.Time.DeltaTime);
     }
 
     /// <summary>

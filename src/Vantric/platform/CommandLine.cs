@@ -32,6 +32,9 @@ public sealed class CommandLine
                                     (default from content/Config/RewardedVideo.json: 2,15)
           --debug                   show the debug entries on the settings page
           --audio-log FILE          write each sound the game starts or stops to FILE
+          --frame-log FILE          write the window's focus changes and each frame it shows to
+                                    FILE; while it runs, a file FILE.shot naming a PNG asks for a
+                                    screenshot of the next frame there (for window tests)
           --state-log FILE          write what the game shows as it changes to FILE, one line
                                     each: the frame, then "page NAME", "popup open|close NAME",
                                     "level PACK:INDEX", "placed N", "won", "video ready|none",
@@ -80,6 +83,8 @@ public sealed class CommandLine
     public bool ListPacks { get; private set; }
     /// <summary>Show the settings page's debug entries (<c>--debug</c>).</summary>
     public bool Debug { get; private set; }
+    /// <summary>The file that records the window's focus and shown frames (<c>--frame-log</c>), or null.</summary>
+    public string? FrameLogPath { get; private set; }
     /// <summary>The file that records every sound started or stopped (<c>--audio-log</c>), or null.</summary>
     public string? AudioLogPath { get; private set; }
     /// <summary>The file that records what the game shows as it changes (<c>--state-log</c>), or null.</summary>
@@ -129,6 +134,8 @@ public sealed class CommandLine
                 case "--data-dir":
                     c.DataDirectory = Next();
                     if (string.IsNullOrWhiteSpace(c.DataDirectory)) { error = "--data-dir needs a folder"; return null; }
+                    // Resolved once: every file below it is then named the same way, whoever asks.
+                    c.DataDirectory = Path.GetFullPath(c.DataDirectory);
                     break;
                 case "--screenshot":
                     c.ScreenshotPath = Next();
@@ -159,6 +166,10 @@ public sealed class CommandLine
                 case "--audio-log":
                     c.AudioLogPath = Next();
                     if (string.IsNullOrWhiteSpace(c.AudioLogPath)) { error = "--audio-log needs a file name"; return null; }
+                    break;
+                case "--frame-log":
+                    c.FrameLogPath = Next();
+                    if (string.IsNullOrWhiteSpace(c.FrameLogPath)) { error = "--frame-log needs a file name"; return null; }
                     break;
                 case "--state-log":
                     c.StateLogPath = Next();

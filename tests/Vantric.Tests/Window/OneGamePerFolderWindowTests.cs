@@ -9,13 +9,12 @@ using Xunit.Abstractions;
 namespace Vantric.Tests.Window;
 
 /// <summary>
-/// Real windows on one virtual desktop with a window manager: a game on folder D, another on
+/// Real windows on one virtual desktop of their own (Xvfb) with a window manager: a game on folder D, another on
 /// folder E opened over it; a second start on D ends at once and brings D's window (not a new
 /// one) to the front, above E's; a level won in D's window is saved, and E's game runs on beside
-/// it all along. Each step waits on the games' state: a window shown, a sound the game plays
-/// (the level's start, a piece lifted and dropped, the win) in its audio record, a process ended.
+/// it all along. Each step waits on the games' state: a window shown, a line of the game's state
+/// log (the level loaded and settled, a piece placed, the level won, frames drawn), a process ended.
 /// </summary>
-[Collection(RealWindowCollection.NAME)]
 public class OneGamePerFolderWindowTests(ITestOutputHelper output)
 {
     private const int W = 540, H = 960;
@@ -24,7 +23,7 @@ public class OneGamePerFolderWindowTests(ITestOutputHelper output)
     [SkippableFact]
     public void A_second_start_on_one_folder_raises_the_first_window_whose_wins_are_saved_while_another_folder_runs_beside()
     {
-        Skip.If(!File.Exists("/usr/bin/Xvfb") || !File.Exists("/usr/bin/openbox") || !File.Exists("/usr/bin/xdotool"), "needs Xvfb, openbox and xdotool");
+        Skip.If(!VirtualDisplay.Available || !File.Exists("/usr/bin/openbox") || !File.Exists("/usr/bin/xdotool"), "needs Xvfb, openbox and xdotool");
         var drags = PlanIntroLevel();
         var root = Directory.CreateTempSubdirectory("vantric-one-game-").FullName;
         try
@@ -33,7 +32,7 @@ public class OneGamePerFolderWindowTests(ITestOutputHelper output)
             using var desktop = new VirtualDesktop(output);
             using var first = desktop.Start(["--data-dir", d, "--play", "Intro:0"], Path.Combine(root, "first.log"));
             long firstWindow = desktop.WindowOf(first);
-            first.WaitFor(AudioClips.LEVEL_START);
+            first.WaitForState("level Intro:0");
             using var beside = desktop.Start(["--data-dir", e], Path.Combine(root, "beside.log"));
             long besideWindow = desktop.WindowOf(beside);
             Assert.Equal(besideWindow, desktop.ActiveWindow()); // the later window is in front: raising has something to do
@@ -50,9 +49,13 @@ public class OneGamePerFolderWindowTests(ITestOutputHelper output)
             Assert.Equal(new[] { besideWindow, firstWindow }.Order(), desktop.Stacking().Order());
             Assert.False(first.Process.HasExited || beside.Process.HasExited);
 
-            output.WriteLine(string.Join("; ", drags) + " " + desktop.Geometry(firstWindow));
-            foreach (var (from, to) in drags) desktop.Drag(first, firstWindow, from, to);
-            first.WaitFor(AudioClips.LEVEL_WIN);
+            first.WaitForState("settled");
+            for (int i = 0; i < drags.Count; i++)
+            {
+                desktop.Drag(first, firstWindow, drags[i].From, drags[i].To);
+                first.WaitForState($"placed {i + 1}");
+            }
+            first.WaitForState("won");
             Assert.False(beside.Process.HasExited, "The game on the other folder did not run beside it.");
 
             desktop.Close(first, firstWindow);
@@ -79,10 +82,12 @@ public class OneGamePerFolderWindowTests(ITestOutputHelper output)
         return drags;
     }
 
-    /// <summary>A game started on the virtual desktop, with its audio record.</summary>
-    private sealed class RunningGame(Process process, string audioLog) : IDisposable
+    /// <summary>A game started on the virtual desktop, with its state log.</summary>
+    private sealed class RunningGame(Process process, string stateLog) : IDisposable
     {
         private readonly System.Text.StringBuilder _output = new();
+        // Lines of the state log up to here were waited for already: the next wait looks after them.
+        private int _mark;
 
         public Process Process { get; } = process;
 
@@ -96,32 +101,44 @@ public class OneGamePerFolderWindowTests(ITestOutputHelper output)
 
         public string Output() { lock (_output) return _output.ToString(); }
 
-        /// <summary>How often the game has started the clip so far.</summary>
-        public int Played(string clip)
+        private string[] Lines()
         {
             try
             {
-                using var stream = new FileStream(audioLog, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-                using var reader = new StreamReader(stream);
-                return reader.ReadToEnd().Split('\n').Count(l => l.EndsWith(" play " + clip, StringComparison.Ordinal));
+                using var stream = new FileStream(stateLog, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                return new StreamReader(stream).ReadToEnd().Split('\n');
             }
-            catch (FileNotFoundException) { return 0; }
+            catch (FileNotFoundException) { return []; }
         }
 
-        /// <summary>Waits until the game has played the clip (<paramref name="times"/> in all).</summary>
-        public bool WaitFor(string clip, int times = 1, bool required = true, double seconds = 30)
+        private static string StateOf(string line) => line[(line.IndexOf(' ') + 1)..];
+
+        /// <summary>Waits for the next line of the state log, after the last one waited for, that reads <paramref name="state"/>.</summary>
+        public void WaitForState(string state)
         {
-            var until = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
-            while (Played(clip) < times)
+            var until = DateTime.UtcNow + LIMIT;
+            while (true)
             {
+                var lines = Lines();
+                for (int i = _mark; i < lines.Length - 1; i++) // the last piece may be a line still being written
+                    if (StateOf(lines[i]) == state) { _mark = i + 1; return; }
                 if (DateTime.UtcNow > until || Process.HasExited)
-                {
-                    if (required) Assert.Fail($"The game did not play {clip} ({times} in all).\n{Output()}");
-                    return false;
-                }
+                    Assert.Fail($"The game showed no \"{state}\".\n{string.Join('\n', lines.Where(l => !l.EndsWith(" frame", StringComparison.Ordinal)).TakeLast(20))}\n{Output()}");
                 Thread.Sleep(20);
             }
-            return true;
+        }
+
+        /// <summary>Waits until the game has drawn <paramref name="frames"/> more frames (what an input needs to be seen).</summary>
+        public void WaitFrames(int frames)
+        {
+            long Now() => Lines().Reverse().Select(l => long.TryParse(l.Split(' ')[0], out var f) ? f : -1).FirstOrDefault(f => f >= 0, 0);
+            long start = Now();
+            var until = DateTime.UtcNow + LIMIT;
+            while (Now() < start + frames)
+            {
+                Assert.True(DateTime.UtcNow < until && !Process.HasExited, $"The game drew no {frames} frames.\n{Output()}");
+                Thread.Sleep(10);
+            }
         }
 
         public void Dispose()
@@ -135,7 +152,7 @@ public class OneGamePerFolderWindowTests(ITestOutputHelper output)
     private sealed class VirtualDesktop : IDisposable
     {
         private readonly ITestOutputHelper _output;
-        private readonly Process _server;
+        private readonly VirtualDisplay _server;
         private readonly Process _windowManager;
         private readonly string _display;
         private readonly string _dataHome = Directory.CreateTempSubdirectory("vantric-data-").FullName;
@@ -143,12 +160,8 @@ public class OneGamePerFolderWindowTests(ITestOutputHelper output)
         public VirtualDesktop(ITestOutputHelper output)
         {
             _output = output;
-            _server = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", ["-displayfd", "1", "-screen", "0", "1400x1100x24", "-nolisten", "tcp"])
-                { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false })!;
-            _server.BeginErrorReadLine();
-            var number = _server.StandardOutput.ReadLine();
-            Assert.False(string.IsNullOrEmpty(number), "Xvfb did not start");
-            _display = ":" + number!.Trim();
+            _server = VirtualDisplay.Start("1400x1100");
+            _display = _server.Name;
             var wm = new ProcessStartInfo("/usr/bin/openbox") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             wm.Environment["DISPLAY"] = _display;
             _windowManager = Process.Start(wm)!;
@@ -163,15 +176,15 @@ public class OneGamePerFolderWindowTests(ITestOutputHelper output)
             }
         }
 
-        public RunningGame Start(IEnumerable<string> args, string audioLog)
+        public RunningGame Start(IEnumerable<string> args, string stateLog)
         {
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             psi.ArgumentList.Add(WindowRunner.ProgramDll);
-            foreach (var a in args.Concat(["--window", $"{W}x{H}", "--audio-log", audioLog])) psi.ArgumentList.Add(a);
+            foreach (var a in args.Concat(["--window", $"{W}x{H}", "--still", "--state-log", stateLog])) psi.ArgumentList.Add(a);
             psi.Environment["DISPLAY"] = _display;
             psi.Environment["ALSOFT_DRIVERS"] = "null";
             psi.Environment["XDG_DATA_HOME"] = _dataHome;
-            var game = new RunningGame(Process.Start(psi)!, audioLog);
+            var game = new RunningGame(Process.Start(psi)!, stateLog);
             game.Collect();
             return game;
         }
@@ -184,8 +197,6 @@ public class OneGamePerFolderWindowTests(ITestOutputHelper output)
             return long.Parse(r.Text.Split('\n')[0].Trim());
         }
 
-        public string Geometry(long window) => Xdotool("getwindowgeometry", window.ToString()).Text;
-
         public long ActiveWindow() => long.Parse(Xdotool("getactivewindow").Text.Trim());
 
         /// <summary>The managed windows from the bottom to the top.</summary>
@@ -196,24 +207,22 @@ public class OneGamePerFolderWindowTests(ITestOutputHelper output)
                 .Select(h => Convert.ToInt64(h, 16)).ToArray();
         }
 
-        /// <summary>Drags with the mouse (window pixels): pressed until the game lifts the piece, moved, released until it drops it.</summary>
+        /// <summary>Drags with the mouse (window pixels): press, ten moves, release, each seen by a frame of the game.</summary>
         public void Drag(RunningGame game, long window, Vector2 from, Vector2 to)
         {
             string[] Move(Vector2 p) => ["mousemove", "--window", window.ToString(), ((int)p.X).ToString(), ((int)p.Y).ToString()];
-            int lifted = game.Played(AudioClips.PICKUP);
-            for (int attempt = 0; ; attempt++)
+            Xdotool([.. Move(from), "mousedown", "1"]);
+            game.WaitFrames(2);
+            // A press is seen at the first move after it.
+            Xdotool(Move(from + new Vector2(2, 2)));
+            game.WaitFrames(2);
+            for (int i = 1; i <= 10; i++)
             {
-                // A press is seen at the first move after it.
-                Xdotool([.. Move(from), "mousedown", "1", "sleep", "0.05", .. Move(from + new Vector2(2, 2))]);
-                if (game.WaitFor(AudioClips.PICKUP, lifted + 1, required: attempt == 4, seconds: 2)) break;
-                Xdotool("mouseup", "1"); // the level was still coming in: press again
+                Xdotool(Move(Vector2.Lerp(from, to, i / 10f)));
+                game.WaitFrames(1);
             }
-            int sounds = game.Played(AudioClips.DROP_CLICK);
-            var steps = new List<string>();
-            for (int i = 1; i <= 10; i++) steps.AddRange([.. Move(Vector2.Lerp(from, to, i / 10f)), "sleep", "0.03"]);
-            steps.AddRange(["mouseup", "1"]);
-            Xdotool([.. steps]);
-            game.WaitFor(AudioClips.DROP_CLICK, sounds + 1);
+            game.WaitFrames(2);
+            Xdotool("mouseup", "1");
         }
 
         /// <summary>Closes the window as the player would, and waits for the game to end.</summary>
@@ -240,11 +249,9 @@ public class OneGamePerFolderWindowTests(ITestOutputHelper output)
 
         public void Dispose()
         {
-            foreach (var p in new[] { _windowManager, _server })
-            {
-                try { if (!p.HasExited) p.Kill(); p.WaitForExit(5000); } catch (InvalidOperationException) { }
-                p.Dispose();
-            }
+            try { if (!_windowManager.HasExited) _windowManager.Kill(); _windowManager.WaitForExit(5000); } catch (InvalidOperationException) { }
+            _windowManager.Dispose();
+            _server.Dispose();
             try { Directory.Delete(_dataHome, recursive: true); } catch (IOException) { }
         }
     }
