@@ -16,7 +16,8 @@ internal sealed partial class BenchRunner
 {
     private enum IdleState { Empty, Focused, Covered, ReduceMotion, Minimised }
 
-    private const double STATE_SETTLE_SECONDS = 6;
+    // Past the start-up and the runtime's recompiling of the code that runs every frame.
+    private const double STATE_SETTLE_SECONDS = 10;
 
     private static int IdleRounds =>
         int.TryParse(Environment.GetEnvironmentVariable("VANTRIC_BENCH_IDLE_ROUNDS"), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 3;
