@@ -139,6 +139,8 @@ internal sealed class GameWindowHost : Game
 
     internal void Minimize() => Sdl.Minimize(Window.Handle);
 
+    internal ulong X11WindowId() => Sdl.X11WindowId(Window.Handle);
+
     // Raise requests from other threads (a second start of the game), carried out on the frame thread.
     private readonly System.Collections.Concurrent.ConcurrentQueue<TaskCompletionSource<bool>> _raiseRequests = new();
 

@@ -25,6 +25,8 @@ internal static unsafe class Sdl
     private static readonly delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, byte*, int>, IntPtr, void> _addEventWatch;
     private static readonly delegate* unmanaged[Cdecl]<int> _getNumVideoDisplays;
     private static readonly delegate* unmanaged[Cdecl]<int, int*, int> _getDisplayUsableBounds;
+    private static readonly delegate* unmanaged[Cdecl]<IntPtr, byte*, int> _getWindowWMInfo;
+    private static readonly delegate* unmanaged[Cdecl]<byte*, void> _getVersion;
     private static readonly delegate* unmanaged[Cdecl]<uint, uint> _wasInit;
     private static readonly delegate* unmanaged[Cdecl]<byte*, int> _setClipboardText;
     private static readonly delegate* unmanaged[Cdecl]<byte*> _getClipboardText;
@@ -48,6 +50,8 @@ internal static unsafe class Sdl
             if (NativeLibrary.TryGetExport(lib, "SDL_SetHint", out var h)) _setHint = (delegate* unmanaged[Cdecl]<byte*, byte*, int>)h;
             if (NativeLibrary.TryGetExport(lib, "SDL_GetNumVideoDisplays", out var nd)) _getNumVideoDisplays = (delegate* unmanaged[Cdecl]<int>)nd;
             if (NativeLibrary.TryGetExport(lib, "SDL_GetDisplayUsableBounds", out var ub)) _getDisplayUsableBounds = (delegate* unmanaged[Cdecl]<int, int*, int>)ub;
+            if (NativeLibrary.TryGetExport(lib, "SDL_GetWindowWMInfo", out var wm)) _getWindowWMInfo = (delegate* unmanaged[Cdecl]<IntPtr, byte*, int>)wm;
+            if (NativeLibrary.TryGetExport(lib, "SDL_GetVersion", out var gv)) _getVersion = (delegate* unmanaged[Cdecl]<byte*, void>)gv;
             if (NativeLibrary.TryGetExport(lib, "SDL_GetWindowBordersSize", out var bs)) _getWindowBordersSize = (delegate* unmanaged[Cdecl]<IntPtr, int*, int*, int*, int*, int>)bs;
             if (NativeLibrary.TryGetExport(lib, "SDL_WasInit", out var wi)) _wasInit = (delegate* unmanaged[Cdecl]<uint, uint>)wi;
             if (NativeLibrary.TryGetExport(lib, "SDL_SetClipboardText", out var sc)) _setClipboardText = (delegate* unmanaged[Cdecl]<byte*, int>)sc;
@@ -132,6 +136,25 @@ internal static unsafe class Sdl
     public static void Minimize(IntPtr window)
     {
         if (_minimizeWindow != null && window != IntPtr.Zero) _minimizeWindow(window);
+    }
+
+    // SDL_SysWMinfo: the version (three bytes), the subsystem (an int at 4), then a union at 8
+    // whose X11 member is the Display pointer and the Window (an unsigned long at 16).
+    private const int SYSWM_X11 = 2, WMINFO_BYTES = 128, OFFSET_SUBSYSTEM = 4, OFFSET_X11_WINDOW = 16;
+
+    /// <summary>
+    /// The X11 window id of the window (what other programs' "--attach" options take, so their
+    /// dialogs stay above the game), or 0 when the window is not an X11 one or SDL cannot tell.
+    /// </summary>
+    public static ulong X11WindowId(IntPtr window)
+    {
+        if (_getWindowWMInfo == null || _getVersion == null || window == IntPtr.Zero) return 0;
+        byte* info = stackalloc byte[WMINFO_BYTES];
+        new Span<byte>(info, WMINFO_BYTES).Clear();
+        _getVersion(info);
+        if (_getWindowWMInfo(window, info) == 0) return 0;
+        if (*(int*)(info + OFFSET_SUBSYSTEM) != SYSWM_X11) return 0;
+        return *(ulong*)(info + OFFSET_X11_WINDOW);
     }
 
     /// <summary>

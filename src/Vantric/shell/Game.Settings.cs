@@ -127,8 +127,9 @@ public sealed partial class Game
         _musicEnabled = s.GetInt(MUSIC_SETTING_KEY, 1) != 0;
         Haptic.IsEnabled = s.GetInt(HAPTICS_SETTING_KEY, 1) != 0;
         _showGameTimer = s.GetInt(SHOW_GAME_TIMER_KEY, 0) != 0;
-        _cloudLogin = (CLOUD_LOGIN_MODE)s.GetInt(CLOUD_LOGIN_KEY, (int)CLOUD_LOGIN_MODE.AUTO);
-        _cloudSyncMode = (CLOUD_SYNC_MODE)s.GetInt(CLOUD_SYNC_KEY, (int)CLOUD_SYNC_MODE.AUTO);
+        // A mode outside the three the game knows (a hand-edited file) is the default one.
+        _cloudLogin = (CLOUD_LOGIN_MODE)StoredMode(s.GetInt(CLOUD_LOGIN_KEY, (int)CLOUD_LOGIN_MODE.AUTO));
+        _cloudSyncMode = (CLOUD_SYNC_MODE)StoredMode(s.GetInt(CLOUD_SYNC_KEY, (int)CLOUD_SYNC_MODE.AUTO));
         _achievementLoginPrompted = s.GetInt(ACHIEVEMENT_LOGIN_PROMPTED_KEY, 0) != 0;
         _sessionCount = s.GetInt(SESSION_COUNT_KEY, 0);
         _reviewsRequested = s.GetInt(REVIEWS_REQUESTED_KEY, 0);
@@ -158,6 +159,9 @@ public sealed partial class Game
         date = new DateTime(ticks, DateTimeKind.Utc);
         return true;
     }
+
+    // AUTO (0), ON (1) or OFF (2); anything else is AUTO.
+    private static int StoredMode(int stored) => stored is >= 0 and <= 2 ? stored : 0;
 
     private void StoreBool(string key, bool value) => StoreInt(key, value ? 1 : 0);
 

@@ -39,6 +39,8 @@ public class HostilePlaceTests(ITestOutputHelper output)
         "analytics/app.jsonl", "analytics/session.jsonl", "analytics/attribution.jsonl",
         LINE_INDEX, SHAPES, "cache/" + GlyphPrefetch.FILE_NAME,
         DataFolderLock.FILE_NAME,
+        // The cloud client's local copy of a cloud variable (its reader and writer are the cloud's own).
+        "cloud/Pack_Snack",
     ];
 
     public static IEnumerable<object[]> Cases() =>
