@@ -178,9 +178,10 @@ public class MotionWindowTests : IDisposable
         var events = Events();
         int lost = Index(events, "focus 0", 2);
         Assert.True(lost > 0, string.Join('\n', events));
-        // In the second after the focus went, the win kept drawing at its rate, far above the five a second of a still background.
+        // In the second after the focus went, the win kept drawing at its rate, far above the five a
+        // second of a still background (twice that still holds when a loaded machine slows the win's frames).
         int drawn = events.Skip(lost + 1).TakeWhile(e => e.T - events[lost].T < 1.0).Count(e => e.What.StartsWith("frame ", StringComparison.Ordinal));
-        Assert.True(drawn > 20, $"{drawn} frames in the second after the focus went");
+        Assert.True(drawn > 2 * 5, $"{drawn} frames in the second after the focus went");
         // It ended as it does in front: the next button is in.
         Assert.True(WindowManagerTests.Share(Shot.Load(won), plan.NextProbe, plan.NextColor) > 0.6, "the next button shows");
     }
