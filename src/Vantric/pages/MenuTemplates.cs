@@ -197,6 +197,8 @@ public static class MenuTemplates
         button.StreakLabel.Text = "";
         button.StreakBanner = banner.Node;
         banner.Node.SetActive(false);
+        // The banner stands over the button's top edge: the focus ring goes round it, not across it.
+        parts.Node.GetComponent<Button>()?.FocusBadges.Add(background);
         return button;
     }
 

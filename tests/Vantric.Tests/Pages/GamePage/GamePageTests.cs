@@ -121,9 +121,10 @@ public class GamePageTests
         f.Host.StepSeconds(3);
         page.NextLevelButton.Click();
         f.Host.Step();
-        // No packs page lies beneath a level opened straight from the menu: back to the menu.
-        Assert.Equal(depth - 1, f.Pages.PageStack.Count);
-        Assert.Equal(PageManager.MENU_PAGE, f.Pages.CurrentPage!.Node.Name);
+        // No packs page lies beneath a level opened straight from the menu: the packs page opens above the menu.
+        Assert.Equal(depth, f.Pages.PageStack.Count);
+        Assert.Equal(PageManager.PACKS_PAGE, f.Pages.CurrentPage!.Node.Name);
+        Assert.Equal(PageManager.MENU_PAGE, f.Pages.PageStack.Last!.Value.Node.Name);
     }
 
     [Fact]
