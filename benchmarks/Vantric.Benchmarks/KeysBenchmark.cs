@@ -22,7 +22,7 @@ public static class KeysBenchmark
         var (host, game) = BenchGame.Start(540, 960, data);
         using var _ = host;
         var largest = Vantric.Platform.BenchPages.LargestLevel(game.PackManager);
-        game.PackManager.SetCurrentPack(largest.PackId);
+        game.PackManager.SetCurrentPack(largest.PackId!); // the largest level is always a pack's
         game.PageManager!.NavigateToLevel(largest.Index, false);
         host.StepSeconds(2);
 
