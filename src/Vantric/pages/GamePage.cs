@@ -458,7 +458,8 @@ public sealed partial class GamePage : Page, IPlayAreaPage, ILevelPage
     {
         var theme = Game.Instance.CurrentColorTheme;
         if (theme == null) return;
-        var hint = theme.HintButtonColor;
+        // The hint count is white on this button: dark enough for it to read.
+        var hint = UiParts.FillUnderWhite(theme.HintButtonColor.ToColor());
         HintButtonImage.Color = new Color(hint.R, hint.G, hint.B, HintBalanceLabel.Color.A);
 
         TitleColor = theme.TitleColor.ToColor();

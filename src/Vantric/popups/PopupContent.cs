@@ -102,7 +102,8 @@ public abstract class PopupContent : Component
     protected static Color UIPaletteColor0()
     {
         var theme = Game.Instance.GameConfig?.UIColors;
-        return theme is { Colors.Count: > 0 } ? theme.Colors[0].ToColor() : Color.White;
+        // Buttons in this colour carry white labels: dark enough for them to read.
+        return theme is { Colors.Count: > 0 } ? Pages.UiParts.FillUnderWhite(theme.Colors[0].ToColor()) : Color.White;
     }
 
     /// <summary>

@@ -257,9 +257,8 @@ public class CatalogueTests
     public void StaticListsHoldTheTableTexts()
     {
         Assert.Equal(DEFAULT_MESSAGES, Pack.COMPLETE_MESSAGES);
-        var fields = typeof(Pack).GetFields().Where(f => f.Name.StartsWith("COMPLETE_MESSAGES_", StringComparison.Ordinal)).ToList();
-        Assert.Equal(LISTS.Keys.Order(), fields.Select(f => f.Name["COMPLETE_MESSAGES_".Length..]).Order());
-        Assert.All(fields, f => Assert.Equal(LISTS[f.Name["COMPLETE_MESSAGES_".Length..]], (IReadOnlyList<string>)f.GetValue(null)!));
+        Assert.Equal(LISTS.Keys.Order(), PackCatalogue.MessageLists.Keys.Order());
+        Assert.All(LISTS, l => Assert.Equal(l.Value, PackCatalogue.MessageLists[l.Key]));
         Assert.Equal("ABCDEFGHIJKLMNOPQRSTUVWXYZ", string.Concat(Pack.ALPHABET));
     }
 }

@@ -64,10 +64,7 @@ public class HostilePlaceTests(ITestOutputHelper output)
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         Take(path, hostile, outside, victim);
 
-        bool told = false;
-        var run = Task.Run(() => told = PlayOnce(data));
-        Assert.True(run.Wait(HANG_LIMIT), $"The game hung on {hostile} at {name}.");
-        run.GetAwaiter().GetResult();
+        bool told = Bounded.Run(() => PlayOnce(data), HANG_LIMIT, $"The game hung on {hostile} at {name}.");
 
         Assert.Equal(VICTIM_TEXT, File.ReadAllText(victim));
         if (hostile == Hostile.Folder)

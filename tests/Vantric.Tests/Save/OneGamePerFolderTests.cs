@@ -145,7 +145,7 @@ public class OneGamePerFolderTests(ITestOutputHelper output)
         psi.Environment.Remove("WAYLAND_DISPLAY");
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
-        var text = p.StandardOutput.ReadToEnd() + err.Result;
+        var text = p.StandardOutput.ReadToEnd() + Bounded.Result(err, TimeSpan.FromSeconds(60), "The program's error output did not end.");
         Assert.True(p.WaitForExit(60_000));
 
         output.WriteLine(text);

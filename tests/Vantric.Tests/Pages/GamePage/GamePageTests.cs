@@ -110,7 +110,7 @@ public class GamePageTests
 
         f.Solve();
         Assert.Equal(GamePage.PACK_COMPLETE_TEXT, page.QueuedBannerText);
-        Assert.Equal("PACK  COMPLETE!", page.PackComplete.Text.Text);
+        Assert.Equal("PACK  COMPLETE!", page.PackComplete.Text!.Text);
         Assert.Equal("COMPLETE!", page.LevelCompleteLabel.Text);
         Assert.Equal("Select Next Pack", page.NextLevelLabel.Text);
         Assert.False(page.PackComplete.Node.ActiveSelf);

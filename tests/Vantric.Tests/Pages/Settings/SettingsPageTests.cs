@@ -149,7 +149,7 @@ public class SettingsPageTests
     public void The_Reduce_Motion_row_holds_the_backdrop_still_at_once_and_lets_it_move_again()
     {
         using var rig = new SettingsRig();
-        var drift = rig.Game.DriftParticles;
+        var drift = rig.Game.DriftParticles!;
         rig.Tap(rig.Page.ReduceMotionButton!);
         Assert.True(rig.Game.ReduceMotion);
         Assert.True(rig.Page.ReduceMotionButton!.On);
