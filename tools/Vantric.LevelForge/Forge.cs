@@ -10,7 +10,11 @@ public static class Forge
     public static readonly DateTime DAILY_FIRST_DAY = new(2019, 1, 27);
     public static readonly DateTime DAILY_LAST_DAY = new(2036, 12, 31);
     public const int DAILY_NO_REPEAT_DAYS = 366;
-    public const int DAILY_FACT_STRIDE = 4;
+    /// <summary>Of every ten puzzles of a weekday, this many are offered a fact (a fact never comes back within a year).</summary>
+    public const int DAILY_FACT_TENTHS = 8;
+    /// <summary>No answer word of this many letters or more comes back within <see cref="DAILY_WORD_GAP_DAYS"/> days.</summary>
+    public const int DAILY_WORD_MIN_LENGTH = 3;
+    public const int DAILY_WORD_GAP_DAYS = 28;
 
     public static string DefaultWordsFolder(string root) => Path.Combine(root, "tools", "Vantric.LevelForge", "words");
 
@@ -19,7 +23,9 @@ public static class Forge
         var packIndex = PackCatalogue.Packs.ToList().IndexOf(pack);
         var levels = new GeneratedLevel[pack.Levels];
         var facts = lists.Facts(pack.ResourceID);
-        var planned = PlanFacts(Enumerable.Range(0, pack.Levels).ToList(), facts);
+        // A level named for its subject (a letter, a shape, a city) carries the fact about that subject.
+        var bySubject = Figures.SUBJECT_PACKS.Contains(pack.ResourceID);
+        var planned = bySubject ? new Dictionary<int, Fact>() : PlanFacts(Enumerable.Range(0, pack.Levels).ToList(), facts);
         Parallel.For(0, pack.Levels, i =>
         {
             if (onlyIndex != null && i != onlyIndex)
@@ -38,7 +44,11 @@ public static class Forge
         Unrepeat(pack, packIndex, levels, lists, planned);
         if (!NAMED_ORDER_PACKS.Contains(pack.ResourceID))
             levels = InGradeOrder(pack, packIndex, levels);
-        AttachFacts(levels, facts, planned);
+        if (bySubject)
+            foreach (var level in levels)
+                level.Fact = facts.FirstOrDefault(f => f.Word == Figures.Subject(level.Recipe.Name))?.Text;
+        else
+            AttachFacts(levels, facts, planned);
         return levels.ToList();
     }
 
@@ -147,14 +157,28 @@ public static class Forge
             var key = DailyKey(day);
             facts[key] = lists.Facts(key);
             var lines = Enumerable.Range(0, calendar).Where(i => DAILY_FIRST_DAY.AddDays(i).DayOfWeek == day).ToList();
-            // Every fourth puzzle of a weekday (or fewer, for a short list) is offered a fact, the list
-            // used in turn, so that a fact comes back only after more than a year.
+            // Eight puzzles in ten of a weekday are offered a fact, the list used in turn; a fact whose
+            // last use is less than a year back is passed over (that puzzle goes without, when all are).
             var list = facts[key];
             if (list.Count == 0)
                 continue;
-            var stride = Math.Max(DAILY_FACT_STRIDE, (DAILY_NO_REPEAT_DAYS / 7 + list.Count) / list.Count);
-            for (var m = stride - 1; m < lines.Count; m += stride)
-                planned[lines[m]] = list[m / stride % list.Count];
+            var lastUse = new Dictionary<Fact, int>();
+            var next = 0;
+            for (var m = 0; m < lines.Count; m++)
+            {
+                if (m % 10 >= DAILY_FACT_TENTHS)
+                    continue;
+                for (var k = 0; k < list.Count; k++)
+                {
+                    var fact = list[(next + k) % list.Count];
+                    if (lastUse.TryGetValue(fact, out var used) && lines[m] - used < DAILY_NO_REPEAT_DAYS)
+                        continue;
+                    planned[lines[m]] = fact;
+                    lastUse[fact] = lines[m];
+                    next = (next + k + 1) % list.Count;
+                    break;
+                }
+            }
         }
         LevelRecipe DayRecipe(int i)
         {
@@ -167,18 +191,37 @@ public static class Forge
             levels[i] = Generator.Generate(recipe, lists) ?? Generator.Generate(PackPlans.Relaxed(recipe), lists)
                 ?? throw new InvalidOperationException($"Daily line {i}: no level found");
         });
-        // No board twice within a year: a repeat is made again from later attempts of its own seed.
-        var recent = new Dictionary<string, int>(StringComparer.Ordinal);
+        // In day order: no board twice within a year, and no answer word of three letters or more
+        // twice within four weeks. A day that breaks either is made again from later attempts of its
+        // own seed, steering clear of the recent words (its fact's word too, when that is recent);
+        // where no such board is found the board that repeats fewer words stays (the report counts
+        // those days).
+        var recentBoards = new Dictionary<string, int>(StringComparer.Ordinal);
+        var lastSeen = new Dictionary<string, int>(StringComparer.Ordinal);
         for (var i = 0; i < days; i++)
         {
-            var offset = 0;
-            while (recent.TryGetValue(levels[i].BoardText, out var seen) && i - seen < DAILY_NO_REPEAT_DAYS)
+            var day = i;
+            bool FreshBoard(GeneratedLevel l) => !(recentBoards.TryGetValue(l.BoardText, out var seen) && day - seen < DAILY_NO_REPEAT_DAYS);
+            int Repeats(GeneratedLevel l) => l.Words.Count(w => w.Length >= DAILY_WORD_MIN_LENGTH && lastSeen.TryGetValue(w, out var d) && day - d < DAILY_WORD_GAP_DAYS);
+            if (!FreshBoard(levels[i]) || Repeats(levels[i]) > 0)
             {
-                offset += Generator.MAX_ATTEMPTS;
+                var recent = lastSeen.Where(e => day - e.Value < DAILY_WORD_GAP_DAYS).Select(e => e.Key).ToList();
                 var recipe = DayRecipe(i);
-                levels[i] = Generator.Generate(recipe, lists, offset, parallel: true) ?? throw new InvalidOperationException($"Daily line {i}: no fresh level found");
+                if (recipe.PreferredWords.Any(recent.Contains))
+                    recipe = PackPlans.ForDay(DAILY_FIRST_DAY.AddDays(i), i, lists);
+                recipe = PackPlans.Avoiding(recipe, recent);
+                GeneratedLevel? fresh = null;
+                for (var round = 1; round <= 3 && fresh == null; round++)
+                    fresh = Generator.Generate(recipe, lists, round * Generator.MAX_ATTEMPTS, l => FreshBoard(l) && Repeats(l) == 0, parallel: true);
+                fresh ??= Generator.Generate(PackPlans.Relaxed(recipe), lists, Generator.MAX_ATTEMPTS, l => FreshBoard(l) && Repeats(l) == 0, parallel: true);
+                if (fresh == null && !FreshBoard(levels[i]))
+                    fresh = Generator.Generate(recipe, lists, Generator.MAX_ATTEMPTS, FreshBoard, parallel: true) ?? throw new InvalidOperationException($"Daily line {i}: no fresh level found");
+                if (fresh != null && (!FreshBoard(levels[i]) || Repeats(fresh) <= Repeats(levels[i])))
+                    levels[i] = fresh;
             }
-            recent[levels[i].BoardText] = i;
+            recentBoards[levels[i].BoardText] = i;
+            foreach (var w in levels[i].Words)
+                lastSeen[w] = i;
         }
         foreach (var day in Enum.GetValues<DayOfWeek>())
         {
