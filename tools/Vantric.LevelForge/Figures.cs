@@ -387,22 +387,37 @@ public static class Figures
 
     /// <summary>
     /// True when the text names one of the words (a surname) in full: a capitalised first name right
-    /// before it ("Tom Hanks", "Shaquille O'Neal", "Leonardo DiCaprio").
+    /// before it ("Tom Hanks", "Shaquille O'Neal", "Ludwig van Beethoven"), or, for a one-word stage
+    /// name, the name given at birth right after it ("Pelé, born Edson Arantes do Nascimento").
     /// </summary>
     public static bool NamesInFull(string text, IReadOnlyCollection<string> words)
     {
         var tokens = text.Split([' ', '\u00A0'], StringSplitOptions.RemoveEmptyEntries);
-        for (var i = 1; i < tokens.Length; i++)
+        static bool Name(string token)
+        {
+            var t = token.TrimStart('“', '"', '(').TrimEnd(',');
+            return t.Length >= 2 && char.IsUpper(t[0]) && t.Skip(1).All(c => char.IsLetter(c) || c is '.' or '-' or '\'');
+        }
+        for (var i = 0; i < tokens.Length; i++)
         {
             var plain = Plain(tokens[i]);
             if (plain.Length < 2 || !words.Contains(plain))
                 continue;
-            var before = tokens[i - 1].TrimStart('“', '"', '(');
-            if (before.Length >= 2 && char.IsUpper(before[0]) && before.Skip(1).All(c => char.IsLetter(c) || c is '.' or '-' or '\''))
+            var j = i - 1;
+            while (j >= 0 && NAME_PARTICLES.Contains(tokens[j]))
+                j--;
+            if (j >= 0 && Name(tokens[j]) && !NOT_FIRST_NAMES.Contains(tokens[j]))
+                return true;
+            if (tokens[i].EndsWith(',') && i + 2 < tokens.Length && tokens[i + 1] == "born" && Name(tokens[i + 2]))
                 return true;
         }
         return false;
     }
+
+    // Capitalised words that start a sentence, not a name ("The Beatles").
+    private static readonly HashSet<string> NOT_FIRST_NAMES = new(["The", "A", "An", "In", "On", "At", "By", "With", "And", "Of", "For", "From", "When", "As", "Both"], StringComparer.Ordinal);
+
+    private static readonly HashSet<string> NAME_PARTICLES = new(["van", "von", "de", "da", "di", "du", "der", "del", "le", "la"], StringComparer.Ordinal);
 
     /// <summary>A word of a text as a board spells it: letters only, upper case, accents dropped ("O'Neal's" is ONEAL).</summary>
     public static string Plain(string token)
@@ -417,7 +432,7 @@ public static class Figures
     /// frequency floor. Elsewhere the pack's own theme words may be rarer (DUGONG in Sea Life).
     /// </summary>
     public static readonly HashSet<string> VOCABULARY_PACKS = new(["Intro", "Alphabet", "Anagrams", "Opposites", "ThisAndThat", "RoundWords",
-        "Bent", "Big", "Bigger", "Biggest", "LetterMatch", "WordMatch", "AllMatch", "Rat"], StringComparer.Ordinal);
+        "Bent", "Big", "Bigger", "Biggest", "LetterMatch", "WordMatch", "AllMatch"], StringComparer.Ordinal);
 
     private static void Floor(List<Figure> figures, string id, List<Measured> levels, WordLists lists)
     {
@@ -431,21 +446,35 @@ public static class Figures
             string.Create(CultureInfo.InvariantCulture, $"share of answer words under the floor {under.Count / (double)Math.Max(1, words.Count):0.###}") + (bad.Count == 0 ? "" : ": " + string.Join(" ", bad.Take(10)))));
     }
 
-    /// <summary>Levels whose grade sits more than <see cref="MAX_CURVE_STEP"/> off the straight line through their neighbours (two on each side where there are).</summary>
+    /// <summary>
+    /// Levels whose grade sits more than <see cref="MAX_CURVE_STEP"/> off the straight line through
+    /// their neighbours (up to two on each side). The worst is taken out first and the rest judged
+    /// again without it, so one stray level does not make its neighbours look stray too.
+    /// </summary>
     public static List<int> CurveOutliers(IReadOnlyList<int> grades)
     {
         var outliers = new List<int>();
-        for (var i = 0; i < grades.Count; i++)
+        while (true)
         {
-            var near = Enumerable.Range(i - 2, 5).Where(j => j != i && j >= 0 && j < grades.Count).ToList();
-            if (near.Count < 2)
-                continue;
-            double mx = near.Average(), my = near.Average(j => grades[j]);
-            var sxx = near.Sum(j => (j - mx) * (j - mx));
-            var slope = sxx == 0 ? 0 : near.Sum(j => (j - mx) * (grades[j] - my)) / sxx;
-            if (Math.Abs(grades[i] - (my + slope * (i - mx))) > MAX_CURVE_STEP)
-                outliers.Add(i);
+            var kept = Enumerable.Range(0, grades.Count).Where(i => !outliers.Contains(i)).ToList();
+            var (worst, off) = (-1, 0.0);
+            for (var k = 0; k < kept.Count; k++)
+            {
+                var near = kept.Skip(Math.Max(0, k - 2)).Take(k - Math.Max(0, k - 2)).Concat(kept.Skip(k + 1).Take(2)).ToList();
+                if (near.Count < 2)
+                    continue;
+                double mx = near.Average(), my = near.Average(j => grades[j]);
+                var sxx = near.Sum(j => (j - mx) * (j - mx));
+                var slope = sxx == 0 ? 0 : near.Sum(j => (j - mx) * (grades[j] - my)) / sxx;
+                var d = Math.Abs(grades[kept[k]] - (my + slope * (kept[k] - mx)));
+                if (d > off)
+                    (worst, off) = (kept[k], d);
+            }
+            if (worst < 0 || off <= MAX_CURVE_STEP)
+                break;
+            outliers.Add(worst);
         }
+        outliers.Sort();
         return outliers;
     }
 
@@ -463,7 +492,7 @@ public static class Figures
 
     /// <summary>British board words whose American twin the game uses.</summary>
     public static readonly HashSet<string> BRITISH_WORDS = new(["OCHRE", "CRISPS", "LOLLY", "AXE", "COLOUR", "CENTRE", "THEATRE", "METRE", "LITRE", "GREY",
-        "TYRE", "MOULD", "PLOUGH", "HARBOUR", "FLAVOUR", "HUMOUR", "ARMOUR", "FIBRE", "SABRE", "JEWELLERY", "PYJAMAS", "CHEQUE", "KERB", "GAOL", "MUM", "NAPPY", "BISCUIT"], StringComparer.Ordinal);
+        "TYRE", "MOULD", "PLOUGH", "HARBOUR", "FLAVOUR", "HUMOUR", "ARMOUR", "FIBRE", "SABRE", "JEWELLERY", "PYJAMAS", "CHEQUE", "KERB", "GAOL", "NAPPY"], StringComparer.Ordinal);
 
     private static void Spelling(List<Figure> figures, IEnumerable<Measured> levels, WordLists lists)
     {
@@ -585,7 +614,7 @@ public static class Figures
         return da == 0 || db == 0 ? 0 : num / Math.Sqrt(da * db);
     }
 
-    private static double[] Ranks(IReadOnlyList<double> v)
+    public static double[] Ranks(IReadOnlyList<double> v)
     {
         var order = Enumerable.Range(0, v.Count).OrderBy(i => v[i]).ToArray();
         var ranks = new double[v.Count];

@@ -16,6 +16,9 @@ public static class Forge
     public const int DAILY_WORD_MIN_LENGTH = 3;
     public const int DAILY_WORD_GAP_DAYS = 28;
 
+    /// <summary>The pairs packs and the share of their levels planned a fact (more costs them their grade curve).</summary>
+    public static readonly IReadOnlyDictionary<string, double> PAIRS_PACKS = new Dictionary<string, double>(StringComparer.Ordinal) { ["Opposites"] = 2 / 3.0, ["ThisAndThat"] = 0.6 };
+
     public static string DefaultWordsFolder(string root) => Path.Combine(root, "tools", "Vantric.LevelForge", "words");
 
     public static List<GeneratedLevel> GeneratePack(PackEntry pack, WordLists lists, int? onlyIndex = null)
@@ -25,7 +28,10 @@ public static class Forge
         var facts = lists.Facts(pack.ResourceID);
         // A level named for its subject (a letter, a shape, a city) carries the fact about that subject.
         var bySubject = Figures.SUBJECT_PACKS.Contains(pack.ResourceID);
-        var planned = bySubject ? new Dictionary<int, Fact>() : PlanFacts(Enumerable.Range(0, pack.Levels).ToList(), facts);
+        // A pairs board is made of pairs: a planned word and its partner take much of it, so only some
+        // levels are planned a fact there (the rest take a fact whose word they happen to hold).
+        var plannedFacts = PAIRS_PACKS.TryGetValue(pack.ResourceID, out var share) ? facts.Take((int)(pack.Levels * share)).ToList() : facts;
+        var planned = bySubject ? new Dictionary<int, Fact>() : PlanFacts(Enumerable.Range(0, pack.Levels).ToList(), plannedFacts);
         Parallel.For(0, pack.Levels, i =>
         {
             if (onlyIndex != null && i != onlyIndex)
@@ -112,8 +118,8 @@ public static class Forge
     {
         var fixedHead = pack.TutorialLevels;
         var big = pack.ResourceID is "Big" or "Bigger" or "Biggest";
-        GeneratedLevel[] Order(double weight) => levels.Take(fixedHead)
-            .Concat(levels.Skip(fixedHead).OrderBy(l => l.Score + weight * l.MeanPiece + (big ? ORDER_CELL_WEIGHT * l.Cells : 0)).ThenBy(l => l.Recipe.Index)).ToArray();
+        GeneratedLevel[] Order((double Piece, double Cell) weight) => levels.Take(fixedHead)
+            .Concat(levels.Skip(fixedHead).OrderBy(l => l.Score + weight.Piece * l.MeanPiece + (big ? weight.Cell * l.Cells : 0)).ThenBy(l => l.Recipe.Index)).ToArray();
         double Margin(GeneratedLevel[] order)
         {
             var index = order.Select((_, i) => (double)i).ToList();
@@ -124,7 +130,16 @@ public static class Forge
                 margin = Math.Min(margin, (Figures.Spearman(index, order.Select(l => (double)l.Cells).ToList()) - Figures.MIN_GRADE_RANK) / (1 - Figures.MIN_GRADE_RANK));
             return margin;
         }
-        var ordered = ORDER_PIECE_WEIGHTS.Select(Order).Select(o => (Order: o, Margin: Margin(o))).Aggregate((a, b) => b.Margin > a.Margin + 1e-9 ? b : a).Order;
+        // The Big Boards packs also try lighter and heavier weights of board size, the usual one first.
+        var weights = (big ? ORDER_CELL_WEIGHTS : [ORDER_CELL_WEIGHTS[0]]).SelectMany(c => ORDER_PIECE_WEIGHTS.Select(p => (p, c)));
+        // Then blends of the two ranks (score and mean piece size), which weigh them evenly whatever their scales.
+        var rest = levels.Skip(fixedHead).ToList();
+        var scoreRank = Figures.Ranks(rest.Select(l => l.Score).ToList());
+        var pieceRank = Figures.Ranks(rest.Select(l => l.MeanPiece).ToList());
+        GeneratedLevel[] Blend(double a) => levels.Take(fixedHead)
+            .Concat(rest.Select((l, k) => (l, k)).OrderBy(p => a * scoreRank[p.k] + (1 - a) * pieceRank[p.k]).ThenBy(p => p.l.Recipe.Index).Select(p => p.l)).ToArray();
+        var orders = weights.Select(Order).Concat(ORDER_RANK_BLENDS.Select(Blend));
+        var ordered = orders.Select(o => (Order: o, Margin: Margin(o))).Aggregate((a, b) => b.Margin > a.Margin + 1e-9 ? b : a).Order;
         for (var i = 0; i < ordered.Length; i++)
         {
             var fields = ordered[i].Line.Split('|', 2);
@@ -133,10 +148,14 @@ public static class Forge
         return ordered;
     }
 
-    public const double ORDER_CELL_WEIGHT = 0.5;
+    /// <summary>The weights of board size tried in the Big Boards packs, the usual one first.</summary>
+    public static readonly double[] ORDER_CELL_WEIGHTS = [0.5, 0.25, 0.75, 1, 1.5];
 
     /// <summary>The weights of mean piece size tried against score when ordering a pack, lightest first.</summary>
-    public static readonly double[] ORDER_PIECE_WEIGHTS = [0, 1, 2, 2.5, 3, 4, 5, 6, 8, 10, 13, 16, 20, 25, 30, 40];
+    public static readonly double[] ORDER_PIECE_WEIGHTS = [0, 0.5, 1, 1.5, 2, 2.5, 3, 3.5, 4, 5, 6, 7, 8, 10, 13, 16, 20, 25, 30, 40, 60, 100];
+
+    /// <summary>Shares of the score's rank in the rank blends tried after the weights.</summary>
+    public static readonly double[] ORDER_RANK_BLENDS = [0.9, 0.8, 0.7, 0.6, 0.5];
 
     /// <summary>A rise of this many cells counts as much margin as a rank correlation of 1.</summary>
     public const double ORDER_RISE_SCALE = 0.3;

@@ -88,7 +88,7 @@ public static class PackPlans
                     PackId = recipe.PackId, Index = index, ThemeKey = "Shapes", Id = id, Difficulty = d, Kind = BoardKind.Drawn,
                     DrawnShape = DrawnShapes.Has(name) ? name : DrawnShapes.Names.ElementAt(index % DrawnShapes.Names.Count()),
                     Name = DrawnShapes.Has(name) ? name : DrawnShapes.Names.ElementAt(index % DrawnShapes.Names.Count()),
-                    Shapes = Sizes(2, 4, d), MinPieces = 4, Candidates = 2 * Generator.CANDIDATES,
+                    Shapes = Sizes(2, 4, d), MinPieces = 4, Candidates = 3 * Generator.CANDIDATES,
                     PreferredWords = [(DrawnShapes.Has(name) ? name : DrawnShapes.Names.ElementAt(index % DrawnShapes.Names.Count())).ToUpperInvariant()],
                 };
             case "Alphabet":
@@ -155,7 +155,10 @@ public static class PackPlans
         With(s, avoid: words.Except(s.RequiredWords.Concat(s.PreferredWords)).ToHashSet(StringComparer.Ordinal));
 
     /// <summary>The same recipe with the word of its planned fact to lay first.</summary>
-    public static LevelRecipe Preferring(LevelRecipe s, string word) => With(s, preferred: [.. s.PreferredWords, word]);
+    public static LevelRecipe Preferring(LevelRecipe s, string word)
+    {
+        return With(s, preferred: [.. s.PreferredWords, word]);
+    }
 
     /// <summary>A looser recipe for a level whose own could not be met: a larger board, more common words.</summary>
     public static LevelRecipe Relaxed(LevelRecipe s) =>

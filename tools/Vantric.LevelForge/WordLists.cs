@@ -67,12 +67,15 @@ public sealed class WordLists
             .Where(p => p.Length == 2 && p[1].Length > 0 && !p[1].Contains('|') && !p[1].Contains(';'))
             .Select(p => new Fact(Normalise(p[0]), p[1]))
             .Where(f => !Blocked.Contains(f.Word))
+            // A fact whose word has left the list (under the frequency floor) can land on no board.
+            .Where(f => Figures.SUBJECT_PACKS.Contains(key) || Theme(key).Contains(f.Word))
             .ToList();
 
     /// <summary>Lines of pairs/ or groups/: each a list of words of the pack, blocked words dropped.</summary>
     public List<string[]> Groups(string folder, string key) =>
         ReadLines(Path.Combine(Folder, folder, key + ".txt"))
-            .Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(Normalise).Where(w => w.Length > 0 && !Blocked.Contains(w)).ToArray())
+            .Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(Normalise)
+                .Where(w => w.Length > 0 && !Blocked.Contains(w) && (!Figures.VOCABULARY_PACKS.Contains(key) || IsKnown(w))).ToArray())
             .Where(g => g.Length >= 2)
             .ToList();
 
