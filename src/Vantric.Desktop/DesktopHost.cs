@@ -37,16 +37,39 @@ public static class DesktopHost
 
     // The methods the last start compiled are compiled again on other cores from its recording
     // while this start runs (and this start's are recorded for the next).
+    private const string JIT_PROFILE = "startup.jit";
+
     private static void StartJitProfile(string cache)
     {
         try
         {
             Directory.CreateDirectory(cache);
+            // The runtime opens the recording itself, following links and waiting on a FIFO: it
+            // only gets a real cache folder holding a regular recording or none.
+            var (folder, name) = Vantric.Engine.Storage.DataFolder.OfFileInSubfolder(Path.Combine(cache, JIT_PROFILE));
+            if (folder.KindOf(Path.GetFileName(cache)) != Vantric.Engine.Storage.UnixFiles.Kind.Folder
+                || folder.KindOf(name) is not (Vantric.Engine.Storage.UnixFiles.Kind.Missing or Vantric.Engine.Storage.UnixFiles.Kind.Regular))
+            {
+                Log.Warning($"The start-up recording {folder.GetPath(name)} is not a regular file in a folder; start-up is compiled as it runs.");
+                return;
+            }
             System.Runtime.ProfileOptimization.SetProfileRoot(cache);
-            System.Runtime.ProfileOptimization.StartProfile("startup.jit");
+            System.Runtime.ProfileOptimization.StartProfile(JIT_PROFILE);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* compiled as it runs, as without a recording */ }
     }
+
+    /// <summary>
+    /// The game window's X11 id, for dialogs of other programs to attach to; 0 without a window
+    /// or outside X11. Safe from any thread: SDL only reads what it stored when the window opened.
+    /// </summary>
+    public static ulong X11WindowId() => GameWindowHost.Current?.X11WindowId() ?? 0;
+
+    /// <summary>
+    /// Brings the game's window to the front (from any thread: it is done on the frame thread at
+    /// the next frame). The task says whether it was done; false when no window is open.
+    /// </summary>
+    public static Task<bool> RaiseWindow() => GameWindowHost.Current is { } host ? host.RequestRaise() : Task.FromResult(false);
 
     /// <summary>Minimises the game's window: what "move the app to the background" means on a desktop.</summary>
     public static void MinimizeWindow() => GameWindowHost.Current?.Minimize();

@@ -38,7 +38,26 @@ internal sealed class GameWindowHost : Game
     private bool _exitAfterPresent;
     private WindowPlacement? _restore;
     private WindowPlacement _windowed;
+    // A client position asked for and not yet seen: checked once the window manager has framed the window.
+    private Point? _wantedPosition;
+    private double _wantedSince;
+    private int _positionTries;
+    /// <summary>How long a wanted position is watched for (without a window manager no frame ever comes).</summary>
+    private const double POSITION_SETTLE_SECONDS = 2;
+    private const int POSITION_RETRIES = 2;
     private IReadOnlyList<(string Path, int Size, char Char)>? _firstGlyphs;
+
+    /// <summary>Frames a second at most that a window without the focus shows while nothing in it is in motion.</summary>
+    public const int BACKGROUND_DRAW_RATE = 5;
+
+    // Frames whose picture is the one already shown are neither drawn nor presented.
+    private int? _presentedSignature;
+    private double _lastPresent = double.NegativeInfinity;
+    private bool _prepared;
+    private bool _exposureWatched;
+    private StreamWriter? _frameLog;
+    private string? _shotPath;
+    private bool? _loggedActive;
 
     public int ExitCode { get; private set; }
 
@@ -120,6 +139,24 @@ internal sealed class GameWindowHost : Game
 
     internal void Minimize() => Sdl.Minimize(Window.Handle);
 
+    internal ulong X11WindowId() => Sdl.X11WindowId(Window.Handle);
+
+    // Raise requests from other threads (a second start of the game), carried out on the frame thread.
+    private readonly System.Collections.Concurrent.ConcurrentQueue<TaskCompletionSource<bool>> _raiseRequests = new();
+
+    /// <summary>Brings the window to the front at the next frame; the task says whether it was done.</summary>
+    internal Task<bool> RequestRaise()
+    {
+        var done = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _raiseRequests.Enqueue(done);
+        return done.Task;
+    }
+
+    private void RaiseIfAsked()
+    {
+        while (_raiseRequests.TryDequeue(out var request)) request.TrySetResult(Sdl.Raise(Window.Handle));
+    }
+
     /// <summary>Set by <see cref="DesktopHost.Quit"/>: the window closes after the current frame.</summary>
     internal bool QuitRequested { get; set; }
 
@@ -147,7 +184,7 @@ internal sealed class GameWindowHost : Game
         if (_restore is { HasPosition: true, Fullscreen: false } r)
         {
             var (x, y) = r.OnScreen(WindowPlacement.Screens());
-            Window.Position = new Point(x, y);
+            MoveClientTo(x, y, r.Frame);
         }
         var pp = GraphicsDevice.PresentationParameters;
         _logicalWidth = pp.BackBufferWidth;
@@ -168,6 +205,10 @@ internal sealed class GameWindowHost : Game
         if (_options.AudioLogPath != null) _engine.Audio.SetBackend(_audioRecord = new Vantric.Engine.Audio.RecordingAudioBackend(_audio, _options.AudioLogPath));
         else if (_audio != null) _engine.Audio.SetBackend(_audio);
         _input = new DesktopInput(_engine, Window);
+        // The benchmark measures the look as it is with motion, whatever this desktop prefers.
+        if (!_options.Bench) _engine.DesktopReducesMotion = DesktopMotion.ReducesMotion();
+        _exposureWatched = Sdl.WatchExposure();
+        if (_options.FrameLogPath != null) _frameLog = new StreamWriter(_options.FrameLogPath, append: false) { AutoFlush = true };
         Phase("engine and audio");
         _renderer = new SceneRenderer(GraphicsDevice) { DeferCaches = true };
         Phase("renderer (shape atlas)");
@@ -203,6 +244,7 @@ internal sealed class GameWindowHost : Game
     protected override void Update(GameTime gameTime)
     {
         var engine = _engine!;
+        RaiseIfAsked();
         ApplyFrameRate(_bench is { FrameRate: >= 0 } bench ? bench.FrameRate : engine.TargetFrameRate);
         _audio?.Pump();
         // A window is hidden until it is first shown: only changes after that are pauses.
@@ -214,25 +256,84 @@ internal sealed class GameWindowHost : Game
             engine.NotifyPause(minimized);
         }
         _input!.Poll(CurrentPresentation(), IsActive);
+        if (_frameLog != null) FollowFrameLog();
         double now = Stopwatch.GetElapsedTime(0).TotalSeconds; // seconds since boot; only differences matter
         float real = _lastRealTime == 0 ? 0f : (float)(now - _lastRealTime);
         _lastRealTime = now;
         // The step is the target's whenever there is one (the loop itself is unpaced until the first frame shows).
         float dt = _appliedFrameRate > 0 ? (float)TargetElapsedTime.TotalSeconds : real;
         if (_bench?.SkipStep != true) engine.Step(dt, real);
-        if (!_graphics.IsFullScreen) RememberWindowed();
+        if (!_graphics.IsFullScreen)
+        {
+            CheckWantedPosition(now);
+            RememberWindowed();
+        }
         var keys = engine.Input;
-        if (keys.GetKeyDown(Vantric.Engine.Input.Key.F11) || (keys.GetKey(Vantric.Engine.Input.Key.Alt) && keys.GetKeyDown(Vantric.Engine.Input.Key.Enter)))
+        if (keys.GetKeyDown(Vantric.Engine.Input.Key.F11) || keys.GetKeyDownWithAlt(Vantric.Engine.Input.Key.Enter))
             ToggleFullscreen();
         base.Update(gameTime);
     }
+
+    // The test log: the window's focus as it changes, and screenshots asked for in FILE.shot.
+    private void FollowFrameLog()
+    {
+        if (_loggedActive != IsActive)
+        {
+            _loggedActive = IsActive;
+            LogFrameEvent(IsActive ? "focus 1" : "focus 0");
+        }
+        string request = _options.FrameLogPath + ".shot";
+        if (_shotPath != null || !File.Exists(request)) return;
+        try
+        {
+            _shotPath = File.ReadAllText(request).Trim();
+            File.Delete(request);
+        }
+        catch (IOException) { _shotPath = null; }
+        if (_shotPath == "") _shotPath = null;
+    }
+
+    private void LogFrameEvent(string what) =>
+        _frameLog?.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{Stopwatch.GetElapsedTime(0).TotalSeconds:0.000} {what}"));
 
     private void RememberWindowed()
     {
         var b = Window.ClientBounds;
         if (b.Width < WindowPlacement.MIN_SIZE || b.Height < WindowPlacement.MIN_SIZE) return;
-        var p = Window.Position;
-        _windowed = new WindowPlacement(b.Width, b.Height, p.X, p.Y, false);
+        // While a move is still settling the window may stand where the window manager first put
+        // it; the place to keep is the one asked for.
+        var p = _wantedPosition ?? Window.Position;
+        var frame = Sdl.TryGetBorders(Window.Handle, out var known) ? known : _windowed.Frame;
+        _windowed = new WindowPlacement(b.Width, b.Height, p.X, p.Y, false, frame);
+    }
+
+    // Puts the client area at (x, y) in the window manager's terms, and watches that it got there.
+    private void MoveClientTo(int x, int y, WindowFrame frame)
+    {
+        var (rx, ry) = WindowPlacement.MoveRequest(x, y, Sdl.TryGetBorders(Window.Handle, out _), frame);
+        Window.Position = new Point(rx, ry);
+        _wantedPosition = new Point(x, y);
+        _wantedSince = Stopwatch.GetElapsedTime(0).TotalSeconds;
+        _positionTries = 0;
+    }
+
+    // Once the window is framed, a client area that did not land where it was asked (a frame of
+    // another size than last time) is moved again: SDL now knows the frame and moves it to fit.
+    private void CheckWantedPosition(double now)
+    {
+        if (_wantedPosition is not { } wanted) return;
+        if (!_shown || !Sdl.TryGetBorders(Window.Handle, out _))
+        {
+            if (now - _wantedSince > POSITION_SETTLE_SECONDS) _wantedPosition = null;
+            return;
+        }
+        if (Window.Position == wanted || _positionTries >= POSITION_RETRIES || Sdl.IsMaximized(Window.Handle))
+        {
+            _wantedPosition = null;
+            return;
+        }
+        _positionTries++;
+        Window.Position = wanted;
     }
 
     /// <summary>F11 or Alt+Enter: borderless fullscreen at the desktop's resolution, and back to the window as it was.</summary>
@@ -247,7 +348,8 @@ internal sealed class GameWindowHost : Game
             _graphics.PreferredBackBufferHeight = _windowed.Height;
         }
         _graphics.ApplyChanges();
-        if (!toFullscreen && _windowed.HasPosition) Window.Position = new Point(_windowed.X, _windowed.Y);
+        // A maximised window comes back maximised: the window manager places it.
+        if (!toFullscreen && _windowed.HasPosition && !Sdl.IsMaximized(Window.Handle)) MoveClientTo(_windowed.X, _windowed.Y, _windowed.Frame);
         SavePlacement();
     }
 
@@ -284,6 +386,7 @@ internal sealed class GameWindowHost : Game
     {
         if (target == _appliedFrameRate) return;
         _appliedFrameRate = target;
+        LogFrameEvent("rate " + target.ToString(System.Globalization.CultureInfo.InvariantCulture));
         // The step changes without touching the device: a device reset would also put the window
         // back to the size it had at start.
         if (target > 0)
@@ -302,6 +405,42 @@ internal sealed class GameWindowHost : Game
         }
     }
 
+    /// <summary>
+    /// Whether this frame is drawn. A frame that would show the picture already shown is not
+    /// drawn or presented (a still page costs its updates and one hashing pass); a window without
+    /// the focus, where ambient motion holds still, also shows changes (a timer's text, a popup)
+    /// at most <see cref="BACKGROUND_DRAW_RATE"/> times a second, unless something is in motion
+    /// (a piece sliding, the win), which keeps its full rate so that nothing jumps.
+    /// </summary>
+    protected override bool BeginDraw()
+    {
+        _prepared = false;
+        if (!base.BeginDraw()) return false;
+        if (_bench != null || (_minimized && _options.ScreenshotPath == null) || FirstFrameSeconds < 0 || !_exposureWatched
+            || _options.LookCheck || _shotPath != null || (_options.ScreenshotPath != null && ShotDue()))
+            return true;
+        // Shown, uncovered, resized or restored: the window's pixels must be drawn again.
+        if (Sdl.TakeExposed())
+        {
+            _presentedSignature = null;
+            return true;
+        }
+        var engine = _engine!;
+        double now = Stopwatch.GetElapsedTime(0).TotalSeconds;
+        if (!engine.HasFocus && !engine.IsAnimating && now - _lastPresent < 1.0 / BACKGROUND_DRAW_RATE) return SkipFrame();
+        _renderer!.Prepare(engine, CurrentPresentation());
+        _prepared = true;
+        if (_renderer.Signature is int signature && signature == _presentedSignature) return SkipFrame();
+        return true;
+    }
+
+    private bool SkipFrame()
+    {
+        _prepared = false;
+        FrameDone();
+        return false;
+    }
+
     protected override void Draw(GameTime gameTime)
     {
         // A minimised window shows nothing: the game keeps its (paused) frame loop but draws nothing.
@@ -313,7 +452,10 @@ internal sealed class GameWindowHost : Game
         if (_bench != null) _bench.Draw();
         else
         {
-            _renderer!.Draw(_engine!, CurrentPresentation());
+            if (_prepared) _renderer!.Render();
+            else _renderer!.Draw(_engine!, CurrentPresentation());
+            _prepared = false;
+            if (_shotPath != null) SaveRequestedShot();
             if (_options.LookCheck && _frames + 1 >= _options.AfterFrames)
             {
                 var look = LookCheck.Run(this);
@@ -322,7 +464,7 @@ internal sealed class GameWindowHost : Game
                 _exitAfterPresent = true;
             }
             // Read the back buffer before it is presented (after the swap its contents are undefined).
-            if (_options.ScreenshotPath != null && _frames + 1 >= _options.AfterFrames)
+            if (_options.ScreenshotPath != null && ShotDue())
             {
                 Screenshot.Save(GraphicsDevice, _options.ScreenshotPath);
                 _exitAfterPresent = true;
@@ -331,10 +473,35 @@ internal sealed class GameWindowHost : Game
         base.Draw(gameTime);
     }
 
+    // Written beside the asked-for name and moved there, so a reader never sees half a file.
+    private void SaveRequestedShot()
+    {
+        string path = _shotPath!;
+        _shotPath = null;
+        try
+        {
+            Screenshot.Save(GraphicsDevice, path + ".part");
+            File.Move(path + ".part", path, overwrite: true);
+            LogFrameEvent("shot " + path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            LogFrameEvent("shot failed " + e.Message);
+        }
+    }
+
+    // After --after-frames frames, or once the test's signal file is there.
+    private bool ShotDue() => _options.ShotSignalPath != null ? File.Exists(_options.ShotSignalPath) : _frames + 1 >= _options.AfterFrames;
+
     protected override void EndDraw()
     {
         base.EndDraw();
-        _frames++;
+        if (_bench == null)
+        {
+            _presentedSignature = _minimized ? null : _renderer!.Signature;
+            _lastPresent = Stopwatch.GetElapsedTime(0).TotalSeconds;
+            LogFrameEvent("frame " + (_frames + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
         if (FirstFrameSeconds < 0)
         {
             FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
@@ -347,9 +514,17 @@ internal sealed class GameWindowHost : Game
         }
         if (_bench != null)
         {
+            _frames++;
             if (_bench.AfterFrame()) Exit();
             return;
         }
+        FrameDone();
+    }
+
+    // A frame has passed, shown or not: the frame limits count it.
+    private void FrameDone()
+    {
+        _frames++;
         if (_exitAfterPresent || QuitRequested || (_options.StartupProbe && _frames >= 1)) Exit();
         else if (_options.ExitAfterFrames > 0 && _frames >= _options.ExitAfterFrames) Exit();
     }
@@ -360,6 +535,8 @@ internal sealed class GameWindowHost : Game
         _renderer?.Dispose();
         _audio?.Dispose();
         _audioRecord?.Dispose();
+        _frameLog?.Dispose();
+        _frameLog = null;
         base.UnloadContent();
     }
 }

@@ -164,6 +164,7 @@ public static class GameScene
         rays.SortingLayer = BACKGROUND_SORTING_LAYER;
         rays.SortingOrder = wide ? 1 : 2;
         rays.Backdrop = true;
+        rays.Ambient = true;
         return rays;
     }
 
@@ -195,6 +196,7 @@ public static class GameScene
         drift.EndSizeMultiplier = 0.6f;
         drift.SortingLayer = BACKGROUND_SORTING_LAYER;
         drift.SortingOrder = 3;
+        drift.Ambient = true;
         return drift;
     }
 

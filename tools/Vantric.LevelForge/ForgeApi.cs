@@ -4,8 +4,8 @@ using Vantric.Model;
 namespace Vantric.LevelForge;
 
 /// <summary>
-/// Text-only entry points for the content tests: the test project sees the game's model types and
-/// this tool's copy of them as different types, so nothing but strings and numbers crosses over.
+/// Entry points for the content tests, in level lines and numbers, so the tests read like the content
+/// files they check.
 /// </summary>
 public static class ForgeApi
 {

@@ -90,7 +90,7 @@ internal sealed partial class SceneRenderer
     private bool BackdropMoves(int count)
     {
         for (int i = 0; i < count; i++)
-            if (_items[i].Component is ParticleSystem p && p.ParticleCount > 0) return true;
+            if (_items[i].Component is ParticleSystem { IsHeld: false } p && p.ParticleCount > 0) return true;
         return false;
     }
 

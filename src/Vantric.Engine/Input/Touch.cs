@@ -49,4 +49,8 @@ public enum Key
     Shift,
     /// <summary>Either alt key.</summary>
     Alt,
+    /// <summary>Either control key.</summary>
+    Control,
+    /// <summary>Either system key (Windows, Command, Super).</summary>
+    Super,
 }

@@ -81,6 +81,12 @@ public static class DeviceUtils
     public static PlatformResult Share(string message, string url, string subject, string title) =>
         Bridge.Share(message, url, subject, title);
 
+    /// <summary>Puts a text on the system clipboard; the result's text says whether it got there.</summary>
+    public static PlatformResult SetClipboardText(string text) => Bridge.SetClipboardText(text);
+
+    /// <summary>The system clipboard's text, or null when it holds none.</summary>
+    public static string? GetClipboardText() => Bridge.GetClipboardText();
+
     /// <summary>Opens a store page (the app's, or the maker's developer page).</summary>
     public static PlatformResult OpenPlayStoreURL(string url) => Bridge.OpenStorePage(url);
 

@@ -119,7 +119,11 @@ public sealed partial class GamePage
             int streak = packs.DailyPack!.CalculateCurrentStreak();
             QueueBanner(string.Format(CultureInfo.InvariantCulture, DAILY_STREAK_FORMAT, streak));
             bannerQueued = true;
-            if (!wasCompletedBefore) game.AnalyticsManager.DailyCompleted();
+            if (!wasCompletedBefore)
+            {
+                game.AnalyticsManager.DailyCompleted();
+                game.RecordDailyFirstSolve(packs.DailyPack!);
+            }
         }
         else if (IsBundleComplete() && !_wasBundleComplete)
         {
@@ -136,6 +140,7 @@ public sealed partial class GamePage
         LevelCompleteLabel.Node.GetComponent<CompleteAnimation>()?.Init();
 
         NextLevelLabel.Text = IsDailyPack() || IsLastLevel() ? SELECT_NEXT_PACK_TEXT : NEXT_LEVEL_TEXT;
+        ShowShareButton(IsDailyPack());
         SetGroupAlpha(WinUIBottom, 0f);
         NextLevelButton.Interactable = true;
 
@@ -188,12 +193,16 @@ public sealed partial class GamePage
             FadeGroup(FactoidBackground, 0f, 1f, 0.2f, 0.85f, Ease.Linear);
             if (FactoidGleam != null) Engine.Tweens.DelayedCall(0.85f, GleamFactoid, FactoidContainer);
         }
-        FadeGroup(WinUIBottom, 0f, 1f, 0.5f, BottomPanelDelay, Ease.InQuad);
+        FadeGroup(WinUIBottom, 0f, 1f, WIN_PANEL_FADE, BottomPanelDelay, Ease.InQuad);
 
         var position = area.Node.Position;
         Burst.Position = position;
         BurstRays.LocalScale = new Vector3(0f, 0f, 0f);
         DriftParticles.LocalScale = new Vector3(0f, 0f, 0f);
+        // The burst is part of the win and keeps its time; once the next button is in, its turning
+        // rays and sparks are scenery behind the won board, held still like the backdrop.
+        SetBurstAmbient(false);
+        Engine.Tweens.DelayedCall(BottomPanelDelay + WIN_PANEL_FADE, () => SetBurstAmbient(true), Burst);
         Burst.SetActive(true);
 
         float targetY = pose.Y, scale = pose.Scale;
@@ -208,6 +217,15 @@ public sealed partial class GamePage
         sequence.Append(BurstRays.TweenScale(new Vector3(BURST_RAYS_SCALE_DOWN * c, BURST_RAYS_SCALE_DOWN * c, 1f), 0.5f).SetEase(Ease.InOutQuad));
         sequence.SetTarget(BurstRays);
         DriftParticles.TweenScale(new Vector3(BURST_RAYS_SCALE_UP * c, BURST_RAYS_SCALE_UP * c, 1f), 0.45f).SetDelay(0.05f).SetEase(Ease.InOutQuad);
+    }
+
+    /// <summary>Seconds the next button's panel takes to fade in: the win's last step.</summary>
+    public const float WIN_PANEL_FADE = 0.5f;
+
+    private void SetBurstAmbient(bool ambient)
+    {
+        BurstRaysParticles.Ambient = ambient;
+        BurstParticles.Ambient = ambient;
     }
 
     // The fact box's shine starts with the box and fades up to 0.65 with it.

@@ -217,7 +217,8 @@ public sealed partial class GamePage : Page, IPlayAreaPage, ILevelPage
 
     protected override void Update()
     {
-        if (_hasWon) FrameRateManager.UseHighRate();
+        // A won page keeps the high rate for its turning burst, unless the burst, scenery by then, holds still.
+        if (_hasWon && !BurstParticles.IsHeld) FrameRateManager.UseHighRate();
         // H asks for a hint, as the hint button does, while nothing covers the page.
         if (Engine.Input.GetKeyDown(Vantric.Engine.Input.Key.H) && !(Game.Instance.PopupManager?.IsPopupOpen ?? false)
             && HintButton != null && HintButton.CanTakeFocus)
@@ -290,6 +291,7 @@ public sealed partial class GamePage : Page, IPlayAreaPage, ILevelPage
 
         WinUI.SetActive(false);
         WinUIBottom.GetRequiredComponent<AlphaGroup>().Alpha = 0f;
+        ShowShareButton(false);
         LevelCompleteLabel.Node.SetActive(false);
         PackComplete.Node.SetActive(false);
         FactoidContainer.SetActive(false);
@@ -423,6 +425,7 @@ public sealed partial class GamePage : Page, IPlayAreaPage, ILevelPage
     {
         _playerLevelData!.Pause();
         Game.Instance.AnalyticsManager.EndLevelPlayed(_playerLevelData);
+        Game.Instance.Statistics.RecordPlayTime(_playerLevelData.Duration.ElapsedMilliseconds);
         _playerLevelData = null;
     }
 

@@ -11,6 +11,7 @@ public sealed partial class DesktopBridge
     /// <summary>How long an opener may take to report that it found nothing to open the page with.</summary>
     public static readonly TimeSpan OPENER_SETTLE_TIME = TimeSpan.FromSeconds(1);
 
+    public const string COPIED_MESSAGE = "Copied to the clipboard.";
     public const string SHARE_COPIED_MESSAGE = "The message and link were copied to the clipboard: paste them wherever you like to share.";
     public const string SHARE_NO_CLIPBOARD_MESSAGE = "Nothing was copied: no clipboard program was found.";
     public const string SHARE_FAILED_MESSAGE = "Nothing was copied: the clipboard program failed.";
@@ -26,16 +27,31 @@ public sealed partial class DesktopBridge
     public PlatformResult Share(string message, string url, string subject, string title)
     {
         string text = string.IsNullOrEmpty(url) ? message : string.IsNullOrEmpty(message) ? url : message + " " + url;
+        var copied = SetClipboardText(text);
+        return copied.Done ? PlatformResult.Success(SHARE_COPIED_MESSAGE) : copied;
+    }
+
+    /// <summary>
+    /// The window's own clipboard first; only where it fails (no window, a desktop SDL cannot
+    /// reach) the running desktop's clipboard programs.
+    /// </summary>
+    public PlatformResult SetClipboardText(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (_clipboard.SetText(text)) return PlatformResult.Success(COPIED_MESSAGE);
         bool anyFound = false;
         foreach (var (name, arguments) in ClipboardPrograms())
         {
             string? path = _commands.Find(name);
             if (path == null) continue;
             anyFound = true;
-            if (_commands.Run(path, arguments, text, CLIPBOARD_TIMEOUT) == 0) return PlatformResult.Success(SHARE_COPIED_MESSAGE);
+            if (_commands.Run(path, arguments, text, CLIPBOARD_TIMEOUT) == 0) return PlatformResult.Success(COPIED_MESSAGE);
         }
         return PlatformResult.Failure(anyFound ? SHARE_FAILED_MESSAGE : SHARE_NO_CLIPBOARD_MESSAGE);
     }
+
+    /// <summary>The window's clipboard text (a paste needs the window's SDL; there is no program fallback).</summary>
+    public string? GetClipboardText() => _clipboard.GetText();
 
     // The clipboard programs of the running desktop, the most likely to work first.
     private List<(string Name, string[] Arguments)> ClipboardPrograms()

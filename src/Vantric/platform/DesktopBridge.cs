@@ -2,6 +2,7 @@ using System.Reflection;
 
 namespace Vantric.Platform;
 
+using Vantric.Desktop.Platform;
 using Vantric.Engine;
 
 /// <summary>
@@ -24,12 +25,15 @@ public sealed partial class DesktopBridge : IPlatformBridge
     private readonly Screen? _screen;
     private readonly Version _version;
     private readonly IDesktopCommands _commands;
+    private readonly IClipboard _clipboard;
 
     /// <param name="screen">The game window; without one the device counts as a phone.</param>
     /// <param name="version">The build's version; the game assembly's version when null.</param>
     /// <param name="commands">How outside programs are found and run; the real system when null.</param>
-    public DesktopBridge(Screen? screen, Version? version = null, IDesktopCommands? commands = null)
+    /// <param name="clipboard">The clipboard tried before any clipboard program; the window's SDL clipboard when null.</param>
+    public DesktopBridge(Screen? screen, Version? version = null, IDesktopCommands? commands = null, IClipboard? clipboard = null)
     {
+        _clipboard = clipboard ?? SdlClipboard.Instance;
         _screen = screen;
         _version = version ?? typeof(DesktopBridge).Assembly.GetName().Version ?? new Version(1, 0);
         _commands = commands ?? new DesktopCommands();

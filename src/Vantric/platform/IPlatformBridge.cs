@@ -16,6 +16,12 @@ public interface IPlatformBridge
     /// <summary>Offers the message and link to other apps; the result says what happened, for the page to show.</summary>
     PlatformResult Share(string message, string url, string subject, string title);
 
+    /// <summary>Puts a text on the system clipboard; the result says whether it got there, for the page to show.</summary>
+    PlatformResult SetClipboardText(string text);
+
+    /// <summary>The system clipboard's text, or null when it holds none or cannot be read.</summary>
+    string? GetClipboardText();
+
     /// <summary>Opens the app's (or the maker's) page in the store.</summary>
     PlatformResult OpenStorePage(string url);
 

@@ -73,16 +73,7 @@ public sealed partial class PlayArea
         string.Equals(a.ToLowerInvariant(), b.ToLowerInvariant(), StringComparison.Ordinal);
 
     /// <summary>The footprint is covered by resting piece cells with the right letters (any piece).</summary>
-    public bool IsBlockCorrect(BoardBlock boardBlock)
-    {
-        foreach (var cell in boardBlock.Cells)
-        {
-            var t = GetCellAtPosition(BoardOrigin.x + cell.X, BoardOrigin.y + cell.Y);
-            var bc = t?.BlockCell;
-            if (bc == null || !bc.Block.Placed || !SameLetter(bc.Letter, cell.Letter)) return false;
-        }
-        return true;
-    }
+    public bool IsBlockCorrect(BoardBlock boardBlock) => boardBlock.IsCoveredRight(_restingLetter ??= (x, y) => CountedLetter(x, y, false));
 
     /// <summary>The board is solved. With <paramref name="ignoreAnimating"/> pieces still sliding count, and a wrong board is not reacted to.</summary>
     public bool CheckCorrect(bool ignoreAnimating)
@@ -99,47 +90,30 @@ public sealed partial class PlayArea
         return false;
     }
 
-    /// <summary>Every board cell is covered by a resting piece (or a sliding one, with <paramref name="ignoreAnimating"/>); held pieces never count.</summary>
-    public bool IsBoardFilled(bool ignoreAnimating)
+    // The board model holds the rules of a solved board; the play area only says which letter covers a
+    // board position. Made once per play area, so that checking a placement makes no delegates.
+    private Func<int, int, string?>? _coveringLetter, _restingLetter, _arrivingLetter;
+
+    private string? CoveringLetter(int x, int y) => LevelCells[BoardOrigin.x + x, BoardOrigin.y + y].BlockCell?.Letter;
+
+    // A held piece never counts; a piece still sliding into place counts only when arriving pieces are asked for.
+    private string? CountedLetter(int x, int y, bool arriving)
     {
-        foreach (var boardCell in Board.Cells)
-        {
-            if (boardCell == null) continue;
-            var bc = GetLevelCell(boardCell).BlockCell;
-            if (bc == null) return false;
-            if (!bc.Block.Placed && (bc.Block.Dragging || !ignoreAnimating)) return false;
-        }
-        return true;
+        var bc = LevelCells[BoardOrigin.x + x, BoardOrigin.y + y].BlockCell;
+        if (bc == null) return null;
+        return !bc.Block.Placed && (bc.Block.Dragging || !arriving) ? null : bc.Letter;
     }
+
+    /// <summary>Every board cell is covered by a resting piece (or a sliding one, with <paramref name="ignoreAnimating"/>); held pieces never count.</summary>
+    public bool IsBoardFilled(bool ignoreAnimating) => ignoreAnimating
+        ? Board.Model.IsBoardFilled(_arrivingLetter ??= (x, y) => CountedLetter(x, y, true))
+        : Board.Model.IsBoardFilled(_restingLetter ??= (x, y) => CountedLetter(x, y, false));
 
     /// <summary>Every word segment reads some solution word. Only for a filled board.</summary>
-    public bool CheckCorrectWords()
-    {
-        Span<char> buffer = stackalloc char[64];
-        foreach (var segment in Board.WordSegments)
-        {
-            var word = segment.Length <= buffer.Length ? buffer[..segment.Length] : new char[segment.Length];
-            for (int i = 0; i < segment.Length; i++)
-            {
-                var letter = GetLevelCell(segment[i]).BlockCell!.Letter;
-                word[i] = char.ToLowerInvariant(letter[0]);
-            }
-            if (!Board.SolutionWords.Contains(new string(word))) return false;
-        }
-        return true;
-    }
+    public bool CheckCorrectWords() => Board.Model.CheckCorrectWords(_coveringLetter ??= CoveringLetter);
 
     /// <summary>Every hinted board cell is covered by its own letter. Only for a filled board.</summary>
-    public bool CheckCorrectHintedLetters()
-    {
-        foreach (var boardCell in Board.Cells)
-        {
-            if (boardCell == null || !boardCell.IsHinted) continue;
-            var bc = GetLevelCell(boardCell).BlockCell;
-            if (bc == null || !SameLetter(bc.Letter, boardCell.Letter)) return false;
-        }
-        return true;
-    }
+    public bool CheckCorrectHintedLetters() => Board.Model.CheckCorrectHintedLetters(_coveringLetter ??= CoveringLetter);
 
     /// <summary>Ends the level once: the pieces' and the board's win effects, then the page's win.</summary>
     public void LevelComplete()
@@ -194,16 +168,30 @@ public sealed partial class PlayArea
             sequence.SetTarget(line);
             _incorrectGlows.Add(sequence.Id);
         }
+        // The repeats are a decorative loop: none with Reduce Motion (the first pulse has told the
+        // player), and while the window has no focus the next one waits for its return.
+        if (Engine.ReduceMotion) return;
         var repeat = Engine.Tweens.DelayedCall(upDuration + PULSE_DOWN_DURATION + PULSE_REST_DURATION, () =>
         {
-            if (IsBoardFilled(false) && !Completed) PulseBorder(PULSE_UP_DURATION_REPEAT);
+            if (!IsBoardFilled(false) || Completed) return;
+            if (Engine.AmbientMotionHeld) _pulseRepeatHeld = true;
+            else PulseBorder(PULSE_UP_DURATION_REPEAT);
         }, Board.Node);
         _incorrectGlows.Add(repeat.Id);
+    }
+
+    // Focus back: a pulse repeat that fell due meanwhile plays now, if the wrong board is still full.
+    private void ResumeHeldPulse()
+    {
+        if (!_pulseRepeatHeld) return;
+        _pulseRepeatHeld = false;
+        if (Loaded && IsBoardFilled(false) && !Completed && !Engine.AmbientMotionHeld) PulseBorder(PULSE_UP_DURATION_REPEAT);
     }
 
     /// <summary>Calms the outline back to the board colour; runs on every pick-up.</summary>
     public void UnPulseBorder()
     {
+        _pulseRepeatHeld = false;
         if (_incorrectGlows.Count == 0) return;
         foreach (int id in _incorrectGlows) Engine.Tweens.Kill(id);
         _incorrectGlows.Clear();

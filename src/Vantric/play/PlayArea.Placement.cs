@@ -91,7 +91,6 @@ public sealed partial class PlayArea
     public bool CanPlaceBlockAt(Block block, LevelCell? levelCell, bool allowNearBoard, bool allowTooClose, bool allowSwap, bool onlyCore)
     {
         if (levelCell == null) return false;
-        string? previousKey = null;
         for (int i = 0; i < block.Cells.Count; i++)
         {
             var cell = block.Cells[i];
@@ -107,12 +106,9 @@ public sealed partial class PlayArea
             if (t.NearBoard && !allowNearBoard) return false;
             if (!allowTooClose && HasNeighbors(t)) return false;
             if (onlyCore && !t.Core) return false;
-            string? key = t.BoardCell?.BlockIndex;
-            if (key != null && block.Cells.Count != Board.GetCellCountWithBlockIndex(key)) return false;
-            if (i >= 1 && !string.Equals(key, previousKey, StringComparison.Ordinal)) return false;
-            previousKey = key;
         }
-        return true;
+        // On the board a piece lies exactly over one footprint of its size: the board model's rule.
+        return Board.Model.AllowsPieceAt(block.Piece, levelCell.X - BoardOrigin.x, levelCell.Y - BoardOrigin.y);
     }
 
     /// <summary>At least one piece cell would lie on a board cell with the anchor at <paramref name="levelCell"/>.</summary>

@@ -121,10 +121,14 @@ public class RewardedHintTests
         Assert.Equal(before, film.Time, 3);
         Assert.True(film.PausedLabel.Node.ActiveInHierarchy);
         Assert.True(rig.Video.IsShowing);
+        // Paused, the film is a still picture: nothing in motion, the idle rate.
+        Assert.False(rig.Host.Engine.IsAnimating);
+        Assert.Equal(FrameRateManager.IdleFrameRate, FrameRateManager.TargetFrameRate);
 
         rig.Host.SetFocus(true);
         rig.Host.StepSeconds(0.5);
         Assert.True(film.Time > before + 0.4f);
+        Assert.True(rig.Host.Engine.IsAnimating);
         Assert.False(film.PausedLabel.Node.ActiveInHierarchy);
         Assert.Equal("1", film.Countdown.Text);
     }

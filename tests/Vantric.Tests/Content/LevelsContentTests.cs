@@ -1,10 +1,8 @@
-extern alias forge;
-
 using System.Collections.Concurrent;
 using System.Globalization;
 using Vantric.Content;
 using Vantric.Model;
-using ForgeApi = forge::Vantric.LevelForge.ForgeApi;
+using Vantric.LevelForge;
 
 namespace Vantric.Tests.Content;
 

@@ -1,6 +1,4 @@
-extern alias forge;
-
-using ForgeApi = forge::Vantric.LevelForge.ForgeApi;
+using Vantric.LevelForge;
 
 namespace Vantric.Tests.Content;
 

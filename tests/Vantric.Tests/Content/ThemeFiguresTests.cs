@@ -1,9 +1,7 @@
-extern alias forge;
-
 using Vantric.Content;
 using Vantric.Tests.Themes;
 using Vantric.View;
-using Palettes = forge::Vantric.LevelForge.Palettes;
+using Vantric.LevelForge;
 
 namespace Vantric.Tests.Content;
 
@@ -14,7 +12,7 @@ namespace Vantric.Tests.Content;
 /// </summary>
 public class ThemeFiguresTests
 {
-    private static readonly Lazy<List<forge::Vantric.LevelForge.Figure>> FIGURES =
+    private static readonly Lazy<List<Figure>> FIGURES =
         new(() => Palettes.ThemeFigures(LevelsContentTests.Root));
 
     public static TheoryData<string> PackIds() => new(PackCatalogue.Packs.Select(p => p.ResourceID));

@@ -1,3 +1,4 @@
+using Vantric.Desktop.Platform;
 using Vantric.Platform;
 
 namespace Vantric.Tests.Device;
@@ -37,6 +38,16 @@ public class DesktopBridgeTests
             return true;
         }
     }
+
+    // A clipboard as the window's SDL offers it: it takes texts, or refuses them all.
+    private sealed class FakeClipboard(bool works) : IClipboard
+    {
+        public string? Text;
+        public bool SetText(string text) { if (works) Text = text; return works; }
+        public string? GetText() => works ? Text : null;
+    }
+
+    private static readonly FakeClipboard NoClipboard = new(false);
 
     [Theory]
     [InlineData(540, 960, 160, false)]   // the default phone window
@@ -182,7 +193,7 @@ public class DesktopBridgeTests
             commands.Programs[p.Split('=')[0]] = int.Parse(p.Split('=')[1]);
         if (wayland != "") commands.Variables["WAYLAND_DISPLAY"] = wayland;
 
-        var result = new DesktopBridge(null, commands: commands).Share("Check out Vantric!", "https://example.com", "Subject", "Title");
+        var result = new DesktopBridge(null, commands: commands, clipboard: NoClipboard).Share("Check out Vantric!", "https://example.com", "Subject", "Title");
 
         Assert.Equal(PlatformResult.Success(DesktopBridge.SHARE_COPIED_MESSAGE), result);
         Assert.Equal(runs.Split('|'), commands.Runs);
@@ -192,10 +203,36 @@ public class DesktopBridgeTests
     [Fact]
     public void ShareSaysSoWhenNothingWasCopied()
     {
-        var none = new DesktopBridge(null, commands: new FakeCommands());
+        var none = new DesktopBridge(null, commands: new FakeCommands(), clipboard: NoClipboard);
         Assert.Equal(PlatformResult.Failure(DesktopBridge.SHARE_NO_CLIPBOARD_MESSAGE), none.Share("m", "u", "s", "t"));
 
         var failing = new FakeCommands { Programs = { ["xclip"] = 1, ["xsel"] = 2 } };
-        Assert.Equal(PlatformResult.Failure(DesktopBridge.SHARE_FAILED_MESSAGE), new DesktopBridge(null, commands: failing).Share("m", "u", "s", "t"));
+        Assert.Equal(PlatformResult.Failure(DesktopBridge.SHARE_FAILED_MESSAGE), new DesktopBridge(null, commands: failing, clipboard: NoClipboard).Share("m", "u", "s", "t"));
+    }
+
+    [Fact]
+    public void TheWindowsClipboardTakesTheShareAndGivesItBackWithoutAnyProgram()
+    {
+        // No clipboard program on the path: the window's own clipboard is all there is.
+        var commands = new FakeCommands();
+        var clipboard = new FakeClipboard(true);
+        var bridge = new DesktopBridge(null, commands: commands, clipboard: clipboard);
+
+        Assert.Equal(PlatformResult.Success(DesktopBridge.SHARE_COPIED_MESSAGE), bridge.Share("Check out Vantric!", "https://example.com", "s", "t"));
+        Assert.Equal("Check out Vantric! https://example.com", bridge.GetClipboardText());
+        Assert.True(bridge.SetClipboardText("LEVEL 1").Done);
+        Assert.Equal("LEVEL 1", bridge.GetClipboardText());
+        Assert.Empty(commands.Runs);
+    }
+
+    [Fact]
+    public void WithoutAWindowTheSdlClipboardRefusesInsteadOfFailingHard()
+    {
+        // No SDL video subsystem in the test process: the share falls back to the programs.
+        Assert.False(Vantric.Desktop.Platform.SdlClipboard.Instance.SetText("x"));
+        Assert.Null(Vantric.Desktop.Platform.SdlClipboard.Instance.GetText());
+        var commands = new FakeCommands { Programs = { ["xclip"] = 0 } };
+        Assert.True(new DesktopBridge(null, commands: commands).Share("m", "u", "s", "t").Done);
+        Assert.Equal(["/fake/xclip -selection clipboard"], commands.Runs);
     }
 }

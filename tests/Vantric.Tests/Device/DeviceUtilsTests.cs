@@ -15,6 +15,8 @@ public class DeviceUtilsTests
         public bool IsTablet() { TabletQuestions++; return Tablet; }
         public long GetVersionCode() { VersionQuestions++; return VersionCode; }
         public PlatformResult Share(string message, string url, string subject, string title) => PlatformResult.Success(message + "|" + url);
+        public PlatformResult SetClipboardText(string text) => PlatformResult.Success(text);
+        public string? GetClipboardText() => null;
         public PlatformResult OpenStorePage(string url) { Opened.Add("store " + url); return PlatformResult.Success(""); }
         public PlatformResult OpenUrl(string url) { Opened.Add("url " + url); return PlatformResult.Success(""); }
         public bool IsOtherAudioPlaying() => true;

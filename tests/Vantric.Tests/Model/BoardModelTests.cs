@@ -127,6 +127,27 @@ public class BoardModelTests
         Assert.False(hinted.CheckCorrectWords(At));
     }
 
+    [Theory]
+    [InlineData(0, 0, 0, true)]    // exactly over footprint a
+    [InlineData(0, 1, 0, false)]   // straddles a and b
+    [InlineData(0, -1, 0, false)]  // one cell off the board, one on a
+    [InlineData(0, 4, 4, true)]    // wholly off the board
+    [InlineData(0, 0, 1, false)]   // a horizontal pair over the vertical footprint c
+    [InlineData(1, 0, 1, true)]    // a vertical pair over c
+    [InlineData(1, 1, 1, false)]   // one cell in the hole, one on d
+    [InlineData(2, 1, 2, false)]   // a single cell over the two-cell footprint d
+    public void PlacementRuleCoversOneWholeFootprint(int shape, int x, int y, bool allowed)
+    {
+        var board = Load("cat;a*e;tea", "aab;c*b;cdd");
+        LetterPosition[] cells = shape switch
+        {
+            0 => [new("a", 0, 0), new("b", 1, 0)],
+            1 => [new("a", 0, 0), new("b", 0, 1)],
+            _ => [new("a", 0, 0)],
+        };
+        Assert.Equal(allowed, board.AllowsPieceAt(new PieceModel("p", cells), x, y));
+    }
+
     [Fact]
     public void PieceLettersComeFromTheBoardRows()
     {

@@ -62,6 +62,28 @@ public class HostileStorageTests(ITestOutputHelper output)
         Assert.Equal(0, open.Result.Count);
     }
 
+    [Fact]
+    public void A_huge_sparse_settings_file_is_refused_by_its_size_without_being_read()
+    {
+        using var dir = new TempDir();
+        const long GIGABYTE = 1L << 30;
+        using (var file = new FileStream(dir.File(SettingsStore.DEFAULT_FILE_NAME), FileMode.CreateNew))
+        {
+            file.Write("{\"SoundSetting\": 0"u8);
+            file.SetLength(GIGABYTE); // sparse: costs no disk
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var store = new SettingsStore(new DataFolder(dir.Path));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        output.WriteLine($"opening the store allocated {allocated} bytes");
+        Assert.True(allocated < SettingsStore.MAX_FILE_BYTES, $"The store allocated {allocated} bytes: the file was read.");
+        Assert.Equal(0, store.Count);
+        Assert.Equal(SettingsStore.DEFAULT_FILE_NAME + ".corrupt.0", store.SetAsideFileName);
+        Assert.Equal(GIGABYTE, new FileInfo(dir.File(store.SetAsideFileName!)).Length);
+    }
+
     private static void MakeFifo(string path)
     {
         using var p = Process.Start(new ProcessStartInfo("mkfifo") { ArgumentList = { path } })!;

@@ -79,6 +79,10 @@ internal sealed class FixedBridge : IPlatformBridge
     public bool IsTablet() => Tablet;
     public long GetVersionCode() => VersionCode;
     public PlatformResult Share(string message, string url, string subject, string title) => PlatformResult.Success("shared");
+    /// <summary>What the game last put on the clipboard (a paste reads it back).</summary>
+    public string? Clipboard { get; set; }
+    public PlatformResult SetClipboardText(string text) { Clipboard = text; return PlatformResult.Success("copied"); }
+    public string? GetClipboardText() => Clipboard;
     public PlatformResult OpenStorePage(string url) => OpenUrl(url);
     public PlatformResult OpenUrl(string url)
     {

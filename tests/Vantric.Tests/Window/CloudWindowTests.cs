@@ -11,7 +11,6 @@ namespace Vantric.Tests.Window;
 /// program (as a sync tool would share the folder between computers), and the achievements view
 /// in a real window.
 /// </summary>
-[Collection(RealWindowCollection.NAME)]
 public sealed class CloudWindowTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("vantric-cloud-window-").FullName;
@@ -101,8 +100,9 @@ public sealed class CloudWindowTests : IDisposable
         using (var huge = File.Create(Path.Combine(cloud, "Pack_Rat"))) huge.SetLength(500L * 1024 * 1024);
         File.WriteAllBytes(Path.Combine(cloud, "Pack_Intro"), CloudFile.Encode(new CloudEntry("1;Intro;0;3;0:1,1:1,2:1", DateTime.UtcNow.Ticks))[..45]);
         Directory.CreateDirectory(Path.Combine(cloud, "DailyPack"));
+        // Another computer's progress in a sync tool's conflict copy: joined in, then the copy goes.
         File.WriteAllBytes(Path.Combine(cloud, "Pack_Snack (conflicted copy 2026-12-24).txt"),
-            CloudFile.Encode(new CloudEntry("1;Snack;0;3;0:1,1:1", DateTime.UtcNow.Ticks)));
+            CloudFile.Encode(new CloudEntry("1;Snack;0;3;7:7000", DateTime.UtcNow.Ticks)));
 
         RunMachine(first);
         RunMachine(second);
@@ -116,8 +116,9 @@ public sealed class CloudWindowTests : IDisposable
                 foreach (var level in pack.LevelData) Assert.Equal(level.BestTime, kept[level.LevelId]);
             }
         }
-        // Both machines' Snack levels met in the folder despite the empty file that stood there.
-        Assert.Equal("0:2000,1:2100,5:2500", Times(Saved(second), "Snack"));
+        // Both machines' Snack levels and the conflict copy's met in the folder despite the empty file that stood there.
+        Assert.Equal("0:2000,1:2100,5:2500,7:7000", Times(Saved(second), "Snack"));
+        Assert.False(File.Exists(Path.Combine(cloud, "Pack_Snack (conflicted copy 2026-12-24).txt")));
         Assert.True(Directory.Exists(Path.Combine(cloud, "DailyPack")));
     }
 

@@ -99,14 +99,14 @@ public sealed class VideoFilm : Component
     protected override void Update()
     {
         if (_ended) return;
-        // The film keeps the high frame rate while it plays.
-        Device.FrameRateManager.UseHighRate();
         if (Engine.Input.BackReleased)
         {
             Close();
             return;
         }
         bool paused = IsPaused;
+        // The film keeps the high frame rate while it plays; paused, it is a still picture.
+        if (!paused) Device.FrameRateManager.UseHighRate();
         if (PausedLabel.Node.ActiveSelf != paused) PausedLabel.Node.SetActive(paused);
         if (!paused) _time = MathF.Min(_duration, _time + Engine.Time.UnscaledDeltaTime);
         Draw();

@@ -57,6 +57,18 @@ public sealed class BoardBlock
         return true;
     }
 
+    /// <summary>Every cell of the footprint is covered by its own letter (any case); <paramref name="letterAt"/> gives the covering letter of a board position, or null.</summary>
+    public bool IsCoveredRight(Func<int, int, string?> letterAt)
+    {
+        foreach (var cell in Cells)
+        {
+            var letter = letterAt(cell.X, cell.Y);
+            if (letter == null || !string.Equals(letter.ToLowerInvariant(), cell.Letter.ToLowerInvariant(), StringComparison.Ordinal))
+                return false;
+        }
+        return true;
+    }
+
     /// <summary>The piece could fill this footprint with the right letters (shape and letters, any case).</summary>
     public bool Matches(PieceModel piece)
     {

@@ -1,4 +1,4 @@
-namespace Vantric.LevelForge;
+namespace Vantric.Puzzles;
 
 /// <summary>A fixed-orientation polyomino: cells in reading order, offsets from its top-left corner.</summary>
 public sealed class Shape

@@ -1,4 +1,4 @@
-namespace Vantric.LevelForge;
+namespace Vantric.Puzzles;
 
 /// <summary>A placed word: start cell and direction.</summary>
 public readonly record struct Placement(string Word, int X, int Y, bool Across);

@@ -1,6 +1,6 @@
 using Vantric.Model;
 
-namespace Vantric.LevelForge;
+namespace Vantric.Puzzles;
 
 /// <summary>
 /// Chooses the core size and one spawn position per piece. The core's width and height have the

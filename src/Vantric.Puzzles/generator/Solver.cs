@@ -1,6 +1,6 @@
 using Vantric.Model;
 
-namespace Vantric.LevelForge;
+namespace Vantric.Puzzles;
 
 /// <summary>What the solver found: the number of distinct solved boards (capped), whether it settled, and up to two solutions.</summary>
 public sealed record SolveResult(int Count, bool Settled, long Nodes, List<char[,]> Solutions);

@@ -1,6 +1,6 @@
 using Vantric.Model;
 
-namespace Vantric.LevelForge;
+namespace Vantric.Puzzles;
 
 /// <summary>
 /// Lays a level out the way the play area does on a given screen (cell size from the safe play area

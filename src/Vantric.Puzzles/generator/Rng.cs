@@ -1,4 +1,4 @@
-namespace Vantric.LevelForge;
+namespace Vantric.Puzzles;
 
 /// <summary>
 /// xoshiro256** seeded through SplitMix64. Our own generator so that the sequence never changes with

@@ -1,4 +1,4 @@
-namespace Vantric.LevelForge;
+namespace Vantric.Puzzles;
 
 /// <summary>
 /// Cuts a board into footprints. Cells are taken in reading order; the first free cell must be the

@@ -108,9 +108,12 @@ public sealed class BoardModel
     /// <summary>Every segment reads some solution word. <paramref name="letterAt"/> gives the letter covering a board position, or null.</summary>
     public bool CheckCorrectWords(Func<int, int, string?> letterAt)
     {
+        // Looked up by span: the play area asks this on every placement, and a word string each time adds up.
+        var words = SolutionWords.GetAlternateLookup<ReadOnlySpan<char>>();
+        Span<char> buffer = stackalloc char[64];
         foreach (var segment in WordSegments)
         {
-            var chars = new char[segment.Length];
+            var chars = segment.Length <= buffer.Length ? buffer[..segment.Length] : new char[segment.Length];
             for (var i = 0; i < segment.Length; i++)
             {
                 var letter = letterAt(segment[i].X, segment[i].Y);
@@ -118,7 +121,7 @@ public sealed class BoardModel
                     return false;
                 chars[i] = char.ToLowerInvariant(letter[0]);
             }
-            if (!SolutionWords.Contains(new string(chars)))
+            if (!words.Contains(chars))
                 return false;
         }
         return true;
@@ -133,6 +136,28 @@ public sealed class BoardModel
                 continue;
             var letter = letterAt(cell.X, cell.Y);
             if (letter == null || !string.Equals(letter.ToLowerInvariant(), cell.Letter.ToLowerInvariant(), StringComparison.Ordinal))
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The board's half of the placement rule, for a piece whose top-left corner is at board position
+    /// (x, y) (anywhere, on the board or off it): either no cell of the piece lies on the board, or its
+    /// cells cover exactly one whole footprint. The grid's half (cells free, usable, inside) is the play area's.
+    /// </summary>
+    public bool AllowsPieceAt(PieceModel piece, int x, int y)
+    {
+        string? firstKey = null;
+        for (var i = 0; i < piece.Cells.Count; i++)
+        {
+            var cell = piece.Cells[i];
+            var key = GetCellAtPosition(x + cell.LocalX, y + cell.LocalY)?.BlockIndex;
+            if (key != null && piece.Cells.Count != GetCellCountWithBlockIndex(key))
+                return false;
+            if (i == 0)
+                firstKey = key;
+            else if (!string.Equals(key, firstKey, StringComparison.Ordinal))
                 return false;
         }
         return true;
