@@ -64,6 +64,23 @@ public static class Figures
         public required int[] ColourSlots { get; init; }
         /// <summary>The fact as written in the level line (a line break as the two characters \n), or null.</summary>
         public string? Fact { get; init; }
+        /// <summary>Two pieces that touch on the board spawn side by side as they sit there.</summary>
+        public bool SpawnGivesAway { get; init; }
+    }
+
+    /// <summary>True when two pieces of the level that touch on the board spawn as they sit there (see <see cref="SpawnLayout.GivesAway"/>).</summary>
+    public static bool SpawnGivesAway(Level level, List<PieceModel> pieces)
+    {
+        var spawns = level.BlockSpawnPositions;
+        if (spawns == null)
+            return false;
+        var keys = PieceModel.SortKeys(pieces.Select(p => p.Key));
+        var at = keys.Select((k, i) => (k, i)).Where(e => e.i < spawns.Count).ToDictionary(e => e.k, e => spawns[e.i]);
+        for (var a = 0; a < pieces.Count; a++)
+            for (var b = a + 1; b < pieces.Count; b++)
+                if (at.TryGetValue(pieces[a].Key, out var sa) && at.TryGetValue(pieces[b].Key, out var sb) && SpawnLayout.GivesAway(pieces[a], sa, pieces[b], sb))
+                    return true;
+        return false;
     }
 
     /// <summary>The subject of a named level: "Letter B" is B, "Hourglass" HOURGLASS, "New York" NEWYORK.</summary>
@@ -86,6 +103,7 @@ public static class Figures
             Pieces = pieces, Grade = Difficulty.Grade(Difficulty.Score(pieces, board)), Cells = board.CellCount,
             HasFact = level.PostFact != null, BlocksDefinition = level.BlocksDefinition, ColourSlots = level.BlockColors,
             Fact = level.PostFact?.Replace("\n", "\\n", StringComparison.Ordinal),
+            SpawnGivesAway = SpawnGivesAway(level, pieces),
         };
     }
 
@@ -108,6 +126,7 @@ public static class Figures
             PackFacts(figures, entry.ResourceID, levels, lists);
             Floor(figures, entry.ResourceID, levels, lists);
             Outliers(figures, entry.ResourceID, levels);
+            SpawnPairs(figures, entry.ResourceID, levels);
             Colours(figures, entry.ResourceID, levels, lists);
         }
         Filler(figures, packs.SelectMany(p => p.Levels).Concat(daily), lists);
@@ -126,7 +145,10 @@ public static class Figures
                 string.Join(", ", twice.Take(4).Select(g => string.Join(" = ", g.Select(l => $"{l.Pack} {l.Index + 1}"))))));
         }
         if (dailyAll.Count > 0)
+        {
             DailyFigures(figures, dailyAll, lists);
+            SpawnPairs(figures, "Daily", dailyAll);
+        }
         // No board twice in the whole game: the packs and a year of dailies.
         var boards = all.Concat(daily).GroupBy(l => l.Board, StringComparer.Ordinal).Where(g => g.Count() > 1).ToList();
         figures.Add(new("same board", "game", boards.Count, 0, boards.Count == 0,
@@ -476,6 +498,13 @@ public static class Figures
         }
         outliers.Sort();
         return outliers;
+    }
+
+    private static void SpawnPairs(List<Figure> figures, string id, List<Measured> levels)
+    {
+        var giving = levels.Where(l => l.SpawnGivesAway).ToList();
+        figures.Add(new("solved spawn pairs", id, giving.Count, 0, giving.Count == 0,
+            giving.Count == 0 ? "" : "levels " + string.Join(" ", giving.Take(8).Select(l => l.Index + 1))));
     }
 
     private static void Outliers(List<Figure> figures, string id, List<Measured> levels)

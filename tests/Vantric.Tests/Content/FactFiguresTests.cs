@@ -1,6 +1,4 @@
-extern alias forge;
-
-using Figures = forge::Vantric.LevelForge.Figures;
+using Vantric.LevelForge;
 
 namespace Vantric.Tests.Content;
 
