@@ -139,7 +139,14 @@ public static class Forge
         GeneratedLevel[] Blend(double a) => levels.Take(fixedHead)
             .Concat(rest.Select((l, k) => (l, k)).OrderBy(p => a * scoreRank[p.k] + (1 - a) * pieceRank[p.k]).ThenBy(p => p.l.Recipe.Index).Select(p => p.l)).ToArray();
         var orders = weights.Select(Order).Concat(ORDER_RANK_BLENDS.Select(Blend));
-        var ordered = orders.Select(o => (Order: o, Margin: Margin(o))).Aggregate((a, b) => b.Margin > a.Margin + 1e-9 ? b : a).Order;
+        // Among the orders that meet both bars, the one with fewest levels off the curve of their
+        // neighbours wins (then the widest margin); without such an order, the widest margin.
+        int Outliers(GeneratedLevel[] o) => Figures.CurveOutliers(o.Select(l => l.Grade).ToList()).Count;
+        var scored = orders.Select(o => (Order: o, Margin: Margin(o), Outliers: Outliers(o))).ToList();
+        var meeting = scored.Where(o => o.Margin >= 1e-9).ToList();
+        var ordered = (meeting.Count > 0
+            ? meeting.Aggregate((a, b) => b.Outliers < a.Outliers || (b.Outliers == a.Outliers && b.Margin > a.Margin + 1e-9) ? b : a)
+            : scored.Aggregate((a, b) => b.Margin > a.Margin + 1e-9 ? b : a)).Order;
         for (var i = 0; i < ordered.Length; i++)
         {
             var fields = ordered[i].Line.Split('|', 2);

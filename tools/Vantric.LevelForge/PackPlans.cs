@@ -81,7 +81,8 @@ public static class PackPlans
                 // Level 1 is the tutorial: two crossing words, two or three pieces.
                 return index == 0
                     ? With(recipe, minWords: 2, maxWords: 2, maxW: 5, maxH: 5, maxLen: 4, shapes: Sizes(2, 4, 0), minPieces: 2, maxPieces: 3, common: 0, monomino: false)
-                    : With(recipe, minWords: 2 + index, maxWords: 2 + index, maxW: 5, maxH: 6, maxLen: 5, shapes: Sizes(3, 4, 0.1), minPieces: 3, maxPieces: 5, common: 0);
+                    // The last one has five pieces: some are still to place after four hints.
+                    : With(recipe, minWords: 2 + index, maxWords: 2 + index, maxW: 5, maxH: 6, maxLen: 5, shapes: Sizes(3, 4, 0.1), minPieces: index >= 2 ? 5 : 3, maxPieces: 5, common: 0);
             case "Shapes":
                 return new LevelRecipe
                 {

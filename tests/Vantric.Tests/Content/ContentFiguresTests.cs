@@ -50,6 +50,7 @@ public class ContentFiguresTests
     [InlineData("weekday grade rank")]
     [InlineData("daily least grade")]
     [InlineData("solved spawn pairs")]
+    [InlineData("curve outliers")]
     public void FigureMeetsItsBarEverywhere(string rule)
     {
         var figures = FIGURES.Value.Where(f => f.Rule == rule).ToList();
