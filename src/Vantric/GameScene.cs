@@ -92,12 +92,9 @@ public static class GameScene
         game.AnalyticsSwitchedOff = settings.NoAnalytics;
         if (settings.Cloud != null) game.Cloud = settings.Cloud;
         game.CloudDirectory = settings.CloudDirectory;
-        if (settings.Links != null)
-        {
-            game.Links = settings.Links;
-            // Store pages are mapped to web pages by the desktop bridge, which must use the same addresses.
-            if (Vantric.Device.DeviceUtils.Bridge is Vantric.Platform.DesktopBridge desktop) desktop.Links = settings.Links;
-        }
+        if (settings.Links != null) game.Links = settings.Links;
+        // Store pages are mapped to web pages by the desktop bridge, which must use the same addresses.
+        if (Vantric.Device.DeviceUtils.Bridge is Vantric.Platform.DesktopBridge desktop) desktop.StorePages = game.Links.StorePages;
 
         BuildBackground(root, game);
         BuildAudio(engine, root, game);

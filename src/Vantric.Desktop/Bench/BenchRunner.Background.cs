@@ -16,7 +16,8 @@ internal sealed partial class BenchRunner
 {
     private enum IdleState { Empty, Focused, Covered, ReduceMotion, Minimised }
 
-    private const double STATE_SETTLE_SECONDS = 6;
+    // Past the start-up and the runtime's recompiling of the code that runs every frame.
+    private const double STATE_SETTLE_SECONDS = 10;
 
     private static int IdleRounds =>
         int.TryParse(Environment.GetEnvironmentVariable("VANTRIC_BENCH_IDLE_ROUNDS"), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 3;
@@ -72,8 +73,8 @@ internal sealed partial class BenchRunner
         {
             int frames = (int)((STATE_SETTLE_SECONDS + IdleSeconds + 10) * 30);
             string[] window = ["--window", "540x960"];
-            if (state == IdleState.ReduceMotion)
-                File.WriteAllText(Path.Combine(data, "settings.json"), "{\n  \"ReduceMotion\": 1\n}");
+            // Chosen either way, so that the desktop's own preference does not decide.
+            File.WriteAllText(Path.Combine(data, "settings.json"), $"{{\n  \"ReduceMotion\": {(state == IdleState.ReduceMotion ? 1 : 0)}\n}}");
             game = state == IdleState.Empty
                 ? StartQuiet(_options.SelfCommand[0], [.. _options.SelfCommand.Skip(1), "--empty-window", .. window, "--frames", frames.ToString(CultureInfo.InvariantCulture)])
                 : StartQuiet(_options.SelfCommand[0], [.. _options.SelfCommand.Skip(1), .. window, "--data-dir", data, "--no-analytics"]);

@@ -143,6 +143,9 @@ public sealed partial class GamePage
         ShowShareButton(IsDailyPack());
         SetGroupAlpha(WinUIBottom, 0f);
         NextLevelButton.Interactable = true;
+        // The way on takes the keyboard's focus at once (not the Back button, not a placed piece):
+        // the Enter that follows the winning drop goes on, as the panel fades in.
+        Engine.Keyboard.Offer(NextLevelButton);
 
         bool hasFact = !string.IsNullOrEmpty(_level.PostFact);
         if (hasFact)
@@ -292,7 +295,13 @@ public sealed partial class GamePage
         }
         if (IsLastLevel())
         {
-            pages.NavigateBackToAllPacks();
+            // A level opened straight from the command line has no packs page beneath it.
+            if (pages.HasPage(PageManager.PACKS_PAGE)) pages.NavigateBackToAllPacks();
+            else
+            {
+                pages.NavigateBackToMenu();
+                pages.NavigateForward(PageManager.PACKS_PAGE, true, true);
+            }
             pages.ReportPageView("Packs", false, "Game_PackEnd");
             game.PlayBackEffect();
             return;

@@ -337,7 +337,7 @@ public sealed class SettingsPage : Page
     }
 
     /// <summary>What the achievements row asks a player who is not signed in.</summary>
-    public const string ACHIEVEMENTS_SIGN_IN_BODY = "Your achievements follow you to your other computers through a cloud folder.  Would you like to sign in to a cloud folder?";
+    public const string ACHIEVEMENTS_SIGN_IN_BODY = "Your achievements follow you to your other computers through a cloud folder. Would you like to sign in to a cloud folder?";
 
     /// <summary>A sign-in for the achievements view ended; the view opens either way (signed out it shows this computer's).</summary>
     public void OnViewAchievementsSignIn(bool success)

@@ -171,7 +171,8 @@ public static class SettingsTemplates
         {
             var (heading, body) = HelpPage.SECTIONS[i];
             var title = Item(content.Node, "Heading", i == 0 ? 30f : 44f);
-            var titleLabel = MenuUi.Label(title.Node, FontLibrary.DISPLAY, 21f, MenuUi.UiColor(HEADING_COLORS[i % HEADING_COLORS.Length]), TextHorizontalAlignment.Left);
+            var titleLabel = MenuUi.Label(title.Node, FontLibrary.DISPLAY, 21f,
+                UiParts.TextOver(MenuUi.UiColor(HEADING_COLORS[i % HEADING_COLORS.Length]), UiParts.Stage()), TextHorizontalAlignment.Left);
             titleLabel.Text = heading;
             titleLabel.VerticalAlignment = TextVerticalAlignment.Bottom;
 
@@ -294,7 +295,7 @@ public static class SettingsTemplates
         var pill = UiParts.Rect(row.Node, "Pill", RIGHT, RIGHT, RIGHT, pillSize, new Vector2(-14f, 0f));
         MenuUi.Fill(pill.Node, PILL_TRACK, PILL.Y / 2);
         var highlight = UiParts.Stretch(pill.Node, "Background");
-        MenuUi.Fill(highlight.Node, MenuUi.UiColor(colorIndex), PILL.Y / 2);
+        MenuUi.Fill(highlight.Node, UiParts.FillUnderWhite(MenuUi.UiColor(colorIndex)), PILL.Y / 2);
         settings.Background = highlight.Node;
         var state = UiParts.Stretch(pill.Node, "State");
         settings.State = MenuUi.Label(state.Node, FontLibrary.DISPLAY, 15f, Color.White);

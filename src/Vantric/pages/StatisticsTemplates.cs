@@ -133,10 +133,14 @@ public static class StatisticsTemplates
     private static RectTransform At(Node parent, string name, float x, float y, float w, float h) =>
         UiParts.Rect(parent, name, TOP_LEFT, TOP_LEFT, TOP_LEFT, new Vector2(w, h), new Vector2(x, -y));
 
+    // A one-line label. Only texts of unknown length (the big figures, the total) shrink to fit:
+    // fitting lays a label out twice, and the page has a few hundred of them.
     private static TextLabel Text(Node parent, string name, float x, float y, float w, float h, string font, float size, Color color,
-        TextHorizontalAlignment align = TextHorizontalAlignment.Center, string text = "")
+        TextHorizontalAlignment align = TextHorizontalAlignment.Center, string text = "", bool fit = false)
     {
-        var label = MenuUi.FittedLabel(At(parent, name, x, y, w, h).Node, font, size, MathF.Min(size, 11f), color, align);
+        var node = At(parent, name, x, y, w, h).Node;
+        var label = fit ? MenuUi.FittedLabel(node, font, size, MathF.Min(size, 11f), color, align) : MenuUi.Label(node, font, size, color, align);
+        label.EnableWordWrapping = false;
         label.Text = text;
         return label;
     }
@@ -148,7 +152,7 @@ public static class StatisticsTemplates
     private static void Figure(Node card, string name, int slot, float y, string value, string caption, Color color)
     {
         float w = INNER / 3;
-        Text(card, name + "Value", PAD + slot * w, y, w, 34f, FontLibrary.DISPLAY, FIGURE, color, text: value);
+        Text(card, name + "Value", PAD + slot * w, y, w, 34f, FontLibrary.DISPLAY, FIGURE, color, text: value, fit: true);
         Text(card, name + "Caption", PAD + slot * w, y + 34f, w, 20f, FontLibrary.BODY, SMALL, MenuUi.TEXT_DIM, text: caption);
     }
 
@@ -159,7 +163,7 @@ public static class StatisticsTemplates
         float height = TITLE_HEIGHT + 44f + s.Bundles.Count * BUNDLE_ROW + PAD;
         var card = Card(list, "LevelsCard", "Levels Solved", height).Node;
         var total = Text(card, "Total", PAD, TITLE_HEIGHT - 4f, INNER, 36f, FontLibrary.DISPLAY, FIGURE, MenuUi.TEXT, TextHorizontalAlignment.Left,
-            $"{Count(s.TotalSolved)} of {Count(s.TotalLevels)}");
+            $"{Count(s.TotalSolved)} of {Count(s.TotalLevels)}", fit: true);
         total.Node.Name = "Total";
         var totalTrack = Box(card, "TotalTrack", PAD + 190f, TITLE_HEIGHT + 10f, INNER - 190f, 12f, MenuUi.TRACK, 6f);
         if (s.TotalLevels > 0 && s.TotalSolved > 0)

@@ -134,6 +134,8 @@ public sealed class CommandLine
                 case "--data-dir":
                     c.DataDirectory = Next();
                     if (string.IsNullOrWhiteSpace(c.DataDirectory)) { error = "--data-dir needs a folder"; return null; }
+                    // Resolved once: every file below it is then named the same way, whoever asks.
+                    c.DataDirectory = Path.GetFullPath(c.DataDirectory);
                     break;
                 case "--screenshot":
                     c.ScreenshotPath = Next();

@@ -20,6 +20,13 @@ public sealed partial class PlayArea
     protected override void Update()
     {
         if (!Loaded) return;
+        // A popup over the level holds the tutorial: no demonstration starts, and one under way waits.
+        if (Game.HasInstance && Game.Instance.PopupManager is { IsPopupOpen: true })
+        {
+            if (GhostExists) Engine.Tweens.PauseForFrame(_ghostBlock!.Node);
+            DispatchInput();
+            return;
+        }
         IdleTime += Engine.Time.DeltaTime;
         KeepAwakeWhileKeyboardLifted();
         if (ShouldPlayTutorial()) PlayTutorial();

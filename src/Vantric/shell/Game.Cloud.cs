@@ -12,9 +12,9 @@ public sealed partial class Game
 {
     public const string CLOUD_SYNC_TITLE = "Enable Cloud Sync?";
     public const string CLOUD_SYNC_LOCAL_BODY = "Would you like to sign in to a cloud folder to sync your game progress?";
-    public const string CLOUD_SYNC_CLOUD_BODY = "There\u2019s more level progress saved in the cloud.  Would you like to sync with the cloud?";
+    public const string CLOUD_SYNC_CLOUD_BODY = "There\u2019s more level progress saved in the cloud. Would you like to sync with the cloud?";
     public const string ACHIEVEMENT_SIGN_IN_TITLE = "Get Achievements?";
-    public const string ACHIEVEMENT_SIGN_IN_BODY = "You\u2019ve earned an achievement!  Would you like to sign in to a cloud folder?";
+    public const string ACHIEVEMENT_SIGN_IN_BODY = "You\u2019ve earned an achievement! Would you like to sign in to a cloud folder?";
     /// <summary>Completed levels a player needs (more than this) before being asked to sign in for achievements.</summary>
     public const int ACHIEVEMENT_PROMPT_LEVELS = 9;
 

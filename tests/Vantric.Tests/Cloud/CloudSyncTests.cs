@@ -55,7 +55,7 @@ public sealed class CloudSyncTests : IDisposable
         var popup = rig.Game.PopupManager!.TopPopup!;
         var question = Assert.IsType<PopupContentYesOrNo>(popup.Content);
         Assert.Equal(Game.CLOUD_SYNC_TITLE, question.Title!.Text);
-        Assert.Equal("There\u2019s more level progress saved in the cloud.  Would you like to sync with the cloud?", question.Body!.Text);
+        Assert.Equal("There\u2019s more level progress saved in the cloud. Would you like to sync with the cloud?", question.Body!.Text);
         Assert.False(popup.Dismissible);
 
         popup.Dismiss(new PopupCompleteData(PopupManager.YES_OPTION));

@@ -17,7 +17,10 @@ namespace Vantric.Tests.Save;
 /// link to a file outside the folder (which a write through the link would overwrite). The game
 /// starts, plays, saves and logs as usual: nothing hangs, nothing outside the folder changes, no
 /// folder's content is lost, and progress is either saved or the player is told it is not.
+/// <para>It forgets the process's line indexes (to make the game read its index file), so it
+/// runs apart from the line index's own tests.</para>
 /// </summary>
+[Collection(Vantric.Tests.Engine.Resources.LineIndexCollection.NAME)]
 public class HostilePlaceTests(ITestOutputHelper output)
 {
     private static readonly TimeSpan HANG_LIMIT = TimeSpan.FromSeconds(60);
@@ -39,6 +42,8 @@ public class HostilePlaceTests(ITestOutputHelper output)
         "analytics/app.jsonl", "analytics/session.jsonl", "analytics/attribution.jsonl",
         LINE_INDEX, SHAPES, "cache/" + GlyphPrefetch.FILE_NAME,
         DataFolderLock.FILE_NAME,
+        // The cloud client's local copy of a cloud variable (its reader and writer are the cloud's own).
+        "cloud/Pack_Snack",
     ];
 
     public static IEnumerable<object[]> Cases() =>
@@ -59,10 +64,7 @@ public class HostilePlaceTests(ITestOutputHelper output)
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         Take(path, hostile, outside, victim);
 
-        bool told = false;
-        var run = Task.Run(() => told = PlayOnce(data));
-        Assert.True(run.Wait(HANG_LIMIT), $"The game hung on {hostile} at {name}.");
-        run.GetAwaiter().GetResult();
+        bool told = Bounded.Run(() => PlayOnce(data), HANG_LIMIT, $"The game hung on {hostile} at {name}.");
 
         Assert.Equal(VICTIM_TEXT, File.ReadAllText(victim));
         if (hostile == Hostile.Folder)

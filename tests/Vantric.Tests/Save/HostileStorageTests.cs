@@ -45,8 +45,7 @@ public class HostileStorageTests(ITestOutputHelper output)
         MakeFifo(rig.Folder.GetPath(SaveFile.FILE_NAME));
         rig.Folder.Create(SaveFile.TEMP_FILE_NAME, GoodSave(6));
 
-        var load = Task.Run(rig.File.LoadFromFile);
-        Assert.True(load.Wait(HANG_LIMIT), "Loading blocked on the FIFO.");
+        Bounded.Run(rig.File.LoadFromFile, HANG_LIMIT, "Loading blocked on the FIFO.");
 
         Assert.Equal(6, rig.Hints);
         Assert.Equal([SaveFile.FILE_NAME, SaveFile.CORRUPTED_FILE_NAME + "0"], rig.FileNames());
@@ -57,9 +56,8 @@ public class HostileStorageTests(ITestOutputHelper output)
     {
         using var dir = new TempDir();
         MakeFifo(dir.File(SettingsStore.DEFAULT_FILE_NAME));
-        var open = Task.Run(() => new SettingsStore(new DataFolder(dir.Path)));
-        Assert.True(open.Wait(HANG_LIMIT), "Reading the settings blocked on the FIFO.");
-        Assert.Equal(0, open.Result.Count);
+        var open = Bounded.Run(() => new SettingsStore(new DataFolder(dir.Path)), HANG_LIMIT, "Reading the settings blocked on the FIFO.");
+        Assert.Equal(0, open.Count);
     }
 
     [Fact]

@@ -91,14 +91,14 @@ public class OneGamePerFolderTests(ITestOutputHelper output)
         string reply;
         if (otherUser)
         {
-            var script = "import socket,sys\ns=socket.socket(socket.AF_UNIX)\ns.connect('\\0' + sys.argv[1])\ns.sendall(sys.argv[2].encode())\ns.settimeout(8)\nprint(repr(s.recv(64)))";
+            // Connected, then shut out: the game closes the connection (before or after the message is sent).
+            var script = "import socket,sys\ns=socket.socket(socket.AF_UNIX)\ns.connect('\\0' + sys.argv[1])\ntry:\n s.sendall(sys.argv[2].encode())\n s.settimeout(8)\n print(repr(s.recv(64)))\nexcept (BrokenPipeError, ConnectionResetError):\n print('closed')";
             using var p = Process.Start(new ProcessStartInfo("/usr/bin/setpriv", ["--reuid", "65534", "--regid", "65534", "--clear-groups", "--", "/usr/bin/python3", "-c", script, name[1..], message])
                 { RedirectStandardOutput = true, RedirectStandardError = true })!;
             reply = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
             p.WaitForExit();
             output.WriteLine(reply);
-            // It reached the game and got nothing but a closed connection.
-            Assert.True(reply.Trim() == "b''" || reply.Contains("ConnectionResetError"), reply);
+            Assert.True(reply.Trim() is "b''" or "closed", reply);
         }
         else
         {
@@ -145,7 +145,7 @@ public class OneGamePerFolderTests(ITestOutputHelper output)
         psi.Environment.Remove("WAYLAND_DISPLAY");
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
-        var text = p.StandardOutput.ReadToEnd() + err.Result;
+        var text = p.StandardOutput.ReadToEnd() + Bounded.Result(err, TimeSpan.FromSeconds(60), "The program's error output did not end.");
         Assert.True(p.WaitForExit(60_000));
 
         output.WriteLine(text);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.Versioning;
 using Vantric.Engine.Storage;
 using Vantric.Popups;
 using Vantric.Shell;
@@ -22,7 +23,7 @@ public class UnreadableFileTests(ITestOutputHelper output)
 
     private const string SETTINGS = """{"ClaimableHints": 4, "SoundSetting": 0, "CloudLoginSettings": 1}""";
 
-    [SkippableFact]
+    [SkippableFact, UnsupportedOSPlatform("windows")] // skipped there: no file modes
     public void Unreadable_progress_and_settings_are_kept_untouched_and_the_player_is_told_once_each()
     {
         bool root = Environment.IsPrivilegedProcess;

@@ -55,9 +55,17 @@ public class MotionWindowTests : IDisposable
     // The side margins, where the menu draws nothing over the motes and rays.
     private static bool Margin(int x, int y) => (x < 24 || x >= 540 - 24) && y > 80;
 
+    // Reduce Motion chosen off, so that the desktop's own preference does not decide.
+    private void MotionOn()
+    {
+        Directory.CreateDirectory(Data);
+        File.WriteAllText(Path.Combine(Data, "settings.json"), $"{{\n  \"{Game.REDUCE_MOTION_KEY}\": 0\n}}");
+    }
+
     [Fact]
     public void Without_the_focus_the_window_holds_its_frame_and_the_music_plays_on_and_the_motes_move_again_the_frame_the_focus_returns()
     {
+        MotionOn();
         string a = ShotFile("a"), b = ShotFile("b"), c = ShotFile("c");
         var steps = new[]
         {
@@ -142,6 +150,7 @@ public class MotionWindowTests : IDisposable
     [Fact]
     public void A_win_that_loses_the_focus_in_its_first_moment_plays_on_at_the_full_rate_to_its_end()
     {
+        MotionOn();
         var plan = WindowManagerTests.MakePlan(540, 960);
         string won = ShotFile("won");
         var steps = new List<string>

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.Versioning;
 
 namespace Vantric.Tests.Window;
 
@@ -13,7 +14,7 @@ public class PackageTests
 {
     private static readonly string Dist = Path.Combine(WindowRunner.RepoRoot, "dist");
 
-    [SkippableFact]
+    [SkippableFact, SupportedOSPlatform("linux")] // skipped elsewhere
     public void The_deb_installs_runs_from_its_menu_command_and_uninstalls_cleanly()
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "the .deb is for Linux");
@@ -37,7 +38,7 @@ public class PackageTests
         // installing is only unpacking the files listed below.
         var control = Path.Combine(elsewhere, "control");
         Assert.Equal(0, Exec("dpkg-deb", ["--control", deb, control], elsewhere).Code);
-        Assert.Empty(Directory.GetFiles(control).Select(Path.GetFileName).Where(f => f is "preinst" or "postinst" or "prerm" or "postrm" or "config"));
+        Assert.DoesNotContain(Directory.GetFiles(control).Select(Path.GetFileName), f => f is "preinst" or "postinst" or "prerm" or "postrm" or "config");
         // Its dependencies are met here (the machine's package database is only read).
         var depends = File.ReadAllLines(Path.Combine(control, "control")).Single(l => l.StartsWith("Depends: ", StringComparison.Ordinal))[9..];
         foreach (var clause in depends.Split(','))

@@ -57,6 +57,14 @@ public class ProgramOptionsTests
     }
 
     [Fact]
+    public void A_relative_data_folder_is_resolved_once_to_an_absolute_path()
+    {
+        var c = CommandLine.Parse(["--data-dir", "rel/data"], out var error);
+        Assert.Null(error);
+        Assert.Equal(Path.Combine(Environment.CurrentDirectory, "rel", "data"), c!.DataDirectory);
+    }
+
+    [Fact]
     public void Unknown_option_prints_usage_and_exits_with_2()
     {
         var r = WindowRunner.Run(new[] { "--no-such-option" });

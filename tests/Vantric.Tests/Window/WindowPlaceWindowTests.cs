@@ -17,7 +17,9 @@ public class WindowPlaceWindowTests
         settle() { for i in $(seq 60); do [ "$(place)" = "$1" ] && break; sleep 0.05; done; place; }
         changed() { for i in $(seq 100); do [ "$(place)" != "$1" ] && break; sleep 0.05; done; }
         saved() { for i in $(seq 100); do grep -q "\"WindowFullscreen\": *$1" "$DATA/settings.json" 2>/dev/null && return; sleep 0.05; done; }
-        start() { dotnet "$DLL" --data-dir "$DATA" & PID=$!; WID=$(xdotool search --sync --onlyvisible --pid $PID | head -n 1); framed; xdotool windowactivate --sync $WID; }
+        # A search can miss a window that is still being mapped under load: look again while the program runs.
+        findwin() { for i in $(seq 200); do WID=$(xdotool search --onlyvisible --pid $PID 2>/dev/null | head -n 1); [ -n "$WID" ] && return; kill -0 $PID 2>/dev/null || return; sleep 0.05; done; }
+        start() { dotnet "$DLL" --data-dir "$DATA" & PID=$!; findwin; framed; xdotool windowactivate --sync $WID; }
         stop() { xdotool key --clearmodifiers alt+F4; wait $PID; }
         openbox >/dev/null 2>&1 & WM=$!
         for i in $(seq 100); do xprop -root _NET_SUPPORTING_WM_CHECK | grep -q window && break; sleep 0.05; done

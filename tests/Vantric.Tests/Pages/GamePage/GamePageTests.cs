@@ -111,7 +111,7 @@ public class GamePageTests
 
         f.Solve();
         Assert.Equal(GamePage.PACK_COMPLETE_TEXT, page.QueuedBannerText);
-        Assert.Equal("PACK  COMPLETE!", page.PackComplete.Text.Text);
+        Assert.Equal("PACK  COMPLETE!", page.PackComplete.Text!.Text);
         Assert.Equal("COMPLETE!", page.LevelCompleteLabel.Text);
         Assert.Equal("Select Next Pack", page.NextLevelLabel.Text);
         Assert.False(page.PackComplete.Node.ActiveSelf);
@@ -122,9 +122,10 @@ public class GamePageTests
         f.Host.StepSeconds(3);
         page.NextLevelButton.Click();
         f.Host.Step();
-        // No packs page lies beneath a level opened straight from the menu: back to the menu.
-        Assert.Equal(depth - 1, f.Pages.PageStack.Count);
-        Assert.Equal(PageManager.MENU_PAGE, f.Pages.CurrentPage!.Node.Name);
+        // No packs page lies beneath a level opened straight from the menu: the packs page opens above the menu.
+        Assert.Equal(depth, f.Pages.PageStack.Count);
+        Assert.Equal(PageManager.PACKS_PAGE, f.Pages.CurrentPage!.Node.Name);
+        Assert.Equal(PageManager.MENU_PAGE, f.Pages.PageStack.Last!.Value.Node.Name);
     }
 
     [Fact]

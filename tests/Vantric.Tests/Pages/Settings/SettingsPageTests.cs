@@ -149,7 +149,7 @@ public class SettingsPageTests
     public void The_Reduce_Motion_row_holds_the_backdrop_still_at_once_and_lets_it_move_again()
     {
         using var rig = new SettingsRig();
-        var drift = rig.Game.DriftParticles;
+        var drift = rig.Game.DriftParticles!;
         rig.Tap(rig.Page.ReduceMotionButton!);
         Assert.True(rig.Game.ReduceMotion);
         Assert.True(rig.Page.ReduceMotionButton!.On);
@@ -290,7 +290,7 @@ public class SettingsPageTests
     }
 
     [Theory]
-    [InlineData("Vantric Support - Google v1.0.0, Phone", "Vantric%20Support%20-%20Google%20v1.0.0%2C%20Phone")]
+    [InlineData("Vantric Support - Linux v1.0.0, Desktop", "Vantric%20Support%20-%20Linux%20v1.0.0%2C%20Desktop")]
     [InlineData("a+b & c", "a%2Bb%20%26%20c")]
     [InlineData("", "")]
     public void EscapeURL_writes_spaces_as_percent_20_and_escapes_the_rest(string text, string escaped)
@@ -306,7 +306,7 @@ public class SettingsPageTests
         rig.Popup.Run.Host.StepSeconds(0.2);
         string mail = Assert.Single(rig.Bridge.Opened);
         string expected = "mailto:" + rig.Game.Links.SupportMail + "?subject=Vantric%20Support%20-%20"
-            + Game.Platform + "%20v" + Game.Version + "%2C%20Phone&body=";
+            + Game.Platform + "%20v" + Game.Version + "%2C%20Desktop&body=";
         Assert.Equal(expected, mail);
         Assert.DoesNotContain('+', mail);
         Assert.Equal(SettingsPage.ENTRY_POINT, Vantric.Tests.Analytics.Journals.Events(rig.Game, "Launch_EmailSupport").Single()["EntryPoint"]);

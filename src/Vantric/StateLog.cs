@@ -4,7 +4,7 @@ using Vantric.Pages;
 using Vantric.Platform.Video;
 using Vantric.Shell;
 
-namespace Vantric.Platform;
+namespace Vantric;
 
 /// <summary>
 /// Writes what the game shows to a file as it changes (<c>--state-log</c>), one line per change:
