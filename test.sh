@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Runs every test. Installs what the real-window tests need (Xvfb, Mesa's software GL, xdotool,
-# xprop, xclip, OpenAL Soft, a window manager (openbox) for the window-manager tests) when it is missing,
+# xprop, xclip, OpenAL Soft, a window manager (openbox) for the window-manager tests, Syncthing for
+# the cloud soak) when it is missing,
 # builds once, then runs three lanes side by side, each its own `dotnet test` with its own results
 # file in TestResults/:
 #   headless  the engine and game tests without a window (many short tests, all cores)
@@ -18,6 +19,8 @@ command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
 command -v xprop >/dev/null 2>&1 || need+=(x11-utils)
 command -v xclip >/dev/null 2>&1 || need+=(xclip)
 command -v openbox >/dev/null 2>&1 || need+=(openbox)
+# The cloud soak's sync engine (two instances on 127.0.0.1 only).
+command -v syncthing >/dev/null 2>&1 || need+=(syncthing)
 [ -e /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so ] || [ -e /usr/lib/aarch64-linux-gnu/dri/swrast_dri.so ] || need+=(libgl1-mesa-dri)
 ldconfig -p 2>/dev/null | grep -q libopenal.so || need+=(libopenal1)
 if [ ${#need[@]} -gt 0 ]; then
@@ -39,8 +42,9 @@ echo "test.sh: built in $((SECONDS - start)) s"
 cores=$(nproc)
 jobs=${VANTRIC_WINDOW_JOBS:-$(( cores / 2 > 4 ? cores / 2 : 4 ))}
 WINDOW="FullyQualifiedName~Vantric.Tests.Window."
-CONTENT="FullyQualifiedName~Vantric.Tests.Content.LevelsRegenerationTests|FullyQualifiedName~Vantric.Tests.Content.AudioContentTests"
-HEADLESS="FullyQualifiedName!~Vantric.Tests.Window.&FullyQualifiedName!~Vantric.Tests.Content.LevelsRegenerationTests&FullyQualifiedName!~Vantric.Tests.Content.AudioContentTests"
+# The content lane also takes the cloud soaks: a few long tests of game processes (and Syncthing).
+CONTENT="FullyQualifiedName~Vantric.Tests.Content.LevelsRegenerationTests|FullyQualifiedName~Vantric.Tests.Content.AudioContentTests|FullyQualifiedName~Vantric.Tests.Cloud.CloudSoakTests|FullyQualifiedName~Vantric.Tests.Cloud.SyncthingSoakTests"
+HEADLESS="FullyQualifiedName!~Vantric.Tests.Window.&FullyQualifiedName!~Vantric.Tests.Content.LevelsRegenerationTests&FullyQualifiedName!~Vantric.Tests.Content.AudioContentTests&FullyQualifiedName!~Vantric.Tests.Cloud.CloudSoakTests&FullyQualifiedName!~Vantric.Tests.Cloud.SyncthingSoakTests"
 
 mkdir -p TestResults
 # lane NAME FILTER [xunit run settings...]: runs in the background, its output in TestResults/NAME.log.

@@ -120,6 +120,9 @@ public sealed class CloudClient : IGamesService
     /// <inheritdoc/>
     public string? SignedInFolder => _signedIn ? _folder : null;
 
+    /// <summary>The folder of this start was chosen anew (a <c>--cloud-dir</c> other than the kept one): a sign-in like choosing it.</summary>
+    public bool FolderNewlyChosen { get; private set; }
+
     /// <summary>The chosen cloud folder, or null; kept while it is unreachable.</summary>
     public string? Folder => _folder;
 
@@ -151,7 +154,11 @@ public sealed class CloudClient : IGamesService
         if (commandLine == null && _commandLineFolder != null) WarnOnce("bad-folder-option", "The --cloud-dir folder holds control characters and is not used.");
         string? folder = commandLine ?? kept;
         bool check = folder != null && (autoSignIn || commandLine != null);
-        if (commandLine != null && commandLine != kept) StoreFolder(commandLine);
+        if (commandLine != null && commandLine != kept)
+        {
+            StoreFolder(commandLine);
+            FolderNewlyChosen = true;
+        }
         // Without automatic sign-in a kept folder waits for the player to sign in.
         _folder = check ? folder : null;
 
