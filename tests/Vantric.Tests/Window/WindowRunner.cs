@@ -170,7 +170,7 @@ public static class WindowRunner
         var script = StateFunctions(stateLog) +
                      (windowManager ? "openbox >/dev/null 2>&1 & WM=$!\n" + WAIT_FOR_WINDOW_MANAGER : "") +
                      $"{program} & PID=$!\n" +
-                     "WID=$(xdotool search --sync --onlyvisible --pid $PID | head -n 1)\n" +
+                     FIND_WINDOW +
                      string.Concat(xdotoolSteps.Select(s => s + "\n")) +
                      "wait $PID; RC=$?\n" + (windowManager ? "kill $WM\n" : "") + "exit $RC\n";
         var psi = new ProcessStartInfo { FileName = "bash", RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -182,6 +182,20 @@ public static class WindowRunner
         psi.Environment["XDG_DATA_HOME"] = Directory.CreateDirectory(Path.Combine(ScratchDataHome, Guid.NewGuid().ToString("N"))).FullName;
         return Wait(psi, timeoutMs, "The scripted window run did not finish." + (File.Exists(stateLog) ? "\nLast states:\n" + LastStates(stateLog) : ""));
     }
+
+    // The program's window, once it is shown. (xdotool's own --sync search gives up at an X error,
+    // which a window manager framing the window at that moment can cause: look again instead.)
+    private const string FIND_WINDOW = """
+        WID=""; LIMIT=$((SECONDS + ${STATE_TIMEOUT:-120}))
+        while [ -z "$WID" ]; do
+          WID=$(xdotool search --onlyvisible --pid $PID 2>/dev/null | head -n 1)
+          [ -n "$WID" ] && break
+          kill -0 $PID 2>/dev/null || { echo "window test: the program ended before its window showed" >&2; wait $PID; exit $?; }
+          [ $SECONDS -lt $LIMIT ] || { echo "window test: no window within ${STATE_TIMEOUT:-120} s" >&2; kill $PID; exit 124; }
+          sleep 0.02
+        done
+
+        """;
 
     // Openbox has taken the screen once it names its check window on the root (a fixed wait would guess).
     private const string WAIT_FOR_WINDOW_MANAGER =
