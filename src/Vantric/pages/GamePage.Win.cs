@@ -45,7 +45,9 @@ public sealed partial class GamePage
         if (half.Y > 0 && ceiling > floor) scale = MathF.Min(scale, (ceiling - floor) / (2f * half.Y));
         float h = half.Y * scale;
         float low = floor + h, high = ceiling - h;
-        y = low <= high ? Math.Clamp(y, low, high) : (floor + ceiling) * 0.5f;
+        // A board that would rise past the top of its room (a tall daily under its streak banner)
+        // stands centred in that room, not pressed against the banner with the free space below.
+        y = low > high || y > high ? (floor + ceiling) * 0.5f : MathF.Max(y, low);
         // Whole pixels inward, so rounding never lets the board reach a text.
         float rounded = Round(y);
         if (rounded - h < floor && rounded + 1 + h <= ceiling) rounded += 1;
