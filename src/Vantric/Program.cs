@@ -118,11 +118,11 @@ public static class Program
             try
             {
                 // A bad level file ends here, before a window opens.
-                if (cl.Play.FilePath != null) Vantric.Play.PlayLauncher.CheckLevelFile(cl.Play.FilePath, cl.Play.Index, cl.Width, cl.Height);
+                if (cl.Play.FilePath != null) PlayLauncher.CheckLevelFile(cl.Play.FilePath, cl.Play.Index, cl.Width, cl.Height);
                 int played = DesktopHost.Run(options, engine =>
                 {
                     AttachCrashReporter(engine);
-                    Vantric.Play.PlayLauncher.Start(engine, cl.Play, gameOptions);
+                    PlayLauncher.Start(engine, cl.Play, gameOptions);
                     AttachStateLog(engine, cl);
                 });
                 FinishCloudWork();
