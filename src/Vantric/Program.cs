@@ -22,6 +22,7 @@ public static class Program
             Console.WriteLine(CommandLine.USAGE);
             return 0;
         }
+        if (cl.MakePuzzle != null) return MakePuzzleCommand.Run(cl.MakePuzzle, cl.MakeTitle, cl.MakeOutput, Console.Out, Console.Error);
         // Everything past here reads the content folder: without one, say where it was looked for
         // rather than fail deep inside the start.
         var contentRoot = Vantric.Engine.Resources.ResourceLoader.FindContentRoot(AppContext.BaseDirectory);
