@@ -30,7 +30,7 @@ public sealed class InputState
     /// <summary>Largest distance, in inches of screen, between repeated taps.</summary>
     public const float MULTI_TAP_INCHES = 0.2f;
 
-    private enum RawKind : byte { FingerDown, FingerMove, FingerUp, FingerCancel, MouseDown, MouseMove, MouseUp, KeyDown, KeyUp, KeyRepeat, ReleaseAll }
+    private enum RawKind : byte { FingerDown, FingerMove, FingerUp, FingerCancel, MouseDown, MouseMove, MouseUp, KeyDown, KeyUp, KeyRepeat, ReleaseAll, Text }
 
     private struct RawEvent
     {
@@ -156,6 +156,19 @@ public sealed class InputState
 
     private readonly bool[] _consumedUntilUp = new bool[KEY_COUNT];
 
+    /// <summary>The characters typed in this frame, as the window's text input gave them (keyboard layout and compose keys applied); empty when none.</summary>
+    public string TypedText { get; private set; } = "";
+
+    /// <summary>Takes this frame's typed characters away from everything that reads them later in the frame.</summary>
+    public void ConsumeText() => TypedText = "";
+
+    /// <summary>Files dropped on the window in this frame (full paths); empty when none.</summary>
+    public IReadOnlyList<string> DroppedFiles => _dropped;
+
+    private readonly System.Text.StringBuilder _typed = new();
+    private List<string> _dropped = [];
+    private List<string> _pendingDrops = [];
+
     /// <summary>The back key (Escape) was pressed in this frame.</summary>
     public bool BackPressed => _keyDown[(int)Key.Escape];
 
@@ -211,6 +224,19 @@ public sealed class InputState
         Enqueue(RawKind.KeyRepeat, (int)key, default);
     }
 
+    /// <summary>A character typed through the window's text input (not a control character: keys such as Backspace come as keys).</summary>
+    public void QueueText(char c)
+    {
+        if (char.IsControl(c)) return;
+        Enqueue(RawKind.Text, c, default);
+    }
+
+    /// <summary>A file was dropped on the window; reported in the next frame's <see cref="DroppedFiles"/>.</summary>
+    public void QueueFileDrop(string path)
+    {
+        if (!string.IsNullOrEmpty(path) && _pendingDrops.Count < 64) _pendingDrops.Add(path);
+    }
+
     /// <summary>
     /// Everything held is let go, in queue order with the other events: fingers are cancelled, the
     /// mouse button goes up, held keys go up. Hosts call it when the window loses focus, since the
@@ -242,6 +268,9 @@ public sealed class InputState
         Array.Clear(_keyUp);
         Array.Clear(_keyRepeat);
         AnyKeyThisFrame = false;
+        _typed.Clear();
+        if (_dropped.Count > 0) _dropped.Clear();
+        if (_pendingDrops.Count > 0) (_dropped, _pendingDrops) = (_pendingDrops, _dropped);
         MouseDown = false;
         MouseUp = false;
         bool mouseDeferred = false, mouseReported = false;
@@ -271,6 +300,10 @@ public sealed class InputState
                     ReleaseAll(now, ref carried, ref mouseDeferred);
                     defer = false;
                     break;
+                case RawKind.Text:
+                    _typed.Append((char)e.Id);
+                    defer = false;
+                    break;
                 default:
                     ApplyKey(e);
                     defer = false;
@@ -278,6 +311,8 @@ public sealed class InputState
             }
             if (defer) Carry(e, ref carried);
         }
+
+        TypedText = _typed.Length == 0 ? "" : _typed.ToString();
 
         // Deferred events open the next frame's queue.
         (_queue, _carry) = (_carry, _queue);

@@ -49,4 +49,6 @@ public enum Key
     Shift,
     /// <summary>Either alt key.</summary>
     Alt,
+    /// <summary>Either control key.</summary>
+    Control,
 }

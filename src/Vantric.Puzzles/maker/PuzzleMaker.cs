@@ -84,6 +84,8 @@ public static class PuzzleMaker
             {
                 ';' => ',',
                 '|' or '\\' => '/',
+                // Labels read angle brackets as markup.
+                '<' or '>' => ' ',
                 _ when char.IsControl(c) || char.IsWhiteSpace(c) => ' ',
                 _ => c,
             });

@@ -84,6 +84,7 @@ public class PuzzleMakerTests
     [Theory]
     [InlineData("Tom|Ann;s", "Tom/Ann,s")]
     [InlineData("  two\tlines\nhere\\n ", "two lines here/n")]
+    [InlineData("<b>Hi</b>", "b Hi /b")]
     [InlineData("", "")]
     public void TitleAndNoteCannotBreakTheLevelLine(string text, string clean) =>
         Assert.Equal(clean, PuzzleMaker.CleanText(text, 40));
