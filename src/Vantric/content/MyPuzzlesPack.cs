@@ -170,3 +170,25 @@ public sealed class MyPuzzlesPack : Pack
         }
     }
 }
+
+/// <summary>One made level played before it is saved: a pack of that level alone, whose progress goes nowhere.</summary>
+public sealed class TryOutPack : Pack
+{
+    public const string RESOURCE_ID = "TryOut";
+    private readonly string _line;
+
+    public TryOutPack(PackResources resources, string line) : base(resources, RESOURCE_ID, "Your Puzzle", "Your Puzzle", -1)
+    {
+        _line = line;
+        EnumerateTitle = false;
+        ExpectedLevelCount = 1;
+    }
+
+    public override void LoadLevels()
+    {
+        if (Loaded) return;
+        SetLevels([new Level(0, _line, Color)]);
+    }
+
+    public override bool CompleteLevel(Level level, int time) => SetLevelComplete(level, time);
+}

@@ -38,6 +38,14 @@ public sealed partial class PackManager
         return MyPuzzles;
     }
 
+    /// <summary>A pack of one level line outside the catalogue and My Puzzles (the maker's "Play" before saving); its progress is not kept.</summary>
+    public Pack CreateTryOut(string line)
+    {
+        var pack = new TryOutPack(_resources, line) { Color = MY_PUZZLES_COLOR, ShowPopups = false };
+        pack.SetColorTheme(PackCatalogue.DAILY_THEME);
+        return pack;
+    }
+
     // The interface colour of the section and its tile.
     private const int MY_PUZZLES_COLOR = 5;
 
