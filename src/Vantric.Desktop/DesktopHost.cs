@@ -37,13 +37,24 @@ public static class DesktopHost
 
     // The methods the last start compiled are compiled again on other cores from its recording
     // while this start runs (and this start's are recorded for the next).
+    private const string JIT_PROFILE = "startup.jit";
+
     private static void StartJitProfile(string cache)
     {
         try
         {
             Directory.CreateDirectory(cache);
+            // The runtime opens the recording itself, following links and waiting on a FIFO: it
+            // only gets a real cache folder holding a regular recording or none.
+            var (folder, name) = Vantric.Engine.Storage.DataFolder.OfFileInSubfolder(Path.Combine(cache, JIT_PROFILE));
+            if (folder.KindOf(Path.GetFileName(cache)) != Vantric.Engine.Storage.UnixFiles.Kind.Folder
+                || folder.KindOf(name) is not (Vantric.Engine.Storage.UnixFiles.Kind.Missing or Vantric.Engine.Storage.UnixFiles.Kind.Regular))
+            {
+                Log.Warning($"The start-up recording {folder.GetPath(name)} is not a regular file in a folder; start-up is compiled as it runs.");
+                return;
+            }
             System.Runtime.ProfileOptimization.SetProfileRoot(cache);
-            System.Runtime.ProfileOptimization.StartProfile("startup.jit");
+            System.Runtime.ProfileOptimization.StartProfile(JIT_PROFILE);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* compiled as it runs, as without a recording */ }
     }

@@ -38,6 +38,13 @@ internal sealed class GameWindowHost : Game
     private bool _exitAfterPresent;
     private WindowPlacement? _restore;
     private WindowPlacement _windowed;
+    // A client position asked for and not yet seen: checked once the window manager has framed the window.
+    private Point? _wantedPosition;
+    private double _wantedSince;
+    private int _positionTries;
+    /// <summary>How long a wanted position is watched for (without a window manager no frame ever comes).</summary>
+    private const double POSITION_SETTLE_SECONDS = 2;
+    private const int POSITION_RETRIES = 2;
     private IReadOnlyList<(string Path, int Size, char Char)>? _firstGlyphs;
 
     public int ExitCode { get; private set; }
@@ -147,7 +154,7 @@ internal sealed class GameWindowHost : Game
         if (_restore is { HasPosition: true, Fullscreen: false } r)
         {
             var (x, y) = r.OnScreen(WindowPlacement.Screens());
-            Window.Position = new Point(x, y);
+            MoveClientTo(x, y, r.Frame);
         }
         var pp = GraphicsDevice.PresentationParameters;
         _logicalWidth = pp.BackBufferWidth;
@@ -220,9 +227,13 @@ internal sealed class GameWindowHost : Game
         // The step is the target's whenever there is one (the loop itself is unpaced until the first frame shows).
         float dt = _appliedFrameRate > 0 ? (float)TargetElapsedTime.TotalSeconds : real;
         if (_bench?.SkipStep != true) engine.Step(dt, real);
-        if (!_graphics.IsFullScreen) RememberWindowed();
+        if (!_graphics.IsFullScreen)
+        {
+            CheckWantedPosition(now);
+            RememberWindowed();
+        }
         var keys = engine.Input;
-        if (keys.GetKeyDown(Vantric.Engine.Input.Key.F11) || (keys.GetKey(Vantric.Engine.Input.Key.Alt) && keys.GetKeyDown(Vantric.Engine.Input.Key.Enter)))
+        if (keys.GetKeyDown(Vantric.Engine.Input.Key.F11) || keys.GetKeyDownWithAlt(Vantric.Engine.Input.Key.Enter))
             ToggleFullscreen();
         base.Update(gameTime);
     }
@@ -231,8 +242,40 @@ internal sealed class GameWindowHost : Game
     {
         var b = Window.ClientBounds;
         if (b.Width < WindowPlacement.MIN_SIZE || b.Height < WindowPlacement.MIN_SIZE) return;
-        var p = Window.Position;
-        _windowed = new WindowPlacement(b.Width, b.Height, p.X, p.Y, false);
+        // While a move is still settling the window may stand where the window manager first put
+        // it; the place to keep is the one asked for.
+        var p = _wantedPosition ?? Window.Position;
+        var frame = Sdl.TryGetBorders(Window.Handle, out var known) ? known : _windowed.Frame;
+        _windowed = new WindowPlacement(b.Width, b.Height, p.X, p.Y, false, frame);
+    }
+
+    // Puts the client area at (x, y) in the window manager's terms, and watches that it got there.
+    private void MoveClientTo(int x, int y, WindowFrame frame)
+    {
+        var (rx, ry) = WindowPlacement.MoveRequest(x, y, Sdl.TryGetBorders(Window.Handle, out _), frame);
+        Window.Position = new Point(rx, ry);
+        _wantedPosition = new Point(x, y);
+        _wantedSince = Stopwatch.GetElapsedTime(0).TotalSeconds;
+        _positionTries = 0;
+    }
+
+    // Once the window is framed, a client area that did not land where it was asked (a frame of
+    // another size than last time) is moved again: SDL now knows the frame and moves it to fit.
+    private void CheckWantedPosition(double now)
+    {
+        if (_wantedPosition is not { } wanted) return;
+        if (!_shown || !Sdl.TryGetBorders(Window.Handle, out _))
+        {
+            if (now - _wantedSince > POSITION_SETTLE_SECONDS) _wantedPosition = null;
+            return;
+        }
+        if (Window.Position == wanted || _positionTries >= POSITION_RETRIES || Sdl.IsMaximized(Window.Handle))
+        {
+            _wantedPosition = null;
+            return;
+        }
+        _positionTries++;
+        Window.Position = wanted;
     }
 
     /// <summary>F11 or Alt+Enter: borderless fullscreen at the desktop's resolution, and back to the window as it was.</summary>
@@ -247,7 +290,8 @@ internal sealed class GameWindowHost : Game
             _graphics.PreferredBackBufferHeight = _windowed.Height;
         }
         _graphics.ApplyChanges();
-        if (!toFullscreen && _windowed.HasPosition) Window.Position = new Point(_windowed.X, _windowed.Y);
+        // A maximised window comes back maximised: the window manager places it.
+        if (!toFullscreen && _windowed.HasPosition && !Sdl.IsMaximized(Window.Handle)) MoveClientTo(_windowed.X, _windowed.Y, _windowed.Frame);
         SavePlacement();
     }
 

@@ -28,6 +28,8 @@ internal sealed class GlyphPrefetch : IFontLoader
     private readonly ConcurrentDictionary<Key, Bitmap> _ready = new();
     private readonly ConcurrentDictionary<string, byte[]> _fontData = new(StringComparer.Ordinal);
     private readonly string? _listPath;
+    // A list far longer than any first screen makes is not one of ours.
+    private const long MAX_LIST_BYTES = 1024 * 1024;
     private readonly string _listRead = "";
     private string? _loadingPath;
 
@@ -35,7 +37,14 @@ internal sealed class GlyphPrefetch : IFontLoader
     {
         _inner = inner;
         _listPath = cacheFolder == null ? null : Path.Combine(cacheFolder, FILE_NAME);
-        try { if (_listPath != null && File.Exists(_listPath)) _listRead = File.ReadAllText(_listPath); }
+        try
+        {
+            if (_listPath != null)
+            {
+                var (folder, name) = Vantric.Engine.Storage.DataFolder.OfFileInSubfolder(_listPath);
+                if (folder.KindOf(name) != Vantric.Engine.Storage.UnixFiles.Kind.Missing) _listRead = Encoding.UTF8.GetString(folder.ReadAll(name, MAX_LIST_BYTES));
+            }
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _listRead = ""; }
     }
 
@@ -176,7 +185,8 @@ internal sealed class GlyphPrefetch : IFontLoader
         {
             try
             {
-                new Vantric.Engine.Storage.DataFolder(Path.GetDirectoryName(path)!).WriteAtomically(Path.GetFileName(path), Encoding.UTF8.GetBytes(list));
+                var (folder, name) = Vantric.Engine.Storage.DataFolder.OfFileInSubfolder(path);
+                folder.WriteAtomically(name, Encoding.UTF8.GetBytes(list));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* made at first use next time */ }
         });

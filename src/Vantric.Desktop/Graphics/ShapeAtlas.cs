@@ -82,8 +82,10 @@ internal sealed class ShapeAtlas : IDisposable
     {
         try
         {
-            var bytes = File.ReadAllBytes(path);
             var target = System.Runtime.InteropServices.MemoryMarshal.AsBytes(band.AsSpan(0, SIZE * SLOT * CommonRows));
+            var (folder, name) = Vantric.Engine.Storage.DataFolder.OfFileInSubfolder(path);
+            if (folder.KindOf(name) == Vantric.Engine.Storage.UnixFiles.Kind.Missing) return false;
+            var bytes = folder.ReadAll(name, target.Length);
             if (bytes.Length != target.Length) return false;
             bytes.CopyTo(target);
             return true;
@@ -96,11 +98,12 @@ internal sealed class ShapeAtlas : IDisposable
     {
         try
         {
-            var folder = new Vantric.Engine.Storage.DataFolder(Path.GetDirectoryName(path)!);
-            folder.WriteAtomically(Path.GetFileName(path), System.Runtime.InteropServices.MemoryMarshal.AsBytes(band.AsSpan(0, SIZE * SLOT * CommonRows)));
+            var (folder, name) = Vantric.Engine.Storage.DataFolder.OfFileInSubfolder(path);
+            folder.WriteAtomically(name, System.Runtime.InteropServices.MemoryMarshal.AsBytes(band.AsSpan(0, SIZE * SLOT * CommonRows)));
             // Pictures of earlier builds are of no further use.
-            foreach (var old in Directory.EnumerateFiles(folder.Root, "shapes.*.bin"))
-                if (old != path) File.Delete(old);
+            var cache = Path.GetDirectoryName(folder.GetPath(name))!;
+            foreach (var old in Directory.EnumerateFiles(cache, "shapes.*.bin"))
+                if (old != Path.GetFullPath(path)) folder.Delete(Path.GetFileName(cache) + "/" + Path.GetFileName(old));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* baked again next time */ }
     }

@@ -156,6 +156,7 @@ internal sealed class DesktopInput
             (Keys.LeftShift, EngineKey.Shift), (Keys.RightShift, EngineKey.Shift),
             (Keys.LeftAlt, EngineKey.Alt), (Keys.RightAlt, EngineKey.Alt),
             (Keys.LeftControl, EngineKey.Control), (Keys.RightControl, EngineKey.Control),
+            (Keys.LeftWindows, EngineKey.Super), (Keys.RightWindows, EngineKey.Super),
         };
         for (int i = 0; i < 26; i++) list.Add((Keys.A + i, EngineKey.A + i));
         for (int i = 0; i < 10; i++) list.Add((Keys.D0 + i, EngineKey.D0 + i));

@@ -10,6 +10,7 @@ internal static unsafe class Sdl
 {
     private const uint WINDOW_MINIMIZED = 0x00000040;
     private const uint WINDOW_HIDDEN = 0x00000008;
+    private const uint WINDOW_MAXIMIZED = 0x00000080;
     public const float FALLBACK_DPI = 96f;
 
     private static readonly delegate* unmanaged[Cdecl]<IntPtr, uint> _getWindowFlags;
@@ -27,6 +28,7 @@ internal static unsafe class Sdl
     private static readonly delegate* unmanaged[Cdecl]<byte*> _getClipboardText;
     private static readonly delegate* unmanaged[Cdecl]<void*, void> _free;
     private const uint INIT_VIDEO = 0x00000020;
+    private static readonly delegate* unmanaged[Cdecl]<IntPtr, int*, int*, int*, int*, int> _getWindowBordersSize;
 
     static Sdl()
     {
@@ -42,6 +44,7 @@ internal static unsafe class Sdl
             if (NativeLibrary.TryGetExport(lib, "SDL_SetHint", out var h)) _setHint = (delegate* unmanaged[Cdecl]<byte*, byte*, int>)h;
             if (NativeLibrary.TryGetExport(lib, "SDL_GetNumVideoDisplays", out var nd)) _getNumVideoDisplays = (delegate* unmanaged[Cdecl]<int>)nd;
             if (NativeLibrary.TryGetExport(lib, "SDL_GetDisplayUsableBounds", out var ub)) _getDisplayUsableBounds = (delegate* unmanaged[Cdecl]<int, int*, int>)ub;
+            if (NativeLibrary.TryGetExport(lib, "SDL_GetWindowBordersSize", out var bs)) _getWindowBordersSize = (delegate* unmanaged[Cdecl]<IntPtr, int*, int*, int*, int*, int>)bs;
             if (NativeLibrary.TryGetExport(lib, "SDL_WasInit", out var wi)) _wasInit = (delegate* unmanaged[Cdecl]<uint, uint>)wi;
             if (NativeLibrary.TryGetExport(lib, "SDL_SetClipboardText", out var sc)) _setClipboardText = (delegate* unmanaged[Cdecl]<byte*, int>)sc;
             if (NativeLibrary.TryGetExport(lib, "SDL_GetClipboardText", out var gc)) _getClipboardText = (delegate* unmanaged[Cdecl]<byte*>)gc;
@@ -107,10 +110,31 @@ internal static unsafe class Sdl
         finally { _free(p); }
     }
 
+    /// <summary>
+    /// The window manager's frame around the window (title bar and edges) as SDL knows it; false
+    /// while it knows none (a window not yet framed, a fullscreen window, no window manager).
+    /// </summary>
+    public static bool TryGetBorders(IntPtr window, out WindowFrame frame)
+    {
+        frame = default;
+        if (_getWindowBordersSize == null || window == IntPtr.Zero) return false;
+        int top, left, bottom, right;
+        if (_getWindowBordersSize(window, &top, &left, &bottom, &right) != 0) return false;
+        frame = new WindowFrame(left, top, right, bottom);
+        return !frame.IsEmpty;
+    }
+
     /// <summary>Minimises the window (the desktop's "move the app to the background").</summary>
     public static void Minimize(IntPtr window)
     {
         if (_minimizeWindow != null && window != IntPtr.Zero) _minimizeWindow(window);
+    }
+
+    /// <summary>True when the window is maximised.</summary>
+    public static bool IsMaximized(IntPtr window)
+    {
+        if (_getWindowFlags == null || window == IntPtr.Zero) return false;
+        return (_getWindowFlags(window) & WINDOW_MAXIMIZED) != 0;
     }
 
     /// <summary>True when the window is minimised (or hidden), as the window manager reports it.</summary>

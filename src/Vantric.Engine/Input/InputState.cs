@@ -76,6 +76,10 @@ public sealed class InputState
     private readonly bool[] _keyDown = new bool[KEY_COUNT];
     private readonly bool[] _keyUp = new bool[KEY_COUNT];
     private readonly bool[] _keyRepeat = new bool[KEY_COUNT];
+    // Whether Alt, Control or Super was held when the key went down, in the order the events came:
+    // a chord typed at once (Alt down, Enter down and up, Alt up between two frames) is still a chord.
+    private readonly bool[] _keyDownWithModifier = new bool[KEY_COUNT];
+    private readonly bool[] _keyDownWithAlt = new bool[KEY_COUNT];
 
     private int _mouseFromFinger = -1;
     private int[] _ignoredFingers = new int[4];
@@ -128,6 +132,15 @@ public sealed class InputState
 
     /// <summary>The key went down in this frame.</summary>
     public bool GetKeyDown(Key key) => _keyDown[(int)key];
+
+    /// <summary>
+    /// The key went down in this frame with no Alt, Control or Super held at that moment: a key
+    /// pressed as part of a chord never presses a button.
+    /// </summary>
+    public bool GetKeyDownAlone(Key key) => _keyDown[(int)key] && !_keyDownWithModifier[(int)key];
+
+    /// <summary>The key went down in this frame while Alt was held (Alt+Enter, however quickly typed).</summary>
+    public bool GetKeyDownWithAlt(Key key) => _keyDown[(int)key] && _keyDownWithAlt[(int)key];
 
     /// <summary>The key is held.</summary>
     public bool GetKey(Key key) => _keyHeld[(int)key];
@@ -267,6 +280,8 @@ public sealed class InputState
         Array.Clear(_keyDown);
         Array.Clear(_keyUp);
         Array.Clear(_keyRepeat);
+        Array.Clear(_keyDownWithModifier);
+        Array.Clear(_keyDownWithAlt);
         AnyKeyThisFrame = false;
         _typed.Clear();
         if (_dropped.Count > 0) _dropped.Clear();
@@ -569,6 +584,8 @@ public sealed class InputState
             if (_keyHeld[k]) return;
             _keyHeld[k] = true;
             _keyDown[k] = true;
+            _keyDownWithAlt[k] = _keyHeld[(int)Key.Alt];
+            _keyDownWithModifier[k] = _keyHeld[(int)Key.Alt] || _keyHeld[(int)Key.Control] || _keyHeld[(int)Key.Super];
             _keyRepeat[k] = true;
             AnyKeyThisFrame = true;
         }

@@ -51,4 +51,6 @@ public enum Key
     Alt,
     /// <summary>Either control key.</summary>
     Control,
+    /// <summary>Either system key (Windows, Command, Super).</summary>
+    Super,
 }

@@ -65,7 +65,10 @@ public static class LineIndex
     {
         try
         {
-            var bytes = File.ReadAllBytes(indexPath);
+            var (folder, name) = Storage.DataFolder.OfFileInSubfolder(indexPath);
+            if (folder.KindOf(name) == Storage.UnixFiles.Kind.Missing) return null;
+            // An index never holds more starts than the text has bytes.
+            var bytes = folder.ReadAll(name, HEADER + 4L * length);
             if (bytes.Length < HEADER || !bytes.AsSpan(0, MAGIC.Length).SequenceEqual(MAGIC)) return null;
             long l = BinaryPrimitives.ReadInt64LittleEndian(bytes.AsSpan(6));
             long t = BinaryPrimitives.ReadInt64LittleEndian(bytes.AsSpan(14));
@@ -111,13 +114,10 @@ public static class LineIndex
         BinaryPrimitives.WriteInt64LittleEndian(data.AsSpan(14), e.WriteTicks);
         BinaryPrimitives.WriteInt32LittleEndian(data.AsSpan(22), e.Starts.Length);
         for (int i = 0; i < e.Starts.Length; i++) BinaryPrimitives.WriteInt32LittleEndian(data.AsSpan(HEADER + 4 * i), e.Starts[i]);
-        var target = IndexPath(folder, path);
-        var temp = target + ".temp";
+        var (cache, name) = Storage.DataFolder.OfFileInSubfolder(IndexPath(folder, path));
         try
         {
-            Directory.CreateDirectory(folder);
-            File.WriteAllBytes(temp, data);
-            File.Move(temp, target, overwrite: true);
+            cache.WriteAtomically(name, data);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

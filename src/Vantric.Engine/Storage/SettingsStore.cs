@@ -6,8 +6,9 @@ namespace Vantric.Engine.Storage;
 /// Key-value user settings kept between runs: integers and strings by key. Values live in memory;
 /// <see cref="Flush"/> writes them to one JSON file in the data folder, atomically (temporary file,
 /// flush to disk, rename over), so a crash never leaves a half-written file.
-/// <para>A file that cannot be read (not JSON, not an object, or too big) is kept aside as
-/// "settings.json.corrupt.N" (the first free N) and the store starts empty, with one log line. A
+/// <para>A file that cannot be decoded (not JSON, not an object, or too big) is kept aside as
+/// "settings.json.corrupt.N" (the first free N) and the store starts empty, with one log line; one
+/// that cannot be read at all (see <see cref="ReadProblem"/>) is kept and never written over. A
 /// single value that is neither a 32-bit integer nor a string is left out with a log line, so only
 /// that setting falls back to its default. The file is read with System.Text.Json only.</para>
 /// </summary>
@@ -21,6 +22,7 @@ public sealed class SettingsStore
     private readonly DataFolder _folder;
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     private bool _dirty;
+    private bool _leftoverRemoved;
 
     private readonly record struct Entry(bool IsInt, int Int, string? Text);
 
@@ -90,14 +92,24 @@ public sealed class SettingsStore
     /// <summary>
     /// Writes the values to the file when anything changed since the last write. A failed write is
     /// logged and returns false; the values stay in memory and the next flush tries again.
+    /// <para>A file that was there but could not be read is never written over: the first write
+    /// moves it aside to <see cref="UNREADABLE_SUFFIX"/> first, and while that move fails nothing
+    /// is written.</para>
     /// </summary>
     public bool Flush()
     {
         if (!_dirty) return true;
         try
         {
+            if (ReadProblem != null && UnreadableKeptAs == null) KeepUnreadableAside();
             _folder.WriteAtomically(FileName, Serialize());
             _dirty = false;
+            if (!_leftoverRemoved)
+            {
+                // What an interrupted flush of an older build left at its fixed temporary name: never read, so it goes.
+                _leftoverRemoved = true;
+                if (_folder.KindOf(FileName + ".tmp") != UnixFiles.Kind.Folder) _folder.DeleteQuietly(FileName + ".tmp");
+            }
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -106,6 +118,37 @@ public sealed class SettingsStore
             WriteFailed?.Invoke(e);
             return false;
         }
+    }
+
+    /// <summary>What the name of an unreadable settings file gets when it is kept aside (then ".1", ".2" … should that be taken).</summary>
+    public const string UNREADABLE_SUFFIX = ".unreadable";
+
+    /// <summary>
+    /// Why the file that was there at start could not be read at all (permissions, a FIFO, a link
+    /// or a folder in its place), or null when it was read or was not there. The store then starts
+    /// empty, and the file is kept (see <see cref="Flush"/>); the game tells the player once.
+    /// </summary>
+    public string? ReadProblem { get; private set; }
+
+    /// <summary>The name the unreadable file was kept under once the first write moved it aside, or null.</summary>
+    public string? UnreadableKeptAs { get; private set; }
+
+    private void KeepUnreadableAside()
+    {
+        var aside = FileName + UNREADABLE_SUFFIX;
+        if (_folder.KindOf(aside) != UnixFiles.Kind.Missing) aside = _folder.NextFreeNumberedName(aside);
+        try
+        {
+            _folder.Move(FileName, aside);
+        }
+        catch (FileNotFoundException)
+        {
+            // Gone meanwhile (the player removed it): nothing is left to keep.
+            ReadProblem = null;
+            return;
+        }
+        UnreadableKeptAs = aside;
+        Log.Warning($"Settings: the unreadable \"{_folder.GetPath(FileName)}\" was kept as \"{aside}\" before new settings were written.");
     }
 
     /// <summary>Raised with the error each time a flush fails (the game tells the player once).</summary>
@@ -140,20 +183,32 @@ public sealed class SettingsStore
     private void Load()
     {
         byte[] bytes;
+        string? problem = null;
         try
         {
-            if (!_folder.Exists(FileName)) return;
-            bytes = _folder.ReadAll(FileName);
+            if (_folder.KindOf(FileName) == UnixFiles.Kind.Missing) return;
+            // The length is checked before anything is read: a huge (or sparse) file costs nothing.
+            bytes = _folder.ReadAll(FileName, MAX_FILE_BYTES);
+        }
+        catch (FileTooLargeException)
+        {
+            bytes = [];
+            problem = "file too large";
+        }
+        catch (FileNotFoundException)
+        {
+            return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Present but not readable at all (permissions, a folder in its place): keep going empty
-            // without moving anything, since moving would probably fail the same way.
-            Log.Error($"Settings: could not read \"{_folder.GetPath(FileName)}\": {e.Message}; starting with empty settings.");
+            // Present but not readable at all (permissions, a FIFO, a link or a folder in its
+            // place): it may hold the player's hints and sign-in, so it is not written over.
+            ReadProblem = e.Message;
+            Log.Error($"Settings: could not read \"{_folder.GetPath(FileName)}\": {e.Message}; starting with default settings, and the file is kept.");
             return;
         }
 
-        var problem = Parse(bytes, _values);
+        problem ??= Parse(bytes, _values);
         if (problem == null) return;
         _values.Clear();
         try
@@ -172,7 +227,6 @@ public sealed class SettingsStore
     // Reads the file into `into`; returns what is wrong with it, or null.
     private static string? Parse(byte[] bytes, Dictionary<string, Entry> into)
     {
-        if (bytes.Length > MAX_FILE_BYTES) return "file too large";
         try
         {
             using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 4 });

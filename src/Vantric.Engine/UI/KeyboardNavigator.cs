@@ -129,9 +129,9 @@ public sealed class KeyboardNavigator
         if (input.GetKeyDown(Key.Tab)) Step(input, Key.Tab, shift);
         for (int i = 0; i < ARROWS.Length; i++)
             if (input.GetKeyRepeat(ARROWS[i])) Step(input, ARROWS[i], shift);
-        // Alt+Enter belongs to the window (fullscreen), not to the focused button.
-        if (input.GetKeyDown(Key.Enter) && !input.GetKey(Key.Alt)) Step(input, Key.Enter, shift);
-        if (input.GetKeyDown(Key.Space)) Step(input, Key.Space, shift);
+        // Alt+Enter belongs to the window (fullscreen), and no chord presses the focused button.
+        if (input.GetKeyDownAlone(Key.Enter)) Step(input, Key.Enter, shift);
+        if (input.GetKeyDownAlone(Key.Space)) Step(input, Key.Space, shift);
         UpdateRing();
     }
 

@@ -161,17 +161,30 @@ public sealed class DailyPack : Pack
     /// </summary>
     public int CalculateCurrentStreak()
     {
-        int n = LevelDataById.Count;
-        if (n == 0) return 0;
+        if (StreakOf(LevelDataById.Keys, LevelDataById.Count, CurrentDay) is not int result) return 0;
+        BestStreak = Math.Max(BestStreak, result);
+        LastStreakComputed = result;
+        LastStreakComputedDay = CurrentDay;
+        return result;
+    }
+
+    /// <summary>The streak <see cref="CalculateCurrentStreak"/> finds, without touching the saved streak fields (for pages that only show it).</summary>
+    public int PeekCurrentStreak() => StreakOf(LevelDataById.Keys, LevelDataById.Count, CurrentDay) ?? 0;
+
+    // The streak over ascending day numbers on day `currentDay`; null when no day counts.
+    private static int? StreakOf(IEnumerable<int> ascendingDays, int count, int currentDay)
+    {
+        int n = count;
+        if (n == 0) return null;
         var days = new int[n];
         int k = 0;
-        foreach (int day in LevelDataById.Keys) days[k++] = day;
+        foreach (int day in ascendingDays) days[k++] = day;
 
         // Wide arithmetic: the day numbers come from a save file and may be anything.
-        long cur = CurrentDay;
+        long cur = currentDay;
         while (days[n - 1] > cur + 1)
         {
-            if (n == 1) return 0;
+            if (n == 1) return null;
             n--;
         }
 
@@ -183,12 +196,7 @@ public sealed class DailyPack : Pack
         }
         long last = days[n - 1];
         if (cur > last) streak = Math.Max(0, streak - (cur - last - 1));
-
-        int result = (int)streak; // at most the number of days, so it fits
-        BestStreak = Math.Max(BestStreak, result);
-        LastStreakComputed = result;
-        LastStreakComputedDay = CurrentDay;
-        return result;
+        return (int)streak; // at most the number of days, so it fits
     }
 
     /// <summary>Clears the streak fields and the completed days.</summary>

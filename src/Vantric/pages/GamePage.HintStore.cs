@@ -51,6 +51,7 @@ public sealed partial class GamePage
         var game = Game.Instance;
         Log.Info("Game - Rewarded hint");
         game.AnalyticsManager.RewardedHint(REWARDED_HINT_ENTRY_POINT, 1);
+        game.Statistics.RecordFilm();
         game.HintManager.AddClaimableHints(1);
         var note = game.PopupManager?.Notification(REWARD_TITLE, REWARD_BODY, REWARD_BUTTON);
         if (note == null)

@@ -119,7 +119,11 @@ public sealed partial class GamePage
             int streak = packs.DailyPack!.CalculateCurrentStreak();
             QueueBanner(string.Format(CultureInfo.InvariantCulture, DAILY_STREAK_FORMAT, streak));
             bannerQueued = true;
-            if (!wasCompletedBefore) game.AnalyticsManager.DailyCompleted();
+            if (!wasCompletedBefore)
+            {
+                game.AnalyticsManager.DailyCompleted();
+                game.RecordDailyFirstSolve(packs.DailyPack!);
+            }
         }
         else if (IsBundleComplete() && !_wasBundleComplete)
         {
@@ -136,6 +140,7 @@ public sealed partial class GamePage
         LevelCompleteLabel.Node.GetComponent<CompleteAnimation>()?.Init();
 
         NextLevelLabel.Text = IsDailyPack() || IsLastLevel() ? SELECT_NEXT_PACK_TEXT : NEXT_LEVEL_TEXT;
+        ShowShareButton(IsDailyPack());
         SetGroupAlpha(WinUIBottom, 0f);
         NextLevelButton.Interactable = true;
 

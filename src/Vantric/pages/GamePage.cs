@@ -290,6 +290,7 @@ public sealed partial class GamePage : Page, IPlayAreaPage, ILevelPage
 
         WinUI.SetActive(false);
         WinUIBottom.GetRequiredComponent<AlphaGroup>().Alpha = 0f;
+        ShowShareButton(false);
         LevelCompleteLabel.Node.SetActive(false);
         PackComplete.Node.SetActive(false);
         FactoidContainer.SetActive(false);
@@ -423,6 +424,7 @@ public sealed partial class GamePage : Page, IPlayAreaPage, ILevelPage
     {
         _playerLevelData!.Pause();
         Game.Instance.AnalyticsManager.EndLevelPlayed(_playerLevelData);
+        Game.Instance.Statistics.RecordPlayTime(_playerLevelData.Duration.ElapsedMilliseconds);
         _playerLevelData = null;
     }
 

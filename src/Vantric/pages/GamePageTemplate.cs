@@ -144,6 +144,7 @@ public static class GamePageTemplate
         button.OnClick.Add(page.OnNextButton);
         page.NextLevelButton = button;
         page.NextLevelLabel = UiParts.Label(UiParts.Stretch(face.Node, "NextLevelLabel"), GamePage.NEXT_LEVEL_TEXT, FontLibrary.DISPLAY, 28f, Color.White);
+        GamePage.BuildShareButton(page, bottom.Node);
     }
 
     // A ribbon in the banner colour slides in behind letters that drop into place, with a sheen

@@ -49,6 +49,9 @@ public sealed class MenuPage : Page
     public DailyPuzzleButton? DailyPuzzleButton { get; set; }
     public Button? MoreGamesButton { get; set; }
     public TextLabel? MoreGamesButtonLabel { get; set; }
+    /// <summary>Opens the statistics page; it comes in with the more-games button.</summary>
+    public Button? StatisticsButton { get; set; }
+    public TextLabel? StatisticsButtonLabel { get; set; }
     /// <summary>Sparks thrown out by the logo as the intro starts.</summary>
     public ParticleSystem? FirstBurst { get; set; }
 
@@ -90,6 +93,7 @@ public sealed class MenuPage : Page
         PlayButton?.Node.SetActive(false);
         DailyPuzzleButton?.Node.SetActive(false);
         MoreGamesButton?.Node.SetActive(false);
+        StatisticsButton?.Node.SetActive(false);
     }
 
     /// <summary>The start-up animation: the backdrop opens, the logo bounces and the buttons fade in one after another.</summary>
@@ -147,11 +151,17 @@ public sealed class MenuPage : Page
 
     private void ShowMoreGames()
     {
-        if (MoreGamesButton == null) return;
-        MoreGamesButton.Node.SetActive(true);
-        if (MoreGamesButtonLabel == null) return;
-        MoreGamesButtonLabel.Alpha = 0f;
-        MoreGamesButtonLabel.TweenAlpha(1f, MORE_GAMES_ANIMATION_DURATION).SetEase(Ease.InOutQuad);
+        FadeInLink(MoreGamesButton, MoreGamesButtonLabel);
+        FadeInLink(StatisticsButton, StatisticsButtonLabel);
+    }
+
+    private static void FadeInLink(Button? button, TextLabel? label)
+    {
+        if (button == null) return;
+        button.Node.SetActive(true);
+        if (label == null) return;
+        label.Alpha = 0f;
+        label.TweenAlpha(1f, MORE_GAMES_ANIMATION_DURATION).SetEase(Ease.InOutQuad);
     }
 
     /// <summary>Uncovered or made: no pack is current here; once the intro has run, the logo rests, the next step gleams and the daily puzzle moves to today.</summary>
@@ -274,6 +284,16 @@ public sealed class MenuPage : Page
     {
         if (data.ExitCode == PopupManager.YES_OPTION) Game.NavigateOut(() => Game.LaunchAppStorePage("Update"));
         else Game.PlayBackEffect();
+    }
+
+    /// <summary>The statistics button: the player's history in pictures.</summary>
+    public void OnStatistics()
+    {
+        var pages = Game.PageManager;
+        if (pages == null) return;
+        pages.NavigateForward(PageManager.STATISTICS_PAGE, true, true);
+        pages.ReportPageView(StatisticsPage.PAGE_NAME, true, "Main_Statistics");
+        Game.PlayForwardEffect();
     }
 
     /// <summary>The more-games button: the maker's page of other games.</summary>

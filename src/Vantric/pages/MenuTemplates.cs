@@ -96,10 +96,14 @@ public static class MenuTemplates
         page.PlayButton = BuildPlayButton(column, page.OnPlay);
         page.DailyPuzzleButton = BuildDailyButton(column, page.OnDailyPuzzle);
 
-        var more = UiParts.Rect(column, "MoreGamesButton", BOTTOM, BOTTOM, CENTRE, new Vector2(220f, 44f), new Vector2(0f, 40f));
+        // The bottom row: more games at the left, the player's statistics at the right.
+        var more = UiParts.Rect(column, "MoreGamesButton", BOTTOM, BOTTOM, CENTRE, new Vector2(200f, 44f), new Vector2(-105f, 40f));
         var moreHit = MenuUi.HitArea(more.Node);
         page.MoreGamesButton = MenuUi.Button(more.Node, moreHit, page.OnMoreGames);
         page.MoreGamesButtonLabel = UiParts.Label(UiParts.Stretch(more.Node, "Label"), "More Games", FontLibrary.BODY, MenuUi.BODY_SIZE, MenuUi.TEXT_DIM);
+        var stats = UiParts.Rect(column, "StatisticsButton", BOTTOM, BOTTOM, CENTRE, new Vector2(200f, 44f), new Vector2(105f, 40f));
+        page.StatisticsButton = MenuUi.Button(stats.Node, MenuUi.HitArea(stats.Node), page.OnStatistics);
+        page.StatisticsButtonLabel = UiParts.Label(UiParts.Stretch(stats.Node, "Label"), "Statistics", FontLibrary.BODY, MenuUi.BODY_SIZE, MenuUi.TEXT_DIM);
 
         page.FirstBurst = BuildBurst(page.Node);
     });

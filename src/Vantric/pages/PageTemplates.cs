@@ -33,6 +33,7 @@ public static class PageTemplates
         MenuTemplates.Register(templates);
         SettingsTemplates.Register(templates);
         PuzzleTemplates.Register(templates);
+        StatisticsTemplates.Register(templates);
         // The game page registers here too once it exists, built with BuildPage<GamePage> like the others.
         if (!templates.Contains(PageManager.LOADER_RESOURCE)) templates.Register(PageManager.LOADER_RESOURCE, BuildLoader);
         if (!templates.Contains(UI_GLEAM)) templates.Register(UI_GLEAM, BuildGleam);

@@ -262,6 +262,7 @@ public sealed class SettingsPage : Page
     public void OnAbout() => OpenPage(PageManager.ABOUT_PAGE, AboutPage.PAGE_NAME);
     public void OnHelp() => OpenPage(PageManager.HELP_PAGE, HelpPage.PAGE_NAME);
     public void OnDebug() => OpenPage(PageManager.DEBUG_PAGE, DebugPage.PAGE_NAME);
+    public void OnStatistics() => OpenPage(PageManager.STATISTICS_PAGE, StatisticsPage.PAGE_NAME);
 
     private static void OpenPage(string resource, string pageName)
     {

@@ -92,6 +92,7 @@ public static class SettingsTemplates
         LinkRow(list, "MoreGamesButton", "More Games", 2, page.OnMoreGames);
 
         Group(list, "Progress");
+        LinkRow(list, "StatisticsButton", "Statistics", 0, page.OnStatistics);
         var reset = LinkRow(list, "ResetProgressButton", "Reset Progress", 4, page.OnResetProgress);
         reset.Caption.Color = MenuUi.UiColor(4);
 

@@ -31,6 +31,9 @@ public sealed class CrashReporter : IDisposable
     private readonly long _maxBytes;
     private readonly int _keepFiles;
     private readonly Action<LogEntry> _sink;
+    // Every log file is opened below the data folder without following a link and only when it
+    // is a regular file: a FIFO there would hang the start, a link would write elsewhere.
+    private readonly Vantric.Engine.Storage.DataFolder _data;
     private FileStream? _stream;
     private bool _attached;
     private bool _disposed;
@@ -43,7 +46,8 @@ public sealed class CrashReporter : IDisposable
         ArgumentException.ThrowIfNullOrEmpty(dataDirectory);
         ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(keepFiles, 1);
-        Folder = Path.Combine(Path.GetFullPath(dataDirectory), LOG_FOLDER);
+        _data = new Vantric.Engine.Storage.DataFolder(dataDirectory);
+        Folder = Path.Combine(_data.Root, LOG_FOLDER);
         _maxBytes = maxBytes;
         _keepFiles = keepFiles;
         _sink = Write;
@@ -65,8 +69,10 @@ public sealed class CrashReporter : IDisposable
     public string? LastError { get; private set; }
 
     /// <summary>The path of file <paramref name="index"/>: 0 the current file, 1 the one before, …</summary>
-    public string PathOf(int index) =>
-        Path.Combine(Folder, index == 0 ? LOG_FILE : $"{Path.GetFileNameWithoutExtension(LOG_FILE)}.{index}{Path.GetExtension(LOG_FILE)}");
+    public string PathOf(int index) => Path.Combine(_data.Root, NameOf(index));
+
+    private static string NameOf(int index) =>
+        LOG_FOLDER + "/" + (index == 0 ? LOG_FILE : $"{Path.GetFileNameWithoutExtension(LOG_FILE)}.{index}{Path.GetExtension(LOG_FILE)}");
 
     /// <summary>Writes a line straight to the current reporter, whether or not the engine's log is quiet.</summary>
     public static void Log(string message) => Current?.Write(message);
@@ -176,11 +182,7 @@ public sealed class CrashReporter : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
-    private FileStream Open()
-    {
-        Directory.CreateDirectory(Folder);
-        return new FileStream(LogPath, FileMode.Append, FileAccess.Write, FileShare.Read | FileShare.Delete);
-    }
+    private FileStream Open() => _data.OpenAppend(NameOf(0));
 
     // The oldest file goes, every other moves one place older, and a fresh file starts. Should a
     // move fail, the line still goes to the file at hand: an oversized file beats a lost line.
@@ -189,9 +191,9 @@ public sealed class CrashReporter : IDisposable
         CloseQuietly();
         try
         {
-            File.Delete(PathOf(_keepFiles - 1));
+            _data.Delete(NameOf(_keepFiles - 1));
             for (int i = _keepFiles - 2; i >= 0; i--)
-                if (File.Exists(PathOf(i))) File.Move(PathOf(i), PathOf(i + 1), overwrite: true);
+                if (_data.Exists(NameOf(i))) _data.Move(NameOf(i), NameOf(i + 1));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

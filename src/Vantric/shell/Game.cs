@@ -222,6 +222,8 @@ public sealed partial class Game : Component
         CreateCloudClient();
         CreateSaveFile();
         SaveFile.WriteFailed += OnStorageWriteFailed;
+        SaveFile.ReadFailed += OnSaveReadFailed;
+        CreateStatistics();
 
         Step("LoadFromFile");
         LoadFromFile();

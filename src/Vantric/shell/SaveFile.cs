@@ -12,8 +12,8 @@ using Vantric.Engine;
 /// it so that no completed save can be lost, reading it at start-up, keeping unreadable files
 /// aside, applying a record to the packs, the daily pack and the hint balance, and the progress
 /// resets. The root object forwards its save-file operations here.
-/// <para>Writing: the record goes to <see cref="TEMP_FILE_NAME"/>, which is flushed to disk and
-/// then renamed over <see cref="FILE_NAME"/> in one step. At every moment the saved game is
+/// <para>Writing: the record goes to a new file of a random name beside the saved game, which is
+/// flushed to disk and then renamed over <see cref="FILE_NAME"/> in one step. At every moment the saved game is
 /// therefore either the previous complete file or the new complete file; the saved game is never
 /// deleted first, and a temporary file that is the only copy is never overwritten.</para>
 /// </summary>
@@ -90,6 +90,19 @@ public sealed class SaveFile
     /// </summary>
     public event Action<Exception>? WriteFailed;
 
+    /// <summary>
+    /// Raised once for each saved-game file that is there but may not be read (its permissions):
+    /// such a file is kept exactly as it is, never moved nor written over, and saves go to the
+    /// temporary file's name beside it instead; the game tells the player.
+    /// </summary>
+    public event Action<string, Exception>? ReadFailed;
+
+    // Files that are there but may not be read: kept untouched for the whole run.
+    private readonly HashSet<string> _held = new(StringComparer.Ordinal);
+
+    /// <summary>The files kept untouched because they may not be read (see <see cref="ReadFailed"/>).</summary>
+    public IReadOnlyCollection<string> HeldFiles => _held;
+
     /// <summary>A new record of the current state: the packs with progress in catalogue order, the daily pack with its streaks, the hint balance.</summary>
     public GameData Gather()
     {
@@ -137,7 +150,7 @@ public sealed class SaveFile
         string? fileName = null;
         foreach (var name in (ReadOnlySpan<string>)[FILE_NAME, TEMP_FILE_NAME])
         {
-            if (!unreadable.Contains(name) && _folder.Exists(name)) { fileName = name; break; }
+            if (!unreadable.Contains(name) && !_held.Contains(name) && _folder.Exists(name)) { fileName = name; break; }
         }
         if (fileName == null)
         {
@@ -151,6 +164,16 @@ public sealed class SaveFile
         {
             data = SaveFileFormat.Read(ReadWithinLimit(fileName));
         }
+        catch (UnauthorizedAccessException e)
+        {
+            // Not ours to read (another user's file, mode 600): it may well hold the player's whole
+            // progress, so it stays exactly where and as it is, and the player is told.
+            _held.Add(fileName);
+            Log.Error($"The saved game {fileName} in {_folder.Root} may not be read ({e.Message}); it is kept untouched, and saves go to {TEMP_FILE_NAME} meanwhile.");
+            ReadFailed?.Invoke(fileName, e);
+            Load(unreadable);
+            return;
+        }
         catch (Exception e)
         {
             Log.Error($"The saved game {fileName} is unreadable ({e.GetType().Name}): {e.Message}");
@@ -158,7 +181,7 @@ public sealed class SaveFile
             return;
         }
 
-        if (fileName == TEMP_FILE_NAME) Promote();
+        if (fileName == TEMP_FILE_NAME && !_held.Contains(FILE_NAME)) Promote();
         UpdateFromData(data);
     }
 
@@ -246,16 +269,41 @@ public sealed class SaveFile
         }
     }
 
+    // The record goes to a new file of a random name (never through whatever is at a known name,
+    // such as a link left at the temporary name), then one rename puts it in place.
     private void Write(GameData data)
     {
-        using (var stream = _folder.OpenWrite(TEMP_FILE_NAME))
+        string target = !_held.Contains(FILE_NAME) ? FILE_NAME
+            : !_held.Contains(TEMP_FILE_NAME) ? TEMP_FILE_NAME
+            : throw new IOException($"Both {FILE_NAME} and {TEMP_FILE_NAME} may not be read and are kept as they are; nothing is saved over them.");
+        string temporary;
+        using (var stream = _folder.CreateTemporary(target, out temporary))
         {
-            SaveFileFormat.Write(data, stream);
-            // On disk before it replaces anything: a rename must never expose a file whose bytes are still in the cache.
-            if (stream is FileStream file) file.Flush(flushToDisk: true);
-            else stream.Flush();
+            try
+            {
+                SaveFileFormat.Write(data, stream);
+                // On disk before it replaces anything: a rename must never expose a file whose bytes are still in the cache.
+                stream.Flush(flushToDisk: true);
+            }
+            catch
+            {
+                try { stream.Dispose(); } catch (IOException) { }
+                _folder.DeleteQuietly(temporary);
+                throw;
+            }
         }
-        // One rename replaces the old file; there is no moment without a complete saved game.
-        _folder.Move(TEMP_FILE_NAME, FILE_NAME);
+        try
+        {
+            // One rename replaces the old file; there is no moment without a complete saved game.
+            _folder.Move(temporary, target);
+        }
+        catch
+        {
+            _folder.DeleteQuietly(temporary);
+            throw;
+        }
+        // A temporary file left by an interrupted save (or an older build) is older than what was
+        // just written: it goes, so it can never be loaded in place of a newer saved game.
+        if (target == FILE_NAME && !_held.Contains(TEMP_FILE_NAME) && _folder.Exists(TEMP_FILE_NAME)) _folder.DeleteQuietly(TEMP_FILE_NAME);
     }
 }

@@ -248,14 +248,16 @@ public class SaveFileTests
         Assert.False(fileExisted);
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_save_that_cannot_be_written_reports_it_and_leaves_the_saved_game_alone()
     {
         using var rig = new SaveRig();
         rig.Hints = 1;
         rig.File.Save(CLOUD_SAVE_MODE.NONE);
         byte[] before = rig.Folder.ReadAll(SaveFile.FILE_NAME);
-        Directory.CreateDirectory(Path.Combine(rig.Root, SaveFile.TEMP_FILE_NAME)); // the temporary file cannot be created
+        // The temporary file cannot be created.
+        using var readOnly = HostileDisk.ReadOnly(rig.Root, out var why);
+        Skip.If(readOnly == null, "No read-only folder: " + why);
 
         rig.Hints = 2;
         Assert.False(rig.File.Save(CLOUD_SAVE_MODE.NONE));

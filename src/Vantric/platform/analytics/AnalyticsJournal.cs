@@ -76,6 +76,10 @@ public sealed class AnalyticsJournal : IThreadPoolWorkItem, IDisposable
         ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(keepFiles, 1);
         Folder = Path.GetFullPath(folder);
+        // The journal's folder is checked as the files are: opened from the folder above it
+        // without following a link, so neither can lead outside the data folder.
+        _parent = new Vantric.Engine.Storage.DataFolder(Path.GetDirectoryName(Folder) ?? Folder);
+        _folderName = Path.GetFileName(Folder);
         FileName = fileName;
         _service = service;
         _maxBytes = maxBytes;
@@ -85,7 +89,6 @@ public sealed class AnalyticsJournal : IThreadPoolWorkItem, IDisposable
         // Find out now, at start-up, whether the file can be written at all.
         try
         {
-            Directory.CreateDirectory(Folder);
             using (OpenFile()) { }
             _enabled = true;
         }
@@ -108,7 +111,11 @@ public sealed class AnalyticsJournal : IThreadPoolWorkItem, IDisposable
     public long DroppedLines { get; private set; }
 
     /// <summary>The path of file <paramref name="index"/>: 0 the current file, 1 the one before, …</summary>
-    public string PathOf(int index) => Path.Combine(Folder, index == 0 ? FileName
+    public string PathOf(int index) => Path.Combine(Folder, LeafOf(index));
+
+    private string NameOf(int index) => _folderName + "/" + LeafOf(index);
+
+    private string LeafOf(int index) => (index == 0 ? FileName
         : $"{Path.GetFileNameWithoutExtension(FileName)}.{index}{Path.GetExtension(FileName)}");
 
     /// <summary>
@@ -252,15 +259,17 @@ public sealed class AnalyticsJournal : IThreadPoolWorkItem, IDisposable
         w.WriteEndObject();
     }
 
-    private FileStream OpenFile() =>
-        new(PathOf(0), FileMode.Append, FileAccess.Write, FileShare.Read | FileShare.Delete, 16384);
+    private readonly Vantric.Engine.Storage.DataFolder _parent;
+    private readonly string _folderName;
+
+    private FileStream OpenFile() => _parent.OpenAppend(NameOf(0), 16384);
 
     // The oldest file goes and every other moves one place older.
     private void Rotate()
     {
-        File.Delete(PathOf(_keepFiles - 1));
+        _parent.Delete(NameOf(_keepFiles - 1));
         for (int i = _keepFiles - 2; i >= 0; i--)
-            if (File.Exists(PathOf(i))) File.Move(PathOf(i), PathOf(i + 1), overwrite: true);
+            if (_parent.Exists(NameOf(i))) _parent.Move(NameOf(i), NameOf(i + 1));
     }
 
     private void TurnOff(Exception e)

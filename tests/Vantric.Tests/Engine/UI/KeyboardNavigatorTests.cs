@@ -67,6 +67,30 @@ public class KeyboardNavigatorTests
         Assert.Equal(["B"], log);
     }
 
+    // A chord typed at once, as a script or a quick hand sends it: the modifier goes down, the key
+    // goes down and up, the modifier goes up, all between two frames.
+    [Theory]
+    [InlineData(Key.Alt, Key.Enter)]
+    [InlineData(Key.Control, Key.Enter)]
+    [InlineData(Key.Super, Key.Enter)]
+    [InlineData(Key.Alt, Key.Space)]
+    public void A_key_pressed_with_alt_control_or_super_held_presses_no_button(Key modifier, Key key)
+    {
+        var (ui, log, _, _, _) = Grid();
+        Press(ui, Key.Tab);
+        var input = ui.Engine.Input;
+        input.QueueKey(modifier, true);
+        input.QueueKey(key, true);
+        input.QueueKey(key, false);
+        input.QueueKey(modifier, false);
+        ui.Frames(1);
+        Assert.Equal(modifier == Key.Alt && key == Key.Enter, input.GetKeyDownWithAlt(Key.Enter));
+        ui.Frames(1);
+        Assert.Empty(log);
+        Press(ui, key);
+        Assert.Equal(["A"], log);
+    }
+
     [Fact]
     public void Buttons_covered_by_a_popup_are_skipped_and_a_click_hides_the_ring()
     {
