@@ -365,6 +365,7 @@ internal sealed class GameWindowHost : Game
                 if (look.Faults > 0) ExitCode = 1;
                 _exitAfterPresent = true;
             }
+            if (_options.ShotDirectory != null && _frames % 4 == 0) TakeRequestedShots(_options.ShotDirectory);
             // Read the back buffer before it is presented (after the swap its contents are undefined).
             if (_options.ScreenshotPath != null && _frames + 1 >= _options.AfterFrames)
             {
@@ -373,6 +374,29 @@ internal sealed class GameWindowHost : Game
             }
         }
         base.Draw(gameTime);
+    }
+
+    // A test asks for a picture by a file "take-NAME"; the state text is written first and the
+    // picture renamed into place last, so a test that sees NAME.png finds both whole.
+    private void TakeRequestedShots(string dir)
+    {
+        string[] requests;
+        try { requests = Directory.GetFiles(dir, "take-*"); }
+        catch (IOException) { return; }
+        foreach (var request in requests)
+        {
+            var name = Path.GetFileName(request)["take-".Length..];
+            if (name.Length == 0 || name.Contains('/')) continue;
+            try
+            {
+                File.Delete(request);
+                File.WriteAllText(Path.Combine(dir, name + ".state"), _options.StateText?.Invoke() ?? "");
+                var temp = Path.Combine(dir, name + ".png.tmp");
+                Screenshot.Save(GraphicsDevice, temp);
+                File.Move(temp, Path.Combine(dir, name + ".png"), overwrite: true);
+            }
+            catch (IOException) { }
+        }
     }
 
     protected override void EndDraw()

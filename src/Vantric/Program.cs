@@ -64,6 +64,8 @@ public static class Program
             BenchScene = ReferenceScene.BuildBench,
             BenchPages = cl.Scene == null ? BenchPages.All() : null,
             AudioLogPath = cl.AudioLogPath,
+            ShotDirectory = cl.ShotDirectory,
+            StateText = cl.ShotDirectory == null ? null : Vantric.Pages.StateText.Describe,
             SelfCommand = cl.Scene == null ? SelfCommand() : [.. SelfCommand(), "--scene", cl.Scene],
         };
         // The saved game's reader compiles while the window opens, not when the first frame waits for it.

@@ -139,6 +139,11 @@ public sealed class InputState
     /// </summary>
     public bool GetKeyDownAlone(Key key) => _keyDown[(int)key] && !_keyDownWithModifier[(int)key];
 
+    /// <summary>The key went down in this frame with Control held at that moment (Ctrl+V, however quickly typed).</summary>
+    public bool GetKeyDownWithControl(Key key) => _keyDown[(int)key] && _keyDownWithControl[(int)key];
+
+    private readonly bool[] _keyDownWithControl = new bool[KEY_COUNT];
+
     /// <summary>The key went down in this frame while Alt was held (Alt+Enter, however quickly typed).</summary>
     public bool GetKeyDownWithAlt(Key key) => _keyDown[(int)key] && _keyDownWithAlt[(int)key];
 
@@ -173,7 +178,21 @@ public sealed class InputState
     public string TypedText { get; private set; } = "";
 
     /// <summary>Takes this frame's typed characters away from everything that reads them later in the frame.</summary>
-    public void ConsumeText() => TypedText = "";
+    public void ConsumeText() => ConsumeText(TypedText.Length);
+
+    /// <summary>Takes the first <paramref name="count"/> of this frame's typed characters away (the rest stay for later readers).</summary>
+    public void ConsumeText(int count)
+    {
+        count = Math.Clamp(count, 0, TypedText.Length);
+        TypedText = TypedText[count..];
+        _typedTaken += count;
+    }
+
+    /// <summary>How many of <see cref="TypedText"/>'s characters were typed before the key went down (or repeated) in this frame: a box takes those first, then acts on the key.</summary>
+    public int TypedBeforeKey(Key key) => Math.Clamp(_typedAtKey[(int)key] - _typedTaken, 0, TypedText.Length);
+
+    private readonly int[] _typedAtKey = new int[KEY_COUNT];
+    private int _typedTaken;
 
     /// <summary>Files dropped on the window in this frame (full paths); empty when none.</summary>
     public IReadOnlyList<string> DroppedFiles => _dropped;
@@ -281,9 +300,11 @@ public sealed class InputState
         Array.Clear(_keyUp);
         Array.Clear(_keyRepeat);
         Array.Clear(_keyDownWithModifier);
+        Array.Clear(_keyDownWithControl);
         Array.Clear(_keyDownWithAlt);
         AnyKeyThisFrame = false;
         _typed.Clear();
+        _typedTaken = 0;
         if (_dropped.Count > 0) _dropped.Clear();
         if (_pendingDrops.Count > 0) (_dropped, _pendingDrops) = (_pendingDrops, _dropped);
         MouseDown = false;
@@ -575,17 +596,20 @@ public sealed class InputState
         int k = e.Id;
         if (e.Kind == RawKind.KeyRepeat)
         {
+            _typedAtKey[k] = _typed.Length;
             if (!_keyHeld[k] || _consumedUntilUp[k]) return;
             _keyRepeat[k] = true;
             AnyKeyThisFrame = true;
         }
         else if (e.Kind == RawKind.KeyDown)
         {
+            _typedAtKey[k] = _typed.Length;
             if (_keyHeld[k]) return;
             _keyHeld[k] = true;
             _keyDown[k] = true;
             _keyDownWithAlt[k] = _keyHeld[(int)Key.Alt];
             _keyDownWithModifier[k] = _keyHeld[(int)Key.Alt] || _keyHeld[(int)Key.Control] || _keyHeld[(int)Key.Super];
+            _keyDownWithControl[k] = _keyHeld[(int)Key.Control];
             _keyRepeat[k] = true;
             AnyKeyThisFrame = true;
         }

@@ -15,7 +15,7 @@ using Vantric.Engine.UI;
 /// file dropped on the window. Both are outside input, checked as <c>--play-file</c> checks a level
 /// file, and a refused one says why in the status line.
 /// </summary>
-public sealed class AddPuzzlePage : Page, IKeyboardTargetSource
+public sealed class AddPuzzlePage : Page, IKeyboardTargetSource, IDescribesState
 {
     public const string PAGE_NAME = "AddPuzzle";
 
@@ -24,6 +24,10 @@ public sealed class AddPuzzlePage : Page, IKeyboardTargetSource
     public string Status => StatusLabel?.Text ?? "";
 
     public override string PageName => PAGE_NAME;
+
+    public string DescribeState() => $"added={_added} refused={_refused} code={CodeField?.Text.Length ?? 0}";
+
+    private int _added, _refused;
 
     protected override void Awake() => TitleColor = MenuUi.UiColor(5);
 
@@ -52,7 +56,12 @@ public sealed class AddPuzzlePage : Page, IKeyboardTargetSource
 
     protected override void Update()
     {
-        foreach (var path in Engine.Input.DroppedFiles) Say(AddFile(path));
+        foreach (var path in Engine.Input.DroppedFiles)
+        {
+            var message = AddFile(path, out bool added);
+            if (added) _added++; else _refused++;
+            Say(message);
+        }
     }
 
     public void OnPaste()
@@ -68,6 +77,7 @@ public sealed class AddPuzzlePage : Page, IKeyboardTargetSource
     {
         var text = CodeField?.Text ?? "";
         var message = AddText(text, out bool added);
+        if (added) _added++; else _refused++;
         Say(message);
         if (added && CodeField != null) CodeField.Text = "";
         Game.Instance.PlayForwardEffect();
@@ -95,8 +105,12 @@ public sealed class AddPuzzlePage : Page, IKeyboardTargetSource
     }
 
     /// <summary>Reads a dropped file (a small regular file only) and adds the puzzle in it.</summary>
-    public static string AddFile(string path)
+    public static string AddFile(string path) => AddFile(path, out _);
+
+    /// <summary>As <see cref="AddFile(string)"/>, saying whether the puzzle went in.</summary>
+    public static string AddFile(string path, out bool added)
     {
+        added = false;
         string name = Path.GetFileName(path);
         try
         {
@@ -104,7 +118,7 @@ public sealed class AddPuzzlePage : Page, IKeyboardTargetSource
             if (stream.Length > MyPuzzlesPack.MAX_FILE_BYTES) return $"\"{name}\" is too large to be a puzzle.";
             var bytes = new byte[stream.Length];
             stream.ReadExactly(bytes);
-            var message = AddText(new UTF8Encoding(false).GetString(bytes), out bool added);
+            var message = AddText(new UTF8Encoding(false).GetString(bytes), out added);
             return added ? message : $"\"{name}\" was not added. {message}";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

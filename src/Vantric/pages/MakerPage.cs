@@ -14,7 +14,7 @@ using Vantric.Engine.UI;
 /// never waits for it, and shows the board, the words used and the words left out with the reason;
 /// "Play" tries it, "Try Again" makes another layout, "Save" keeps it in My Puzzles.
 /// </summary>
-public sealed class MakerPage : Page, IKeyboardTargetSource
+public sealed class MakerPage : Page, IKeyboardTargetSource, IDescribesState
 {
     public const string PAGE_NAME = "Maker";
     public const string MAKE_TEXT = "Make";
@@ -33,7 +33,8 @@ public sealed class MakerPage : Page, IKeyboardTargetSource
     public Button? MakeButton { get; set; }
     public TextLabel? MakeLabel { get; set; }
     public TextLabel? StatusLabel { get; set; }
-    public Node? Result { get; set; }
+    /// <summary>The board, the word lists and the Play / Try Again / Save row, shown once a puzzle is made.</summary>
+    public Node[] ResultParts { get; set; } = [];
     public Node? BoardArea { get; set; }
     public TextLabel? UsedLabel { get; set; }
     public TextLabel? UnfitLabel { get; set; }
@@ -51,6 +52,9 @@ public sealed class MakerPage : Page, IKeyboardTargetSource
     public int SavedPosition { get; private set; } = -1;
 
     public override string PageName => PAGE_NAME;
+
+    public string DescribeState() =>
+        $"words={_words.Count} making={(Making ? 1 : 0)} made={(Made?.Made == true ? 1 : 0)} used={Made?.Used.Count ?? 0} attempt={_attempt} saved={(_saved ? 1 : 0)}";
 
     protected override void Awake() => TitleColor = MenuUi.UiColor(1);
 
@@ -192,11 +196,11 @@ public sealed class MakerPage : Page, IKeyboardTargetSource
         string unfit = made.Unfit.Count == 0 ? "" : "Left out: " + string.Join("; ", made.Unfit.Select(u => $"{u.Word} {u.Reason}")) + ".";
         if (!made.Made)
         {
-            Result?.SetActive(false);
+            foreach (var part in ResultParts) part.SetActive(false);
             Say(made.Failure + (unfit.Length > 0 ? " " + unfit : ""));
             return;
         }
-        Result?.SetActive(true);
+        foreach (var part in ResultParts) part.SetActive(true);
         var level = new Vantric.Model.Level(0, made.Line!, 0);
         if (BoardArea != null) PuzzleTemplates.DrawBoard(BoardArea, level.BoardDefinition, level.BlocksDefinition);
         if (UsedLabel != null) UsedLabel.Text = $"Used ({made.Used.Count}): " + string.Join(", ", made.Used);

@@ -19,7 +19,7 @@ using Vantric.Engine.UI;
 /// the ways to get more: the maker and adding a shared puzzle. A level file dropped on the window
 /// here is added like one dropped on the add page. Rebuilt whenever it is uncovered.
 /// </summary>
-public sealed class MyPuzzlesPage : Page, IKeyboardTargetSource
+public sealed class MyPuzzlesPage : Page, IKeyboardTargetSource, IDescribesState
 {
     public const string PAGE_NAME = "MyPuzzles";
     public const string TITLE = MyPuzzlesPack.NAME;
@@ -41,6 +41,10 @@ public sealed class MyPuzzlesPage : Page, IKeyboardTargetSource
     public string Status => StatusLabel?.Text ?? "";
 
     public override string PageName => PAGE_NAME;
+
+    public string DescribeState() => $"puzzles={_rows.Count} shares={_shares} renaming={(_renaming >= 0 ? 1 : 0)}";
+
+    private int _shares;
 
     private static MyPuzzlesPack Mine => Game.Instance.PackManager.MyPuzzles!;
 
@@ -144,6 +148,7 @@ public sealed class MyPuzzlesPage : Page, IKeyboardTargetSource
         try { line = mine.LineAt(position); }
         catch (IOException e) { Say("The puzzle could not be read: " + e.Message); return; }
         LastCode = ShareCode.Encode(line);
+        _shares++;
         var copied = DeviceUtils.SetClipboardText(LastCode);
         var text = new StringBuilder(copied.Done ? "The puzzle's code is on the clipboard: paste it to a friend." : "The code could not go on the clipboard (" + copied.Message + "); here it is: " + LastCode);
         try
@@ -177,7 +182,7 @@ public sealed class MyPuzzlesPage : Page, IKeyboardTargetSource
     {
         if (RenameField == null) return;
         _renaming = position;
-        RenameField.Node.Parent!.SetActive(true);
+        RenameField.Node.SetActive(true);
         RenameField.Text = Mine.Levels![position].Name;
         RenameField.Focus();
         Say($"Type the new title of puzzle {position + 1}, then press Enter.");
@@ -197,7 +202,7 @@ public sealed class MyPuzzlesPage : Page, IKeyboardTargetSource
             Say("The puzzle could not be renamed: " + e.Message);
         }
         _renaming = -1;
-        RenameField.Node.Parent!.SetActive(false);
+        RenameField.Node.SetActive(false);
         Layout();
     }
 

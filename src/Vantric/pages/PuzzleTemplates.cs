@@ -22,8 +22,8 @@ using Vantric.Engine.UI;
 /// </summary>
 public static class PuzzleTemplates
 {
-    public const float BOX_HEIGHT = 50f;
-    public const float BUTTON_HEIGHT = 52f;
+    public const float BOX_HEIGHT = 44f;
+    public const float BUTTON_HEIGHT = 48f;
     public const float ROW_HEIGHT = 64f;
     private static readonly Vector2 TOP = new(0.5f, 1f);
     private static readonly Vector2 CENTRE = new(0.5f);
@@ -42,26 +42,21 @@ public static class PuzzleTemplates
         page.TitleField = Box(list, "TitleBox", "A name for your puzzle", PuzzleMaker.MAX_TITLE);
         Caption(list, $"Words ({PuzzleMaker.MIN_WORDS} to {PuzzleMaker.MAX_WORDS}, letters A to Z)");
         page.WordField = Box(list, "WordBox", "Type a word, then Enter", PuzzleMaker.MAX_LETTERS);
-        page.WordsLabel = Text(list, "Words", 56f, MenuUi.BODY_SIZE, MenuUi.TEXT);
+        page.WordsLabel = Text(list, "Words", 44f, MenuUi.SMALL_SIZE + 1f, MenuUi.TEXT);
         Caption(list, "Note shown after the win (optional)");
         page.NoteField = Box(list, "NoteBox", "A fact, a greeting, a clue", PuzzleMaker.MAX_NOTE);
         page.MakeButton = Action(list, "MakeButton", "Make", 1, page.OnMake, out var makeLabel);
         page.MakeLabel = makeLabel;
-        page.StatusLabel = Text(list, "Status", 48f, MenuUi.SMALL_SIZE, MenuUi.TEXT_BODY);
-
-        var result = Item(list, "Result", 0f);
-        var stack = result.Node.AddComponent<VerticalLayout>();
-        stack.Spacing = MenuUi.GAP;
-        result.Node.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        page.Result = result.Node;
-        page.BoardArea = Item(result.Node, "Board", 200f).Node;
-        page.UsedLabel = Text(result.Node, "Used", 40f, MenuUi.SMALL_SIZE, MenuUi.TEXT_BODY);
-        page.UnfitLabel = Text(result.Node, "Unfit", 40f, MenuUi.SMALL_SIZE, MenuUi.UiColor(4));
-        var row = Item(result.Node, "Actions", BUTTON_HEIGHT);
+        page.StatusLabel = Text(list, "Status", 36f, MenuUi.SMALL_SIZE, MenuUi.TEXT_BODY);
+        page.BoardArea = Item(list, "Board", 170f).Node;
+        page.UsedLabel = Text(list, "Used", 30f, MenuUi.SMALL_SIZE, MenuUi.TEXT_BODY);
+        page.UnfitLabel = Text(list, "Unfit", 44f, MenuUi.SMALL_SIZE, MenuUi.UiColor(4));
+        var row = Item(list, "Actions", BUTTON_HEIGHT);
         page.PlayButton = Action(row.Node, "PlayButton", "Play", 2, page.OnPlay, out _, 0, 3);
         page.TryAgainButton = Action(row.Node, "TryAgainButton", "Try Again", 5, page.OnTryAgain, out _, 1, 3);
         page.SaveButton = Action(row.Node, "SaveButton", "Save", 3, page.OnSave, out _, 2, 3);
-        result.Node.SetActive(false);
+        page.ResultParts = [page.BoardArea, page.UsedLabel.Node, page.UnfitLabel.Node, row.Node];
+        foreach (var part in page.ResultParts) part.SetActive(false);
     });
 
     private static Node BuildMyPuzzlesPage(Node? parent) => PageTemplates.BuildPage<MyPuzzlesPage>(parent, PageManager.MY_PUZZLES_PAGE, MyPuzzlesPage.TITLE, (page, parts) =>
@@ -72,7 +67,7 @@ public static class PuzzleTemplates
         Action(row.Node, "AddButton", "Add a Puzzle", 5, page.OnAdd, out _, 1, 2);
         page.StatusLabel = Text(list, "Status", 48f, MenuUi.SMALL_SIZE, MenuUi.TEXT_BODY);
         page.RenameField = Box(list, "RenameBox", "New title, then Enter", PuzzleMaker.MAX_TITLE);
-        page.RenameField.Node.Parent!.SetActive(false);
+        page.RenameField.Node.SetActive(false);
         page.List = list;
     });
 
@@ -106,7 +101,8 @@ public static class PuzzleTemplates
     private static void Tile(Node section, string name, int slot, string title, string detail, int color, Action onClick)
     {
         var size = MenuTemplates.PACK_TILE;
-        float x = (slot == 0 ? -1 : 1) * (size.X + MenuTemplates.PACK_GAP) / 2;
+        // Lined up with the bundles' tile grid above.
+        float x = (slot == 0 ? -1 : 1) * (size.X + MenuTemplates.PACK_GAP) / 2 - 6f;
         var rect = UiParts.Rect(section, name, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), size, new Vector2(x, 0f));
         var (outline, inside) = MenuUi.OutlinedTile(rect.Node, "Image", MenuUi.CORNER);
         outline.Color = MenuUi.UiColor(color);
@@ -158,7 +154,9 @@ public static class PuzzleTemplates
         var board = new Vantric.Model.BoardModel();
         board.Load(boardDefinition, blocksDefinition);
         var rect = RectTransform.Of(area).Rect;
-        float cell = MathF.Floor(MathF.Min(rect.Width / board.Width, rect.Height / board.Height));
+        // Before the list's first layout the row has no width yet: it is the column's.
+        float width = rect.Width >= 1f ? rect.Width : MenuUi.COLUMN_WIDTH - 2 * MenuUi.SIDE_MARGIN;
+        float cell = MathF.Floor(MathF.Min(MathF.Min(width / board.Width, rect.Height / board.Height), 40f));
         if (cell < 4f) return;
         var keys = board.Blocks.Select(b => b.Index).ToList();
         for (int y = 0; y < board.Height; y++)
@@ -180,7 +178,7 @@ public static class PuzzleTemplates
         var (_, list) = MenuTemplates.Scroller(content, "Scroller");
         var stack = list.Node.AddComponent<VerticalLayout>();
         stack.Padding = new UiPadding(MenuUi.SIDE_MARGIN, MenuUi.SIDE_MARGIN, 2 * MenuUi.GAP, 4 * MenuUi.GAP);
-        stack.Spacing = MenuUi.GAP;
+        stack.Spacing = 6f;
         return list.Node;
     }
 
@@ -194,7 +192,7 @@ public static class PuzzleTemplates
 
     private static void Caption(Node list, string text)
     {
-        var rect = Item(list, "Caption", 26f);
+        var rect = Item(list, "Caption", 22f);
         var label = MenuUi.Label(rect.Node, FontLibrary.BODY, 14f, MenuUi.TEXT_DIM, TextHorizontalAlignment.Left);
         label.Text = text.ToUpperInvariant();
         label.CharacterSpacing = 1.5f;

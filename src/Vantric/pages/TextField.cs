@@ -74,6 +74,10 @@ public sealed class TextField : Component, IKeyboardTarget, IKeyboardKeyHandler
 
     public bool HandleKey(Key key, bool shift)
     {
+        // The navigator hands keys over before components update: what was typed before the key in
+        // this frame goes in first (and what came after it stays for later), so "fish", Enter and
+        // "h" in one frame is FISH, then H.
+        TakeTyped(Engine.Input.TypedBeforeKey(key));
         switch (key)
         {
             case Key.Enter:
@@ -141,13 +145,9 @@ public sealed class TextField : Component, IKeyboardTarget, IKeyboardKeyHandler
         if (input.MouseDown && Box != null && Box.ContainsScreenPoint(input.MousePosition)) Focus();
         if (HasFocus)
         {
-            if (input.TypedText.Length > 0)
-            {
-                Insert(input.TypedText);
-                input.ConsumeText();
-            }
+            TakeTyped();
             if (input.GetKeyRepeat(Key.Backspace)) Backspace();
-            if (input.GetKey(Key.Control) && input.GetKeyDown(Key.V)) Paste();
+            if (input.GetKeyDownWithControl(Key.V)) Paste();
         }
         _blink += Engine.Time.UnscaledDeltaTime;
         if (Caret != null) Caret.Enabled = HasFocus && (_blink % 1f) < 0.6f;
@@ -155,6 +155,16 @@ public sealed class TextField : Component, IKeyboardTarget, IKeyboardKeyHandler
     }
 
     protected override void Start() => Refresh();
+
+    private void TakeTyped(int count = int.MaxValue)
+    {
+        var input = Engine.Input;
+        count = Math.Min(count, input.TypedText.Length);
+        if (!HasFocus || count == 0) return;
+        var typed = input.TypedText[..count];
+        input.ConsumeText(count);
+        Insert(typed);
+    }
 
     // Places the caret after the text before it, and scrolls the text when the caret would leave the box.
     private void Refresh()

@@ -36,6 +36,8 @@ public sealed class CommandLine
                                     (default from content/Config/RewardedVideo.json: 2,15)
           --debug                   show the debug entries on the settings page
           --audio-log FILE          write each sound the game starts or stops to FILE
+          --shot-dir DIR            for tests that drive the window: a file take-NAME put in
+                                    DIR is answered with NAME.png and NAME.state (the page shown)
           --cloud-dir DIR           sign in to the cloud with the folder DIR, which your sync
                                     tool (Syncthing, Nextcloud, Dropbox …) shares between machines
           --achievements            open the achievements view at start
@@ -77,6 +79,8 @@ public sealed class CommandLine
     public bool Debug { get; private set; }
     /// <summary>The file that records every sound started or stopped (<c>--audio-log</c>), or null.</summary>
     public string? AudioLogPath { get; private set; }
+    /// <summary>Where a test asks for shots and the game's state (<c>--shot-dir</c>), or null.</summary>
+    public string? ShotDirectory { get; private set; }
     /// <summary>The cloud folder to sign in with (<c>--cloud-dir</c>), or null.</summary>
     public string? CloudDirectory { get; private set; }
     /// <summary>Open the achievements view once the game has started (<c>--achievements</c>).</summary>
@@ -160,6 +164,10 @@ public sealed class CommandLine
                     if (string.IsNullOrWhiteSpace(c.CloudDirectory)) { error = "--cloud-dir needs a folder"; return null; }
                     break;
                 case "--achievements": c.ShowAchievements = true; break;
+                case "--shot-dir":
+                    c.ShotDirectory = Next();
+                    if (string.IsNullOrWhiteSpace(c.ShotDirectory)) { error = "--shot-dir needs a folder"; return null; }
+                    break;
                 case "--make-puzzle":
                     c.MakePuzzle = Next();
                     if (string.IsNullOrWhiteSpace(c.MakePuzzle)) { error = "--make-puzzle needs a word file"; return null; }
