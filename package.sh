@@ -83,7 +83,8 @@ Priority: optional
 Architecture: amd64
 Installed-Size: $size
 Depends: libc6 (>= 2.31), libgcc-s1, libstdc++6, zlib1g, libgl1, libicu72 | libicu74 | libicu76 | libicu71 | libicu70
-Recommends: zenity | kdialog, xdg-utils
+Recommends: xdg-utils
+Suggests: zenity | kdialog
 Maintainer: Vantric developers <games@vantric.example.com>
 Homepage: https://vantric.example.com/
 Description: word puzzle game: fit letter pieces into small crosswords

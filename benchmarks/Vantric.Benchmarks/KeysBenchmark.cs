@@ -21,8 +21,9 @@ public static class KeysBenchmark
         var data = Path.Combine(Path.GetTempPath(), "vantric-keys-bench-" + Environment.ProcessId);
         var (host, game) = BenchGame.Start(540, 960, data);
         using var _ = host;
-        game.PackManager.SetCurrentPack("Biggest");
-        game.PageManager!.NavigateToLevel(5, false);
+        var largest = Vantric.Platform.BenchPages.LargestLevel(game.PackManager);
+        game.PackManager.SetCurrentPack(largest.PackId!); // the largest level is always a pack's
+        game.PageManager!.NavigateToLevel(largest.Index, false);
         host.StepSeconds(2);
 
         void Press(Key k) { host.Input.QueueKey(k, true); host.Input.QueueKey(k, false); }
@@ -32,7 +33,7 @@ public static class KeysBenchmark
         for (int i = 0; i < 200; i++) { Press(i % 2 == 0 ? Key.Right : Key.Left); host.Step(); }
 
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine($"Vantric keyboard benchmark (engine step without drawing): Biggest level 6 at 540 x 960, {frames} frames each");
+        Console.WriteLine($"Vantric keyboard benchmark (engine step without drawing): {Vantric.Platform.BenchPages.Name(largest)} at 540 x 960, {frames} frames each");
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++) host.Step();
         Console.WriteLine(string.Format(inv, "  piece lifted, no key pressed: {0:0.0} managed bytes per frame", (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames));

@@ -15,7 +15,7 @@ namespace Vantric.Benchmarks;
 /// <summary>
 /// The play field's costs on a headless 1080 x 1920 game: laying out a level (<see cref="PlayArea.Load"/>)
 /// for the sample level, a 12 x 12 board cut into 30 pieces and the largest shipped level
-/// (Biggest level 6); idle frames and frames while a finger drags a piece with the snap preview on,
+/// (the largest level of the catalogue, read from the packs); idle frames and frames while a finger drags a piece with the snap preview on,
 /// on the sample and on the largest level; the managed bytes of the tutorial ghost and of the
 /// tween starts of a piece. Prints time (median, p90) and managed bytes.
 /// <code>dotnet run -c Release --project benchmarks/Vantric.Benchmarks -- --play [--loads N] [--frames N]</code>
@@ -25,8 +25,6 @@ public static class PlayBenchmark
     /// <summary>The sample level of the play-area examples.</summary>
     public const string SAMPLE = "12|Pets;3;;7,9;2,5|cat;a*e;tea|aab;c*b;cdd|1,0;5,0;1,7;4,8";
 
-    /// <summary>The largest level of the catalogue: the most pieces and cells a frame draws.</summary>
-    public static readonly PlayRequest LARGEST = new("Biggest", null, 6);
 
     // Loads after which the load path's methods have been recompiled optimised (tiered compilation).
     private const int SETTLE_LOADS = 1000;
@@ -56,7 +54,8 @@ public static class PlayBenchmark
         using var host = StartGame(out var game);
         var engine = host.Engine;
         var inv = CultureInfo.InvariantCulture;
-        var (largest, _) = PlayLauncher.FindLevel(game.PackManager, LARGEST);
+        var largestLevel = Vantric.Platform.BenchPages.LargestLevel(game.PackManager);
+        var (largest, _) = PlayLauncher.FindLevel(game.PackManager, largestLevel);
         Console.WriteLine($"Vantric play-area benchmark ({(IsOptimized() ? "Release" : "Debug build: figures are not representative")}), 1080 x 1920");
         Console.WriteLine("  " + BenchGame.FRAME_NOTE);
         Console.WriteLine("  (a load is PlayArea.Load alone, after 20 warm-up loads of the same level; each level's area goes when the next is made, as on the game page, so pieces and cells come back from the pool)");
@@ -65,7 +64,7 @@ public static class PlayBenchmark
         {
             ("sample level (3 x 3, 4 pieces)", new Level(0, SAMPLE, 0)),
             ("12 x 12 board, 30 pieces", new Level(0, BigLevel(), 0)),
-            ($"largest level ({LARGEST.PackId} level {LARGEST.Index})", largest),
+            ($"largest level ({Vantric.Platform.BenchPages.Name(largestLevel)})", largest),
         })
         {
             var r = MeasureLoads(host, level, loads);
@@ -82,7 +81,7 @@ public static class PlayBenchmark
                 SETTLE_LOADS, settled.Median, settled.P90, settled.Min, settled.Bytes));
         }
 
-        foreach (var (name, level) in new[] { ("sample level", new Level(0, SAMPLE, 0)), ($"largest level, {LARGEST.PackId} level {LARGEST.Index}", largest) })
+        foreach (var (name, level) in new[] { ("sample level", new Level(0, SAMPLE, 0)), ($"largest level, {Vantric.Platform.BenchPages.Name(largestLevel)}", largest) })
         {
             var idle = MeasureIdle(host, level, frames);
             Console.WriteLine(string.Format(inv, "  idle frame ({0}, nothing touched, past the tutorial wait): median {1:0.000} ms, p90 {2:0.000} ms, p99 {3:0.000} ms; {4:0.0} managed bytes per frame over {5} frames",

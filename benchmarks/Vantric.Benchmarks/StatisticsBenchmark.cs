@@ -44,6 +44,8 @@ public static class StatisticsBenchmark
                         times[i] = Open(host, game);
                     }
                     Array.Sort(times);
+                    Console.WriteLine(string.Format(inv, "  {0} x {1}: first open {2:0.00} ms; then median {3:0.00} ms, p90 {4:0.00} ms, max {5:0.00} ms (frame budget 16 ms)",
+                        w, h, cold, times[iterations / 2], times[(int)(iterations * 0.9)], times[^1]));
                     var page = (StatisticsPage)game.PageManager!.CurrentPage!;
                     var read = new double[iterations];
                     var build = new double[iterations];
@@ -60,8 +62,6 @@ public static class StatisticsBenchmark
                     Array.Sort(read);
                     Array.Sort(build);
                     Console.WriteLine(string.Format(inv, "    of which: reading the figures median {0:0.00} ms; reading and building the cards median {1:0.00} ms", read[iterations / 2], build[iterations / 2]));
-                    Console.WriteLine(string.Format(inv, "  {0} x {1}: first open {2:0.00} ms; then median {3:0.00} ms, p90 {4:0.00} ms, max {5:0.00} ms (frame budget 16 ms)",
-                        w, h, cold, times[iterations / 2], times[(int)(iterations * 0.9)], times[^1]));
                 }
             }
             return 0;

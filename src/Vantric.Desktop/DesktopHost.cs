@@ -59,6 +59,18 @@ public static class DesktopHost
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* compiled as it runs, as without a recording */ }
     }
 
+    /// <summary>
+    /// The game window's X11 id, for dialogs of other programs to attach to; 0 without a window
+    /// or outside X11. Safe from any thread: SDL only reads what it stored when the window opened.
+    /// </summary>
+    public static ulong X11WindowId() => GameWindowHost.Current?.X11WindowId() ?? 0;
+
+    /// <summary>
+    /// Brings the game's window to the front (from any thread: it is done on the frame thread at
+    /// the next frame). The task says whether it was done; false when no window is open.
+    /// </summary>
+    public static Task<bool> RaiseWindow() => GameWindowHost.Current is { } host ? host.RequestRaise() : Task.FromResult(false);
+
     /// <summary>Minimises the game's window: what "move the app to the background" means on a desktop.</summary>
     public static void MinimizeWindow() => GameWindowHost.Current?.Minimize();
 

@@ -19,6 +19,8 @@ public sealed class DesktopHostOptions
     /// <summary>Write a PNG of the back buffer after <see cref="AfterFrames"/> frames, then exit.</summary>
     public string? ScreenshotPath { get; set; }
     public int AfterFrames { get; set; } = 1;
+    /// <summary>With <see cref="ScreenshotPath"/>: the screenshot is taken at the first frame after this file exists (a test's last step is done).</summary>
+    public string? ShotSignalPath { get; set; }
     /// <summary>At frame <see cref="AfterFrames"/>, compare the cached frame with every layer drawn, print the result and exit (1 when they differ beyond rounding).</summary>
     public bool LookCheck { get; set; }
     /// <summary>Print frame figures to standard output before exiting (benchmarks).</summary>
@@ -40,4 +42,6 @@ public sealed class DesktopHostOptions
     public string? ShotDirectory { get; set; }
     /// <summary>What the game says of its state (the page shown, what the page is doing), written beside each requested shot.</summary>
     public Func<string>? StateText { get; set; }
+    /// <summary>Write focus changes and shown frames to this file, and take screenshots asked for in FILE.shot (window tests).</summary>
+    public string? FrameLogPath { get; set; }
 }

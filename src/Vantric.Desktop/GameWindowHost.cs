@@ -47,6 +47,18 @@ internal sealed class GameWindowHost : Game
     private const int POSITION_RETRIES = 2;
     private IReadOnlyList<(string Path, int Size, char Char)>? _firstGlyphs;
 
+    /// <summary>Frames a second at most that a window without the focus shows while nothing in it is in motion.</summary>
+    public const int BACKGROUND_DRAW_RATE = 5;
+
+    // Frames whose picture is the one already shown are neither drawn nor presented.
+    private int? _presentedSignature;
+    private double _lastPresent = double.NegativeInfinity;
+    private bool _prepared;
+    private bool _exposureWatched;
+    private StreamWriter? _frameLog;
+    private string? _shotPath;
+    private bool? _loggedActive;
+
     public int ExitCode { get; private set; }
 
     /// <summary>The write of the first frame's glyph list (started once that frame shows).</summary>
@@ -127,6 +139,24 @@ internal sealed class GameWindowHost : Game
 
     internal void Minimize() => Sdl.Minimize(Window.Handle);
 
+    internal ulong X11WindowId() => Sdl.X11WindowId(Window.Handle);
+
+    // Raise requests from other threads (a second start of the game), carried out on the frame thread.
+    private readonly System.Collections.Concurrent.ConcurrentQueue<TaskCompletionSource<bool>> _raiseRequests = new();
+
+    /// <summary>Brings the window to the front at the next frame; the task says whether it was done.</summary>
+    internal Task<bool> RequestRaise()
+    {
+        var done = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _raiseRequests.Enqueue(done);
+        return done.Task;
+    }
+
+    private void RaiseIfAsked()
+    {
+        while (_raiseRequests.TryDequeue(out var request)) request.TrySetResult(Sdl.Raise(Window.Handle));
+    }
+
     /// <summary>Set by <see cref="DesktopHost.Quit"/>: the window closes after the current frame.</summary>
     internal bool QuitRequested { get; set; }
 
@@ -175,6 +205,10 @@ internal sealed class GameWindowHost : Game
         if (_options.AudioLogPath != null) _engine.Audio.SetBackend(_audioRecord = new Vantric.Engine.Audio.RecordingAudioBackend(_audio, _options.AudioLogPath));
         else if (_audio != null) _engine.Audio.SetBackend(_audio);
         _input = new DesktopInput(_engine, Window);
+        // The benchmark measures the look as it is with motion, whatever this desktop prefers.
+        if (!_options.Bench) _engine.DesktopReducesMotion = DesktopMotion.ReducesMotion();
+        _exposureWatched = Sdl.WatchExposure();
+        if (_options.FrameLogPath != null) _frameLog = new StreamWriter(_options.FrameLogPath, append: false) { AutoFlush = true };
         Phase("engine and audio");
         _renderer = new SceneRenderer(GraphicsDevice) { DeferCaches = true };
         Phase("renderer (shape atlas)");
@@ -210,6 +244,7 @@ internal sealed class GameWindowHost : Game
     protected override void Update(GameTime gameTime)
     {
         var engine = _engine!;
+        RaiseIfAsked();
         ApplyFrameRate(_bench is { FrameRate: >= 0 } bench ? bench.FrameRate : engine.TargetFrameRate);
         _audio?.Pump();
         // A window is hidden until it is first shown: only changes after that are pauses.
@@ -221,6 +256,7 @@ internal sealed class GameWindowHost : Game
             engine.NotifyPause(minimized);
         }
         _input!.Poll(CurrentPresentation(), IsActive);
+        if (_frameLog != null) FollowFrameLog();
         double now = Stopwatch.GetElapsedTime(0).TotalSeconds; // seconds since boot; only differences matter
         float real = _lastRealTime == 0 ? 0f : (float)(now - _lastRealTime);
         _lastRealTime = now;
@@ -237,6 +273,28 @@ internal sealed class GameWindowHost : Game
             ToggleFullscreen();
         base.Update(gameTime);
     }
+
+    // The test log: the window's focus as it changes, and screenshots asked for in FILE.shot.
+    private void FollowFrameLog()
+    {
+        if (_loggedActive != IsActive)
+        {
+            _loggedActive = IsActive;
+            LogFrameEvent(IsActive ? "focus 1" : "focus 0");
+        }
+        string request = _options.FrameLogPath + ".shot";
+        if (_shotPath != null || !File.Exists(request)) return;
+        try
+        {
+            _shotPath = File.ReadAllText(request).Trim();
+            File.Delete(request);
+        }
+        catch (IOException) { _shotPath = null; }
+        if (_shotPath == "") _shotPath = null;
+    }
+
+    private void LogFrameEvent(string what) =>
+        _frameLog?.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{Stopwatch.GetElapsedTime(0).TotalSeconds:0.000} {what}"));
 
     private void RememberWindowed()
     {
@@ -328,6 +386,7 @@ internal sealed class GameWindowHost : Game
     {
         if (target == _appliedFrameRate) return;
         _appliedFrameRate = target;
+        LogFrameEvent("rate " + target.ToString(System.Globalization.CultureInfo.InvariantCulture));
         // The step changes without touching the device: a device reset would also put the window
         // back to the size it had at start.
         if (target > 0)
@@ -346,6 +405,42 @@ internal sealed class GameWindowHost : Game
         }
     }
 
+    /// <summary>
+    /// Whether this frame is drawn. A frame that would show the picture already shown is not
+    /// drawn or presented (a still page costs its updates and one hashing pass); a window without
+    /// the focus, where ambient motion holds still, also shows changes (a timer's text, a popup)
+    /// at most <see cref="BACKGROUND_DRAW_RATE"/> times a second, unless something is in motion
+    /// (a piece sliding, the win), which keeps its full rate so that nothing jumps.
+    /// </summary>
+    protected override bool BeginDraw()
+    {
+        _prepared = false;
+        if (!base.BeginDraw()) return false;
+        if (_bench != null || (_minimized && _options.ScreenshotPath == null) || FirstFrameSeconds < 0 || !_exposureWatched
+            || _options.LookCheck || _shotPath != null || (_options.ScreenshotPath != null && ShotDue()) || ShotsRequested())
+            return true;
+        // Shown, uncovered, resized or restored: the window's pixels must be drawn again.
+        if (Sdl.TakeExposed())
+        {
+            _presentedSignature = null;
+            return true;
+        }
+        var engine = _engine!;
+        double now = Stopwatch.GetElapsedTime(0).TotalSeconds;
+        if (!engine.HasFocus && !engine.IsAnimating && now - _lastPresent < 1.0 / BACKGROUND_DRAW_RATE) return SkipFrame();
+        _renderer!.Prepare(engine, CurrentPresentation());
+        _prepared = true;
+        if (_renderer.Signature is int signature && signature == _presentedSignature) return SkipFrame();
+        return true;
+    }
+
+    private bool SkipFrame()
+    {
+        _prepared = false;
+        FrameDone();
+        return false;
+    }
+
     protected override void Draw(GameTime gameTime)
     {
         // A minimised window shows nothing: the game keeps its (paused) frame loop but draws nothing.
@@ -357,7 +452,10 @@ internal sealed class GameWindowHost : Game
         if (_bench != null) _bench.Draw();
         else
         {
-            _renderer!.Draw(_engine!, CurrentPresentation());
+            if (_prepared) _renderer!.Render();
+            else _renderer!.Draw(_engine!, CurrentPresentation());
+            _prepared = false;
+            if (_shotPath != null) SaveRequestedShot();
             if (_options.LookCheck && _frames + 1 >= _options.AfterFrames)
             {
                 var look = LookCheck.Run(this);
@@ -365,9 +463,9 @@ internal sealed class GameWindowHost : Game
                 if (look.Faults > 0) ExitCode = 1;
                 _exitAfterPresent = true;
             }
-            if (_options.ShotDirectory != null && _frames % 4 == 0) TakeRequestedShots(_options.ShotDirectory);
+            if (_options.ShotDirectory != null) TakeRequestedShots(_options.ShotDirectory);
             // Read the back buffer before it is presented (after the swap its contents are undefined).
-            if (_options.ScreenshotPath != null && _frames + 1 >= _options.AfterFrames)
+            if (_options.ScreenshotPath != null && ShotDue())
             {
                 Screenshot.Save(GraphicsDevice, _options.ScreenshotPath);
                 _exitAfterPresent = true;
@@ -378,6 +476,14 @@ internal sealed class GameWindowHost : Game
 
     // A test asks for a picture by a file "take-NAME"; the state text is written first and the
     // picture renamed into place last, so a test that sees NAME.png finds both whole.
+    // A frame that is asked for is drawn even when nothing on it changed.
+    private bool ShotsRequested()
+    {
+        if (_options.ShotDirectory == null) return false;
+        try { return Directory.EnumerateFiles(_options.ShotDirectory, "take-*").Any(); }
+        catch (IOException) { return false; }
+    }
+
     private void TakeRequestedShots(string dir)
     {
         string[] requests;
@@ -399,10 +505,35 @@ internal sealed class GameWindowHost : Game
         }
     }
 
+    // Written beside the asked-for name and moved there, so a reader never sees half a file.
+    private void SaveRequestedShot()
+    {
+        string path = _shotPath!;
+        _shotPath = null;
+        try
+        {
+            Screenshot.Save(GraphicsDevice, path + ".part");
+            File.Move(path + ".part", path, overwrite: true);
+            LogFrameEvent("shot " + path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            LogFrameEvent("shot failed " + e.Message);
+        }
+    }
+
+    // After --after-frames frames, or once the test's signal file is there.
+    private bool ShotDue() => _options.ShotSignalPath != null ? File.Exists(_options.ShotSignalPath) : _frames + 1 >= _options.AfterFrames;
+
     protected override void EndDraw()
     {
         base.EndDraw();
-        _frames++;
+        if (_bench == null)
+        {
+            _presentedSignature = _minimized ? null : _renderer!.Signature;
+            _lastPresent = Stopwatch.GetElapsedTime(0).TotalSeconds;
+            LogFrameEvent("frame " + (_frames + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
         if (FirstFrameSeconds < 0)
         {
             FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
@@ -415,9 +546,17 @@ internal sealed class GameWindowHost : Game
         }
         if (_bench != null)
         {
+            _frames++;
             if (_bench.AfterFrame()) Exit();
             return;
         }
+        FrameDone();
+    }
+
+    // A frame has passed, shown or not: the frame limits count it.
+    private void FrameDone()
+    {
+        _frames++;
         if (_exitAfterPresent || QuitRequested || (_options.StartupProbe && _frames >= 1)) Exit();
         else if (_options.ExitAfterFrames > 0 && _frames >= _options.ExitAfterFrames) Exit();
     }
@@ -428,6 +567,8 @@ internal sealed class GameWindowHost : Game
         _renderer?.Dispose();
         _audio?.Dispose();
         _audioRecord?.Dispose();
+        _frameLog?.Dispose();
+        _frameLog = null;
         base.UnloadContent();
     }
 }

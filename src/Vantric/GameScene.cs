@@ -92,12 +92,9 @@ public static class GameScene
         game.AnalyticsSwitchedOff = settings.NoAnalytics;
         if (settings.Cloud != null) game.Cloud = settings.Cloud;
         game.CloudDirectory = settings.CloudDirectory;
-        if (settings.Links != null)
-        {
-            game.Links = settings.Links;
-            // Store pages are mapped to web pages by the desktop bridge, which must use the same addresses.
-            if (Vantric.Device.DeviceUtils.Bridge is Vantric.Platform.DesktopBridge desktop) desktop.Links = settings.Links;
-        }
+        if (settings.Links != null) game.Links = settings.Links;
+        // Store pages are mapped to web pages by the desktop bridge, which must use the same addresses.
+        if (Vantric.Device.DeviceUtils.Bridge is Vantric.Platform.DesktopBridge desktop) desktop.StorePages = game.Links.StorePages;
 
         BuildBackground(root, game);
         BuildAudio(engine, root, game);
@@ -164,6 +161,7 @@ public static class GameScene
         rays.SortingLayer = BACKGROUND_SORTING_LAYER;
         rays.SortingOrder = wide ? 1 : 2;
         rays.Backdrop = true;
+        rays.Ambient = true;
         return rays;
     }
 
@@ -195,6 +193,7 @@ public static class GameScene
         drift.EndSizeMultiplier = 0.6f;
         drift.SortingLayer = BACKGROUND_SORTING_LAYER;
         drift.SortingOrder = 3;
+        drift.Ambient = true;
         return drift;
     }
 

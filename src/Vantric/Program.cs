@@ -42,7 +42,26 @@ public static class Program
             Console.Error.WriteLine($"Unknown scene \"{cl.Scene}\"; the scenes are: {ReferenceScene.NAME}, {GAME_SCENE}");
             return 2;
         }
-        CrashReporter.AttachForProcess(cl.DataDirectory ?? Vantric.Engine.Storage.DataFolder.DefaultPath());
+        // A screenshot that could not be written ends here, before a window opens.
+        if (cl.ScreenshotPath != null && Vantric.Engine.Storage.UnixFiles.CannotCreate(cl.ScreenshotPath) is { } shotProblem)
+        {
+            Console.Error.WriteLine($"--screenshot: {shotProblem}");
+            return 2;
+        }
+        string dataDirectory = cl.DataDirectory ?? Vantric.Engine.Storage.DataFolder.DefaultPath();
+        // One game per data folder: a second start brings the running game's window to the front
+        // and ends. The benchmark's probes start this program beside itself on purpose.
+        SingleInstance? instance = null;
+        if (!cl.Bench && !cl.StartupProbe)
+        {
+            instance = SingleInstance.Claim(dataDirectory, Console.Out, Console.Error, out var exit);
+            if (exit is int status) return status;
+            instance?.Listen(DesktopHost.RaiseWindow);
+        }
+        using var claim = instance;
+        // The desktop's motion preference is asked for while the window opens (a process of its own).
+        Vantric.Desktop.DesktopMotion.ReadInBackground();
+        CrashReporter.AttachForProcess(dataDirectory);
         // The music (megabytes of samples) is read while the window opens instead of holding up the scene's start.
         if (!cl.Bench && cl.Scene is null or GAME_SCENE) Vantric.Engine.Resources.ResourceLoader.PrefetchClipsEarly(contentRoot!, GameBootstrap.StartClips);
         var options = new DesktopHostOptions
@@ -57,6 +76,7 @@ public static class Program
             ContentRoot = contentRoot,
             ScreenshotPath = cl.ScreenshotPath,
             AfterFrames = cl.AfterFrames,
+            ShotSignalPath = cl.ShotSignalPath,
             ExitAfterFrames = cl.ExitAfterFrames,
             Bench = cl.Bench,
             LookCheck = cl.LookCheck,
@@ -66,6 +86,7 @@ public static class Program
             AudioLogPath = cl.AudioLogPath,
             ShotDirectory = cl.ShotDirectory,
             StateText = cl.ShotDirectory == null ? null : Vantric.Pages.StateText.Describe,
+            FrameLogPath = cl.FrameLogPath,
             SelfCommand = cl.Scene == null ? SelfCommand() : [.. SelfCommand(), "--scene", cl.Scene],
         };
         // The saved game's reader compiles while the window opens, not when the first frame waits for it.
@@ -92,6 +113,7 @@ public static class Program
                 {
                     AttachCrashReporter(engine);
                     Vantric.Play.PlayLauncher.Start(engine, cl.Play, gameOptions);
+                    AttachStateLog(engine, cl);
                 });
                 FinishCloudWork();
                 return played;
@@ -104,11 +126,16 @@ public static class Program
             }
         }
         if (cl.Scene == ReferenceScene.NAME)
-            return DesktopHost.Run(options, engine => ReferenceScene.Build(engine));
+            return DesktopHost.Run(options, engine =>
+            {
+                ReferenceScene.Build(engine);
+                AttachStateLog(engine, cl);
+            });
         int code = DesktopHost.Run(options, engine =>
         {
             AttachCrashReporter(engine);
             GameBootstrap.Start(engine, gameOptions);
+            AttachStateLog(engine, cl);
         });
         FinishCloudWork();
         return code;
@@ -125,6 +152,14 @@ public static class Program
     private static void AttachCrashReporter(Vantric.Engine.Engine engine)
     {
         if (CrashReporter.Current == null) new CrashReporter(engine.DataFolder.Root).Attach();
+    }
+
+    // The test switches: the state log, and every particle effect stopped (--still): the backdrop's
+    // rays and motes where its warm-up left them, the win's burst never started.
+    private static void AttachStateLog(Vantric.Engine.Engine engine, CommandLine cl)
+    {
+        if (cl.StateLogPath != null) StateLog.Attach(engine, cl.StateLogPath);
+        if (cl.Still) Vantric.Engine.Rendering.ParticleSystem.StandStill = true;
     }
 
     // How to start this program again: the apphost alone, or "dotnet Vantric.dll".

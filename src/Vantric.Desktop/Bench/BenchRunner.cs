@@ -67,6 +67,7 @@ internal sealed partial class BenchRunner
         var (o, e, phases) = StartupOf(_options.SelfCommand);
         foreach (var p in phases) Console.WriteLine("  " + p);
         ProbeIdle();
+        PrintIdleStates();
         Console.WriteLine($"startup: first frame (the menu) {Ms(o)} ms after process start; empty MonoGame window {Ms(e)} ms: {Ratio(o, e)} (medians of {STARTUP_ROUNDS} interleaved runs, load average {LoadAverage()})");
         var r2r = Environment.GetEnvironmentVariable("VANTRIC_BENCH_R2R");
         if (string.IsNullOrEmpty(r2r) || !File.Exists(r2r))

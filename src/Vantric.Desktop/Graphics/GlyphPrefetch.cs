@@ -18,7 +18,7 @@ namespace Vantric.Desktop.Graphics;
 /// </summary>
 internal sealed class GlyphPrefetch : IFontLoader
 {
-    private const string FILE_NAME = "first-glyphs.txt";
+    internal const string FILE_NAME = "first-glyphs.txt";
     private const string MAGIC = "VGLYPHS1";
 
     private readonly record struct Key(string Path, int GlyphId, float Size);

@@ -90,7 +90,7 @@ internal sealed partial class SceneRenderer
     private bool BackdropMoves(int count)
     {
         for (int i = 0; i < count; i++)
-            if (_items[i].Component is ParticleSystem p && p.ParticleCount > 0) return true;
+            if (_items[i].Component is ParticleSystem { IsHeld: false } p && p.ParticleCount > 0) return true;
         return false;
     }
 
@@ -99,7 +99,7 @@ internal sealed partial class SceneRenderer
     {
         if (!BackdropCacheEnabled || count == 0) return false;
         int w = (vp.Width + BACKDROP_DOWNSCALE - 1) / BACKDROP_DOWNSCALE, h = (vp.Height + BACKDROP_DOWNSCALE - 1) / BACKDROP_DOWNSCALE;
-        if (_backdrop == null || _backdrop.IsDisposed || _backdrop.IsContentLost || _backdrop.Width != w || _backdrop.Height != h)
+        if (_backdrop == null || _backdrop.IsDisposed || _backdrop.Width != w || _backdrop.Height != h)
         {
             _backdrop?.Dispose();
             _backdrop = new RenderTarget2D(_device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);

@@ -120,7 +120,7 @@ internal sealed partial class SceneRenderer
         (_lastHash, _itemHash) = (_itemHash, _lastHash);
         _lastCount = _items.Count;
         var pp = _device.PresentationParameters;
-        if (_still == null || _still.IsDisposed || _still.IsContentLost || _still.Width != pp.BackBufferWidth || _still.Height != pp.BackBufferHeight)
+        if (_still == null || _still.IsDisposed || _still.Width != pp.BackBufferWidth || _still.Height != pp.BackBufferHeight)
         {
             _still?.Dispose();
             _still = new RenderTarget2D(_device, pp.BackBufferWidth, pp.BackBufferHeight, false, SurfaceFormat.Color,

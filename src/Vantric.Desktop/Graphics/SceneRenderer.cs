@@ -101,6 +101,31 @@ internal sealed partial class SceneRenderer : IDisposable
     /// <summary>Draws one frame of the engine's scene into the presentation's viewport.</summary>
     public void Draw(Engine engine, Presentation presentation)
     {
+        Prepare(engine, presentation);
+        Render();
+    }
+
+    // What Prepare decided for Render.
+    private Rectangle _vp;
+    private bool _letterboxed, _cached, _stillUsed;
+    private XnaColor _background;
+    private int _first, _stillStartUsed, _stillEndUsed;
+
+    /// <summary>
+    /// What the prepared frame would show, as a hash of every item's triangles and states and of
+    /// the backdrop picture; null when the frame was not hashed (the render caches are off or
+    /// held). Two frames with the same signature show the same pixels, so the second need not be
+    /// drawn.
+    /// </summary>
+    public int? Signature { get; private set; }
+
+    /// <summary>
+    /// The first half of a frame: collects the scene's items, brings the backdrop and still-run
+    /// pictures up to date and hashes the frame (<see cref="Signature"/>); <see cref="Render"/>
+    /// then draws it. Nothing is drawn into the window meanwhile.
+    /// </summary>
+    public void Prepare(Engine engine, Presentation presentation)
+    {
         _presentation = presentation;
         var cam = engine.Camera;
         _camPpu = cam.PixelsPerUnit;
@@ -113,34 +138,57 @@ internal sealed partial class SceneRenderer : IDisposable
         GroupMasks();
         _stencilScope = -1;
         _stencilImageMask = null;
-        _stencilValue = 0; // cleared with the frame below
+        _stencilValue = 0;
 
         var vp = presentation.Viewport;
+        _vp = vp;
         // Clearing is far cheaper than filling: the background quad is drawn only when bars show around it.
-        bool letterboxed = vp.X > 0 || vp.Y > 0 || vp.Width < presentation.BackBufferWidth || vp.Height < presentation.BackBufferHeight;
-        var background = Premultiply(cam.BackgroundColor.WithAlpha(1f), 1f);
+        _letterboxed = vp.X > 0 || vp.Y > 0 || vp.Width < presentation.BackBufferWidth || vp.Height < presentation.BackBufferHeight;
+        _background = Premultiply(cam.BackgroundColor.WithAlpha(1f), 1f);
         int first = CountBackdrop();
-        bool cached = !DeferCaches && UpdateBackdrop(first, background, vp, engine.Time.Time);
-        if (!cached) first = 0;
-        int stillStart = -1, stillEnd = -1;
-        bool still = !DeferCaches && PrepareStillRun(first, out stillStart, out stillEnd);
-        _device.Clear(ClearOptions.Target | ClearOptions.Stencil | ClearOptions.DepthBuffer, letterboxed ? XnaColor.Black : background, 1f, 0);
+        _cached = !DeferCaches && UpdateBackdrop(first, _background, vp, engine.Time.Time);
+        if (!_cached) first = 0;
+        _first = first;
+        _stillUsed = !DeferCaches && PrepareStillRun(first, out _stillStartUsed, out _stillEndUsed);
+        Signature = !DeferCaches && StillCacheEnabled ? FrameSignature(first) : null;
+    }
+
+    // The items from the first are hashed (by the still-run pass); those before it are the backdrop picture's.
+    private int FrameSignature(int first)
+    {
+        var h = new HashCode();
+        h.Add(_vp); h.Add(_presentation.BackBufferWidth); h.Add(_presentation.BackBufferHeight);
+        h.Add(_background.PackedValue); h.Add(_cached); h.Add(first); h.Add(_items.Count);
+        if (_cached) { h.Add(_backdropSignature); h.Add(BackdropRefreshes); }
+        for (int i = first; i < _items.Count; i++) h.Add(_lastHash[i]);
+        return h.ToHashCode();
+    }
+
+    /// <summary>Draws the frame <see cref="Prepare"/> made ready.</summary>
+    public void Render()
+    {
+        var presentation = _presentation;
+        var vp = _vp;
+        _stencilScope = -1;
+        _stencilImageMask = null;
+        _stencilValue = 0; // cleared with the frame below
+        _device.Clear(ClearOptions.Target | ClearOptions.Stencil | ClearOptions.DepthBuffer, _letterboxed ? XnaColor.Black : _background, 1f, 0);
         _device.Viewport = new Viewport(vp.X, vp.Y, vp.Width, vp.Height);
-        if (cached) DrawBackdrop(vp);
+        if (_cached) DrawBackdrop(vp);
         _batch.Begin(presentation.LogicalWidth, presentation.LogicalHeight);
         UseShapeTexture();
-        if (letterboxed && !cached)
+        if (_letterboxed && !_cached)
         {
             _atlas.GetUv(Sprite.Square, out var w0, out var w1);
-            _batch.Rect(0, 0, presentation.LogicalWidth, presentation.LogicalHeight, w0, w1, background);
+            _batch.Rect(0, 0, presentation.LogicalWidth, presentation.LogicalHeight, w0, w1, _background);
         }
 
-        for (int i = first; i < _items.Count; i++)
+        for (int i = _first; i < _items.Count; i++)
         {
-            if (still && i == stillStart)
+            if (_stillUsed && i == _stillStartUsed)
             {
                 DrawStillRun();
-                i = stillEnd - 1;
+                i = _stillEndUsed - 1;
                 continue;
             }
             DrawItem(_items[i]);

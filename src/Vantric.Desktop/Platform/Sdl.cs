@@ -3,8 +3,8 @@ using System.Runtime.InteropServices;
 namespace Vantric.Desktop.Platform;
 
 /// <summary>
-/// The few SDL calls MonoGame does not expose: the display's density and whether the window is
-/// minimised. The SDL library is the one MonoGame loaded; when a call is missing the answers fall back.
+/// The few SDL calls MonoGame does not expose: the display's density, whether the window is
+/// minimised, and the window events it does not pass on. The SDL library is the one MonoGame loaded; when a call is missing the answers fall back.
 /// </summary>
 internal static unsafe class Sdl
 {
@@ -18,11 +18,15 @@ internal static unsafe class Sdl
     private static readonly delegate* unmanaged[Cdecl]<IntPtr, int> _getWindowDisplayIndex;
     private static readonly delegate* unmanaged[Cdecl]<byte*, byte*, int> _setHint;
     private static readonly delegate* unmanaged[Cdecl]<IntPtr, void> _minimizeWindow;
+    private static readonly delegate* unmanaged[Cdecl]<IntPtr, void> _raiseWindow;
+    private static readonly delegate* unmanaged[Cdecl]<IntPtr, void> _restoreWindow;
     private static readonly delegate* unmanaged[Cdecl]<int*, int*, uint> _getMouseState;
     private const uint BUTTON_LEFT_MASK = 1;
     private static readonly delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, byte*, int>, IntPtr, void> _addEventWatch;
     private static readonly delegate* unmanaged[Cdecl]<int> _getNumVideoDisplays;
     private static readonly delegate* unmanaged[Cdecl]<int, int*, int> _getDisplayUsableBounds;
+    private static readonly delegate* unmanaged[Cdecl]<IntPtr, byte*, int> _getWindowWMInfo;
+    private static readonly delegate* unmanaged[Cdecl]<byte*, void> _getVersion;
     private static readonly delegate* unmanaged[Cdecl]<uint, uint> _wasInit;
     private static readonly delegate* unmanaged[Cdecl]<byte*, int> _setClipboardText;
     private static readonly delegate* unmanaged[Cdecl]<byte*> _getClipboardText;
@@ -39,11 +43,15 @@ internal static unsafe class Sdl
             if (NativeLibrary.TryGetExport(lib, "SDL_GetDisplayDPI", out var d)) _getDisplayDpi = (delegate* unmanaged[Cdecl]<int, float*, float*, float*, int>)d;
             if (NativeLibrary.TryGetExport(lib, "SDL_GetWindowDisplayIndex", out var i)) _getWindowDisplayIndex = (delegate* unmanaged[Cdecl]<IntPtr, int>)i;
             if (NativeLibrary.TryGetExport(lib, "SDL_MinimizeWindow", out var mw)) _minimizeWindow = (delegate* unmanaged[Cdecl]<IntPtr, void>)mw;
+            if (NativeLibrary.TryGetExport(lib, "SDL_RaiseWindow", out var rw)) _raiseWindow = (delegate* unmanaged[Cdecl]<IntPtr, void>)rw;
+            if (NativeLibrary.TryGetExport(lib, "SDL_RestoreWindow", out var sw)) _restoreWindow = (delegate* unmanaged[Cdecl]<IntPtr, void>)sw;
             if (NativeLibrary.TryGetExport(lib, "SDL_GetMouseState", out var ms)) _getMouseState = (delegate* unmanaged[Cdecl]<int*, int*, uint>)ms;
             if (NativeLibrary.TryGetExport(lib, "SDL_AddEventWatch", out var aw)) _addEventWatch = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, byte*, int>, IntPtr, void>)aw;
             if (NativeLibrary.TryGetExport(lib, "SDL_SetHint", out var h)) _setHint = (delegate* unmanaged[Cdecl]<byte*, byte*, int>)h;
             if (NativeLibrary.TryGetExport(lib, "SDL_GetNumVideoDisplays", out var nd)) _getNumVideoDisplays = (delegate* unmanaged[Cdecl]<int>)nd;
             if (NativeLibrary.TryGetExport(lib, "SDL_GetDisplayUsableBounds", out var ub)) _getDisplayUsableBounds = (delegate* unmanaged[Cdecl]<int, int*, int>)ub;
+            if (NativeLibrary.TryGetExport(lib, "SDL_GetWindowWMInfo", out var wm)) _getWindowWMInfo = (delegate* unmanaged[Cdecl]<IntPtr, byte*, int>)wm;
+            if (NativeLibrary.TryGetExport(lib, "SDL_GetVersion", out var gv)) _getVersion = (delegate* unmanaged[Cdecl]<byte*, void>)gv;
             if (NativeLibrary.TryGetExport(lib, "SDL_GetWindowBordersSize", out var bs)) _getWindowBordersSize = (delegate* unmanaged[Cdecl]<IntPtr, int*, int*, int*, int*, int>)bs;
             if (NativeLibrary.TryGetExport(lib, "SDL_WasInit", out var wi)) _wasInit = (delegate* unmanaged[Cdecl]<uint, uint>)wi;
             if (NativeLibrary.TryGetExport(lib, "SDL_SetClipboardText", out var sc)) _setClipboardText = (delegate* unmanaged[Cdecl]<byte*, int>)sc;
@@ -130,6 +138,39 @@ internal static unsafe class Sdl
         if (_minimizeWindow != null && window != IntPtr.Zero) _minimizeWindow(window);
     }
 
+    // SDL_SysWMinfo: the version (three bytes), the subsystem (an int at 4), then a union at 8
+    // whose X11 member is the Display pointer and the Window (an unsigned long at 16).
+    private const int SYSWM_X11 = 2, WMINFO_BYTES = 128, OFFSET_SUBSYSTEM = 4, OFFSET_X11_WINDOW = 16;
+
+    /// <summary>
+    /// The X11 window id of the window (what other programs' "--attach" options take, so their
+    /// dialogs stay above the game), or 0 when the window is not an X11 one or SDL cannot tell.
+    /// </summary>
+    public static ulong X11WindowId(IntPtr window)
+    {
+        if (_getWindowWMInfo == null || _getVersion == null || window == IntPtr.Zero) return 0;
+        byte* info = stackalloc byte[WMINFO_BYTES];
+        new Span<byte>(info, WMINFO_BYTES).Clear();
+        _getVersion(info);
+        if (_getWindowWMInfo(window, info) == 0) return 0;
+        if (*(int*)(info + OFFSET_SUBSYSTEM) != SYSWM_X11) return 0;
+        return *(ulong*)(info + OFFSET_X11_WINDOW);
+    }
+
+    /// <summary>
+    /// Brings the window to the front and asks for the input focus, first restoring it when it is
+    /// minimised; false when SDL has no such call.
+    /// </summary>
+    public static bool Raise(IntPtr window)
+    {
+        if (_raiseWindow == null || window == IntPtr.Zero) return false;
+        if (IsMinimized(window) && _restoreWindow != null) _restoreWindow(window);
+        // Without it SDL only raises the window and leaves the focus where it was.
+        SetHint("SDL_HINT_FORCE_RAISEWINDOW", "1");
+        _raiseWindow(window);
+        return true;
+    }
+
     /// <summary>True when the window is maximised.</summary>
     public static bool IsMaximized(IntPtr window)
     {
@@ -188,12 +229,35 @@ internal static unsafe class Sdl
     /// a frame misses a click whose press and release both fall between two frames (a quick tap,
     /// a scripted click); the event watch sees each one. False when SDL is not reachable.
     /// </summary>
-    public static bool WatchMouseButtons()
+    public static bool WatchMouseButtons() => Watch();
+
+    private static bool Watch()
     {
         if (_watching) return true;
         if (_addEventWatch == null) return false;
         _addEventWatch(&OnEvent, IntPtr.Zero);
         _watching = true;
+        return true;
+    }
+
+    // SDL_WINDOWEVENT and the window events after which the window's pixels must be drawn again.
+    private const uint WINDOW_EVENT = 0x200;
+    private const int OFFSET_WINDOW_EVENT = 12;
+    private const byte EVENT_SHOWN = 1, EVENT_EXPOSED = 3, EVENT_SIZE_CHANGED = 6, EVENT_MAXIMIZED = 8, EVENT_RESTORED = 9;
+    private static volatile bool _exposed;
+
+    /// <summary>
+    /// Starts watching for the window being shown, uncovered, resized or restored: a window that
+    /// draws only when its picture changes must then show its picture again. False when SDL is
+    /// not reachable (the caller then draws every frame).
+    /// </summary>
+    public static bool WatchExposure() => Watch();
+
+    /// <summary>Whether the window was shown, uncovered, resized or restored since the last call.</summary>
+    public static bool TakeExposed()
+    {
+        if (!_exposed) return false;
+        _exposed = false;
         return true;
     }
 
@@ -208,6 +272,12 @@ internal static unsafe class Sdl
     private static int OnEvent(IntPtr userData, byte* ev)
     {
         uint type = *(uint*)ev;
+        if (type == WINDOW_EVENT)
+        {
+            byte what = ev[OFFSET_WINDOW_EVENT];
+            if (what is EVENT_SHOWN or EVENT_EXPOSED or EVENT_SIZE_CHANGED or EVENT_MAXIMIZED or EVENT_RESTORED) _exposed = true;
+            return 1;
+        }
         if (type != MOUSE_BUTTON_DOWN && type != MOUSE_BUTTON_UP) return 1;
         // Touches arrive as touches; SDL's imitation mouse clicks would count them twice.
         if (*(uint*)(ev + OFFSET_WHICH) == TOUCH_MOUSE_ID || ev[OFFSET_BUTTON] != BUTTON_LEFT) return 1;

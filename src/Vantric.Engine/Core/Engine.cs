@@ -24,7 +24,6 @@ public sealed partial class Engine
     private readonly List<Node> _destroyNodes = new();
     private readonly List<Component> _destroyComponents = new();
     private int _nullSlots;
-    private bool _inFrame;
 
     public Engine(EngineOptions? options = null)
     {
@@ -63,7 +62,6 @@ public sealed partial class Engine
     public void Step(float deltaTime, float? realDeltaTime = null)
     {
         MakeCurrent();
-        _inFrame = true;
         Time.Advance(deltaTime, realDeltaTime ?? deltaTime);
         BeginFrameServices();
 
@@ -95,7 +93,6 @@ public sealed partial class Engine
         ProcessDestroys();
         EndFrameServices();
         Compact();
-        _inFrame = false;
     }
 
     // Components without Start or Update still count as started once they have lived through a

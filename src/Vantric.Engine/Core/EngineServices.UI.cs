@@ -7,7 +7,7 @@ public sealed partial class Engine
     private UI.EventSystem? _ui;
 
     /// <summary>The interface event system of this engine.</summary>
-    public UI.EventSystem UI => _ui ??= new UI.EventSystem(this);
+    public UI.EventSystem UI => _ui ??= new UI.EventSystem();
 
     private UI.KeyboardNavigator? _keyboard;
 

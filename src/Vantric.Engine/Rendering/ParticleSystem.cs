@@ -222,8 +222,28 @@ public sealed class ParticleSystem : Renderer, ICopyableComponent
         Play();
     }
 
+    /// <summary>
+    /// Ambient: the effect is scenery (the backdrop's rays and motes), not a response to the
+    /// player, and holds still, particles where they are, while the engine holds ambient motion.
+    /// </summary>
+    public bool Ambient { get; set; }
+
+    /// <summary>Whether the effect stands still now (ambient, while ambient motion is held).</summary>
+    public bool IsHeld => Ambient && Engine.AmbientMotionHeld;
+
     /// <summary>One step per frame, after updates and tweens, with the frame's game time.</summary>
-    protected internal override void LateUpdate() => Simulate(Engine.Time.DeltaTime);
+    protected internal override void LateUpdate()
+    {
+        if (StandStill || IsHeld) return;
+        Simulate(Engine.Time.DeltaTime);
+    }
+
+    /// <summary>
+    /// Every particle effect stands still from here on: live particles stay where they are and
+    /// none are emitted (the program's --still, for tests that read the screen). An explicit
+    /// <see cref="Simulate"/> still runs.
+    /// </summary>
+    public static bool StandStill { get; set; }
 
     // The clock's steps cover [0, a), [a, b), … of each cycle, so every burst fires exactly once per
     // cycle whatever the frame times are; a burst at or after the duration never fires.

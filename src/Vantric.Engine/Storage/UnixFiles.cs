@@ -23,7 +23,7 @@ public static class UnixFiles
     private static readonly int O_NOFOLLOW = _arm ? 0x8000 : 0x20000;
 
     private const int AT_SYMLINK_NOFOLLOW = 0x100, AT_EMPTY_PATH = 0x1000;
-    private const uint STATX_TYPE = 1, STATX_SIZE = 0x200;
+    private const uint STATX_TYPE = 1, STATX_INO = 0x100, STATX_SIZE = 0x200;
     private const int S_IFMT = 0xF000, S_IFREG = 0x8000, S_IFDIR = 0x4000, S_IFLNK = 0xA000;
     private const int LOCK_EX = 2, LOCK_NB = 4;
 
@@ -47,6 +47,54 @@ public static class UnixFiles
         int fd = open(path, O_RDONLY | O_NONBLOCK | O_CLOEXEC);
         if (fd < 0) throw Error(Marshal.GetLastPInvokeError(), path);
         return Wrap(fd, path, FileAccess.Read, 4096);
+    }
+
+    /// <summary>
+    /// Why a file could not be written at <paramref name="path"/> (a path the player names, such
+    /// as a screenshot's), or null when it can: its folder is made when missing, and the file is
+    /// opened for writing without blocking (a FIFO there is refused) and without emptying it; a
+    /// file made by the check is removed again.
+    /// </summary>
+    public static string? CannotCreate(string path)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) return $"\"{full}\" is a folder.";
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"\"{path}\" cannot be written: {e.Message}";
+        }
+        bool existed = File.Exists(full);
+        if (!_native)
+        {
+            try { using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write)) { } }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return $"\"{full}\" cannot be written: {e.Message}"; }
+        }
+        else
+        {
+            int fd = open(full, O_WRONLY | O_CREAT | O_NONBLOCK | O_NOCTTY | O_CLOEXEC);
+            if (fd < 0) return $"\"{full}\" cannot be written: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}.";
+            try
+            {
+                Span<byte> buffer = stackalloc byte[256];
+                if (statx(fd, "", AT_EMPTY_PATH, STATX_TYPE, ref MemoryMarshal.GetReference(buffer)) == 0
+                    && KindOfMode(BitConverter.ToUInt16(buffer[28..30])) != Kind.Regular)
+                    return $"\"{full}\" is not a regular file.";
+            }
+            finally
+            {
+                close(fd);
+            }
+        }
+        if (!existed)
+        {
+            try { File.Delete(full); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return null;
     }
 
     /// <summary>How a file is opened below a folder.</summary>
@@ -171,6 +219,16 @@ public static class UnixFiles
         int errno = Marshal.GetLastPInvokeError();
         if (errno == EAGAIN) return false;
         throw Error(errno, stream.Name);
+    }
+
+    /// <summary>Which file the open stream is, whatever path reached it: the device and the inode, or null where that is not known.</summary>
+    public static (ulong Device, ulong Inode)? IdentityOf(FileStream stream)
+    {
+        if (!_native) return null;
+        Span<byte> buffer = stackalloc byte[256];
+        if (statx((int)stream.SafeFileHandle.DangerousGetHandle(), "", AT_EMPTY_PATH, STATX_INO, ref MemoryMarshal.GetReference(buffer)) != 0) return null;
+        ulong device = ((ulong)BitConverter.ToUInt32(buffer[136..140]) << 32) | BitConverter.ToUInt32(buffer[140..144]);
+        return (device, BitConverter.ToUInt64(buffer[32..40]));
     }
 
     /// <summary>Whether this runs with the native calls (Linux); elsewhere the managed fallbacks apply.</summary>
@@ -384,7 +442,7 @@ public static class UnixFiles
     }
 
     [DllImport("libc", SetLastError = true)]
-    private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+    private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode = 0x1B6);
 
     [DllImport("libc", SetLastError = true)]
     private static extern int openat(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);

@@ -65,8 +65,25 @@ public sealed class Button : Component, IKeyboardTarget
     /// <inheritdoc/>
     public bool CanTakeFocus => Node.IsAlive(Node) && IsActiveAndEnabled && IsInteractable();
 
+    /// <summary>Parts drawn past the button's own edges (a badge on its rim): the focus ring goes round them too.</summary>
+    public List<RectTransform> FocusBadges { get; } = new();
+
     /// <inheritdoc/>
-    public Rect FocusRect => Engine.Keyboard.ScreenRectOf(RectTransform);
+    public Rect FocusRect
+    {
+        get
+        {
+            var r = Engine.Keyboard.ScreenRectOf(RectTransform);
+            foreach (var badge in FocusBadges)
+            {
+                if (!badge.Node.ActiveInHierarchy) continue;
+                var b = Engine.Keyboard.ScreenRectOf(badge);
+                float x0 = MathF.Min(r.X, b.X), y0 = MathF.Min(r.Y, b.Y);
+                r = new Rect(x0, y0, MathF.Max(r.XMax, b.XMax) - x0, MathF.Max(r.YMax, b.YMax) - y0);
+            }
+            return r;
+        }
+    }
 
     /// <inheritdoc/>
     public void PressFromKeyboard()

@@ -32,12 +32,11 @@ public sealed class EventSystem
     /// <summary>Pixels a press must move before it becomes a drag, before any density scaling.</summary>
     public const int DEFAULT_DRAG_THRESHOLD = 10;
 
-    private readonly Engine _engine;
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _sorted = new();
     private readonly List<PointerState> _pointers = new();
 
-    internal EventSystem(Engine engine) => _engine = engine;
+    internal EventSystem() { }
 
     /// <summary>Pixels a press must move before it becomes a drag (scroll views use it; piece dragging does not).</summary>
     public int PixelDragThreshold { get; set; } = DEFAULT_DRAG_THRESHOLD;

@@ -92,9 +92,39 @@ public sealed class KeyboardNavigator
     /// <summary>Removes a source; its focused target loses the focus.</summary>
     public void RemoveSource(IKeyboardTargetSource source) => _sources.Remove(source);
 
+    /// <summary>
+    /// Names the primary target of a page or popup just shown (Next Level after a win, a popup's
+    /// first row): the focus goes to it as soon as it can be reached. While the keyboard is in use
+    /// the ring moves there at once; otherwise the focus waits there unseen, and the first Tab,
+    /// arrow or Enter shows the ring on it (Enter does not press it yet).
+    /// </summary>
+    public void Offer(IKeyboardTarget target)
+    {
+        _offered = target;
+        TakeOffer();
+    }
+
+    /// <summary>The primary target named and not yet reachable.</summary>
+    public IKeyboardTarget? Offered => _offered;
+
+    private IKeyboardTarget? _offered;
+
+    private void TakeOffer()
+    {
+        var t = _offered;
+        if (t == null || !StillReachable(t)) return;
+        _offered = null;
+        bool ring = RingVisible;
+        Focused = t;
+        if (!ring) return;
+        if (t is Button b) ScrollIntoView(b);
+        UpdateRing();
+    }
+
     /// <summary>Focuses a target (null clears the focus) and shows the ring.</summary>
     public void Focus(IKeyboardTarget? target)
     {
+        _offered = null;
         Focused = target;
         if (target is Button b) ScrollIntoView(b);
         UpdateRing();
@@ -120,6 +150,7 @@ public sealed class KeyboardNavigator
             if (Focused is not IKeyboardKeyHandler) Focused = null;
             HideRing();
         }
+        TakeOffer();
         if (Focused != null && !StillReachable(Focused)) Focused = null;
 
         bool shift = input.GetKey(Key.Shift);
@@ -138,6 +169,7 @@ public sealed class KeyboardNavigator
     /// <summary>A frame without keys: the ring follows its target (a list scrolls, a piece moves) or goes when the target does.</summary>
     internal void Refresh()
     {
+        TakeOffer();
         if (Focused == null) return;
         if (!StillReachable(Focused)) { Focused = null; HideRing(); return; }
         if (RingVisible) UpdateRing();
@@ -154,7 +186,8 @@ public sealed class KeyboardNavigator
             case Key.Enter:
             case Key.Space:
                 if (Focused != null && RingVisible && Focused.CanTakeFocus) Focused.PressFromKeyboard();
-                else if (Focused == null) MoveInOrder(1);
+                // Nothing seen focused yet: the first Enter shows where the ring is (a waiting primary target, or the first).
+                else if (Focused == null || !RingVisible) MoveInOrder(1);
                 break;
             default:
                 MoveSpatially(key);

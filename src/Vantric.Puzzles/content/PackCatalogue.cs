@@ -91,7 +91,7 @@ public static class PackCatalogue
         P("Roomy", "Biggest", "Biggest", null, 30, ["BIG"], 8),
         P("Singularity", "CrazyEights", "Masonry", "BrightBrickColors", 30, ["PATTERN", "STACKED!", "BRICK  BY  BRICK!", "BUILT  IT!"], 12),
         P("Singularity", "SquareOne", "Circuitry", "CircuitryColors", 30, ["PATTERN", "ZAP!", "POWERED  UP!", "ONLINE!", "CONNECTED!"], 8),
-        P("Singularity", "FourSquare", "Tilework", "TileColors", 30, ["PATTERN", "TILED!", "SEAMLESS!", "TESSELATED!"], 8),
+        P("Singularity", "FourSquare", "Tilework", "TileColors", 30, ["PATTERN", "TILED!", "SEAMLESS!", "TESSELLATED!"], 8),
         P("Kids", "KidsSummer", "Summer", "SummerColors", 20, ["KIDS", "HOT!", "COOL!"], 11) with { ShowPopups = false, GleamHints = false },
         P("Kids", "KidsSports", "Sports", "AthleteColors", 20, ["KIDS", "ATHLETES"], 11) with { ShowPopups = false, GleamHints = false },
         P("Kids", "KidsSchool", "School", "SchoolColors", 20, ["KIDS", "A+!", "SMART!", "BRILLIANT!"], 11) with { ShowPopups = false, GleamHints = false },

@@ -20,8 +20,10 @@ public sealed class AdManager
     /// <summary>The latitude and longitude sent with a request: no location.</summary>
     public const double NO_LOCATION = 99999;
     public const string NO_VIDEO_TITLE = "No Video Available";
-    public const string NO_VIDEO_BODY = "Please check your network connection and try again later.";
+    public const string NO_VIDEO_BODY = "No free hint is available right now. Try again later.";
     public const string NO_VIDEO_BUTTON = "OK";
+    public const string CLOSED_EARLY_TITLE = "No Free Hint";
+    public const string CLOSED_EARLY_BODY = "Watch to the end to earn a free hint.";
     /// <summary>The app's name in the keywords on iOS devices.</summary>
     public const string KEYWORD_APP_NAME_IOS = "KVX_i";
     /// <summary>The app's name in the keywords on every other platform.</summary>
@@ -33,6 +35,7 @@ public sealed class AdManager
     private readonly string? _rewardedAdUnitId;
     private bool _sdkReady;
     private Action? _rewardVideoRewardAction;
+    private bool _toldClosedEarly;
 
     /// <summary>
     /// Chooses the rewarded unit for this platform and device class; with one, subscribes to the
@@ -67,6 +70,12 @@ public sealed class AdManager
 
     /// <summary>Raised whenever the SDK reports a rewarded video loaded (the hint store enables its button).</summary>
     public event Action? OnRewardedVideoLoaded;
+
+    /// <summary>Raised when a requested video could not be loaded (the hint store stops showing it as loading).</summary>
+    public event Action? OnRewardedVideoLoadFailed;
+
+    /// <summary>Whether a video has been requested and has neither loaded nor failed yet.</summary>
+    public bool IsLoadingVideo { get; private set; }
 
     /// <summary>The rewarded unit in use, or null when the manager is inert.</summary>
     public string? RewardedAdUnitId => _rewardedAdUnitId;
@@ -162,6 +171,7 @@ public sealed class AdManager
         }
         string keywords = GetKeywords();
         Log.Info(LOG_PREFIX + "Request Rewarded Video " + keywords);
+        IsLoadingVideo = true;
         _sdk!.RequestRewardedVideo(_rewardedAdUnitId, keywords, NO_LOCATION, NO_LOCATION);
     }
 
@@ -177,11 +187,16 @@ public sealed class AdManager
     private void OnRewardedVideoLoadedEvent(string adUnitId)
     {
         Log.Info(LOG_PREFIX + "Rewarded Video Loaded " + adUnitId);
+        IsLoadingVideo = false;
         OnRewardedVideoLoaded?.Invoke();
     }
 
-    private void OnRewardedVideoLoadFailedEvent(string adUnitId, string error) =>
+    private void OnRewardedVideoLoadFailedEvent(string adUnitId, string error)
+    {
         Log.Info(LOG_PREFIX + "Rewarded Video Load Failed " + adUnitId + ": " + error);
+        IsLoadingVideo = false;
+        OnRewardedVideoLoadFailed?.Invoke();
+    }
 
     private void OnRewardReceivedEvent(string adUnitId, string label, int amount)
     {
@@ -196,6 +211,8 @@ public sealed class AdManager
     private void OnRewardedVideoFailedToPlayEvent(string adUnitId, string error)
     {
         Log.Info(LOG_PREFIX + "Rewarded Video Failed To Play " + adUnitId + ": " + error);
+        // A film that never played has no reward to wait for, and its close is no early close.
+        _rewardVideoRewardAction = null;
         ShowNoRewardedVideoNotification();
         RequestRewardedVideo();
     }
@@ -211,6 +228,16 @@ public sealed class AdManager
     private void OnRewardedVideoClosedEvent(string adUnitId)
     {
         Log.Info(LOG_PREFIX + "Rewarded Video Closed " + adUnitId);
+        // Closed before its end: the reward never came. Said once a run, so closing again is not nagged.
+        if (_rewardVideoRewardAction != null)
+        {
+            _rewardVideoRewardAction = null;
+            if (!_toldClosedEarly)
+            {
+                _toldClosedEarly = true;
+                _popups()?.Notification(CLOSED_EARLY_TITLE, CLOSED_EARLY_BODY, NO_VIDEO_BUTTON);
+            }
+        }
         RequestRewardedVideo();
     }
 

@@ -43,10 +43,10 @@ public sealed class HintManager
     /// <summary>Whether a hint can be spent; asked before a hint is given.</summary>
     public bool HintAvailable => _hints > 0;
 
-    /// <summary>Hints granted but not yet claimed; writing the value flushes the settings store at once.</summary>
+    /// <summary>Hints granted but not yet claimed (a negative stored count is none); writing the value flushes the settings store at once.</summary>
     public int ClaimableHints
     {
-        get => _settings.GetInt(ClaimableHintsKey, 0);
+        get => Math.Max(0, _settings.GetInt(ClaimableHintsKey, 0));
         set
         {
             _settings.SetInt(ClaimableHintsKey, value);

@@ -118,6 +118,8 @@ public sealed class FrameRateManager : Component
             rate = HighFrameRate;
         else
             rate = IdleFrameRate;
+        // The host drawing in the background holds back only frames that are not in motion.
+        if (Engine.Current is { } engine) engine.IsAnimating = rate == HighFrameRate;
         SetFrameRate(rate);
     }
 

@@ -7,6 +7,9 @@ using Vantric.Engine.Text;
 /// <summary>The page of the version, the platform and the maker, with links to the maker's site, support and other games.</summary>
 public sealed class AboutPage : Page
 {
+    // Reached from the settings page: a gear here would lead where the player already is.
+    public AboutPage() => ShowSettingsButton = false;
+
     /// <summary>Page name in analytics.</summary>
     public const string PAGE_NAME = "About";
     /// <summary>Entry point of the launches this page starts.</summary>
@@ -27,7 +30,7 @@ public sealed class AboutPage : Page
     public static string VersionText() => "Vantric* v" + Game.Version;
 
     /// <summary>The platform line and the notice, one under the other.</summary>
-    public static string PlatformText() => "Vantric " + Game.PlatformAndFullVersion + "\n" + TRADEMARK_NOTICE;
+    public static string PlatformText() => "Vantric " + Game.PlatformAndVersionWithDevice + "\n" + TRADEMARK_NOTICE;
 
     protected override void Awake()
     {

@@ -48,10 +48,12 @@ public sealed class BundleSection : Component
         if (DifficultyLabel != null && !string.IsNullOrEmpty(bundle.Difficulty)) DifficultyLabel.Text = bundle.Difficulty;
 
         var parent = PackContainer ?? Node;
+        int widest = 0;
+        foreach (var p in bundle.Packs) widest = Math.Max(widest, p.LevelCount);
         for (int i = 0; i < bundle.Packs.Count; i++)
         {
             var button = Engine.Templates.Instantiate<PackButton>(PACK_BUTTON, parent);
-            button.Init(bundle.Packs[i], packOffset + i);
+            button.Init(bundle.Packs[i], packOffset + i, widest);
             PackButtons.Add(button);
         }
         if (bundle.IsBundleComplete()) Completed?.SetActive(true);

@@ -57,9 +57,11 @@ public sealed class DailyPuzzleButton : Component
         if (DateLabel != null) DateLabel.Text = daily.IsPackComplete() ? "Completed" : Game.DailyDate(date);
         if (Background != null)
         {
-            if (done) MenuUi.ShowFill(Background, PackButton.ClampFill(1f / n), color);
+            // Solved, the bar fills behind the texts: dark enough for them, and the date line as bright as the day.
+            if (done) MenuUi.ShowFill(Background, PackButton.ClampFill(1f / n), UiParts.FillUnderWhite(color));
             else Background.Node.SetActive(false);
         }
+        if (DateLabel != null) DateLabel.Color = done ? MenuUi.TEXT : MenuUi.TEXT_DIM;
         Group.Alpha = daily.CurrentLevel != null ? 1f : DISABLED_ALPHA;
     }
 

@@ -9,6 +9,9 @@ namespace Vantric.Pages;
 /// </summary>
 public sealed class DebugPage : Page
 {
+    // Reached from the settings page: a gear here would lead where the player already is.
+    public DebugPage() => ShowSettingsButton = false;
+
     /// <summary>Page name in analytics.</summary>
     public const string PAGE_NAME = "Debug";
 

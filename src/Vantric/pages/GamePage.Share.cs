@@ -26,8 +26,12 @@ public sealed partial class GamePage
     public const float SHARE_CONFIRMATION_SECONDS = 2f;
     /// <summary>Width of the share button beside the next button.</summary>
     public const float SHARE_BUTTON_WIDTH = 140f;
-    /// <summary>How far the next button moves left to make room for the share button.</summary>
-    public const float NEXT_BUTTON_SHIFT = 75f;
+    /// <summary>Space between the next button and the share button.</summary>
+    public const float SHARE_BUTTON_GAP = 10f;
+    /// <summary>How far the next button moves left to make room for the share button: the pair stands centred.</summary>
+    public const float NEXT_BUTTON_SHIFT = (SHARE_BUTTON_WIDTH + SHARE_BUTTON_GAP) / 2;
+    // Half the next button's width (the win panel's template).
+    private const float NEXT_BUTTON_HALF_WIDTH = 125f;
 
     /// <summary>The share button of the win panel; shown after a daily puzzle only.</summary>
     public Button? ShareButton { get; set; }
@@ -40,7 +44,7 @@ public sealed partial class GamePage
     internal static void BuildShareButton(GamePage page, Node bottom)
     {
         var rect = UiParts.Rect(bottom, "ShareButton", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f),
-            new Vector2(SHARE_BUTTON_WIDTH, 62f), new Vector2(NEXT_BUTTON_SHIFT + 10f + SHARE_BUTTON_WIDTH / 2, 0f));
+            new Vector2(SHARE_BUTTON_WIDTH, 62f), new Vector2(NEXT_BUTTON_HALF_WIDTH - NEXT_BUTTON_SHIFT + SHARE_BUTTON_GAP + SHARE_BUTTON_WIDTH / 2, 0f));
         var shadow = UiParts.Centered(rect.Node, "Shadow", new Vector2(SHARE_BUTTON_WIDTH, 62f), new Vector2(0f, -5f));
         UiParts.Image(shadow, new Color(0f, 0f, 0f, 0.35f), UiShapes.ROUNDED_SQUARE, 20f).RaycastTarget = false;
         var face = UiParts.Stretch(rect.Node, "Face");

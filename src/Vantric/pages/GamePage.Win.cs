@@ -45,7 +45,9 @@ public sealed partial class GamePage
         if (half.Y > 0 && ceiling > floor) scale = MathF.Min(scale, (ceiling - floor) / (2f * half.Y));
         float h = half.Y * scale;
         float low = floor + h, high = ceiling - h;
-        y = low <= high ? Math.Clamp(y, low, high) : (floor + ceiling) * 0.5f;
+        // A board that would rise past the top of its room (a tall daily under its streak banner)
+        // stands centred in that room, not pressed against the banner with the free space below.
+        y = low > high || y > high ? (floor + ceiling) * 0.5f : MathF.Max(y, low);
         // Whole pixels inward, so rounding never lets the board reach a text.
         float rounded = Round(y);
         if (rounded - h < floor && rounded + 1 + h <= ceiling) rounded += 1;
@@ -143,6 +145,9 @@ public sealed partial class GamePage
         ShowShareButton(IsDailyPack());
         SetGroupAlpha(WinUIBottom, 0f);
         NextLevelButton.Interactable = true;
+        // The way on takes the keyboard's focus at once (not the Back button, not a placed piece):
+        // the Enter that follows the winning drop goes on, as the panel fades in.
+        Engine.Keyboard.Offer(NextLevelButton);
 
         bool hasFact = !string.IsNullOrEmpty(_level.PostFact);
         if (hasFact)
@@ -193,12 +198,16 @@ public sealed partial class GamePage
             FadeGroup(FactoidBackground, 0f, 1f, 0.2f, 0.85f, Ease.Linear);
             if (FactoidGleam != null) Engine.Tweens.DelayedCall(0.85f, GleamFactoid, FactoidContainer);
         }
-        FadeGroup(WinUIBottom, 0f, 1f, 0.5f, BottomPanelDelay, Ease.InQuad);
+        FadeGroup(WinUIBottom, 0f, 1f, WIN_PANEL_FADE, BottomPanelDelay, Ease.InQuad);
 
         var position = area.Node.Position;
         Burst.Position = position;
         BurstRays.LocalScale = new Vector3(0f, 0f, 0f);
         DriftParticles.LocalScale = new Vector3(0f, 0f, 0f);
+        // The burst is part of the win and keeps its time; once the next button is in, its turning
+        // rays and sparks are scenery behind the won board, held still like the backdrop.
+        SetBurstAmbient(false);
+        Engine.Tweens.DelayedCall(BottomPanelDelay + WIN_PANEL_FADE, () => SetBurstAmbient(true), Burst);
         Burst.SetActive(true);
 
         float targetY = pose.Y, scale = pose.Scale;
@@ -213,6 +222,15 @@ public sealed partial class GamePage
         sequence.Append(BurstRays.TweenScale(new Vector3(BURST_RAYS_SCALE_DOWN * c, BURST_RAYS_SCALE_DOWN * c, 1f), 0.5f).SetEase(Ease.InOutQuad));
         sequence.SetTarget(BurstRays);
         DriftParticles.TweenScale(new Vector3(BURST_RAYS_SCALE_UP * c, BURST_RAYS_SCALE_UP * c, 1f), 0.45f).SetDelay(0.05f).SetEase(Ease.InOutQuad);
+    }
+
+    /// <summary>Seconds the next button's panel takes to fade in: the win's last step.</summary>
+    public const float WIN_PANEL_FADE = 0.5f;
+
+    private void SetBurstAmbient(bool ambient)
+    {
+        BurstRaysParticles.Ambient = ambient;
+        BurstParticles.Ambient = ambient;
     }
 
     // The fact box's shine starts with the box and fades up to 0.65 with it.
@@ -279,7 +297,13 @@ public sealed partial class GamePage
         }
         if (IsLastLevel())
         {
-            pages.NavigateBackToAllPacks();
+            // A level opened straight from the command line has no packs page beneath it.
+            if (pages.HasPage(PageManager.PACKS_PAGE)) pages.NavigateBackToAllPacks();
+            else
+            {
+                pages.NavigateBackToMenu();
+                pages.NavigateForward(PageManager.PACKS_PAGE, true, true);
+            }
             pages.ReportPageView("Packs", false, "Game_PackEnd");
             game.PlayBackEffect();
             return;

@@ -137,6 +137,8 @@ public sealed partial class GamePage : Page, IPlayAreaPage, ILevelPage
     public TextLabel PreLevelTitle { get; set; } = null!;
     /// <summary>The level's author.</summary>
     public TextLabel PreLevelAuthor { get; set; } = null!;
+    /// <summary>The pre-level screen's Play button (the keyboard's focus starts on it).</summary>
+    public Button? PreLevelPlayButton { get; set; }
     /// <summary>When true no level-played analytics are sent and the intro is silent (bulk checks of levels).</summary>
     public bool DebugLoadAllLevels { get; set; }
 
@@ -217,7 +219,8 @@ public sealed partial class GamePage : Page, IPlayAreaPage, ILevelPage
 
     protected override void Update()
     {
-        if (_hasWon) FrameRateManager.UseHighRate();
+        // A won page keeps the high rate for its turning burst, unless the burst, scenery by then, holds still.
+        if (_hasWon && !BurstParticles.IsHeld) FrameRateManager.UseHighRate();
         // H asks for a hint, as the hint button does, while nothing covers the page.
         if (Engine.Input.GetKeyDown(Vantric.Engine.Input.Key.H) && !(Game.Instance.PopupManager?.IsPopupOpen ?? false)
             && HintButton != null && HintButton.CanTakeFocus)
@@ -378,6 +381,7 @@ public sealed partial class GamePage : Page, IPlayAreaPage, ILevelPage
         PrevButton.SetActive(false);
         NextButton.SetActive(false);
         EnableHintButtons(false, true);
+        if (PreLevelPlayButton != null) Engine.Keyboard.Offer(PreLevelPlayButton);
     }
 
     /// <summary>The intro is over: the play record's clock starts.</summary>
@@ -454,7 +458,8 @@ public sealed partial class GamePage : Page, IPlayAreaPage, ILevelPage
     {
         var theme = Game.Instance.CurrentColorTheme;
         if (theme == null) return;
-        var hint = theme.HintButtonColor;
+        // The hint count is white on this button: dark enough for it to read.
+        var hint = UiParts.FillUnderWhite(theme.HintButtonColor.ToColor());
         HintButtonImage.Color = new Color(hint.R, hint.G, hint.B, HintBalanceLabel.Color.A);
 
         TitleColor = theme.TitleColor.ToColor();

@@ -88,7 +88,8 @@ public static class GamePageTemplate
 
         var play = UiParts.Rect(panel.Node, "ContinueButton", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(220f, 60f), new Vector2(0f, 26f));
         UiParts.Image(play, UiParts.Palette(1), UiShapes.ROUNDED_SQUARE, 18f);
-        play.Node.AddComponent<Button>().OnClick.Add(page.OnContinue);
+        page.PreLevelPlayButton = play.Node.AddComponent<Button>();
+        page.PreLevelPlayButton.OnClick.Add(page.OnContinue);
         UiParts.Label(UiParts.Stretch(play.Node, "Label"), "Play", FontLibrary.DISPLAY, 30f, Color.White);
         page.PreLevelScreen = panel.Node;
     }

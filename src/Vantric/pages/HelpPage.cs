@@ -8,6 +8,9 @@ using Vantric.Engine.UI;
 /// </summary>
 public sealed class HelpPage : Page
 {
+    // Reached from the settings page: a gear here would lead where the player already is.
+    public HelpPage() => ShowSettingsButton = false;
+
     /// <summary>Page name in analytics.</summary>
     public const string PAGE_NAME = "Help";
 
@@ -38,7 +41,7 @@ public sealed class HelpPage : Page
             "To carry your progress between computers, choose Cloud Folder Sign In in the settings and pick a folder "
             + "that your own sync tool (Syncthing, Nextcloud, Dropbox or a network share) keeps in step between them. "
             + "Vantric keeps a small file for each pack there and always keeps the better result. "
-            + "Starting the game with --cloud-dir DIR chooses the folder too."),
+            + "Cloud Folder Sign Out in the settings stops it; your progress stays on this computer."),
         ("Keys and Mouse",
             "Tab and Shift+Tab move a highlight from button to button, the arrow keys move it in their direction, "
             + "and Enter or Space presses it. In a level Tab picks a piece: the arrow keys lift it and move it one cell at a time, "

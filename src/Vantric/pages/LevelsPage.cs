@@ -24,7 +24,6 @@ public sealed class LevelsPage : Page
     public const string SELECT_LEVEL_LABEL = "UI/SelectLevelLabel";
 
     private List<LevelButton> _levelButtons = new();
-    private Node? _selectLabel;
     private bool _started;
     private float _parentHeight;
 
@@ -84,7 +83,6 @@ public sealed class LevelsPage : Page
         foreach (var button in _levelButtons)
             if (!button.IsDestroyed) button.Node.DestroyImmediate();
         _levelButtons = new List<LevelButton>();
-        _selectLabel = null;
         GleamingButton = null;
     }
 
@@ -122,7 +120,7 @@ public sealed class LevelsPage : Page
                 button.Gleam();
             }
         }
-        if (_levelButtons.Count > 0) _selectLabel = Engine.Templates.Instantiate(SELECT_LEVEL_LABEL, _levelButtons[0].Node);
+        if (_levelButtons.Count > 0) Engine.Templates.Instantiate(SELECT_LEVEL_LABEL, _levelButtons[0].Node);
         if (last >= 0 && last + 1 > pack.Preview) pack.Preview = last + 1;
         if (LevelsScroller != null) LevelsScroller.SizeDelta = System.Numerics.Vector2.Zero;
     }

@@ -192,11 +192,13 @@ public static class MenuTemplates
         // The banner rides on the top edge, right of centre, above the gleam.
         var banner = UiParts.Rect(rect.Node, "StreakBanner", Vector2.One, Vector2.One, new Vector2(1f, 0.5f), new Vector2(10f, 30f), new Vector2(-18f, 0f));
         var background = UiParts.Rect(banner.Node, "StreakBackground", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(120f, 30f), Vector2.Zero);
-        button.StreakBackground = MenuUi.Fill(background.Node, MenuUi.UiColor(4), 15f);
+        button.StreakBackground = MenuUi.Fill(background.Node, UiParts.FillUnderWhite(MenuUi.UiColor(4)), 15f);
         button.StreakLabel = UiParts.Label(UiParts.Stretch(background.Node, "StreakLabel"), "", FontLibrary.BODY, 16f, Color.White);
         button.StreakLabel.Text = "";
         button.StreakBanner = banner.Node;
         banner.Node.SetActive(false);
+        // The banner stands over the button's top edge: the focus ring goes round it, not across it.
+        parts.Node.GetComponent<Button>()?.FocusBadges.Add(background);
         return button;
     }
 

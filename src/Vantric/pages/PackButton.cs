@@ -23,7 +23,7 @@ public sealed class PackButton : Component
     public const float MIN_PARTIAL_FILL = 0.03f;
     /// <summary>Largest fill a partly done item shows.</summary>
     public const float MAX_PARTIAL_FILL = 0.97f;
-    /// <summary>Pads one-digit totals, so that the counts of small and large packs line up.</summary>
+    /// <summary>Pads a one-digit total beside two-digit ones, so that the counts of small and large packs line up.</summary>
     public const string SMALL_TOTAL_SPACING = "<cspace=1.4em> ";
 
     public Pack? Pack { get; private set; }
@@ -51,12 +51,18 @@ public sealed class PackButton : Component
         return MathF.Min(fill, MAX_PARTIAL_FILL);
     }
 
-    /// <summary>The progress text: "completed / total", with one-digit totals padded.</summary>
-    public static string ProgressText(int completed, int levelCount) =>
-        completed + " / " + (levelCount < 10 ? SMALL_TOTAL_SPACING : "") + levelCount;
+    /// <summary>
+    /// The progress text: "completed / total", a one-digit total padded only where a total of the
+    /// same list (<paramref name="widestTotal"/>) has two digits: alone, "3 / 3" needs no room.
+    /// </summary>
+    public static string ProgressText(int completed, int levelCount, int widestTotal = 0) =>
+        completed + " / " + (levelCount < 10 && widestTotal >= 10 ? SMALL_TOTAL_SPACING : "") + levelCount;
 
-    /// <summary>Shows <paramref name="pack"/> as catalogue entry <paramref name="index"/>.</summary>
-    public void Init(Pack pack, int index)
+    /// <summary>
+    /// Shows <paramref name="pack"/> as catalogue entry <paramref name="index"/>, among packs whose
+    /// largest level count is <paramref name="widestTotal"/>.
+    /// </summary>
+    public void Init(Pack pack, int index, int widestTotal = 0)
     {
         ArgumentNullException.ThrowIfNull(pack);
         Pack = pack;
@@ -65,7 +71,7 @@ public sealed class PackButton : Component
         if (PackNameLabel != null) PackNameLabel.Text = pack.Name;
 
         int completed = pack.CompletedCount, count = pack.LevelCount;
-        if (PackProgressLabel != null) PackProgressLabel.Text = ProgressText(completed, count);
+        if (PackProgressLabel != null) PackProgressLabel.Text = ProgressText(completed, count, widestTotal);
 
         if (PackNameLabel != null)
         {

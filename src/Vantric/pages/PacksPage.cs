@@ -2,6 +2,8 @@ using Vantric.Shell;
 
 namespace Vantric.Pages;
 
+using Vantric.Engine.UI;
+
 using Vantric.Engine;
 
 /// <summary>
@@ -106,5 +108,8 @@ public sealed class PacksPage : Page
                 break;
             }
         }
+        // The keyboard starts on the pack the page points at (the gleaming one, else the last played), not on Back.
+        var primary = GleamingButton ?? tiles.Find(t => last != null && t.Pack == last);
+        if (primary?.Node.GetComponent<Button>() is { } button) Engine.Keyboard.Offer(button);
     }
 }

@@ -208,6 +208,13 @@ public sealed partial class PageManager : Component
     /// <summary>Returns to the packs page (or to the menu when none is in the stack).</summary>
     public void NavigateBackToAllPacks() => NavigateBackToPage(PACKS_PAGE);
 
+    /// <summary>Whether a page of that object name is in the stack.</summary>
+    public bool HasPage(string pageResource)
+    {
+        foreach (var page in PageStack) if (page.Node.Name == pageResource) return true;
+        return false;
+    }
+
     /// <summary>Returns to the menu page, the root (after a progress reset, for one).</summary>
     public void NavigateBackToMenu() => NavigateBackToPage(MENU_PAGE);
 

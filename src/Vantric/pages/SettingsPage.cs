@@ -7,6 +7,7 @@ using Vantric.Shell;
 namespace Vantric.Pages;
 
 using Vantric.Engine;
+using Vantric.Engine.Text;
 
 /// <summary>
 /// The page of the player's switches (sound, music, haptics, the cloud folder and its sync) and
@@ -24,8 +25,20 @@ public sealed class SettingsPage : Page
 
     /// <summary>Caption of the cloud row while nobody is signed in.</summary>
     public const string CLOUD_SIGN_IN_LABEL = "Cloud Folder Sign In";
-    /// <summary>Caption of the cloud row while a player is signed in.</summary>
+    /// <summary>Caption of the cloud row while a player is signed in; {0} is the folder's name.</summary>
+    public const string CLOUD_SIGNED_IN_LABEL = "Cloud folder: {0}";
+    /// <summary>Caption of the cloud row while signed in to a folder the page does not know.</summary>
     public const string CLOUD_SIGN_OUT_LABEL = "Cloud Folder Sign Out";
+    /// <summary>Caption of the cloud row while the folder chooser is open.</summary>
+    public const string CLOUD_CHOOSING_LABEL = "Choosing a folder\u2026";
+    /// <summary>What the cloud row's pill offers while signed in.</summary>
+    public const string CLOUD_SIGN_OUT_ACTION = "SIGN OUT";
+    /// <summary>What the cloud row's pill offers while signed out.</summary>
+    public const string CLOUD_SIGN_IN_ACTION = "SIGN IN";
+    /// <summary>What the cloud row's pill shows while the chooser is open.</summary>
+    public const string CLOUD_CHOOSING_ACTION = "\u2026";
+    /// <summary>The line under the cloud row while signed out.</summary>
+    public const string CLOUD_NO_FOLDER_LINE = "Not signed in: progress stays on this computer";
 
     /// <summary>Subject of a support mail, before the platform and version.</summary>
     public const string SUPPORT_SUBJECT_PREFIX = "Vantric Support - ";
@@ -53,8 +66,11 @@ public sealed class SettingsPage : Page
     public SettingsButton? SoundButton { get; set; }
     public SettingsButton? MusicButton { get; set; }
     public SettingsButton? HapticsButton { get; set; }
+    public SettingsButton? ReduceMotionButton { get; set; }
     public SettingsButton? CloudLoginButton { get; set; }
     public SettingsButton? CloudSyncButton { get; set; }
+    /// <summary>The line under the cloud row that names the signed-in folder.</summary>
+    public TextLabel? CloudFolderLine { get; set; }
 
     /// <summary>The debug entries; hidden at the first frame unless the game was started to show them.</summary>
     public List<Node> DebugItems { get; } = new();
@@ -121,12 +137,59 @@ public sealed class SettingsPage : Page
         if (SoundButton != null) SoundButton.On = game.SoundEnabled;
         if (MusicButton != null) MusicButton.On = game.MusicEnabled;
         if (HapticsButton != null) HapticsButton.On = game.HapticsEnabled;
+        if (ReduceMotionButton != null) ReduceMotionButton.On = game.ReduceMotion;
         if (CloudSyncButton != null) CloudSyncButton.On = game.CloudSyncMode != CLOUD_SYNC_MODE.OFF && signedIn;
         if (CloudLoginButton != null)
         {
+            var service = GamesService;
+            string? folder = service.SignedInFolder;
+            bool choosing = service.IsChoosingFolder && !signedIn;
+            CloudLoginButton.OffLabel = choosing ? CLOUD_CHOOSING_ACTION : CLOUD_SIGN_IN_ACTION;
             CloudLoginButton.On = signedIn;
-            if (CloudLoginButton.Label != null) CloudLoginButton.Label.Text = signedIn ? CLOUD_SIGN_OUT_LABEL : CLOUD_SIGN_IN_LABEL;
+            if (CloudLoginButton.Label != null)
+                CloudLoginButton.Label.Text = choosing ? CLOUD_CHOOSING_LABEL
+                    : !signedIn ? CLOUD_SIGN_IN_LABEL
+                    : folder != null ? string.Format(System.Globalization.CultureInfo.InvariantCulture, CLOUD_SIGNED_IN_LABEL, FolderName(folder))
+                    : CLOUD_SIGN_OUT_LABEL;
+            if (CloudFolderLine != null)
+                CloudFolderLine.Text = signedIn && folder != null ? ShortenFolder(folder, FOLDER_LINE_CHARS, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)) : CLOUD_NO_FOLDER_LINE;
         }
+    }
+
+    /// <summary>The most characters of the folder line: what fits under the row at its type size.</summary>
+    public const int FOLDER_LINE_CHARS = 46;
+
+    private static string FolderName(string folder)
+    {
+        string name = Path.GetFileName(Path.TrimEndingDirectorySeparator(folder));
+        return name.Length == 0 ? folder : name;
+    }
+
+    /// <summary>
+    /// A folder path for one short line: the home folder written "~", and when still longer than
+    /// <paramref name="maxChars"/> the middle folders left out ("/mnt/…/Sync/Vantric"), keeping the
+    /// start and as much of the end as fits (the end names the folder).
+    /// </summary>
+    public static string ShortenFolder(string folder, int maxChars, string? home)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        string path = folder;
+        if (!string.IsNullOrEmpty(home) && (path == home || path.StartsWith(home.TrimEnd('/') + "/", StringComparison.Ordinal)))
+            path = "~" + path[home.TrimEnd('/').Length..];
+        if (path.Length <= maxChars) return path;
+        var parts = path.Split('/');
+        string head = parts.Length > 1 ? parts[0] + "/" + (parts[0].Length == 0 && parts.Length > 2 ? parts[1] + "/" : "") : "";
+        const string GAP = "\u2026/";
+        string tail = parts[^1];
+        for (int i = parts.Length - 2; i >= 0; i--)
+        {
+            string longer = parts[i] + "/" + tail;
+            if (head.Length + GAP.Length + longer.Length > maxChars || (head + GAP + longer).Length >= path.Length) break;
+            tail = longer;
+        }
+        string shortened = head + GAP + tail;
+        // A last folder too long on its own keeps its end.
+        return shortened.Length <= maxChars ? shortened : "\u2026" + path[^(maxChars - 1)..];
     }
 
     #endregion
@@ -164,6 +227,15 @@ public sealed class SettingsPage : Page
         game.PlayForwardEffect();
     }
 
+    /// <summary>Flips Reduce Motion: the backdrop and the decorative loops hold still (or move again) at once.</summary>
+    public void OnToggleReduceMotion()
+    {
+        var game = Game;
+        game.ReduceMotion = !game.ReduceMotion;
+        UpdateButtonState();
+        game.PlayForwardEffect();
+    }
+
     /// <summary>
     /// Signs out (and stops signing in by itself) while signed in; otherwise syncs when a player is
     /// signed in after all, or starts a sign-in.
@@ -180,6 +252,7 @@ public sealed class SettingsPage : Page
         }
         else if (service.IsSignedIn)
         {
+            game.AskCloudQuestionAfterNextSync();
             game.Save(CLOUD_SAVE_MODE.SYNC);
         }
         else
@@ -203,7 +276,9 @@ public sealed class SettingsPage : Page
         }
         else
         {
-            game.CloudSyncMode = CLOUD_SYNC_MODE.ON;
+            // After a reset made with sync off, the cloud's older progress is offered by the question, not merged back unasked.
+            game.CloudSyncMode = game.SyncModeWhenSwitchedOn;
+            game.AskCloudQuestionAfterNextSync();
             var service = GamesService;
             if (service.IsSignedIn) game.Save(CLOUD_SAVE_MODE.SYNC);
             else service.SignIn(autoCloudLoad: false, OnCloudSignIn);
@@ -226,20 +301,49 @@ public sealed class SettingsPage : Page
     /// <summary>Shows the achievements view, signing in first when nobody is.</summary>
     public void OnViewAchievements() => Game.NavigateOut(OpenAchievements);
 
-    /// <summary>The achievements view, or a sign-in that shows it on success.</summary>
+    /// <summary>
+    /// The achievements view. Signed out, the player is first told what signing in is for and
+    /// asked; "Yes" signs in and then shows the view, "No" shows it at once (the achievements
+    /// are kept on this computer meanwhile), as the view opens everywhere else.
+    /// </summary>
     public void OpenAchievements()
     {
-        Game.AnalyticsManager.ViewAchievements(ENTRY_POINT);
+        var game = Game;
+        game.AnalyticsManager.ViewAchievements(ENTRY_POINT);
         var service = GamesService;
-        if (service.IsSignedIn) service.ShowAchievements();
-        else service.SignIn(autoCloudLoad: false, OnViewAchievementsSignIn);
+        if (service.IsSignedIn || game.PopupManager == null)
+        {
+            service.ShowAchievements();
+            return;
+        }
+        var popup = game.PopupManager.YesOrNo(Game.ACHIEVEMENT_SIGN_IN_TITLE, ACHIEVEMENTS_SIGN_IN_BODY, "Yes", "No", yesOnBottom: false, yesColored: true, dismissable: false);
+        popup.OnDismiss += data =>
+        {
+            switch (data.ExitCode)
+            {
+                case PopupManager.YES_OPTION:
+                    game.PlayForwardEffect();
+                    service.SignIn(autoCloudLoad: false, OnViewAchievementsSignIn);
+                    break;
+                case PopupManager.NO_OPTION:
+                    game.PlayForwardEffect();
+                    service.ShowAchievements();
+                    break;
+                default:
+                    game.PlayBackEffect();
+                    break;
+            }
+        };
     }
 
-    /// <summary>A sign-in for the achievements view ended; on success the view opens.</summary>
+    /// <summary>What the achievements row asks a player who is not signed in.</summary>
+    public const string ACHIEVEMENTS_SIGN_IN_BODY = "Your achievements follow you to your other computers through a cloud folder. Would you like to sign in to a cloud folder?";
+
+    /// <summary>A sign-in for the achievements view ended; the view opens either way (signed out it shows this computer's).</summary>
     public void OnViewAchievementsSignIn(bool success)
     {
         OnCloudSignIn(success);
-        if (success) GamesService.ShowAchievements();
+        GamesService.ShowAchievements();
     }
 
     /// <summary>Asks before erasing progress.</summary>

@@ -73,9 +73,15 @@ public static class SettingsTemplates
         page.SoundButton = SwitchRow(list, "SoundButton", "Sound", 0, page.OnToggleSound);
         page.MusicButton = SwitchRow(list, "MusicButton", "Music", 0, page.OnToggleMusic);
         page.HapticsButton = SwitchRow(list, "HapticsButton", "Haptics", 0, page.OnToggleHaptics);
+        Group(list, "Display");
+        page.ReduceMotionButton = SwitchRow(list, "ReduceMotionButton", "Reduce Motion", 0, page.OnToggleReduceMotion);
 
         Group(list, "Cloud Folder");
-        page.CloudLoginButton = SwitchRow(list, "CloudLoginButton", SettingsPage.CLOUD_SIGN_IN_LABEL, 5, page.OnToggleCloudLogin);
+        // The cloud folder's pill names an action ("SIGN IN", "SIGN OUT"), wider than ON and OFF; the folder is shown under the row.
+        page.CloudLoginButton = SwitchRow(list, "CloudLoginButton", SettingsPage.CLOUD_SIGN_IN_LABEL, 5, page.OnToggleCloudLogin, CLOUD_PILL_WIDTH);
+        page.CloudLoginButton.OnLabel = SettingsPage.CLOUD_SIGN_OUT_ACTION;
+        page.CloudLoginButton.OffLabel = SettingsPage.CLOUD_SIGN_IN_ACTION;
+        page.CloudFolderLine = FolderLine(list);
         page.CloudSyncButton = SwitchRow(list, "CloudSyncButton", "Cloud Sync", 5, page.OnToggleCloudSync);
         LinkRow(list, "AchievementsButton", "Achievements", 5, page.OnViewAchievements);
 
@@ -165,7 +171,8 @@ public static class SettingsTemplates
         {
             var (heading, body) = HelpPage.SECTIONS[i];
             var title = Item(content.Node, "Heading", i == 0 ? 30f : 44f);
-            var titleLabel = MenuUi.Label(title.Node, FontLibrary.DISPLAY, 21f, MenuUi.UiColor(HEADING_COLORS[i % HEADING_COLORS.Length]), TextHorizontalAlignment.Left);
+            var titleLabel = MenuUi.Label(title.Node, FontLibrary.DISPLAY, 21f,
+                UiParts.TextOver(MenuUi.UiColor(HEADING_COLORS[i % HEADING_COLORS.Length]), UiParts.Stage()), TextHorizontalAlignment.Left);
             titleLabel.Text = heading;
             titleLabel.VerticalAlignment = TextVerticalAlignment.Bottom;
 
@@ -258,18 +265,37 @@ public static class SettingsTemplates
         return new Row(rect.Node, button, label);
     }
 
+    /// <summary>Width of the cloud folder row's pill, which holds an action rather than ON or OFF.</summary>
+    public const float CLOUD_PILL_WIDTH = 104f;
+    /// <summary>Height of the line under the cloud folder row that names the folder.</summary>
+    public const float FOLDER_LINE_HEIGHT = 18f;
+
+    // The dim line under the cloud folder row: which folder is signed in.
+    private static TextLabel FolderLine(Node list)
+    {
+        var rect = Item(list, "CloudFolderLine", FOLDER_LINE_HEIGHT);
+        var text = UiParts.Stretch(rect.Node, "Folder");
+        text.OffsetMin = new Vector2(32f, 0f);
+        text.OffsetMax = new Vector2(-14f, 0f);
+        var label = MenuUi.Label(text.Node, FontLibrary.BODY, 14f, MenuUi.TEXT_DIM, TextHorizontalAlignment.Left);
+        label.VerticalAlignment = TextVerticalAlignment.Top;
+        return label;
+    }
+
     /// <summary>A switch row: caption and, at the right, a pill with the state text over a highlight in the group's colour while on.</summary>
-    public static SettingsButton SwitchRow(Node list, string name, string caption, int colorIndex, Action onClick)
+    public static SettingsButton SwitchRow(Node list, string name, string caption, int colorIndex, Action onClick, float pillWidth = 0f)
     {
         var row = BaseRow(list, name, caption, colorIndex, onClick);
+        var pillSize = pillWidth > 0f ? new Vector2(pillWidth, PILL.Y) : PILL;
+        if (pillWidth > PILL.X) RectTransform.Of(row.Caption.Node).OffsetMax -= new Vector2(pillWidth - PILL.X, 0f);
         var settings = row.Node.AddComponent<SettingsButton>();
         settings.Button = row.Button;
         settings.Label = row.Caption;
 
-        var pill = UiParts.Rect(row.Node, "Pill", RIGHT, RIGHT, RIGHT, PILL, new Vector2(-14f, 0f));
+        var pill = UiParts.Rect(row.Node, "Pill", RIGHT, RIGHT, RIGHT, pillSize, new Vector2(-14f, 0f));
         MenuUi.Fill(pill.Node, PILL_TRACK, PILL.Y / 2);
         var highlight = UiParts.Stretch(pill.Node, "Background");
-        MenuUi.Fill(highlight.Node, MenuUi.UiColor(colorIndex), PILL.Y / 2);
+        MenuUi.Fill(highlight.Node, UiParts.FillUnderWhite(MenuUi.UiColor(colorIndex)), PILL.Y / 2);
         settings.Background = highlight.Node;
         var state = UiParts.Stretch(pill.Node, "State");
         settings.State = MenuUi.Label(state.Node, FontLibrary.DISPLAY, 15f, Color.White);

@@ -38,6 +38,12 @@ public static class StatisticsTemplates
     public const float CELL = 40f;
 
     private const float INNER = CARD_WIDTH - 2 * PAD;
+
+    // Three type sizes, two of them ones the menu draws already: every new size is a new set of
+    // glyphs to measure and rasterise on the first open.
+    private const float SMALL = 16f;
+    private const float NAME = MenuUi.TILE_TITLE_SIZE;
+    private const float FIGURE = MenuUi.SECTION_SIZE;
     private static readonly Vector2 TOP_LEFT = new(0f, 1f);
     private static readonly Vector2 LEFT = new(0f, 0.5f);
     private static readonly Vector2 RIGHT = new(1f, 0.5f);
@@ -117,7 +123,7 @@ public static class StatisticsTemplates
     {
         var card = UiParts.Rect(list, name, TOP_LEFT, TOP_LEFT, TOP_LEFT, new Vector2(CARD_WIDTH, height), Vector2.Zero);
         MenuUi.Fill(card.Node, SettingsTemplates.ROW, SettingsTemplates.ROW_CORNER);
-        var label = Text(card.Node, "Title", PAD, 0f, INNER, TITLE_HEIGHT, FontLibrary.BODY, 14f, MenuUi.TEXT_DIM, TextHorizontalAlignment.Left);
+        var label = Text(card.Node, "Title", PAD, 0f, INNER, TITLE_HEIGHT, FontLibrary.BODY, SMALL, MenuUi.TEXT_DIM, TextHorizontalAlignment.Left);
         label.Text = title.ToUpperInvariant();
         label.CharacterSpacing = 2f;
         return card;
@@ -127,10 +133,14 @@ public static class StatisticsTemplates
     private static RectTransform At(Node parent, string name, float x, float y, float w, float h) =>
         UiParts.Rect(parent, name, TOP_LEFT, TOP_LEFT, TOP_LEFT, new Vector2(w, h), new Vector2(x, -y));
 
+    // A one-line label. Only texts of unknown length (the big figures, the total) shrink to fit:
+    // fitting lays a label out twice, and the page has a few hundred of them.
     private static TextLabel Text(Node parent, string name, float x, float y, float w, float h, string font, float size, Color color,
-        TextHorizontalAlignment align = TextHorizontalAlignment.Center, string text = "")
+        TextHorizontalAlignment align = TextHorizontalAlignment.Center, string text = "", bool fit = false)
     {
-        var label = MenuUi.FittedLabel(At(parent, name, x, y, w, h).Node, font, size, MathF.Min(size, 11f), color, align);
+        var node = At(parent, name, x, y, w, h).Node;
+        var label = fit ? MenuUi.FittedLabel(node, font, size, MathF.Min(size, 11f), color, align) : MenuUi.Label(node, font, size, color, align);
+        label.EnableWordWrapping = false;
         label.Text = text;
         return label;
     }
@@ -142,8 +152,8 @@ public static class StatisticsTemplates
     private static void Figure(Node card, string name, int slot, float y, string value, string caption, Color color)
     {
         float w = INNER / 3;
-        Text(card, name + "Value", PAD + slot * w, y, w, 34f, FontLibrary.DISPLAY, 28f, color, text: value);
-        Text(card, name + "Caption", PAD + slot * w, y + 34f, w, 20f, FontLibrary.BODY, 14f, MenuUi.TEXT_DIM, text: caption);
+        Text(card, name + "Value", PAD + slot * w, y, w, 34f, FontLibrary.DISPLAY, FIGURE, color, text: value, fit: true);
+        Text(card, name + "Caption", PAD + slot * w, y + 34f, w, 20f, FontLibrary.BODY, SMALL, MenuUi.TEXT_DIM, text: caption);
     }
 
     private static string Count(int n) => n.ToString("N0", CultureInfo.CurrentCulture);
@@ -152,8 +162,8 @@ public static class StatisticsTemplates
     {
         float height = TITLE_HEIGHT + 44f + s.Bundles.Count * BUNDLE_ROW + PAD;
         var card = Card(list, "LevelsCard", "Levels Solved", height).Node;
-        var total = Text(card, "Total", PAD, TITLE_HEIGHT - 4f, INNER, 36f, FontLibrary.DISPLAY, 24f, MenuUi.TEXT, TextHorizontalAlignment.Left,
-            $"{Count(s.TotalSolved)} of {Count(s.TotalLevels)}");
+        var total = Text(card, "Total", PAD, TITLE_HEIGHT - 4f, INNER, 36f, FontLibrary.DISPLAY, FIGURE, MenuUi.TEXT, TextHorizontalAlignment.Left,
+            $"{Count(s.TotalSolved)} of {Count(s.TotalLevels)}", fit: true);
         total.Node.Name = "Total";
         var totalTrack = Box(card, "TotalTrack", PAD + 190f, TITLE_HEIGHT + 10f, INNER - 190f, 12f, MenuUi.TRACK, 6f);
         if (s.TotalLevels > 0 && s.TotalSolved > 0)
@@ -169,11 +179,11 @@ public static class StatisticsTemplates
         {
             var b = s.Bundles[i];
             var row = At(card, "Bundle" + i, PAD, y, INNER, BUNDLE_ROW).Node;
-            Text(row, "Name", 0f, 0f, NAME, BUNDLE_ROW, FontLibrary.BODY, 15f, MenuUi.TEXT, TextHorizontalAlignment.Left, b.Name);
+            Text(row, "Name", 0f, 0f, NAME, BUNDLE_ROW, FontLibrary.BODY, SMALL, MenuUi.TEXT, TextHorizontalAlignment.Left, b.Name);
             float track = MathF.Max(6f, barSpace * b.Size / largest);
             var trackImage = Box(row, "Track", NAME + 4f, 8f, track, 10f, MenuUi.TRACK, 5f);
             if (b.Solved > 0) Box(trackImage.Node, "Fill", 0f, 0f, MathF.Max(6f, track * b.Solved / Math.Max(1, b.Size)), 10f, MenuUi.UiColor(b.Color), 5f);
-            Text(row, "Count", INNER - COUNT, 0f, COUNT, BUNDLE_ROW, FontLibrary.BODY, 14f, MenuUi.TEXT_DIM, TextHorizontalAlignment.Right, $"{b.Solved}/{b.Size}");
+            Text(row, "Count", INNER - COUNT, 0f, COUNT, BUNDLE_ROW, FontLibrary.BODY, SMALL, MenuUi.TEXT_DIM, TextHorizontalAlignment.Right, $"{b.Solved}/{b.Size}");
         }
         return card;
     }
@@ -187,20 +197,20 @@ public static class StatisticsTemplates
         float[] w = [130f, 100f, 100f, INNER - 330f];
         string[] heads = ["", "BEST", "MEDIAN", "TIMED"];
         for (int c = 1; c < 4; c++)
-            Text(card, "Head" + c, PAD + x[c], TITLE_HEIGHT - 6f, w[c], 22f, FontLibrary.BODY, 12f, MenuUi.TEXT_DIM, TextHorizontalAlignment.Right, heads[c]).CharacterSpacing = 1.5f;
+            Text(card, "Head" + c, PAD + x[c], TITLE_HEIGHT - 6f, w[c], 22f, FontLibrary.BODY, SMALL, MenuUi.TEXT_DIM, TextHorizontalAlignment.Right, heads[c]).CharacterSpacing = 1.5f;
         float y = TITLE_HEIGHT + 16f;
         for (int i = 0; i < s.Difficulties.Count; i++, y += ROW)
         {
             var d = s.Difficulties[i];
             var row = At(card, d.Difficulty, PAD, y, INNER, ROW).Node;
-            Text(row, "Name", x[0], 0f, w[0], ROW, FontLibrary.DISPLAY, 17f, MenuUi.UiColor(new[] { 1, 3, 6 }[i % 3]), TextHorizontalAlignment.Left, d.Difficulty);
-            Text(row, "Best", x[1], 0f, w[1], ROW, FontLibrary.BODY, 16f, MenuUi.TEXT, TextHorizontalAlignment.Right, d.Timed > 0 ? StatisticsSummary.FormatTime(d.BestMs) : "–");
-            Text(row, "Median", x[2], 0f, w[2], ROW, FontLibrary.BODY, 16f, MenuUi.TEXT, TextHorizontalAlignment.Right, d.Timed > 0 ? StatisticsSummary.FormatTime(d.MedianMs) : "–");
-            Text(row, "Timed", x[3], 0f, w[3], ROW, FontLibrary.BODY, 16f, MenuUi.TEXT_DIM, TextHorizontalAlignment.Right, Count(d.Timed));
+            Text(row, "Name", x[0], 0f, w[0], ROW, FontLibrary.DISPLAY, NAME, MenuUi.UiColor(new[] { 1, 3, 6 }[i % 3]), TextHorizontalAlignment.Left, d.Difficulty);
+            Text(row, "Best", x[1], 0f, w[1], ROW, FontLibrary.BODY, SMALL, MenuUi.TEXT, TextHorizontalAlignment.Right, d.Timed > 0 ? StatisticsSummary.FormatTime(d.BestMs) : "–");
+            Text(row, "Median", x[2], 0f, w[2], ROW, FontLibrary.BODY, SMALL, MenuUi.TEXT, TextHorizontalAlignment.Right, d.Timed > 0 ? StatisticsSummary.FormatTime(d.MedianMs) : "–");
+            Text(row, "Timed", x[3], 0f, w[3], ROW, FontLibrary.BODY, SMALL, MenuUi.TEXT_DIM, TextHorizontalAlignment.Right, Count(d.Timed));
         }
 
         y += 14f;
-        Text(card, "HistogramTitle", PAD, y, INNER, 20f, FontLibrary.BODY, 13f, MenuUi.TEXT_DIM, TextHorizontalAlignment.Left, "How long your solves took");
+        Text(card, "HistogramTitle", PAD, y, INNER, 20f, FontLibrary.BODY, SMALL, MenuUi.TEXT_DIM, TextHorizontalAlignment.Left, "How long your solves took");
         y += 20f;
         var hist = At(card, "Histogram", PAD, y, INNER, HIST).Node;
         int most = 1;
@@ -212,8 +222,8 @@ public static class StatisticsTemplates
             var bar = s.Histogram[i];
             float h = bar.Count == 0 ? 2f : MathF.Max(4f, tall * bar.Count / most);
             Box(hist, "Bar" + i, i * slot + 5f, top + tall - h, barWidth, h, bar.Count == 0 ? MenuUi.TRACK : MenuUi.UiColor(5), 4f);
-            Text(hist, "Count" + i, i * slot, top + tall - h - 18f, slot, 18f, FontLibrary.BODY, 12f, MenuUi.TEXT, text: Count(bar.Count));
-            Text(hist, "Label" + i, i * slot, top + tall + 2f, slot, 20f, FontLibrary.BODY, 12f, MenuUi.TEXT_DIM, text: bar.Label);
+            Text(hist, "Count" + i, i * slot, top + tall - h - 18f, slot, 18f, FontLibrary.BODY, SMALL, MenuUi.TEXT, text: Count(bar.Count));
+            Text(hist, "Label" + i, i * slot, top + tall + 2f, slot, 20f, FontLibrary.BODY, SMALL, MenuUi.TEXT_DIM, text: bar.Label);
         }
         return card;
     }
@@ -236,8 +246,8 @@ public static class StatisticsTemplates
             int hints = i < s.Bundles.Count ? s.Bundles[i].Hints : s.DailyHints;
             float x = PAD + (i % 2) * half, ry = y + (i / 2) * ROW;
             var row = At(card, "BundleHints" + i, x, ry, half - 8f, ROW).Node;
-            Text(row, "Name", 0f, 0f, half - 48f, ROW, FontLibrary.BODY, 14f, MenuUi.TEXT_BODY, TextHorizontalAlignment.Left, name);
-            Text(row, "Hints", half - 48f, 0f, 40f, ROW, FontLibrary.BODY, 14f, hints > 0 ? MenuUi.TEXT : MenuUi.TEXT_DIM, TextHorizontalAlignment.Right, Count(hints));
+            Text(row, "Name", 0f, 0f, half - 48f, ROW, FontLibrary.BODY, SMALL, MenuUi.TEXT_BODY, TextHorizontalAlignment.Left, name);
+            Text(row, "Hints", half - 48f, 0f, 40f, ROW, FontLibrary.BODY, SMALL, hints > 0 ? MenuUi.TEXT : MenuUi.TEXT_DIM, TextHorizontalAlignment.Right, Count(hints));
         }
         return card;
     }
@@ -263,10 +273,10 @@ public static class StatisticsTemplates
         var header = At(card, "Month", PAD, y, INNER, HEADER).Node;
         var previous = Arrow(header, "PreviousMonth", 0f, -1, page.OnPreviousMonth);
         var next = Arrow(header, "NextMonth", INNER - 36f, 1, page.OnNextMonth);
-        var title = Text(header, "MonthTitle", 40f, 0f, INNER - 80f, HEADER, FontLibrary.DISPLAY, 19f, MenuUi.TEXT);
+        var title = Text(header, "MonthTitle", 40f, 0f, INNER - 80f, HEADER, FontLibrary.DISPLAY, NAME, MenuUi.TEXT);
         y += HEADER;
         string[] weekdays = ["S", "M", "T", "W", "T", "F", "S"];
-        for (int i = 0; i < 7; i++) Text(card, "Weekday" + i, PAD + i * step, y, step, WEEKDAYS, FontLibrary.BODY, 12f, MenuUi.TEXT_DIM, text: weekdays[i]);
+        for (int i = 0; i < 7; i++) Text(card, "Weekday" + i, PAD + i * step, y, step, WEEKDAYS, FontLibrary.BODY, SMALL, MenuUi.TEXT_DIM, text: weekdays[i]);
         y += WEEKDAYS + 4f;
 
         var grid = At(card, "Days", PAD, y, INNER, 6 * (CELL + 6f)).Node;
@@ -279,7 +289,7 @@ public static class StatisticsTemplates
             var rect = UiParts.Rect(grid, "Day" + i, TOP_LEFT, TOP_LEFT, CENTRE, new Vector2(step - 6f, CELL),
                 new Vector2((i % 7) * step + step / 2, -((i / 7) * (CELL + 6f) + CELL / 2 + 2f)));
             var fill = MenuUi.Fill(rect.Node, MarkColor(DayMark.NONE), 8f);
-            var label = MenuUi.Label(UiParts.Stretch(rect.Node, "Label").Node, FontLibrary.BODY, 15f, MenuUi.TEXT);
+            var label = MenuUi.Label(UiParts.Stretch(rect.Node, "Label").Node, FontLibrary.BODY, SMALL, MenuUi.TEXT);
             cells.Add(new DayCell(rect.Node, fill, label));
         }
         ring.SetAsFirstSibling();
@@ -290,7 +300,7 @@ public static class StatisticsTemplates
         for (int i = 0; i < legend.Length; i++)
         {
             Box(card, "Legend" + i, PAD + i * third + 4f, y + 7f, 16f, 16f, MarkColor(legend[i].Mark), 4f);
-            Text(card, "LegendText" + i, PAD + i * third + 26f, y, third - 28f, LEGEND, FontLibrary.BODY, 14f, MenuUi.TEXT_BODY, TextHorizontalAlignment.Left, legend[i].Text);
+            Text(card, "LegendText" + i, PAD + i * third + 26f, y, third - 28f, LEGEND, FontLibrary.BODY, SMALL, MenuUi.TEXT_BODY, TextHorizontalAlignment.Left, legend[i].Text);
         }
         return (card, new CalendarParts(title, previous, next, cells, ring));
     }
@@ -299,11 +309,11 @@ public static class StatisticsTemplates
     {
         const float CAPTION = 110f, VALUE = 120f;
         var row = At(parent, name, 0f, y, INNER, 28f).Node;
-        Text(row, "Caption", 0f, 0f, CAPTION, 28f, FontLibrary.BODY, 15f, MenuUi.TEXT, TextHorizontalAlignment.Left, caption);
+        Text(row, "Caption", 0f, 0f, CAPTION, 28f, FontLibrary.BODY, SMALL, MenuUi.TEXT, TextHorizontalAlignment.Left, caption);
         float space = INNER - CAPTION - VALUE;
         var track = Box(row, "Track", CAPTION, 9f, space, 10f, MenuUi.TRACK, 5f);
         if (ms > 0) Box(track.Node, "Fill", 0f, 0f, MathF.Max(8f, space * ms / scale), 10f, color, 5f);
-        Text(row, "Value", INNER - VALUE, 0f, VALUE, 28f, FontLibrary.BODY, 15f, ms > 0 ? MenuUi.TEXT : MenuUi.TEXT_DIM, TextHorizontalAlignment.Right, value);
+        Text(row, "Value", INNER - VALUE, 0f, VALUE, 28f, FontLibrary.BODY, SMALL, ms > 0 ? MenuUi.TEXT : MenuUi.TEXT_DIM, TextHorizontalAlignment.Right, value);
     }
 
     // A round button with a chevron pointing left (-1) or right (1).

@@ -84,6 +84,47 @@ public static class UiParts
     }
 
     /// <summary>The colour <paramref name="index"/> of the interface palette (wrapping), or white without one.</summary>
+    /// <summary>The contrast small interface text needs against what is behind it.</summary>
+    public const double TEXT_CONTRAST = 4.5;
+
+    /// <summary>Relative luminance of a colour (its alpha ignored).</summary>
+    public static double Luminance(Color c)
+    {
+        static double Lin(double v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+        return 0.2126 * Lin(c.R) + 0.7152 * Lin(c.G) + 0.0722 * Lin(c.B);
+    }
+
+    /// <summary>The contrast ratio of two colours, from 1 to 21.</summary>
+    public static double Contrast(Color a, Color b)
+    {
+        double la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    /// <summary>
+    /// A fill under white text: the colour darkened just enough that the text reaches
+    /// <see cref="TEXT_CONTRAST"/> (a palette colour keeps its hue).
+    /// </summary>
+    public static Color FillUnderWhite(Color fill) => Toward(fill, new Color(0f, 0f, 0f, fill.A), MenuUi.TEXT);
+
+    /// <summary>Coloured text over a dark stage: the colour lightened just enough to reach <see cref="TEXT_CONTRAST"/>.</summary>
+    public static Color TextOver(Color text, Color behind) => Toward(text, new Color(1f, 1f, 1f, text.A), behind);
+
+    // Mixes `c` toward `to` in small steps until it stands out from `against`.
+    private static Color Toward(Color c, Color to, Color against)
+    {
+        for (int step = 0; step <= 20 && Contrast(c, against) < TEXT_CONTRAST; step++)
+            c = new Color(c.R + (to.R - c.R) * 0.08f, c.G + (to.G - c.G) * 0.08f, c.B + (to.B - c.B) * 0.08f, c.A);
+        return c;
+    }
+
+    /// <summary>The interface's stage colour (behind every page), black without a theme.</summary>
+    public static Color Stage()
+    {
+        var theme = Vantric.Shell.Game.HasInstance ? Vantric.Shell.Game.Instance.GameConfig?.UIColors : null;
+        return theme == null ? Color.Black : theme.BackgroundColor.ToColor().WithAlpha(1f);
+    }
+
     public static Color Palette(int index)
     {
         var theme = Vantric.Shell.Game.HasInstance ? Vantric.Shell.Game.Instance.GameConfig?.UIColors : null;

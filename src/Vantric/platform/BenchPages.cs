@@ -13,12 +13,53 @@ using Vantric.Engine;
 /// </summary>
 public static class BenchPages
 {
-    /// <summary>The largest level of the catalogue: the most pieces and cells a frame draws.</summary>
-    public static readonly PlayRequest LARGEST_LEVEL = new("Biggest", null, 6);
+    /// <summary>
+    /// The largest level of the catalogue, read from the packs: the most board cells, then the most
+    /// pieces (the most a frame draws). Regenerated content moves it, so it is never a fixed index.
+    /// </summary>
+    public static PlayRequest LargestLevel(Content.PackManager packs)
+    {
+        ArgumentNullException.ThrowIfNull(packs);
+        PlayRequest? best = null;
+        (int Cells, int Pieces) most = (-1, -1);
+        foreach (var pack in packs.Packs)
+        {
+            pack.LoadLevels();
+            foreach (var level in pack.Levels ?? [])
+            {
+                var size = (Cells(level.BoardDefinition), Pieces(level.BlocksDefinition));
+                if (size.CompareTo(most) <= 0) continue;
+                most = size;
+                best = new PlayRequest(pack.ResourceID, null, level.Index);
+            }
+        }
+        return best ?? throw new InvalidOperationException("The catalogue has no levels.");
+    }
+
+    /// <summary>The board cells of a board definition: every letter (rows are parted by ';', '*' is no cell).</summary>
+    public static int Cells(string board) => board.Count(char.IsLetter);
+
+    /// <summary>The pieces of a pieces definition: its distinct piece letters.</summary>
+    public static int Pieces(string blocks) => blocks.Where(char.IsLetter).Distinct().Count();
+
+    /// <summary>How a level is named in the benchmark's lines.</summary>
+    public static string Name(PlayRequest level) => $"{level.PackId} level {level.Index}";
 
     private const int FINGER = 7;
 
     /// <summary>The benchmark's pages; each enters from where the one before it left the game.</summary>
+    // Found once the game is up (the pages are listed before it starts).
+    private static PlayRequest? _largest;
+
+    private static void OpenLargest()
+    {
+        var packs = Shell.Game.Instance.PackManager;
+        var largest = _largest ??= LargestLevel(packs);
+        var (level, _) = PlayLauncher.FindLevel(packs, largest);
+        Console.WriteLine($"  the largest level: {Name(largest)}, {Cells(level.BoardDefinition)} cells, {Pieces(level.BlocksDefinition)} pieces");
+        PlayLauncher.Open(Shell.Game.Instance, largest);
+    }
+
     public static IReadOnlyList<Desktop.BenchPage> All() =>
     [
         new("menu, idle", _ => Pages.NavigateBackToMenu()),
@@ -28,9 +69,9 @@ public static class BenchPages
             Shell.Game.Instance.PackManager.SetCurrentPack(0);
             Pages.NavigateForward(PageManager.LEVELS_PAGE, true, false);
         }),
-        new("game page, untouched (Biggest level 6)", _ => PlayLauncher.Open(Shell.Game.Instance, LARGEST_LEVEL)),
-        new("game page, a piece dragged over the board (Biggest level 6)", GrabPiece, DragPiece, Idle: false),
-        new("win sequence (Biggest level 6)", Solve, FinishWin, Idle: false, SequenceSeconds: 3f),
+        new("game page, untouched (the largest level)", _ => OpenLargest()),
+        new("game page, a piece dragged over the board (the largest level)", GrabPiece, DragPiece, Idle: false),
+        new("win sequence (the largest level)", Solve, FinishWin, Idle: false, SequenceSeconds: 3f),
     ];
 
     private static PageManager Pages => Shell.Game.Instance.PageManager ?? throw new InvalidOperationException("The game has no pages.");

@@ -38,6 +38,18 @@ public sealed class CommandLine
           --audio-log FILE          write each sound the game starts or stops to FILE
           --shot-dir DIR            for tests that drive the window: a file take-NAME put in
                                     DIR is answered with NAME.png and NAME.state (the page shown)
+          --frame-log FILE          write the window's focus changes and each frame it shows to
+                                    FILE; while it runs, a file FILE.shot naming a PNG asks for a
+                                    screenshot of the next frame there (for window tests)
+          --state-log FILE          write what the game shows as it changes to FILE, one line
+                                    each: the frame, then "page NAME", "popup open|close NAME",
+                                    "level PACK:INDEX", "placed N", "won", "video ready|none",
+                                    "film open|ended|closed", "busy", "settled" or "frame"
+          --shot-signal FILE        with --screenshot: take it at the first frame after FILE
+                                    exists (instead of after --after-frames frames)
+          --still                   stop the ambient motion, for tests that read the screen: the
+                                    backdrop's light rays and motes stay where they are, and
+                                    particle effects (the win's burst) do not start
           --cloud-dir DIR           sign in to the cloud with the folder DIR, which your sync
                                     tool (Syncthing, Nextcloud, Dropbox …) shares between machines
           --achievements            open the achievements view at start
@@ -77,10 +89,18 @@ public sealed class CommandLine
     public bool ListPacks { get; private set; }
     /// <summary>Show the settings page's debug entries (<c>--debug</c>).</summary>
     public bool Debug { get; private set; }
+    /// <summary>The file that records the window's focus and shown frames (<c>--frame-log</c>), or null.</summary>
+    public string? FrameLogPath { get; private set; }
     /// <summary>The file that records every sound started or stopped (<c>--audio-log</c>), or null.</summary>
     public string? AudioLogPath { get; private set; }
     /// <summary>Where a test asks for shots and the game's state (<c>--shot-dir</c>), or null.</summary>
     public string? ShotDirectory { get; private set; }
+    /// <summary>The file that records what the game shows as it changes (<c>--state-log</c>), or null.</summary>
+    public string? StateLogPath { get; private set; }
+    /// <summary>The screenshot waits for this file to exist (<c>--shot-signal</c>), or null.</summary>
+    public string? ShotSignalPath { get; private set; }
+    /// <summary>Every particle effect stands still: the backdrop's rays and motes, the win's burst (<c>--still</c>).</summary>
+    public bool Still { get; private set; }
     /// <summary>The cloud folder to sign in with (<c>--cloud-dir</c>), or null.</summary>
     public string? CloudDirectory { get; private set; }
     /// <summary>Open the achievements view once the game has started (<c>--achievements</c>).</summary>
@@ -128,6 +148,8 @@ public sealed class CommandLine
                 case "--data-dir":
                     c.DataDirectory = Next();
                     if (string.IsNullOrWhiteSpace(c.DataDirectory)) { error = "--data-dir needs a folder"; return null; }
+                    // Resolved once: every file below it is then named the same way, whoever asks.
+                    c.DataDirectory = Path.GetFullPath(c.DataDirectory);
                     break;
                 case "--screenshot":
                     c.ScreenshotPath = Next();
@@ -159,6 +181,19 @@ public sealed class CommandLine
                     c.AudioLogPath = Next();
                     if (string.IsNullOrWhiteSpace(c.AudioLogPath)) { error = "--audio-log needs a file name"; return null; }
                     break;
+                case "--frame-log":
+                    c.FrameLogPath = Next();
+                    if (string.IsNullOrWhiteSpace(c.FrameLogPath)) { error = "--frame-log needs a file name"; return null; }
+                    break;
+                case "--state-log":
+                    c.StateLogPath = Next();
+                    if (string.IsNullOrWhiteSpace(c.StateLogPath)) { error = "--state-log needs a file name"; return null; }
+                    break;
+                case "--shot-signal":
+                    c.ShotSignalPath = Next();
+                    if (string.IsNullOrWhiteSpace(c.ShotSignalPath)) { error = "--shot-signal needs a file name"; return null; }
+                    break;
+                case "--still": c.Still = true; break;
                 case "--cloud-dir":
                     c.CloudDirectory = Next();
                     if (string.IsNullOrWhiteSpace(c.CloudDirectory)) { error = "--cloud-dir needs a folder"; return null; }

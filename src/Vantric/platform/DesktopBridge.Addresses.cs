@@ -1,6 +1,5 @@
 namespace Vantric.Platform;
 
-using Vantric.Shell;
 
 // Which addresses may leave the game. An address is handed to another program, so it must never be
 // able to become an option, a file or a script: only absolute web and mail addresses pass.
@@ -38,12 +37,19 @@ public sealed partial class DesktopBridge
     /// <summary>
     /// A store address as the desktop can open it: there is no store app here, so the store app's
     /// page of this game becomes the game's web page and its developer page the maker's games page
-    /// (both from <paramref name="links"/>); other addresses are returned unchanged for the filter.
+    /// (both from <paramref name="pages"/>); other addresses are returned unchanged for the filter.
     /// </summary>
-    public static string StoreWebAddress(string url, StoreLinks links)
+    public static string StoreWebAddress(string url, StorePages? pages)
     {
-        if (string.Equals(url, links.PlayStoreApp, StringComparison.OrdinalIgnoreCase)) return links.ProductWebsite;
-        if (string.Equals(url, links.PlayStoreDeveloper, StringComparison.OrdinalIgnoreCase)) return links.MakerGamesPage;
+        if (pages == null) return url;
+        if (string.Equals(url, pages.App, StringComparison.OrdinalIgnoreCase)) return pages.AppWeb;
+        if (string.Equals(url, pages.Developer, StringComparison.OrdinalIgnoreCase)) return pages.DeveloperWeb;
         return url;
     }
 }
+
+/// <summary>
+/// The store app's pages of this game and of its maker, and the web pages that stand for them where
+/// there is no store app; handed in by whoever reads the game's links.
+/// </summary>
+public sealed record StorePages(string App, string AppWeb, string Developer, string DeveloperWeb);

@@ -1,6 +1,5 @@
 namespace Vantric.Platform;
 
-using Vantric.Shell;
 
 // Sharing and opening pages: what the desktop does instead of a share sheet and the store app.
 public sealed partial class DesktopBridge
@@ -74,10 +73,10 @@ public sealed partial class DesktopBridge
     }
 
     /// <summary>The game's and the maker's addresses that the store app's pages stand for here.</summary>
-    public StoreLinks Links { get; set; } = new();
+    public StorePages? StorePages { get; set; }
 
     /// <summary>Opens a store page in the browser; the store app's pages become the game's and the maker's web pages.</summary>
-    public PlatformResult OpenStorePage(string url) => OpenUrl(StoreWebAddress(url ?? "", Links));
+    public PlatformResult OpenStorePage(string url) => OpenUrl(StoreWebAddress(url ?? "", StorePages));
 
     /// <summary>Opens a checked web or mail address with the desktop's default program.</summary>
     public PlatformResult OpenUrl(string url)

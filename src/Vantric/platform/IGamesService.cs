@@ -20,8 +20,17 @@ public interface IGamesService
     /// <summary>Signs the player out (on the desktop: forgets the chosen cloud folder).</summary>
     void SignOut();
 
-    /// <summary>Raised on the main thread when the signed-in state changes; the argument is whether a player was signed in before.</summary>
+    /// <summary>
+    /// Raised on the main thread when the signed-in state changes (the argument is whether a
+    /// player was signed in before), and when a sign-in starts or stops waiting for the player.
+    /// </summary>
     event Action<bool>? SignedInChanged;
+
+    /// <summary>Whether a sign-in is waiting for the player (on the desktop: the folder chooser is open).</summary>
+    bool IsChoosingFolder => false;
+
+    /// <summary>What the player is signed in with, for the settings page to show (on the desktop: the cloud folder); null when signed out.</summary>
+    string? SignedInFolder => null;
 
     /// <summary>Shows the service's achievements view.</summary>
     void ShowAchievements();

@@ -168,16 +168,30 @@ public sealed partial class PlayArea
             sequence.SetTarget(line);
             _incorrectGlows.Add(sequence.Id);
         }
+        // The repeats are a decorative loop: none with Reduce Motion (the first pulse has told the
+        // player), and while the window has no focus the next one waits for its return.
+        if (Engine.ReduceMotion) return;
         var repeat = Engine.Tweens.DelayedCall(upDuration + PULSE_DOWN_DURATION + PULSE_REST_DURATION, () =>
         {
-            if (IsBoardFilled(false) && !Completed) PulseBorder(PULSE_UP_DURATION_REPEAT);
+            if (!IsBoardFilled(false) || Completed) return;
+            if (Engine.AmbientMotionHeld) _pulseRepeatHeld = true;
+            else PulseBorder(PULSE_UP_DURATION_REPEAT);
         }, Board.Node);
         _incorrectGlows.Add(repeat.Id);
+    }
+
+    // Focus back: a pulse repeat that fell due meanwhile plays now, if the wrong board is still full.
+    private void ResumeHeldPulse()
+    {
+        if (!_pulseRepeatHeld) return;
+        _pulseRepeatHeld = false;
+        if (Loaded && IsBoardFilled(false) && !Completed && !Engine.AmbientMotionHeld) PulseBorder(PULSE_UP_DURATION_REPEAT);
     }
 
     /// <summary>Calms the outline back to the board colour; runs on every pick-up.</summary>
     public void UnPulseBorder()
     {
+        _pulseRepeatHeld = false;
         if (_incorrectGlows.Count == 0) return;
         foreach (int id in _incorrectGlows) Engine.Tweens.Kill(id);
         _incorrectGlows.Clear();

@@ -20,6 +20,13 @@ public sealed partial class PlayArea
     protected override void Update()
     {
         if (!Loaded) return;
+        // A popup over the level holds the tutorial: no demonstration starts, and one under way waits.
+        if (Game.HasInstance && Game.Instance.PopupManager is { IsPopupOpen: true })
+        {
+            if (GhostExists) Engine.Tweens.PauseForFrame(_ghostBlock!.Node);
+            DispatchInput();
+            return;
+        }
         IdleTime += Engine.Time.DeltaTime;
         KeepAwakeWhileKeyboardLifted();
         if (ShouldPlayTutorial()) PlayTutorial();
@@ -28,7 +35,11 @@ public sealed partial class PlayArea
 
     /// <summary>The tutorial is due: idle long enough, in a tutorial level, with a loose piece and no ghost showing.</summary>
     public bool ShouldPlayTutorial() =>
-        IdleTime >= TIME_TO_TUTORIAL && InTutorial && GetTutorialBlock() != null && !GhostExists;
+        IdleTime >= TIME_TO_TUTORIAL && InTutorial && GetTutorialBlock() != null && !GhostExists && GhostMayPlay;
+
+    // The repeating demonstration is a decorative loop: none while nobody looks or motion is held,
+    // and with Reduce Motion only its first showing in a level.
+    private bool GhostMayPlay => Engine.HasFocus && !Engine.HoldAmbientMotion && !(Engine.ReduceMotion && _ghostShown);
 
     /// <summary>
     /// This level is one of its pack's tutorial levels. A level without a pack (a level file) has
@@ -73,6 +84,7 @@ public sealed partial class PlayArea
         ghost.SetOpacity(0.5f);
         ghost.Dragging = true;
         _ghostBlock = ghost;
+        _ghostShown = true;
 
         var first = p.Cells[0];
         var target = LevelCells[first.GlobalX - first.LocalX + BoardOrigin.x, first.GlobalY - first.LocalY + BoardOrigin.y];

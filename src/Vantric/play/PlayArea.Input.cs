@@ -211,6 +211,7 @@ public sealed partial class PlayArea
     protected override void OnApplicationFocus(bool hasFocus)
     {
         if (!hasFocus) DropAllBlocks();
+        else ResumeHeldPulse();
     }
 
     #region Haptics

@@ -199,17 +199,42 @@ public sealed partial class PlayArea : IKeyboardTargetSource
         DropKeyboardPiece();
     }
 
+    private readonly List<IKeyboardTarget> _afterDrop = new();
+
+    // A piece placed on the board hands the focus on to the next loose piece in Tab order, so a
+    // following Enter lifts that one; with none left loose, to the back button. A piece that
+    // stayed loose keeps the focus; a won level leaves it to the win panel.
+    private void FocusAfterDrop(Block dropped)
+    {
+        if (!dropped.OnBoard || Completed) return;
+        _afterDrop.Clear();
+        CollectKeyboardTargets(_afterDrop);
+        foreach (var t in _afterDrop)
+        {
+            if (t is not KeyboardPiece piece || piece.Block == dropped || piece.Block.OnBoard) continue;
+            Engine.Keyboard.Focus(t);
+            return;
+        }
+        if (Game.HasInstance && Game.Instance.PageManager?.BackButton?.Node.GetComponent<Button>() is { CanTakeFocus: true } back) Engine.Keyboard.Focus(back);
+    }
+
     #endregion
 
     private sealed class KeyboardPiece(PlayArea area, Block block) : IKeyboardTarget, IKeyboardKeyHandler
     {
+        public Block Block => block;
+
         public bool CanTakeFocus => Node.IsAlive(block.Node) && area.IsKeyboardPlayable(block);
 
         public Rect FocusRect => area.KeyboardRectOf(block);
 
         public void PressFromKeyboard()
         {
-            if (area.IsKeyboardLifted(block)) area.DropKeyboardPiece();
+            if (area.IsKeyboardLifted(block))
+            {
+                area.DropKeyboardPiece();
+                area.FocusAfterDrop(block);
+            }
             else area.LiftWithKeyboard(block);
         }
 

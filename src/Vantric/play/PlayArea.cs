@@ -127,6 +127,10 @@ public sealed partial class PlayArea : Component
     private HashSet<LevelCell> _highlightedLevelCells = [];
     private HashSet<LevelCell> _newHighlightedLevelCells = [];
     private Block? _ghostBlock;
+    // The ghost has been shown in this level (with Reduce Motion it is not repeated).
+    private bool _ghostShown;
+    // A repeat of the outline pulse fell due while ambient motion was held: it plays on the focus's return.
+    private bool _pulseRepeatHeld;
     private Block? _lastTouchedBlock;
     private readonly List<int> _incorrectGlows = [];
     private List<LevelCell> _snapPreviewCellList = [];
@@ -197,6 +201,8 @@ public sealed partial class PlayArea : Component
         CreateBlocks(level);
         if (CellsWidth - level.CoreWidth >= 2 && Blocks.Count > RELAX_MIN_BLOCKS) SpreadBlocks();
         Loaded = true;
+        _ghostShown = false;
+        _pulseRepeatHeld = false;
         if (IsActiveAndEnabled) RegisterKeyboard();
     }
 

@@ -152,10 +152,27 @@ public static class HintStoreTemplate
         var plus = Label(Rect(reward.Node, "Amount", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(46f, 40f), Vector2.Zero),
             VIDEO_REWARD, FontLibrary.DISPLAY, 24f, RewardedVideoButton.COLOR_DISABLED, TextHorizontalAlignment.Right);
 
+        content.VideoSubLabel = sub;
+        content.LoadingSign = LoadingSign(rect.Node);
         video.Labels = [main, sub, plus];
         video.Images = [bodyImage, lensImage, .. bulbParts];
         video.Interactable = false;
         return video;
+    }
+
+    // A ring of dots that turns while a video loads, just after the sub-label's text.
+    private static Node LoadingSign(Node parent)
+    {
+        var sign = Rect(parent, "LoadingSign", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0.5f), new Vector2(16f, 16f), new Vector2(150f, -14f));
+        for (int i = 0; i < PopupContentHintStore.LOADING_DOTS; i++)
+        {
+            float angle = i * MathF.Tau / PopupContentHintStore.LOADING_DOTS;
+            var dot = Rect(sign.Node, "Dot", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(3.5f, 3.5f), new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 6f);
+            var image = Shape(dot, UiShapes.CIRCLE, RewardedVideoButton.COLOR_ENABLED.WithAlpha(0.25f + 0.75f * i / PopupContentHintStore.LOADING_DOTS));
+            image.RaycastTarget = false;
+        }
+        sign.Node.SetActive(false);
+        return sign.Node;
     }
 
     private static Color AccentColor() => Pages.UiParts.Palette(0);

@@ -39,6 +39,29 @@ public abstract class PopupContent : Component
         SetIntroPose(Node);
     }
 
+    /// <summary>
+    /// The button the keyboard's focus starts on: the popup's first row (its topmost button, the
+    /// leftmost of a row), leaving out small corner buttons such as a close cross.
+    /// </summary>
+    public virtual Button? PrimaryButton()
+    {
+        var buttons = new List<Button>();
+        Node.GetComponentsInChildren(buttons);
+        Button? best = null;
+        Rect bestRect = default;
+        foreach (var b in buttons)
+        {
+            if (!b.IsActiveAndEnabled || !b.IsInteractable()) continue;
+            var r = Engine.Keyboard.ScreenRectOf(b.RectTransform);
+            if (r.Width < CORNER_BUTTON_SIZE && r.Height < CORNER_BUTTON_SIZE) continue;
+            if (best == null || r.YMax > bestRect.YMax + 0.5f || (MathF.Abs(r.YMax - bestRect.YMax) <= 0.5f && r.X < bestRect.X)) { best = b; bestRect = r; }
+        }
+        return best;
+    }
+
+    /// <summary>Below this size on both sides (in pixels) a button is a corner button, not a row.</summary>
+    public const float CORNER_BUTTON_SIZE = 80f;
+
     /// <summary>Fills the content from <paramref name="values"/> (none for contents whose texts are in their template); throws when values it needs are missing.</summary>
     public abstract void Load(IReadOnlyDictionary<string, object?>? values);
 
@@ -79,7 +102,8 @@ public abstract class PopupContent : Component
     protected static Color UIPaletteColor0()
     {
         var theme = Game.Instance.GameConfig?.UIColors;
-        return theme is { Colors.Count: > 0 } ? theme.Colors[0].ToColor() : Color.White;
+        // Buttons in this colour carry white labels: dark enough for them to read.
+        return theme is { Colors.Count: > 0 } ? Pages.UiParts.FillUnderWhite(theme.Colors[0].ToColor()) : Color.White;
     }
 
     /// <summary>

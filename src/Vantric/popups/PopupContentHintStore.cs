@@ -30,6 +30,12 @@ public sealed class PopupContentHintStore : PopupContent
     public const float PLUS_FADE_DELAY = 0.5f;
     public const float PLUS_FADE_DURATION = 0.3f;
 
+    /// <summary>The sub-label while a video loads.</summary>
+    public const string LOADING_TEXT = "Loading\u2026";
+    /// <summary>Dots in the loading sign, and its turns per second.</summary>
+    public const int LOADING_DOTS = 8;
+    public const float LOADING_TURNS_PER_SECOND = 1f;
+
     private int _previousHintCount;
     private bool _loaded;
     private Content.HintManager? _hints;
@@ -37,6 +43,10 @@ public sealed class PopupContentHintStore : PopupContent
 
     /// <summary>The free-hint video button.</summary>
     public RewardedVideoButton? HintsVideoButton { get; set; }
+    /// <summary>The line under "FREE HINT": what a press does, or that a video is loading.</summary>
+    public TextLabel? VideoSubLabel { get; set; }
+    /// <summary>The turning sign shown while a video loads.</summary>
+    public Node? LoadingSign { get; set; }
     /// <summary>The remaining-hints line.</summary>
     public TextLabel? HintQuantity { get; set; }
 
@@ -72,14 +82,19 @@ public sealed class PopupContentHintStore : PopupContent
         _ads = game.AdManager;
         _hints.OnHintBalanceChanged += OnHintBalanceChanged;
         _ads.OnRewardedVideoLoaded += OnRewardedVideoLoaded;
-        EnableRewardedVideoButton(_ads.HasRewardedVideo());
+        _ads.OnRewardedVideoLoadFailed += ShowVideoState;
+        ShowVideoState();
         UpdateHintCount(animate: _loaded);
     }
 
     protected override void OnDisable()
     {
         if (_hints != null) _hints.OnHintBalanceChanged -= OnHintBalanceChanged;
-        if (_ads != null) _ads.OnRewardedVideoLoaded -= OnRewardedVideoLoaded;
+        if (_ads != null)
+        {
+            _ads.OnRewardedVideoLoaded -= OnRewardedVideoLoaded;
+            _ads.OnRewardedVideoLoadFailed -= ShowVideoState;
+        }
         _hints = null;
         _ads = null;
     }
@@ -105,7 +120,36 @@ public sealed class PopupContentHintStore : PopupContent
     }
 
     /// <summary>A video became ready.</summary>
-    public void OnRewardedVideoLoaded() => EnableRewardedVideoButton(true);
+    public void OnRewardedVideoLoaded() => ShowVideoState();
+
+    /// <summary>
+    /// The video button as the video service stands: ready, it answers; loading, it waits with a
+    /// turning sign and says so; with none to come, it answers too, and the press says that no
+    /// free hint is available (and asks for a video again).
+    /// </summary>
+    public void ShowVideoState()
+    {
+        if (_ads == null) return;
+        bool loading = !_ads.HasRewardedVideo() && _ads.IsLoadingVideo;
+        EnableRewardedVideoButton(!loading);
+        if (VideoSubLabel != null)
+        {
+            VideoSubLabel.Text = loading ? LOADING_TEXT : HintStoreTemplate.VIDEO_SUB_LABEL;
+            if (LoadingSign != null)
+            {
+                var at = RectTransform.Of(LoadingSign);
+                var label = RectTransform.Of(VideoSubLabel.Node);
+                at.AnchoredPosition = new Vector2(label.AnchoredPosition.X + VideoSubLabel.GetPreferredValues().X + 14f, label.AnchoredPosition.Y);
+            }
+        }
+        LoadingSign?.SetActive(loading);
+    }
+
+    protected override void Update()
+    {
+        if (LoadingSign is { ActiveSelf: true } sign)
+            sign.LocalRotation -= 360f * LOADING_TURNS_PER_SECOND * Engine.Time.UnscaledDeltaTime;
+    }
 
     public void OnHintBalanceChanged(int balance) => UpdateHintCount(true);
 

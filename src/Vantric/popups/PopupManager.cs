@@ -120,6 +120,7 @@ public sealed class PopupManager : Component
 
         if (_activePopups.Count > 0) _activePopups.Peek().Node.SetActive(false);
         _activePopups.Push(frame);
+        if (content.PrimaryButton() is { } primary) Engine.Keyboard.Offer(primary);
         return frame;
     }
 

@@ -12,9 +12,9 @@ public sealed partial class Game
 {
     public const string CLOUD_SYNC_TITLE = "Enable Cloud Sync?";
     public const string CLOUD_SYNC_LOCAL_BODY = "Would you like to sign in to a cloud folder to sync your game progress?";
-    public const string CLOUD_SYNC_CLOUD_BODY = "There\u2019s more level progress saved in the cloud.  Would you like to sync with the cloud?";
+    public const string CLOUD_SYNC_CLOUD_BODY = "There\u2019s more level progress saved in the cloud. Would you like to sync with the cloud?";
     public const string ACHIEVEMENT_SIGN_IN_TITLE = "Get Achievements?";
-    public const string ACHIEVEMENT_SIGN_IN_BODY = "You\u2019ve earned an achievement!  Would you like to sign in to a cloud folder?";
+    public const string ACHIEVEMENT_SIGN_IN_BODY = "You\u2019ve earned an achievement! Would you like to sign in to a cloud folder?";
     /// <summary>Completed levels a player needs (more than this) before being asked to sign in for achievements.</summary>
     public const int ACHIEVEMENT_PROMPT_LEVELS = 9;
 
@@ -38,7 +38,9 @@ public sealed partial class Game
 
     private void CreateCloudClient()
     {
-        _cloud ??= new CloudClient(Engine.Settings, Engine.DataFolder, Engine.MainThread, commandLineFolder: CloudDirectory);
+        // The folder chooser is attached to the game window, so it cannot fall behind it.
+        _cloud ??= new CloudClient(Engine.Settings, Engine.DataFolder, Engine.MainThread,
+            new DesktopFolderChooser(parentWindow: Vantric.Desktop.DesktopHost.X11WindowId), commandLineFolder: CloudDirectory);
         _cloud.Notify ??= (title, body) => PopupManager?.Notification(title, body, "OK");
         _cloud.ShowAchievementsView ??= () => { if (PopupManager != null) PopupContentAchievements.Open(PopupManager, Achievements, _cloud); };
         Achievements = AchievementConfig.Load(Engine.Resources);
@@ -58,11 +60,13 @@ public sealed partial class Game
             case CLOUD_SAVE_MODE.RESET:
                 CloudResetGeneration++;
                 if (!off) data.ResetCloudProgress();
+                else CloudResetPending = true;
                 if (CloudSyncMode == CLOUD_SYNC_MODE.ON) CloudSyncMode = CLOUD_SYNC_MODE.AUTO;
                 break;
             case CLOUD_SAVE_MODE.RESET_ALL:
                 CloudResetGeneration++;
                 if (!off) data.ResetAllCloudProgress();
+                else CloudResetPending = true;
                 if (CloudSyncMode == CLOUD_SYNC_MODE.ON) CloudSyncMode = CLOUD_SYNC_MODE.AUTO;
                 break;
             case CLOUD_SAVE_MODE.RESET_DAILY:
@@ -82,23 +86,79 @@ public sealed partial class Game
     /// </summary>
     public void OnSyncComplete(GameData data, CloudSyncResult result)
     {
+        if (!ApplySync(data, result)) return;
+        SaveMerged();
+        AskAfterPlayersSync();
+    }
+
+    /// <summary>
+    /// A sync with achievements finished: applied as <see cref="OnSyncComplete"/>, then every
+    /// achievement is reported, and only then the file written, since reporting them recomputes
+    /// the daily best streak that the file keeps.
+    /// </summary>
+    public void OnSyncCompleteUpdateAchievements(GameData data, CloudSyncResult result)
+    {
+        bool applied = ApplySync(data, result);
+        AchievementUtil.UpdateAll();
+        if (applied)
+        {
+            SaveMerged();
+            AskAfterPlayersSync();
+        }
+        OpenAchievementsIfAsked();
+    }
+
+    // The merged records on top of the game's state; false for a sync from before a reset.
+    private bool ApplySync(GameData data, CloudSyncResult result)
+    {
         ArgumentNullException.ThrowIfNull(data);
-        if (data.ResetGeneration != CloudResetGeneration) return;
+        if (data.ResetGeneration != CloudResetGeneration) return false;
         foreach (var record in data.PackProgress)
             PackManager.GetPackByID(record.ResourceId)?.MergeProgressData(record, data.CapturedLastPlayedLevel(record.ResourceId));
         if (data.DailyPackProgress != null && PackManager.DailyPack is { } daily)
             daily.MergeProgressData(data.DailyPackProgress, data.CapturedDailyLastPlayedLevel);
         LastCloudSyncResult = result;
         PageManager?.CurrentPage?.OnCloudData();
+        return true;
+    }
+
+    private void SaveMerged()
+    {
         if (CloudSyncMode != CLOUD_SYNC_MODE.OFF) Save(CLOUD_SAVE_MODE.NONE);
     }
 
-    /// <summary>A sync with achievements finished: applied as <see cref="OnSyncComplete"/>, then every achievement is reported.</summary>
-    public void OnSyncCompleteUpdateAchievements(GameData data, CloudSyncResult result)
+    /// <summary>
+    /// A reset of progress happened while sync was off, so the cloud still holds what was erased.
+    /// Until the player answers the cloud question, switching sync on only uploads: the old
+    /// progress can come back through that question, never by itself.
+    /// </summary>
+    public bool CloudResetPending
     {
-        OnSyncComplete(data, result);
-        AchievementUtil.UpdateAll();
-        OpenAchievementsIfAsked();
+        get => Settings.GetInt(CLOUD_RESET_PENDING_KEY, 0) != 0;
+        set => StoreInt(CLOUD_RESET_PENDING_KEY, value ? 1 : 0);
+    }
+
+    /// <summary>Settings key of <see cref="CloudResetPending"/>.</summary>
+    public const string CLOUD_RESET_PENDING_KEY = "CloudResetPending";
+
+    /// <summary>
+    /// The sync mode that switching sync on gives: on, or automatic (upload only, the cloud's
+    /// progress offered by the question) while a reset made with sync off is pending.
+    /// </summary>
+    public CLOUD_SYNC_MODE SyncModeWhenSwitchedOn => CloudResetPending ? CLOUD_SYNC_MODE.AUTO : CLOUD_SYNC_MODE.ON;
+
+    // The player just signed in or switched sync on: when the sync that follows finds progress in
+    // the cloud, the question is asked at once rather than whenever the packs page is next shown.
+    private bool _askAfterSync;
+
+    /// <summary>Asks the cloud question after the next sync that completes, when it is due (a sign-in or switch by the player).</summary>
+    public void AskCloudQuestionAfterNextSync() => _askAfterSync = true;
+
+    private void AskAfterPlayersSync()
+    {
+        if (!_askAfterSync) return;
+        _askAfterSync = false;
+        if (ShouldPromptCloudSync() && LastCloudSyncResult.HasCloudOnlyProgress && PopupManager is { TopPopup: null }) PromptCloudSync();
     }
 
     private void OpenAchievementsIfAsked()
@@ -117,6 +177,8 @@ public sealed partial class Game
             return;
         }
         CloudLogin = CLOUD_LOGIN_MODE.ON;
+        // A folder that already holds progress is offered (or, with sync on, loaded) right away.
+        AskCloudQuestionAfterNextSync();
         Save(CLOUD_SAVE_MODE.SYNC_WITH_ACHIEVEMENTS);
     }
 
@@ -147,6 +209,8 @@ public sealed partial class Game
                     CloudSyncMode = CLOUD_SYNC_MODE.OFF;
                     break;
                 case PopupManager.YES_OPTION:
+                    // The player asked for the cloud's progress: a reset made while sync was off no longer holds it back.
+                    CloudResetPending = false;
                     CloudSyncMode = CLOUD_SYNC_MODE.ON;
                     PlayForwardEffect();
                     SyncOrSignIn();

@@ -157,28 +157,32 @@ public sealed partial class Game
 
     #region Platform and version
 
-    /// <summary>"Google" on Android, "iOS" on iPhone, else the platform's name.</summary>
+    /// <summary>
+    /// The system the player knows: "iOS" on iPhone, else the desktop's own name ("Linux",
+    /// "Windows", "macOS"), also while the game follows the Android rules there.
+    /// </summary>
     public static string Platform => RunningPlatform.Current switch
     {
-        RuntimePlatform.Android => "Google",
         RuntimePlatform.IPhonePlayer => "iOS",
-        var other => other.ToString(),
+        RuntimePlatform.Android => DesktopName(RunningPlatform.Native),
+        var other => DesktopName(other),
+    };
+
+    private static string DesktopName(RuntimePlatform platform) => platform switch
+    {
+        RuntimePlatform.WindowsPlayer => "Windows",
+        RuntimePlatform.OSXPlayer => "macOS",
+        _ => "Linux",
     };
 
     /// <summary>The app's version, "major.minor.build".</summary>
     public static string Version { get; } = typeof(Game).Assembly.GetName().Version is { } v ? $"{v.Major}.{v.Minor}.{Math.Max(0, v.Build)}" : "0.0.0";
 
-    /// <summary>The version with the release candidate of the build.</summary>
-    public static string FullVersion => Version + " RC" + DeviceUtils.ReleaseCandidate;
-
     /// <summary>Platform and version, as the about page shows them.</summary>
     public static string PlatformAndVersion => Platform + " v" + Version;
 
-    /// <summary>Platform, version and "Tablet" or "Phone".</summary>
+    /// <summary>Platform, version and the kind of device (the about page and support mails).</summary>
     public static string PlatformAndVersionWithDevice => PlatformAndVersion + ", " + DeviceKind;
-
-    /// <summary>Platform, version with release candidate, and "Tablet" or "Phone" (support mails).</summary>
-    public static string PlatformAndFullVersion => Platform + " v" + FullVersion + ", " + DeviceKind;
 
     /// <summary>Whether the device is a tablet.</summary>
     public static bool IsTablet => DeviceUtils.IsTablet;
@@ -192,7 +196,8 @@ public sealed partial class Game
     /// <summary>No Amazon build exists.</summary>
     public static bool IsAmazon => false;
 
-    private static string DeviceKind => IsTablet ? "Tablet" : "Phone";
+    // A phone or tablet only on iPhone; everywhere else the game runs in a desktop window.
+    private static string DeviceKind => !IsIOS ? "Desktop" : IsTablet ? "Tablet" : "Phone";
 
     /// <summary>The text the share button offers.</summary>
     public static string ShareMessage() => "Check out Vantric, a fun new word game I'm playing!";

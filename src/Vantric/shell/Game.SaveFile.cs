@@ -50,6 +50,8 @@ public sealed partial class Game : IPackProgressEvents
     /// <summary>The cloud client finished starting: the first session's sync runs now, unless sync is off.</summary>
     public void OnCloudInitializeComplete()
     {
+        // A folder chosen on the command line is a sign-in: its progress is offered at once.
+        if (Cloud.FolderNewlyChosen && Cloud.IsSignedIn) AskCloudQuestionAfterNextSync();
         if (CloudSyncMode != CLOUD_SYNC_MODE.OFF) Save(CLOUD_SAVE_MODE.SYNC_WITH_ACHIEVEMENTS);
         else OpenAchievementsIfAsked();
     }

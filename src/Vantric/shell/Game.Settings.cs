@@ -23,6 +23,7 @@ public sealed partial class Game
     public const string RESET_COUNT_KEY = "ResetCount";
     public const string INSTALL_DATE_KEY = "InstallDate";
     public const string HAS_WATCHED_REWARDED_FOR_HINT_KEY = "HasWatchedRewardedForHint";
+    public const string REDUCE_MOTION_KEY = "ReduceMotion";
 
     private bool _soundEnabled = true;
     private bool _musicEnabled = true;
@@ -48,6 +49,12 @@ public sealed partial class Game
 
     /// <summary>Haptics; the value lives in <see cref="Haptic.IsEnabled"/>, which is false wherever haptics are unsupported.</summary>
     public bool HapticsEnabled { get => Haptic.IsEnabled; set { Haptic.IsEnabled = value; StoreBool(HAPTICS_SETTING_KEY, value); } }
+
+    /// <summary>
+    /// Reduce Motion: the backdrop's rays and motes and the decorative loops hold still. Until the
+    /// player chooses, it follows the desktop's own setting.
+    /// </summary>
+    public bool ReduceMotion { get => Engine.ReduceMotion; set { Engine.ReduceMotion = value; StoreBool(REDUCE_MOTION_KEY, value); } }
 
     /// <summary>Debug setting for the level timer.</summary>
     public bool ShowGameTimer { get => _showGameTimer; set { _showGameTimer = value; StoreBool(SHOW_GAME_TIMER_KEY, value); } }
@@ -120,8 +127,9 @@ public sealed partial class Game
         _musicEnabled = s.GetInt(MUSIC_SETTING_KEY, 1) != 0;
         Haptic.IsEnabled = s.GetInt(HAPTICS_SETTING_KEY, 1) != 0;
         _showGameTimer = s.GetInt(SHOW_GAME_TIMER_KEY, 0) != 0;
-        _cloudLogin = (CLOUD_LOGIN_MODE)s.GetInt(CLOUD_LOGIN_KEY, (int)CLOUD_LOGIN_MODE.AUTO);
-        _cloudSyncMode = (CLOUD_SYNC_MODE)s.GetInt(CLOUD_SYNC_KEY, (int)CLOUD_SYNC_MODE.AUTO);
+        // A mode outside the three the game knows (a hand-edited file) is the default one.
+        _cloudLogin = (CLOUD_LOGIN_MODE)StoredMode(s.GetInt(CLOUD_LOGIN_KEY, (int)CLOUD_LOGIN_MODE.AUTO));
+        _cloudSyncMode = (CLOUD_SYNC_MODE)StoredMode(s.GetInt(CLOUD_SYNC_KEY, (int)CLOUD_SYNC_MODE.AUTO));
         _achievementLoginPrompted = s.GetInt(ACHIEVEMENT_LOGIN_PROMPTED_KEY, 0) != 0;
         _sessionCount = s.GetInt(SESSION_COUNT_KEY, 0);
         _reviewsRequested = s.GetInt(REVIEWS_REQUESTED_KEY, 0);
@@ -129,6 +137,7 @@ public sealed partial class Game
         _reviewClicked = s.GetInt(REVIEW_CLICKED_KEY, 0) != 0;
         _resetCount = s.GetInt(RESET_COUNT_KEY, 0);
         _hasWatchedRewardedForHint = s.GetInt(HAS_WATCHED_REWARDED_FOR_HINT_KEY, 0) != 0;
+        Engine.ReduceMotion = s.GetInt(REDUCE_MOTION_KEY, Engine.DesktopReducesMotion ? 1 : 0) != 0;
 
         if (TryParseInstallDate(s.GetString(INSTALL_DATE_KEY, ""), out var installDate)) _installDate = installDate;
         else InstallDate = DateTime.UtcNow;
@@ -150,6 +159,9 @@ public sealed partial class Game
         date = new DateTime(ticks, DateTimeKind.Utc);
         return true;
     }
+
+    // AUTO (0), ON (1) or OFF (2); anything else is AUTO.
+    private static int StoredMode(int stored) => stored is >= 0 and <= 2 ? stored : 0;
 
     private void StoreBool(string key, bool value) => StoreInt(key, value ? 1 : 0);
 

@@ -377,7 +377,7 @@ public sealed partial class Game : Component
 
     private void SendToBackground()
     {
-        Log.Info("Game - Move task to back");
+        Log.Info("Game - Minimise the window");
         MoveTaskToBack?.Invoke();
     }
 

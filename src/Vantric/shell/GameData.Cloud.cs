@@ -53,10 +53,24 @@ public sealed partial class GameData
         if (!game.HasCloud || game.PackManager == null) return;
         _cloud = game.Cloud;
         var list = new List<(Pack, CloudVariable)>(game.PackManager.Packs.Count);
-        foreach (var pack in game.PackManager.Packs) list.Add((pack, _cloud.CreateVariable(PACK_VARIABLE_PREFIX + pack.ResourceID)));
+        foreach (var pack in game.PackManager.Packs) list.Add((pack, CreatePackVariable(_cloud, PACK_VARIABLE_PREFIX + pack.ResourceID, pack)));
         _packCloudVars = list;
-        _dailyPackVar = _cloud.CreateVariable(DAILY_PACK_VARIABLE);
+        if (game.PackManager.DailyPack is { } daily) _dailyPackVar = CreatePackVariable(_cloud, DAILY_PACK_VARIABLE, daily);
     }
+
+    // A pack's variable: when both computers changed it since they last agreed, the client joins
+    // the two records level by level (never keeps one and drops the other), and a text that is no
+    // record of the pack is kept out of the way.
+    private static CloudVariable CreatePackVariable(CloudClient cloud, string key, Pack pack)
+    {
+        string id = pack.ResourceID;
+        int limit = LevelLimit(pack);
+        return cloud.CreateVariable(key, CloudConflictPolicy.Merge, "",
+            new CloudMerger(text => PackProgressData.IsRecordOf(text, id), (mine, theirs) => PackProgressData.JoinCloudTexts(mine, theirs, limit)));
+    }
+
+    // The level ids a pack's record may hold lie below this (0: no bound; the daily pack's are day numbers).
+    private static int LevelLimit(Pack pack) => pack is DailyPack ? 0 : pack.LevelCount;
 
     /// <summary>
     /// Loads the cloud save and merges it into this record (<see cref="OnCloudLoadComplete"/>), then
@@ -110,12 +124,12 @@ public sealed partial class GameData
         foreach (var (pack, variable) in _packCloudVars)
         {
             var local = GetPackProgress(pack.ResourceID);
-            var taken = MergeOne(_cloud, local, variable, pack.ResourceID, mode, loadSuccessful, ref hadLocal, ref hadCloud, ref hasLocal, ref hasCloud);
+            var taken = MergeOne(_cloud, local, variable, pack.ResourceID, LevelLimit(pack), mode, loadSuccessful, ref hadLocal, ref hadCloud, ref hasLocal, ref hasCloud);
             if (taken != null) PackProgress.Add(taken);
         }
         if (_dailyPackVar != null && game.PackManager.DailyPack is { } daily)
         {
-            var taken = MergeOne(_cloud, DailyPackProgress, _dailyPackVar, daily.ResourceID, mode, loadSuccessful, ref hadLocal, ref hadCloud, ref hasLocal, ref hasCloud);
+            var taken = MergeOne(_cloud, DailyPackProgress, _dailyPackVar, daily.ResourceID, 0, mode, loadSuccessful, ref hadLocal, ref hadCloud, ref hasLocal, ref hasCloud);
             if (taken != null) DailyPackProgress = taken;
         }
 
@@ -131,7 +145,7 @@ public sealed partial class GameData
 
     // One pack against its variable. Returns a record decoded from the cloud that the local side
     // did not have and now takes (sync on), or null.
-    private static PackProgressData? MergeOne(CloudClient cloud, PackProgressData? local, CloudVariable v, string resourceId, CLOUD_SYNC_MODE mode, bool loadSuccessful,
+    private static PackProgressData? MergeOne(CloudClient cloud, PackProgressData? local, CloudVariable v, string resourceId, int levelLimit, CLOUD_SYNC_MODE mode, bool loadSuccessful,
         ref bool hadLocal, ref bool hadCloud, ref bool hasLocal, ref bool hasCloud)
     {
         if (v.IsDefault || v.Value.Length == 0)
@@ -148,16 +162,30 @@ public sealed partial class GameData
             var decoded = PackProgressData.DeserializeFromCloud(v.Value);
             if (decoded == null || !string.Equals(decoded.ResourceId, resourceId, StringComparison.Ordinal))
             {
-                cloud.WarnOnce($"The cloud record of {resourceId} is not a record of that pack and is ignored.");
+                cloud.WarnOnce("not-a-record:" + resourceId, $"The cloud record of {resourceId} is not a record of that pack and is ignored.");
                 return null;
             }
+            // Fields no record of the pack can hold leave the cloud's copy too.
+            if (decoded.DropInvalid(levelLimit) > 0) v.Value = decoded.SerializeForCloud(SerializationVersion);
             if (decoded.HasProgress()) hadCloud = true;
             if (mode == CLOUD_SYNC_MODE.ON) return decoded;
             hasCloud |= decoded.HasProgress();
             return null;
         }
-        var merge = local.CloudMerge(v, mode);
-        if (merge.Result == PackProgressMergeResult.RESULT.FAIL) cloud.WarnOnce($"The cloud record of {resourceId} does not decode; that pack is not merged.");
+        var merge = local.CloudMerge(v, mode, levelLimit);
+        if (merge.Result == PackProgressMergeResult.RESULT.FAIL)
+        {
+            // The local record is good data: it takes the place of a text nobody can use, so the
+            // next sync of the pack is whole again instead of failing for good.
+            cloud.WarnOnce("not-a-record:" + resourceId, $"The cloud record of {resourceId} does not decode; this computer's record takes its place.");
+            if (local.HasProgress())
+            {
+                v.Value = local.SerializeForCloud(SerializationVersion);
+                hadLocal = true;
+                hasLocal |= !loadSuccessful;
+            }
+            return null;
+        }
         hadLocal |= merge.HadLocalOnlyProgress;
         hadCloud |= merge.HadCloudOnlyProgress;
         hasCloud |= merge.HasCloudOnlyProgress;

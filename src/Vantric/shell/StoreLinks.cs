@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Vantric.Platform;
 using Vantric.View;
 
 namespace Vantric.Shell;
@@ -29,6 +30,9 @@ public sealed record StoreLinks
     public string PrivacyPolicy { get; init; } = "https://www.ombrell.example/privacy";
     /// <summary>The support mailbox, without "mailto:".</summary>
     public string SupportMail { get; init; } = "support@ombrell.example";
+
+    /// <summary>The store app's pages and the web pages that stand for them on the desktop.</summary>
+    public StorePages StorePages => new(PlayStoreApp, ProductWebsite, PlayStoreDeveloper, MakerGamesPage);
 
     /// <summary>The configuration file under the content folder.</summary>
     public const string RESOURCE = "Config/Links.json";

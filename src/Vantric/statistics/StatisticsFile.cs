@@ -11,8 +11,9 @@ using Vantric.Engine;
 /// films watched to their end, the time played, and the daily puzzles first solved with a hint.
 /// It lives in its own small JSON file beside the saved game, whose format stays as it is.
 /// <para>Written atomically through the data folder (temporary file, flushed, renamed over) after
-/// each change. Read like the settings: only a regular file, at most <see cref="MAX_FILE_BYTES"/>,
-/// with System.Text.Json only; a file that is not a JSON object is kept aside as
+/// each change. Read like the settings: only a regular file (no link followed), at most
+/// <see cref="MAX_FILE_BYTES"/>, checked before it is read, with System.Text.Json only; a file that
+/// cannot be read or is not a JSON object (or anything else in its place) is kept aside as
 /// "statistics.json.corrupt.N" and the figures start from the saved game alone. A single value of
 /// the wrong type or out of range costs only that value.</para>
 /// <code>
@@ -167,43 +168,30 @@ public sealed class StatisticsFile
     private void Load()
     {
         var folder = _folder!;
-        byte[] bytes;
-        string? problem;
+        byte[] bytes = [];
+        string? problem = null;
         try
         {
-            if (!folder.Exists(FILE_NAME)) return;
-            using var stream = folder.OpenRead(FILE_NAME);
-            // The size is known before anything is read: an oversized file is never loaded whole.
-            if (stream.Length > MAX_FILE_BYTES)
-            {
-                bytes = [];
-                problem = $"file too large ({stream.Length} bytes)";
-            }
-            else
-            {
-                bytes = new byte[stream.Length];
-                stream.ReadExactly(bytes);
-                problem = null;
-            }
+            var kind = folder.KindOf(FILE_NAME);
+            if (kind == UnixFiles.Kind.Missing) return;
+            // Only a regular file is read, and its length is checked before anything is: a FIFO
+            // would wait for a writer, a link could lead anywhere, a huge file would fill memory.
+            if (kind != UnixFiles.Kind.Regular) problem = "not a regular file (" + kind + ")";
+            else bytes = folder.ReadAll(FILE_NAME, MAX_FILE_BYTES);
+        }
+        catch (FileNotFoundException)
+        {
+            return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // A FIFO or device in the file's place is kept aside; a file that cannot be opened at all is left alone.
-            if (e is not FileNotFoundException && folder.Exists(FILE_NAME) && e.Message.Contains("regular", StringComparison.OrdinalIgnoreCase))
-            {
-                bytes = [];
-                problem = e.Message;
-            }
-            else
-            {
-                Log.Error($"Statistics: could not read \"{folder.GetPath(FILE_NAME)}\": {e.Message}; the figures come from the saved game alone.");
-                return;
-            }
+            problem = e.Message;
         }
 
         problem ??= Parse(bytes);
         if (problem == null) return;
         Clear();
+        // Kept aside rather than written over: the figures start from the saved game alone.
         try
         {
             var aside = folder.NextFreeNumberedName(FILE_NAME + ".corrupt");

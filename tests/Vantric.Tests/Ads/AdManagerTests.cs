@@ -77,7 +77,7 @@ public class AdManagerTests
         Assert.Empty(rig.Sdk.Shows);
         var note = Assert.IsType<PopupContentNotification>(rig.Popups.Popups.TopPopup!.Content);
         Assert.Equal("No Video Available", note.Title!.Text);
-        Assert.Equal("Please check your network connection and try again later.", note.Body!.Text);
+        Assert.Equal("No free hint is available right now. Try again later.", note.Body!.Text);
         Assert.Equal("OK", note.ButtonLabel!.Text);
         // The action was not kept: a reward reported later runs nothing.
         rig.Sdk.RaiseInitialized();
@@ -127,6 +127,49 @@ public class AdManagerTests
         rig.Sdk.RaiseLoadFailed("a-phone");
         Assert.False(rewarded);
         Assert.Equal(before + 3, rig.Sdk.Requests.Count);
+    }
+
+    [Fact]
+    public void A_video_closed_before_its_end_grants_nothing_and_says_once_how_to_earn_the_hint()
+    {
+        using var rig = new Rig();
+        int rewards = 0;
+        for (int i = 0; i < 2; i++)
+        {
+            rig.Sdk.RaiseLoaded("a-phone");
+            rig.Ads.ShowRewardedVideo(() => rewards++);
+            rig.Sdk.RaiseShown("a-phone");
+            rig.Sdk.RaiseClosed("a-phone");
+        }
+        Assert.Equal(0, rewards);
+        Assert.False(rig.Ads.HasPendingReward);
+        var told = rig.Popups.Popups.OpenPopups.Select(p => (p.Content as PopupContentNotification)?.Body?.Text).ToList();
+        Assert.Equal([AdManager.CLOSED_EARLY_BODY], told);
+
+        // Watched to the end: the reward, and no word about closing early.
+        rig.Sdk.RaiseLoaded("a-phone");
+        rig.Ads.ShowRewardedVideo(() => rewards++);
+        rig.Sdk.RaiseReward("a-phone");
+        rig.Sdk.RaiseClosed("a-phone");
+        Assert.Equal(1, rewards);
+        Assert.Single(rig.Popups.Popups.OpenPopups);
+    }
+
+    [Fact]
+    public void A_request_is_loading_until_it_loads_or_fails_and_the_no_video_text_blames_no_network()
+    {
+        using var rig = new Rig();
+        Assert.True(rig.Ads.IsLoadingVideo);
+        int failed = 0;
+        rig.Ads.OnRewardedVideoLoadFailed += () => failed++;
+        rig.Sdk.RaiseLoadFailed("a-phone");
+        Assert.False(rig.Ads.IsLoadingVideo);
+        Assert.Equal(1, failed);
+        rig.Ads.ShowRewardedVideo(() => { });
+        Assert.True(rig.Ads.IsLoadingVideo);
+        Assert.Equal("No free hint is available right now. Try again later.", (rig.Popups.Popups.TopPopup?.Content as PopupContentNotification)?.Body?.Text);
+        rig.Sdk.RaiseLoaded("a-phone");
+        Assert.False(rig.Ads.IsLoadingVideo);
     }
 
     [Fact]

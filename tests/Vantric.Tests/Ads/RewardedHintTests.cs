@@ -22,10 +22,15 @@ public class RewardedHintTests
         rig.Host.Step();
         Assert.Equal("0 hints remaining", store.HintQuantity!.Text);
         Assert.False(store.HintsVideoButton!.Interactable);
+        // While the video loads the button says so, with its turning sign.
+        Assert.Equal(PopupContentHintStore.LOADING_TEXT, store.VideoSubLabel!.Text);
+        Assert.True(store.LoadingSign!.ActiveSelf);
 
         // The video loads while the store is open: the button turns on.
         rig.WaitForVideo();
         Assert.True(store.HintsVideoButton.Interactable);
+        Assert.Equal(HintStoreTemplate.VIDEO_SUB_LABEL, store.VideoSubLabel.Text);
+        Assert.False(store.LoadingSign.ActiveSelf);
         rig.Tap(store.HintsVideoButton);
         Assert.True(rig.Video.IsShowing);
         Assert.False(store.HintsVideoButton.Interactable);
@@ -88,6 +93,10 @@ public class RewardedHintTests
         rig.Host.StepSeconds(0.5);
 
         Assert.False(rig.Video.IsShowing);
+        // Said once: the hint comes from watching to the end.
+        Assert.Equal(Vantric.Ads.AdManager.CLOSED_EARLY_BODY, ((PopupContentNotification)rig.Popups.TopPopup!.Content!).Body!.Text);
+        rig.Popups.TopPopup!.Dismiss(new PopupCompleteData(0));
+        rig.Host.Step();
         Assert.Same(store, rig.Store);
         Assert.Equal(0, rig.Fixture.Game.HintManager.Hints);
         Assert.Equal(0, rig.Fixture.Game.HintManager.ClaimableHints);
@@ -121,10 +130,14 @@ public class RewardedHintTests
         Assert.Equal(before, film.Time, 3);
         Assert.True(film.PausedLabel.Node.ActiveInHierarchy);
         Assert.True(rig.Video.IsShowing);
+        // Paused, the film is a still picture: nothing in motion, the idle rate.
+        Assert.False(rig.Host.Engine.IsAnimating);
+        Assert.Equal(FrameRateManager.IdleFrameRate, FrameRateManager.TargetFrameRate);
 
         rig.Host.SetFocus(true);
         rig.Host.StepSeconds(0.5);
         Assert.True(film.Time > before + 0.4f);
+        Assert.True(rig.Host.Engine.IsAnimating);
         Assert.False(film.PausedLabel.Node.ActiveInHierarchy);
         Assert.Equal("1", film.Countdown.Text);
     }
@@ -190,9 +203,11 @@ public class RewardedHintTests
         switch (mode)
         {
             case VideoServiceMode.None:
-                // Nothing ever loads: the button stays off; a request (the debug page's) explains.
-                Assert.False(store.HintsVideoButton!.Interactable);
-                rig.Ads.ShowRewardedVideo(null);
+                // Nothing ever loads: once the load has failed the button no longer waits, and a
+                // press says there is no free hint now.
+                Assert.True(store.HintsVideoButton!.Interactable);
+                Assert.False(store.LoadingSign!.ActiveSelf);
+                rig.Tap(store.HintsVideoButton);
                 break;
             case VideoServiceMode.Fail:
                 Assert.True(store.HintsVideoButton!.Interactable);
@@ -208,6 +223,7 @@ public class RewardedHintTests
         }
         Assert.False(rig.Video.IsShowing);
         Assert.Equal(Vantric.Ads.AdManager.NO_VIDEO_TITLE, rig.NotificationTitle);
+        Assert.Equal(Vantric.Ads.AdManager.NO_VIDEO_BODY, ((PopupContentNotification)rig.Popups.TopPopup!.Content!).Body!.Text);
         Assert.Equal(0, rig.Fixture.Game.HintManager.Hints + rig.Fixture.Game.HintManager.ClaimableHints);
     }
 }

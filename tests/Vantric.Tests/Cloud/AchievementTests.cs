@@ -108,7 +108,7 @@ public sealed class AchievementTests
         var popup = rig.Game.PopupManager!.TopPopup!;
         var question = Assert.IsType<PopupContentYesOrNo>(popup.Content);
         Assert.Equal("Get Achievements?", question.Title!.Text);
-        Assert.Equal("You\u2019ve earned an achievement!  Would you like to sign in to a cloud folder?", question.Body!.Text);
+        Assert.Equal("You\u2019ve earned an achievement! Would you like to sign in to a cloud folder?", question.Body!.Text);
 
         popup.Dismiss(new PopupCompleteData(PopupManager.NO_OPTION));
         Assert.True(rig.Game.AchievementLoginPrompted);

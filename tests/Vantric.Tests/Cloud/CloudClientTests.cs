@@ -132,20 +132,25 @@ public sealed class CloudClientTests : IDisposable
         using var rig = Started(null, chooser);
         var answers = new List<string>();
         var changes = new List<bool>();
-        rig.Client.SignedInChanged += changes.Add;
+        var states = new List<(bool SignedIn, bool Choosing)>();
+        rig.Client.SignedInChanged += was => { changes.Add(was); states.Add((rig.Client.IsSignedIn, rig.Client.IsChoosingFolder)); };
         rig.Client.SignIn(false, ok => answers.Add("first " + ok));
         rig.Client.SignIn(false, ok => answers.Add("second " + ok));
         rig.Pump();
 
         Assert.Equal(["first True", "second True"], answers);
-        Assert.Equal([false], changes);
+        // The chooser opens (the settings row says so), closes, and the player is signed in.
+        Assert.Equal([(false, true), (false, false), (true, false)], states);
+        Assert.Equal(_cloud.Path, rig.Client.SignedInFolder);
+        changes.Clear();
         Assert.Equal(1, chooser.Asked);
         Assert.Equal(_cloud.Path, rig.Settings.GetString(CloudClient.FOLDER_SETTING_KEY));
 
         rig.Client.SignOut();
         Assert.False(rig.Client.IsSignedIn);
         Assert.False(rig.Settings.HasKey(CloudClient.FOLDER_SETTING_KEY));
-        Assert.Equal([false, true], changes);
+        Assert.Equal([true], changes);
+        Assert.Null(rig.Client.SignedInFolder);
     }
 
     [Theory]

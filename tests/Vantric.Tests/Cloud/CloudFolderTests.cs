@@ -52,15 +52,20 @@ public sealed class CloudFolderTests : IDisposable
     }
 
     [Fact]
-    public void Conflict_copies_are_strangers_and_are_never_read_as_values()
+    public void Conflict_copies_are_found_as_copies_of_their_key_and_never_read_as_values()
     {
         Folder.Write("Pack_Snack", Entry);
         File.WriteAllBytes(Path.Combine(_dir.Path, "Pack_Snack (conflicted copy 2026-12-24).txt"), CloudFile.Encode(Entry with { Value = "1;Snack;1;3;0:1" }));
+        File.WriteAllBytes(Path.Combine(_dir.Path, "Achievement_vantric.levels.sync-conflict-20270104-101010-ABCDEFG.10"), CloudFile.Encode(Entry with { Value = "3;10" }));
+        File.WriteAllText(Path.Combine(_dir.Path, "Pack_Snack backup"), "mine");
         File.WriteAllText(Path.Combine(_dir.Path, "notes.txt"), "mine");
+        var keys = new HashSet<string> { "Pack_Snack", "Achievement_vantric.levels.10" };
 
-        Assert.Equal(["Pack_Snack (conflicted copy 2026-12-24).txt"], Folder.Strangers(["Pack_", "DailyPack"]));
+        Assert.Equal([("Achievement_vantric.levels.sync-conflict-20270104-101010-ABCDEFG.10", "Achievement_vantric.levels.10"), ("Pack_Snack (conflicted copy 2026-12-24).txt", "Pack_Snack")],
+            Folder.ConflictCopies(keys.Contains).OrderBy(c => c.Name, StringComparer.Ordinal));
+        Assert.Equal(["Pack_Snack backup"], Folder.Strangers(["Pack_", "DailyPack"]));
         Assert.Equal(Entry, Folder.Read("Pack_Snack").Entry);
-        Assert.DoesNotContain("Pack_Snack (conflicted copy 2026-12-24).txt", Folder.Keys());
+        Assert.Equal(["Pack_Snack", "notes.txt"], Folder.Keys().Order(StringComparer.Ordinal));
     }
 
     [Theory]
@@ -92,6 +97,11 @@ public sealed class CloudFolderTests : IDisposable
         Assert.Equal(FolderChoice.Unavailable, new DesktopFolderChooser(_ => null).Choose("Choose").Choice);
     }
 
+    private static void MakeExecutable(string program)
+    {
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(program, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+    }
+
     [Theory]
     [InlineData("echo \"$4\"; exit 0", FolderChoice.Chosen)]
     [InlineData("exit 1", FolderChoice.Cancelled)]
@@ -101,10 +111,24 @@ public sealed class CloudFolderTests : IDisposable
         // A stand-in zenity that answers with the title it was given (its fourth argument) as the folder.
         string program = Path.Combine(_dir.Path, "zenity");
         File.WriteAllText(program, "#!/bin/sh\n" + script + "\n");
-        File.SetUnixFileMode(program, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        MakeExecutable(program);
         var (choice, path) = new DesktopFolderChooser(name => name == "zenity" ? program : null).Choose("/srv/my cloud; rm -rf ~");
         Assert.Equal(expected, choice);
         if (expected == FolderChoice.Chosen) Assert.Equal("/srv/my cloud; rm -rf ~", path);
+    }
+
+    [Theory]
+    [InlineData("case \"$*\" in *--attach*) exit 255;; esac; echo /srv/cloud", "/srv/cloud")]   // an older zenity without --attach
+    [InlineData("case \"$*\" in *--attach=77*) echo /srv/attached;; esac", "/srv/attached")]
+    public void The_chooser_is_attached_to_the_game_window_and_asked_again_without_where_it_refuses(string script, string answer)
+    {
+        string program = Path.Combine(_dir.Path, "zenity");
+        File.WriteAllText(program, "#!/bin/sh\n" + script + "\n");
+        MakeExecutable(program);
+        var chooser = new DesktopFolderChooser(name => name == "zenity" ? program : null, parentWindow: () => 77);
+        Assert.Equal((FolderChoice.Chosen, answer), chooser.Choose("Choose"));
+        var kdialog = new DesktopFolderChooser(name => name == "kdialog" ? "/usr/bin/kdialog" : null, parentWindow: () => 77).StartInfo("Choose")!;
+        Assert.Equal(["--attach", "77"], kdialog.ArgumentList.Take(2));
     }
 
     [Theory]

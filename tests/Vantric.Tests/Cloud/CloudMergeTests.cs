@@ -94,14 +94,51 @@ public class CloudMergeTests
 
     // local last played, local levels, cloud last played, cloud levels → local last played after an "on" merge
     [Theory]
-    [InlineData(1, "1", 5, "5", 5)]   // the local last is completed and the cloud lacks it: the cloud's wins
-    [InlineData(7, "1", 5, "5", 7)]   // neither side completed the local last: the larger
-    [InlineData(3, "1", 8, "3", 3)]   // the cloud has the local last: the local one stays
+    [InlineData(3, "1,2,3", 1, "1", 3)] // this computer finished its last level and the cloud lacks it: this one is ahead and keeps its own
+    [InlineData(7, "1", 5, "5", 7)]     // neither side completed the local last: the larger
+    [InlineData(3, "1", 8, "3", 8)]     // the other computer finished this one's last level and moved on: its last is taken
+    [InlineData(3, "3", 8, "3", 3)]     // both finished it: this one's stays
     public void With_sync_on_the_last_played_level_follows_the_merge_rule(int localLast, string localLevels, int cloudLast, string cloudLevels, int expected)
     {
-        var record = new PackProgressData("Snack", localLevels.Split(',').Select(i => new LevelSaveData(int.Parse(i), 1000)).ToList(), localLast, 3);
+        var record = new PackProgressData("Snack", localLevels.Split(',').Select(i => new LevelSaveData(int.Parse(i, System.Globalization.CultureInfo.InvariantCulture), 1000)).ToList(), localLast, 3);
         record.CloudMerge($"1;Snack;{cloudLast};3;" + string.Join(",", cloudLevels.Split(',').Select(i => i + ":1000")), CLOUD_SYNC_MODE.ON, out var merged);
         Assert.Equal(expected, record.LastPlayedLevel);
         Assert.Equal(expected, PackProgressData.DeserializeFromCloud(merged)!.LastPlayedLevel);
     }
+
+    // Garbage fields of a record whose file was whole, with a pack of 20 levels: each goes, the rest stays.
+    [Theory]
+    [InlineData("0:1000,100:500,119:500", "0:1000")]
+    [InlineData("0:1000,-1:500,-2147483648:500", "0:1000")]
+    [InlineData("0:1000,1:0,2:-2147483648,3:-7", "0:1000")]
+    [InlineData("0:1000,0:800,0:-1", "0:800")]
+    [InlineData("0:-1,1:900", "0:-1,1:900")]
+    public void Fields_no_record_of_the_pack_can_hold_are_dropped_one_by_one(string cloudLevels, string kept)
+    {
+        var record = Local(-1, 3);
+        var result = record.CloudMerge("1;Snack;-1;3;" + cloudLevels, CLOUD_SYNC_MODE.ON, out var merged, levelLimit: 20);
+        Assert.Equal(PackProgressMergeResult.RESULT.PASS, result.Result);
+        Assert.Equal(kept, Times(record));
+        Assert.Equal(kept, Times(PackProgressData.DeserializeFromCloud(merged)!));
+    }
+
+    [Theory]
+    [InlineData(10001, 4)]
+    [InlineData(10000, 10000)]
+    public void A_previews_mark_above_ten_thousand_is_dropped(int previews, int expected)
+    {
+        var record = Local(-1, 3);
+        record.CloudMerge($"1;Snack;50;{previews};4:1000", CLOUD_SYNC_MODE.ON, out var merged, levelLimit: 20);
+        Assert.Equal(expected, record.Previews);
+        Assert.Equal(-1, PackProgressData.DeserializeFromCloud(merged)!.LastPlayedLevel);
+    }
+
+    // mine, theirs → joined: every level of either with the better time, the higher mark, mine's last played.
+    [Theory]
+    [InlineData("1;Snack;2;3;0:900,2:-1", "1;Snack;5;7;0:1000,1:500,2:700", "1;Snack;2;7;0:900,1:500,2:700")]
+    [InlineData("1;Snack;-1;3;", "1;Snack;5;3;1:500", "1;Snack;5;3;1:500")]
+    [InlineData("1;Snack;1;3;1:500", "1;Bent;5;3;0:10", "1;Snack;1;3;1:500")]
+    [InlineData("garbage", "1;Snack;5;3;1:500", "1;Snack;5;3;1:500")]
+    public void Two_cloud_texts_are_joined_without_losing_a_level_or_a_better_time(string mine, string theirs, string joined) =>
+        Assert.Equal(joined, PackProgressData.JoinCloudTexts(mine, theirs, 20));
 }

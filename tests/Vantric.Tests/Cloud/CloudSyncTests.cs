@@ -55,7 +55,7 @@ public sealed class CloudSyncTests : IDisposable
         var popup = rig.Game.PopupManager!.TopPopup!;
         var question = Assert.IsType<PopupContentYesOrNo>(popup.Content);
         Assert.Equal(Game.CLOUD_SYNC_TITLE, question.Title!.Text);
-        Assert.Equal("There\u2019s more level progress saved in the cloud.  Would you like to sync with the cloud?", question.Body!.Text);
+        Assert.Equal("There\u2019s more level progress saved in the cloud. Would you like to sync with the cloud?", question.Body!.Text);
         Assert.False(popup.Dismissible);
 
         popup.Dismiss(new PopupCompleteData(PopupManager.YES_OPTION));
@@ -247,8 +247,6 @@ public sealed class CloudSyncTests : IDisposable
     public void A_hostile_cloud_file_leaves_the_game_running_and_the_local_record_whole(string what, Action<string> make)
     {
         make(Path.Combine(_cloud.Path, "Pack_Snack"));
-        File.WriteAllBytes(Path.Combine(_cloud.Path, "Pack_Snack (conflicted copy 2026-12-24).txt"),
-            CloudFile.Encode(new CloudEntry("1;Snack;0;3;0:1,1:1,2:1,3:1", DateTime.UtcNow.Ticks)));
         using var rig = new GameCloudRig(_cloud.Path, sync: CLOUD_SYNC_MODE.ON).Started();
         rig.Pack("Snack").LoadPackProgressData(new PackProgressData("Snack", [new LevelSaveData(0, 20000), new LevelSaveData(1, 30000)], 1, 3));
         rig.Game.Save(CLOUD_SAVE_MODE.SYNC);
@@ -258,5 +256,145 @@ public sealed class CloudSyncTests : IDisposable
         Assert.True("0:20000,1:30000" == Times(rig.Pack("Snack")), what);
         var saved = SaveFileFormat.Read(File.ReadAllBytes(Path.Combine(rig.Run.Engine.DataFolder.Root, SaveFile.FILE_NAME)));
         Assert.Equal(2, saved.GetPackProgress("Snack")!.LevelData.Count);
+        // The local record takes the place of what could not be used, so the pack syncs whole from now on
+        // (a folder in the way stays, and the record waits).
+        if (what != "a directory") Assert.True("1;Snack;1;3;0:20000,1:30000" == InCloud("Pack_Snack"), what);
+    }
+
+    private static string Levels(string? text) => CloudTexts.Levels(text);
+
+    [Fact]
+    public void A_computer_that_was_offline_joins_its_level_with_the_folders_instead_of_writing_over_it()
+    {
+        string share = Path.Combine(_cloud.Path, "share"), away = share + ".away";
+        Directory.CreateDirectory(share);
+        using var a = new GameCloudRig(share).Started();
+        using var b = new GameCloudRig(share).Started();
+        b.Pack("Snack").SetLevelComplete(0, 1000);
+        b.Game.Save(CLOUD_SAVE_MODE.SYNC);
+        b.Pump();                                            // the folder holds {0}
+        a.Pack("Snack").SetLevelComplete(1, 1100);
+        a.Game.Save(CLOUD_SAVE_MODE.SYNC);
+        a.Pump();                                            // a adds 1: {0, 1}
+        Directory.Move(share, away);
+        b.Pack("Snack").SetLevelComplete(2, 1200);
+        b.Game.Save(CLOUD_SAVE_MODE.SYNC);
+        b.Pump();                                            // b wins 2 with the folder away, later by the clock
+        Directory.Move(away, share);
+        b.Game.Save(CLOUD_SAVE_MODE.SYNC);
+        b.Pump();
+
+        Assert.Equal("0:1000,1:1100,2:1200", Levels(new CloudFolder(share).Read("Pack_Snack").Entry.Value));
+    }
+
+    [Fact]
+    public void Garbage_with_a_valid_checksum_never_enters_the_saved_game()
+    {
+        // Five real levels, then ids beyond the pack, negative ids, impossible times, a level twice and an absurd previews mark.
+        var garbage = Enumerable.Range(100, 20).Select(i => $"{i}:5000").Concat(["-3:5000", "6:0", "7:-2147483648", "8:-5", "0:900"]);
+        PutInCloud("Pack_Snack", "1;Snack;4;50000;0:1000,1:1000,2:1000,3:1000,4:1000," + string.Join(",", garbage));
+        using var rig = new GameCloudRig(_cloud.Path, sync: CLOUD_SYNC_MODE.ON).Started();
+
+        var snack = rig.Pack("Snack");
+        Assert.Equal("0:900,1:1000,2:1000,3:1000,4:1000", Times(snack));
+        Assert.Equal(5, snack.CompletedCount);
+        Assert.InRange(snack.Preview, Pack.DEFAULT_PREVIEW, snack.LevelCount);
+        var saved = SaveFileFormat.Read(File.ReadAllBytes(Path.Combine(rig.Run.Engine.DataFolder.Root, SaveFile.FILE_NAME)));
+        Assert.Equal([0, 1, 2, 3, 4], saved.GetPackProgress("Snack")!.LevelData.Select(l => l.LevelId).Order());
+        Assert.Equal("0:900,1:1000,2:1000,3:1000,4:1000", Levels(InCloud("Pack_Snack")));
+    }
+
+    [Fact]
+    public void The_daily_best_streak_a_sync_brings_is_in_the_saved_file()
+    {
+        using var rig = new GameCloudRig(_cloud.Path, sync: CLOUD_SYNC_MODE.ON).Started();
+        int today = rig.Packs.DailyPack!.CurrentDay;
+        PutInCloud("DailyPack", $"1;Daily;-1;3;{today - 1}:50000,{today}:40000");
+        rig.Game.Save(CLOUD_SAVE_MODE.SYNC_WITH_ACHIEVEMENTS);
+        rig.Pump();
+
+        Assert.Equal(2, rig.Packs.DailyPack.BestStreak);
+        var saved = SaveFileFormat.Read(File.ReadAllBytes(Path.Combine(rig.Run.Engine.DataFolder.Root, SaveFile.FILE_NAME)));
+        Assert.Equal(2, saved.BestStreak);
+    }
+
+    [Fact]
+    public void After_a_reset_with_sync_off_the_old_cloud_progress_comes_back_only_through_the_question()
+    {
+        using var rig = new GameCloudRig(_cloud.Path, sync: CLOUD_SYNC_MODE.ON).Started();
+        rig.Pack("Snack").LoadPackProgressData(ProgressTesting.Completed("Snack", 3));
+        rig.Game.Save(CLOUD_SAVE_MODE.SYNC);
+        rig.Pump();
+        rig.Game.CloudSyncMode = CLOUD_SYNC_MODE.OFF;
+        rig.Game.ResetProgress();
+        rig.Pump();
+        Assert.Equal(3, Levels(InCloud("Pack_Snack")).Split(',').Length);   // the cloud is left alone while sync is off
+
+        // Sync switched on again from the settings page: nothing comes back by itself …
+        var settings = new SettingsPage();
+        settings.OnToggleCloudSync();
+        rig.Pump();
+        Assert.Equal(0, rig.Packs.TotalCompletedLevels);
+        var popup = rig.Game.PopupManager!.TopPopup!;
+        Assert.Equal(Game.CLOUD_SYNC_CLOUD_BODY, Assert.IsType<PopupContentYesOrNo>(popup.Content).Body!.Text);
+
+        // … until the player says yes.
+        popup.Dismiss(new PopupCompleteData(PopupManager.YES_OPTION));
+        rig.Pump();
+        Assert.Equal(3, rig.Packs.TotalCompletedLevels);
+        Assert.Equal(CLOUD_SYNC_MODE.ON, rig.Game.CloudSyncMode);
+    }
+
+    [Fact]
+    public void Signing_in_to_a_folder_that_holds_progress_asks_the_cloud_question_at_once()
+    {
+        PutInCloud("Pack_Snack", "1;Snack;4;5;0:1000,4:2000");
+        using var rig = new GameCloudRig(null).Started();
+        rig.Game.Cloud.Chooser = new ScriptedChooser(FolderChoice.Chosen, _cloud.Path);
+        rig.Game.Cloud.SignIn(false, rig.Game.OnCloudSignIn);
+        rig.Pump();
+
+        var popup = rig.Game.PopupManager!.TopPopup!;
+        Assert.Equal(Game.CLOUD_SYNC_CLOUD_BODY, Assert.IsType<PopupContentYesOrNo>(popup.Content).Body!.Text);
+        popup.Dismiss(new PopupCompleteData(PopupManager.YES_OPTION));
+        rig.Pump();
+        Assert.Equal("0:1000,4:2000", Times(rig.Pack("Snack")));
+    }
+
+    [Theory]
+    [InlineData(HintManager.ClaimableHintsKey, -7)]
+    [InlineData(Game.CLOUD_SYNC_KEY, 7)]
+    [InlineData(Game.CLOUD_SYNC_KEY, -1)]
+    [InlineData(Game.CLOUD_LOGIN_KEY, 3)]
+    public void A_stored_setting_outside_its_range_is_its_default(string key, int stored)
+    {
+        using var data = new TempDir();
+        var store = new Vantric.Engine.Storage.SettingsStore(new Vantric.Engine.Storage.DataFolder(data.Path));
+        store.SetInt(key, stored);
+        store.Flush();
+        using var rig = new GameCloudRig(null, data.Path).Started();
+
+        Assert.Equal(0, rig.Game.HintManager.ClaimableHints);
+        Assert.Equal(CLOUD_SYNC_MODE.AUTO, rig.Game.CloudSyncMode);
+        Assert.Equal(CLOUD_LOGIN_MODE.AUTO, rig.Game.CloudLogin);
+        // A hint earned now is not swallowed by a negative count.
+        int hints = rig.Game.HintManager.Hints;
+        rig.Game.HintManager.AddClaimableHints(1);
+        rig.Game.HintManager.ClaimHints();
+        Assert.Equal(hints + 1, rig.Game.HintManager.Hints);
+    }
+
+    [Fact]
+    public void A_kept_cloud_folder_with_control_characters_is_not_used()
+    {
+        using var data = new TempDir();
+        string odd = _cloud.Path + "/ab";
+        Directory.CreateDirectory(odd);
+        var store = new Vantric.Engine.Storage.SettingsStore(new Vantric.Engine.Storage.DataFolder(data.Path));
+        store.SetString(CloudClient.FOLDER_SETTING_KEY, odd);
+        store.Flush();
+        using var rig = new GameCloudRig(null, data.Path).Started();
+        Assert.False(rig.Game.Cloud.IsSignedIn);
+        Assert.Null(rig.Game.Cloud.Folder);
     }
 }

@@ -30,9 +30,17 @@ internal sealed class ClientRig : IDisposable
         var folder = new DataFolder(DataPath);
         Settings = new SettingsStore(folder);
         Client = new CloudClient(Settings, folder, Queue, chooser ?? new ScriptedChooser(FolderChoice.Cancelled), cloudDirectory);
+        Client.Logger = (_, line) => { lock (Logged) Logged.Add(line); };
     }
 
     public string DataPath { get; }
+
+    /// <summary>Warnings and notes the client logged, in order.</summary>
+    public List<string> Logged { get; } = [];
+
+    /// <summary>A pack's variable as the game makes it: joined level by level when both sides changed.</summary>
+    public CloudVariable Pack(string id = "Snack", int levels = 20) => Client.CreateVariable("Pack_" + id, CloudConflictPolicy.Merge, "",
+        new CloudMerger(t => PackProgressData.IsRecordOf(t, id), (a, b) => PackProgressData.JoinCloudTexts(a, b, levels)));
     public MainThreadQueue Queue { get; } = new();
     public SettingsStore Settings { get; }
     public CloudClient Client { get; }
@@ -100,4 +108,11 @@ internal sealed class GameCloudRig : IDisposable
         Run.Dispose();
         _data?.Dispose();
     }
+}
+
+internal static class CloudTexts
+{
+    /// <summary>A cloud text's levels as "id:time" in ascending order, or "(none)" when it is no record.</summary>
+    public static string Levels(string? text) => PackProgressData.DeserializeFromCloud(text) is { } r
+        ? string.Join(",", r.LevelData.OrderBy(l => l.LevelId).Select(l => $"{l.LevelId}:{l.BestTime}")) : "(none)";
 }

@@ -124,14 +124,14 @@ public class DesktopBridgeTests
     [InlineData("market://search?q=x", "market://search?q=x")]
     [InlineData("https://example.com", "https://example.com")]
     public void StoreAppAddressesBecomeTheGamesAndTheMakersWebPages(string url, string expected) =>
-        Assert.Equal(expected, DesktopBridge.StoreWebAddress(url, new Vantric.Shell.StoreLinks()));
+        Assert.Equal(expected, DesktopBridge.StoreWebAddress(url, new Vantric.Shell.StoreLinks().StorePages));
 
     [Fact]
     public void TheShippedLinksFileGivesTheAddressesStorePagesBecome()
     {
         var links = Vantric.Shell.StoreLinks.Load(File.ReadAllText(Path.Combine(Vantric.Tests.Themes.ContentFolder.Root, "Config", "Links.json")));
-        Assert.Equal(links.ProductWebsite, DesktopBridge.StoreWebAddress(links.PlayStoreApp, links));
-        Assert.Equal(links.MakerGamesPage, DesktopBridge.StoreWebAddress(links.PlayStoreDeveloper, links));
+        Assert.Equal(links.ProductWebsite, DesktopBridge.StoreWebAddress(links.PlayStoreApp, links.StorePages));
+        Assert.Equal(links.MakerGamesPage, DesktopBridge.StoreWebAddress(links.PlayStoreDeveloper, links.StorePages));
         // Placeholders stay under a reserved domain until the real sites exist.
         Assert.All(new[] { links.ProductWebsite, links.MakerGamesPage, links.MakerWebsite, links.PrivacyPolicy },
             url => Assert.EndsWith(".example", new Uri(url).Host));
@@ -158,7 +158,7 @@ public class DesktopBridgeTests
     public void StorePagesOpenInTheBrowserAndRefusedAddressesRunNothing()
     {
         var commands = new FakeCommands { Programs = { ["xdg-open"] = 0 } };
-        var bridge = new DesktopBridge(null, commands: commands);
+        var bridge = new DesktopBridge(null, commands: commands) { StorePages = new Vantric.Shell.StoreLinks().StorePages };
 
         Assert.True(bridge.OpenStorePage("market://details?id=com.ombrell.vantric").Done);
         Assert.True(bridge.OpenUrl("mailto:support@example.com").Done);

@@ -1,8 +1,10 @@
+using System.Runtime.Versioning;
 using Vantric.Platform;
 
 namespace Vantric.Tests.Device;
 
 // The bridge against real programs: small scripts on a private search path record what reached them.
+[UnsupportedOSPlatform("windows")] // shell scripts with file modes
 public sealed class DesktopCommandsTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("vantric-commands-").FullName;

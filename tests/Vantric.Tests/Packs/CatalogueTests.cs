@@ -69,7 +69,7 @@ public class CatalogueTests
     [InlineData(32, "Roomy", "Biggest", "Biggest", "Biggest", "Biggest Pack", "bundle", 30, "BIG", "", 8)]
     [InlineData(33, "Singularity", "CrazyEights", "Masonry", "Masonry", "Masonry Pack", "BrightBrickColors", 30, "PATTERN|STACKED!|BRICK  BY  BRICK!|BUILT  IT!", "", 12)]
     [InlineData(34, "Singularity", "SquareOne", "Circuitry", "Circuitry", "Circuitry Pack", "CircuitryColors", 30, "PATTERN|ZAP!|POWERED  UP!|ONLINE!|CONNECTED!", "", 8)]
-    [InlineData(35, "Singularity", "FourSquare", "Tilework", "Tilework", "Tilework Pack", "TileColors", 30, "PATTERN|TILED!|SEAMLESS!|TESSELATED!", "", 8)]
+    [InlineData(35, "Singularity", "FourSquare", "Tilework", "Tilework", "Tilework Pack", "TileColors", 30, "PATTERN|TILED!|SEAMLESS!|TESSELLATED!", "", 8)]
     [InlineData(36, "Kids", "KidsSummer", "Summer", "Summer", "Summer Pack", "SummerColors", 20, "KIDS|HOT!|COOL!", "noPopups noGleam", 11)]
     [InlineData(37, "Kids", "KidsSports", "Sports", "Sports", "Sports Pack", "AthleteColors", 20, "KIDS|ATHLETES", "noPopups noGleam", 11)]
     [InlineData(38, "Kids", "KidsSchool", "School", "School", "School Pack", "SchoolColors", 20, "KIDS|A+!|SMART!|BRILLIANT!", "noPopups noGleam", 11)]
@@ -257,9 +257,8 @@ public class CatalogueTests
     public void StaticListsHoldTheTableTexts()
     {
         Assert.Equal(DEFAULT_MESSAGES, Pack.COMPLETE_MESSAGES);
-        var fields = typeof(Pack).GetFields().Where(f => f.Name.StartsWith("COMPLETE_MESSAGES_", StringComparison.Ordinal)).ToList();
-        Assert.Equal(LISTS.Keys.Order(), fields.Select(f => f.Name["COMPLETE_MESSAGES_".Length..]).Order());
-        Assert.All(fields, f => Assert.Equal(LISTS[f.Name["COMPLETE_MESSAGES_".Length..]], (IReadOnlyList<string>)f.GetValue(null)!));
+        Assert.Equal(LISTS.Keys.Order(), PackCatalogue.MessageLists.Keys.Order());
+        Assert.All(LISTS, l => Assert.Equal(l.Value, PackCatalogue.MessageLists[l.Key]));
         Assert.Equal("ABCDEFGHIJKLMNOPQRSTUVWXYZ", string.Concat(Pack.ALPHABET));
     }
 }

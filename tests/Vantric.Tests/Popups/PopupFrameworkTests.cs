@@ -8,7 +8,8 @@ namespace Vantric.Tests.Popups;
 
 public class PopupFrameworkTests
 {
-    private static Color Palette0(PopupRig rig) => rig.Run.Game.GameConfig!.UIColors!.Colors[0].ToColor();
+    // The first palette colour, darkened as far as its buttons' white labels need.
+    private static Color Palette0(PopupRig rig) => Vantric.Pages.UiParts.FillUnderWhite(rig.Run.Game.GameConfig!.UIColors!.Colors[0].ToColor());
     private static Color ColorOf(ColorableButton? button) => button!.Node.GetRequiredComponent<Image>().Color;
 
     [Fact]

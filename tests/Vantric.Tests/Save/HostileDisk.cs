@@ -34,7 +34,7 @@ internal static class HostileDisk
         if (OperatingSystem.IsWindows()) { why = "no permission bits on Windows"; return null; }
         var mode = File.GetUnixFileMode(dir);
         File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-        return new Undo(() => File.SetUnixFileMode(dir, mode));
+        return new Undo(() => { if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(dir, mode); });
     }
 
     /// <summary>Mounts a tmpfs of <paramref name="kilobytes"/> at <paramref name="dir"/> until disposed.</summary>

@@ -45,8 +45,7 @@ public class HostileStorageTests(ITestOutputHelper output)
         MakeFifo(rig.Folder.GetPath(SaveFile.FILE_NAME));
         rig.Folder.Create(SaveFile.TEMP_FILE_NAME, GoodSave(6));
 
-        var load = Task.Run(rig.File.LoadFromFile);
-        Assert.True(load.Wait(HANG_LIMIT), "Loading blocked on the FIFO.");
+        Bounded.Run(rig.File.LoadFromFile, HANG_LIMIT, "Loading blocked on the FIFO.");
 
         Assert.Equal(6, rig.Hints);
         Assert.Equal([SaveFile.FILE_NAME, SaveFile.CORRUPTED_FILE_NAME + "0"], rig.FileNames());
@@ -57,9 +56,30 @@ public class HostileStorageTests(ITestOutputHelper output)
     {
         using var dir = new TempDir();
         MakeFifo(dir.File(SettingsStore.DEFAULT_FILE_NAME));
-        var open = Task.Run(() => new SettingsStore(new DataFolder(dir.Path)));
-        Assert.True(open.Wait(HANG_LIMIT), "Reading the settings blocked on the FIFO.");
-        Assert.Equal(0, open.Result.Count);
+        var open = Bounded.Run(() => new SettingsStore(new DataFolder(dir.Path)), HANG_LIMIT, "Reading the settings blocked on the FIFO.");
+        Assert.Equal(0, open.Count);
+    }
+
+    [Fact]
+    public void A_huge_sparse_settings_file_is_refused_by_its_size_without_being_read()
+    {
+        using var dir = new TempDir();
+        const long GIGABYTE = 1L << 30;
+        using (var file = new FileStream(dir.File(SettingsStore.DEFAULT_FILE_NAME), FileMode.CreateNew))
+        {
+            file.Write("{\"SoundSetting\": 0"u8);
+            file.SetLength(GIGABYTE); // sparse: costs no disk
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var store = new SettingsStore(new DataFolder(dir.Path));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        output.WriteLine($"opening the store allocated {allocated} bytes");
+        Assert.True(allocated < SettingsStore.MAX_FILE_BYTES, $"The store allocated {allocated} bytes: the file was read.");
+        Assert.Equal(0, store.Count);
+        Assert.Equal(SettingsStore.DEFAULT_FILE_NAME + ".corrupt.0", store.SetAsideFileName);
+        Assert.Equal(GIGABYTE, new FileInfo(dir.File(store.SetAsideFileName!)).Length);
     }
 
     private static void MakeFifo(string path)

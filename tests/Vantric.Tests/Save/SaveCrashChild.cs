@@ -9,12 +9,15 @@ using Vantric.Tests.Save;
 /// this type as its start-up hook (the runtime calls <see cref="Initialize"/> before the
 /// assembly's entry point) and the data folder in <see cref="SaveCrashState.CHILD_VARIABLE"/>;
 /// the child then loads the saved game and saves one new state after another until it is killed.
-/// In any other process the variable is unset and the hook does nothing.
+/// In any other process the variable is unset and the hook does nothing. The test of files the
+/// game may not read starts its child (as another user) the same way, with its own variable.
 /// </summary>
 internal static class StartupHook
 {
     public static void Initialize()
     {
+        string? other = Environment.GetEnvironmentVariable(UnreadableFileTests.CHILD_VARIABLE);
+        if (!string.IsNullOrEmpty(other)) Environment.Exit(UnreadableFileTests.RunChild(other));
         string? folder = Environment.GetEnvironmentVariable(SaveCrashState.CHILD_VARIABLE);
         if (string.IsNullOrEmpty(folder)) return;
         Environment.Exit(SaveCrashState.RunChild(folder));

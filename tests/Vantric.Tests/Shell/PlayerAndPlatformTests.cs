@@ -1,3 +1,4 @@
+using Vantric.Pages;
 using Vantric.Content;
 using Vantric.Model;
 using Vantric.Platform;
@@ -46,18 +47,24 @@ public class PlayerAndPlatformTests
     }
 
     [Theory]
-    [InlineData(RuntimePlatform.Android, false, "Google", "Phone")]
+    // The desktop follows the Android rules, but the player (and the support mail) read the
+    // system it really is, the version without a release candidate, and "Desktop".
+    [InlineData(RuntimePlatform.Android, false, null, "Desktop")]
+    [InlineData(RuntimePlatform.Android, true, null, "Desktop")]
     [InlineData(RuntimePlatform.IPhonePlayer, true, "iOS", "Tablet")]
-    [InlineData(RuntimePlatform.LinuxPlayer, false, "LinuxPlayer", "Phone")]
-    public void Platform_and_version_texts(RuntimePlatform platform, bool tablet, string name, string device)
+    [InlineData(RuntimePlatform.IPhonePlayer, false, "iOS", "Phone")]
+    [InlineData(RuntimePlatform.LinuxPlayer, false, "Linux", "Desktop")]
+    [InlineData(RuntimePlatform.WindowsPlayer, false, "Windows", "Desktop")]
+    [InlineData(RuntimePlatform.OSXPlayer, false, "macOS", "Desktop")]
+    public void Platform_and_version_texts(RuntimePlatform platform, bool tablet, string? name, string device)
     {
         using var run = new GameHost(bridge: new FixedBridge { Tablet = tablet, VersionCode = 1002345 });
         using var selected = RunningPlatform.Select(platform);
+        name ??= OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : "Linux";
         Assert.Equal(name, Game.Platform);
-        Assert.Equal(Game.Version + " RC45", Game.FullVersion);
         Assert.Equal(name + " v" + Game.Version, Game.PlatformAndVersion);
         Assert.Equal(name + " v" + Game.Version + ", " + device, Game.PlatformAndVersionWithDevice);
-        Assert.Equal(name + " v" + Game.Version + " RC45, " + device, Game.PlatformAndFullVersion);
+        Assert.DoesNotContain("RC", AboutPage.PlatformText());
         Assert.Matches(@"^\d+\.\d+\.\d+$", Game.Version);
     }
 

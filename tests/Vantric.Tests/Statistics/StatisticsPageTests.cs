@@ -173,16 +173,28 @@ public class StatisticsPageTests
         Assert.False(File.Exists(rig.StatisticsPath));
     }
 
-    [Fact]
-    public void A_fifo_in_the_statistics_file_s_place_is_kept_aside_without_waiting_for_a_writer()
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("folder")]
+    [InlineData("link")]
+    public void Anything_but_a_regular_file_in_its_place_is_kept_aside_unread(string kind)
     {
         using var rig = new StatisticsRig();
-        File.Delete(rig.StatisticsPath);
-        Assert.Equal(0, Mkfifo(rig.StatisticsPath, 0x1B6));
+        var outside = rig.StatisticsPath + ".elsewhere";
+        File.Move(rig.StatisticsPath, outside);
+        switch (kind)
+        {
+            // A FIFO would keep a plain read waiting for a writer for ever.
+            case "fifo": Assert.Equal(0, Mkfifo(rig.StatisticsPath, 0x1B6)); break;
+            case "folder": Directory.CreateDirectory(rig.StatisticsPath); break;
+            // A link is not followed, even to a good file.
+            case "link": File.CreateSymbolicLink(rig.StatisticsPath, outside); break;
+        }
         var file = new StatisticsFile(new Vantric.Engine.Storage.DataFolder(rig.DataDirectory));
-        Assert.Equal(0, file.TotalHints);
+        Assert.Equal((0, 0), (file.TotalHints, file.FilmsWatched));
         Assert.Equal(StatisticsFile.FILE_NAME + ".corrupt.0", file.SetAsideFileName);
-        Assert.False(File.Exists(rig.StatisticsPath));
+        Assert.False(Path.Exists(rig.StatisticsPath));
+        Assert.True(File.Exists(outside));
     }
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]

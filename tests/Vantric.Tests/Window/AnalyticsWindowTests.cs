@@ -14,7 +14,6 @@ namespace Vantric.Tests.Window;
 /// wins, goes back through the level grid and the packs page to the menu and quits. Where to
 /// click comes from a headless run of the same steps on the same screen.
 /// </summary>
-[Collection(RealWindowCollection.NAME)]
 public class AnalyticsWindowTests(ITestOutputHelper output)
 {
     private const int W = 540, H = 960;

@@ -3,7 +3,6 @@ using Vantric.Tests.Themes;
 namespace Vantric.Tests.Window;
 
 /// <summary>The game starts on the interface theme's background: its colour, the glow from the top and drifting motes.</summary>
-[Collection(RealWindowCollection.NAME)]
 public class BackgroundWindowTests : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("vantric-bg-").FullName;

@@ -10,7 +10,6 @@ namespace Vantric.Tests.Window;
 /// The real program given a level file that is not a playable level: it refuses it before any
 /// window opens, with a message that says what is wrong, exit status 2 and no stack trace.
 /// </summary>
-[Collection(RealWindowCollection.NAME)]
 public class BadPlayFileTests(ITestOutputHelper output)
 {
     private const string GOOD = "12|Pets;3;;7,9;2,5|cat;a*e;tea|aab;c*b;cdd|1,0;5,0;1,7;4,8";

@@ -7,7 +7,6 @@ namespace Vantric.Tests.Window;
 /// A data folder the game cannot write to, in a real window: the "Progress Not Saved" notification
 /// is on screen after the start, and once dismissed with its button it stays away.
 /// </summary>
-[Collection(RealWindowCollection.NAME)]
 public class CannotSaveWindowTests(ITestOutputHelper output)
 {
     private static double Brightness((byte R, byte G, byte B) p) => (p.R + p.G + p.B) / 3.0;

@@ -11,7 +11,6 @@ namespace Vantric.Tests.Window;
 /// program (as a sync tool would share the folder between computers), and the achievements view
 /// in a real window.
 /// </summary>
-[Collection(RealWindowCollection.NAME)]
 public sealed class CloudWindowTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("vantric-cloud-window-").FullName;
@@ -73,6 +72,39 @@ public sealed class CloudWindowTests : IDisposable
     }
 
     [Fact]
+    public void A_second_computer_signed_in_to_the_first_ones_folder_is_asked_at_once_and_its_settings_name_the_folder()
+    {
+        string first = Machine("first"), second = Machine("second");
+        Seed(first, null, Record("Snack", (0, 1000), (1, 1100), (2, 1200)), Record("Bent", (0, 5000)));
+        RunMachine(first);
+
+        // Signed in with the first computer's folder: the question comes on the menu, before any packs page.
+        string[] steps =
+        [
+            "wait_state 'popup open PopupContentYesOrNo'", "wait_settled", .. WindowRunner.Click(YES_X, YES_Y),
+            "wait_state 'popup close PopupContentYesOrNo'", "wait_settled", .. WindowRunner.Click(GEAR_X, GEAR_Y),
+            "wait_state 'page SettingsPage'", "wait_settled",
+        ];
+        var (shot, states) = WindowRunner.ScreenshotWhenDone(["--data-dir", second, "--cloud-dir", Cloud], steps);
+
+        Assert.False(states.Contains("page PacksPage"), states.ToString());
+        var saved = Saved(second);
+        Assert.Equal("0:1000,1:1100,2:1200", Times(saved, "Snack"));
+        Assert.Equal("0:5000", Times(saved, "Bent"));
+        // The cloud row offers to sign out on its coloured pill, and the line under it names the folder in dim text.
+        var pill = shot[SIGN_OUT_X, CLOUD_ROW_Y];
+        Assert.True(pill.B > pill.R + 60, $"the sign-out pill is not lit: {pill}");
+        int textPixels = 0;
+        for (int x = 62; x < 260; x++)
+            for (int y = FOLDER_LINE_Y - 6; y <= FOLDER_LINE_Y + 6; y++)
+                if (shot[x, y] is var p && p.R + p.G + p.B > 3 * 110) textPixels++;
+        Assert.True(textPixels > 40, $"no folder is written under the cloud row ({textPixels} bright pixels)");
+    }
+
+    // The gear, the cloud row's pill and the line under the row on the settings page at 540 x 960.
+    private const int GEAR_X = 505, GEAR_Y = 31, SIGN_OUT_X = 400, CLOUD_ROW_Y = 464, FOLDER_LINE_Y = 509;
+
+    [Fact]
     public void A_pack_played_on_both_machines_keeps_the_better_times_on_both()
     {
         string first = Machine("first"), second = Machine("second");
@@ -101,8 +133,9 @@ public sealed class CloudWindowTests : IDisposable
         using (var huge = File.Create(Path.Combine(cloud, "Pack_Rat"))) huge.SetLength(500L * 1024 * 1024);
         File.WriteAllBytes(Path.Combine(cloud, "Pack_Intro"), CloudFile.Encode(new CloudEntry("1;Intro;0;3;0:1,1:1,2:1", DateTime.UtcNow.Ticks))[..45]);
         Directory.CreateDirectory(Path.Combine(cloud, "DailyPack"));
+        // Another computer's progress in a sync tool's conflict copy: joined in, then the copy goes.
         File.WriteAllBytes(Path.Combine(cloud, "Pack_Snack (conflicted copy 2026-12-24).txt"),
-            CloudFile.Encode(new CloudEntry("1;Snack;0;3;0:1,1:1", DateTime.UtcNow.Ticks)));
+            CloudFile.Encode(new CloudEntry("1;Snack;0;3;7:7000", DateTime.UtcNow.Ticks)));
 
         RunMachine(first);
         RunMachine(second);
@@ -116,8 +149,9 @@ public sealed class CloudWindowTests : IDisposable
                 foreach (var level in pack.LevelData) Assert.Equal(level.BestTime, kept[level.LevelId]);
             }
         }
-        // Both machines' Snack levels met in the folder despite the empty file that stood there.
-        Assert.Equal("0:2000,1:2100,5:2500", Times(Saved(second), "Snack"));
+        // Both machines' Snack levels and the conflict copy's met in the folder despite the empty file that stood there.
+        Assert.Equal("0:2000,1:2100,5:2500,7:7000", Times(Saved(second), "Snack"));
+        Assert.False(File.Exists(Path.Combine(cloud, "Pack_Snack (conflicted copy 2026-12-24).txt")));
         Assert.True(Directory.Exists(Path.Combine(cloud, "DailyPack")));
     }
 

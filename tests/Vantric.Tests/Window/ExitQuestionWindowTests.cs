@@ -1,7 +1,6 @@
 namespace Vantric.Tests.Window;
 
 /// <summary>The back key on the root page opens the exit question over a dimmed game, in a real window.</summary>
-[Collection(RealWindowCollection.NAME)]
 public class ExitQuestionWindowTests : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("vantric-exit-").FullName;

@@ -12,7 +12,6 @@ namespace Vantric.Tests.Window;
 /// drags (xdotool): the win panel, the complete text and the next button show, Next brings the
 /// second level, and the win is in the saved game that the next start of the program reads.
 /// </summary>
-[Collection(RealWindowCollection.NAME)]
 public class GamePageWindowTests
 {
     private const int W = 540, H = 960;

@@ -17,7 +17,6 @@ namespace Vantric.Tests.Window;
 /// then places. A film closed early grants nothing; with no video to be had, the button stays off.
 /// What happened is read from the screenshots and from the game's own log lines.
 /// </summary>
-[Collection(RealWindowCollection.NAME)]
 public class HintStoreWindowTests
 {
     private const int W = 540, H = 960;

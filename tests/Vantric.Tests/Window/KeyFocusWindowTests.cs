@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Vantric.Engine.Input;
 using Vantric.Shell;
 
 namespace Vantric.Tests.Window;
@@ -7,13 +8,14 @@ namespace Vantric.Tests.Window;
 /// The keyboard focus in a real window, read from the program's audio record (--audio-log): a
 /// button's press is its click.
 /// </summary>
-[Collection(RealWindowCollection.NAME)]
 public class KeyFocusWindowTests
 {
     // `heard CLIP` waits (bounded) until the audio record holds CLIP; `saved N` until the settings
     // say fullscreen is N.
     private const string HELPERS = """
-        heard() { for i in $(seq 200); do grep -q " $1" "$LOG" 2>/dev/null && return 0; sleep 0.05; done; return 1; }
+        heard() { for i in $(seq 200); do grep -q " play $1" "$LOG" 2>/dev/null && return 0; sleep 0.05; done; return 1; }
+        count() { grep -c " play $1" "$LOG" 2>/dev/null || true; }
+        heardtimes() { for i in $(seq 200); do [ "$(count "$1")" -ge "$2" ] && return 0; sleep 0.05; done; return 1; }
         saved() { for i in $(seq 200); do grep -q "\"WindowFullscreen\": *$1" "$DATA/settings.json" 2>/dev/null && return 0; sleep 0.05; done; return 1; }
         """;
 
@@ -24,8 +26,9 @@ public class KeyFocusWindowTests
                      (windowManager ? "openbox >/dev/null 2>&1 & WM=$!\nfor i in $(seq 100); do xprop -root _NET_SUPPORTING_WM_CHECK | grep -q window && break; sleep 0.05; done\n" : "") +
                      program + " & PID=$!\nWID=$(xdotool search --sync --onlyvisible --pid $PID | head -n 1)\nxdotool windowactivate --sync $WID 2>/dev/null || xdotool windowfocus --sync $WID\n" +
                      body + "\nkill $PID; wait $PID\n" + (windowManager ? "kill $WM\n" : "") + "true\n";
-        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1200x2000x24", "bash", "-c", script }) psi.ArgumentList.Add(a);
+        var psi = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-c", script }) psi.ArgumentList.Add(a);
+        using var display = WindowRunner.OwnDisplay(psi, "1200x2000");
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         psi.Environment["DLL"] = WindowRunner.ProgramDll;
         psi.Environment["DATA"] = data;
@@ -35,6 +38,75 @@ public class KeyFocusWindowTests
         var se = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(120_000)) { try { p.Kill(true); } catch { } throw new TimeoutException("the keyboard run did not finish"); }
         return so.Result + se.Result;
+    }
+
+    private static string XName(Key k) => k switch { Key.Enter => "Return", Key.Space => "space", _ => k.ToString() };
+
+    // The keys as a script: runs of keys typed at a steady pace, and after each drop (Space) a
+    // wait until that piece's placement is heard.
+    private static string Typed(IEnumerable<Key> keys, ref int placed)
+    {
+        var lines = new List<string>();
+        var run = new List<string>();
+        void Flush() { if (run.Count > 0) lines.Add("xdotool key --delay 120 " + string.Join(' ', run)); run.Clear(); }
+        foreach (var k in keys)
+        {
+            run.Add(XName(k));
+            if (k != Key.Space) continue;
+            Flush();
+            lines.Add($"heardtimes {PLACE} {++placed}");
+        }
+        Flush();
+        return string.Join('\n', lines);
+    }
+
+    private const string PLACE = AudioClips.PLACE_PREFIX;
+
+    // Intro's first level in a window, scripted by BODY (given the keys that win it, as planned
+    // headlessly); returns what the script printed.
+    private static string PlayIntro(Func<List<Key>, string> body)
+    {
+        List<Key> keys;
+        using (var headless = new Vantric.Tests.Pages.GamePageTests.GamePageFixture())
+            keys = Vantric.Tests.Pages.GamePageTests.KeyboardPlayTests.SolveByKeys(headless, "Intro");
+        var data = Directory.CreateTempSubdirectory("vantric-intro-").FullName;
+        try
+        {
+            return RunScript(data, Path.Combine(data, "audio.log"), ["--play", "Intro:0", "--window", "540x960"],
+                $"heard {AudioClips.LEVEL_START} || echo \"no level start\"\n" + body(keys) +
+                $"\ngrep -q \" play {AudioClips.UI_BACK}\" \"$LOG\" && echo \"left the level\"", windowManager: false);
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Fact]
+    public void After_a_drop_tab_and_enter_lift_a_piece_instead_of_leaving_the_level()
+    {
+        int placed = 0;
+        var output = PlayIntro(keys => $"""
+            {Typed(keys.Take(keys.IndexOf(Key.Space) + 1), ref placed)}
+            PICKED=$(count {AudioClips.PICKUP})
+            xdotool key --delay 120 Tab Return
+            heardtimes {AudioClips.PICKUP} $((PICKED + 1)) && echo "lifted"
+            """);
+        Assert.DoesNotContain("left the level", output);
+        Assert.True(output.Contains("lifted"), "Tab and Enter after a drop lift a piece\n" + output);
+    }
+
+    [Fact]
+    public void A_won_level_moves_on_with_one_enter()
+    {
+        int placed = 0;
+        var output = PlayIntro(keys => $"""
+            {Typed(keys, ref placed)}
+            heard {AudioClips.LEVEL_WIN} && echo "won"
+            STARTS=$(count {AudioClips.LEVEL_START})
+            xdotool key Return
+            heardtimes {AudioClips.LEVEL_START} $((STARTS + 1)) && echo "next level"
+            """);
+        Assert.Contains("won", output);
+        Assert.DoesNotContain("left the level", output);
+        Assert.True(output.Contains("next level"), "one Enter after the win opens the next level\n" + output);
     }
 
     [SkippableFact]
@@ -50,7 +122,7 @@ public class KeyFocusWindowTests
                 xdotool key Tab
                 xdotool key --delay 0 alt+Return
                 saved 1 && echo "fullscreen"
-                grep -q " {AudioClips.UI_FORWARD}" "$LOG" && echo "pressed by the chord"
+                grep -q " play {AudioClips.UI_FORWARD}" "$LOG" && echo "pressed by the chord"
                 xdotool key Return
                 heard {AudioClips.UI_FORWARD} && echo "pressed by Enter"
                 """, windowManager: true);

@@ -9,7 +9,6 @@ namespace Vantric.Tests.Window;
 /// The keyboard in a real window: a level won by xdotool key presses alone, F11 going fullscreen,
 /// and the window's size, position and fullscreen state coming back at the next start.
 /// </summary>
-[Collection(RealWindowCollection.NAME)]
 public class KeyboardWindowTests
 {
     private static string XName(Key k) => k switch
@@ -29,8 +28,9 @@ public class KeyboardWindowTests
                      "xdotool windowfocus --sync $WID\n" + string.Concat(steps.Select(s => s + "\n")) +
                      // Every win is saved when it happens, so the run may be ended once the steps are done.
                      (endAfterSteps ? "sleep 1.5; kill $PID; wait $PID; true\n" : "wait $PID\n") + (windowManager ? "kill $WM 2>/dev/null; true\n" : "");
-        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1200x2000x24", "bash", "-c", script }) psi.ArgumentList.Add(a);
+        var psi = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-c", script }) psi.ArgumentList.Add(a);
+        using var display = WindowRunner.OwnDisplay(psi);
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         using var p = Process.Start(psi)!;
         var so = p.StandardOutput.ReadToEndAsync();

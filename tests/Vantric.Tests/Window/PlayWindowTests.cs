@@ -8,7 +8,6 @@ namespace Vantric.Tests.Window;
 /// The sample level opened with --play-file in a real 1080 x 1920 window, its pieces dragged with
 /// real mouse events (xdotool), and the screenshot read by pixels.
 /// </summary>
-[Collection(RealWindowCollection.NAME)]
 public class PlayWindowTests
 {
     // On this screen the grid has 147-pixel cells, 7 x 11 of them, centred horizontally, and the
@@ -39,23 +38,12 @@ public class PlayWindowTests
     }
 
     // Press on the piece, move in steps (a press is seen at the first move after it), release.
-    private static IEnumerable<string> DragSteps((int FromX, int FromY, int ToX, int ToY) m)
-    {
-        int x0 = X(m.FromX), y0 = Y(m.FromY), x1 = X(m.ToX), y1 = Y(m.ToY);
-        yield return $"xdotool mousemove --window $WID {x0} {y0} mousedown 1";
-        yield return "sleep 0.1";
-        yield return $"xdotool mousemove --window $WID {x0 + 2} {y0 + 2}";
-        for (int i = 1; i <= 10; i++)
-        {
-            yield return $"xdotool mousemove --window $WID {x0 + (x1 - x0) * i / 10} {y0 + (y1 - y0) * i / 10}";
-            yield return "sleep 0.03";
-        }
-        yield return "sleep 0.2";
-        yield return "xdotool mouseup 1";
-        yield return "sleep 0.5";
-    }
+    private static IEnumerable<string> DragSteps((int FromX, int FromY, int ToX, int ToY) m) =>
+        WindowRunner.Drag(X(m.FromX), Y(m.FromY), X(m.ToX), Y(m.ToY));
 
-    private static Shot Play(IEnumerable<(int, int, int, int)> moves, int afterFrames)
+    // Once the level shows and stands still, each piece is dragged home and the next waits for it to
+    // lie on the board; the screenshot is taken once the last drag has settled (and the win with it).
+    private static Shot Play(IReadOnlyList<(int, int, int, int)> moves, bool win)
     {
         // Without the option the program would exit before its window opened and the scripted
         // run would wait for a window that never comes; say what is missing instead.
@@ -64,9 +52,15 @@ public class PlayWindowTests
         var file = SampleFile();
         try
         {
-            var steps = new List<string> { "sleep 1.5" };
-            foreach (var m in moves) steps.AddRange(DragSteps(m));
-            return WindowRunner.ScreenshotAfterInput(["--play-file", file + ":0", "--window", "1080x1920"], steps, afterFrames, 120000);
+            var steps = new List<string> { "wait_state 'level .*'", "wait_settled" };
+            for (int i = 0; i < moves.Count; i++)
+            {
+                steps.AddRange(DragSteps(moves[i]));
+                steps.Add($"wait_state 'placed {i + 1}'");
+            }
+            if (win) steps.Add("wait_state won");
+            steps.Add("wait_settled");
+            return WindowRunner.ScreenshotWhenDone(["--play-file", file + ":0", "--window", "1080x1920"], steps).Shot;
         }
         finally
         {
@@ -102,7 +96,7 @@ public class PlayWindowTests
     [Fact]
     public void APieceDraggedWithTheMouseLandsOnItsFootprint()
     {
-        var shot = Play([MOVES[0]], afterFrames: 240);
+        var shot = Play([MOVES[0]], win: false);
         Assert.Equal((1080, 1920), (shot.Width, shot.Height));
         var gold = ThemeColor(2);
         // Both cells of the footprint now show the piece's face with its white letter on it.
@@ -121,13 +115,13 @@ public class PlayWindowTests
     {
         // Press on piece "a" and move it above the board without letting go: the window must report
         // every move of a held button, not only the press point.
-        var steps = new List<string> { "sleep 1.5" };
+        var steps = new List<string> { "wait_state 'level .*'", "wait_settled" };
         steps.AddRange(DragSteps((1, 1, 1, 3)).TakeWhile(s => s != "xdotool mouseup 1"));
         var file = SampleFile();
         Shot shot;
         try
         {
-            shot = WindowRunner.ScreenshotAfterInput(["--play-file", file + ":0", "--window", "1080x1920"], steps, afterFrames: 200, 120000);
+            shot = WindowRunner.ScreenshotWhenDone(["--play-file", file + ":0", "--window", "1080x1920"], steps).Shot;
         }
         finally
         {
@@ -141,7 +135,7 @@ public class PlayWindowTests
     [Fact]
     public void SolvingTheLevelWithTheMouseShowsTheWinLook()
     {
-        var shot = Play(MOVES, afterFrames: 600);
+        var shot = Play(MOVES, win: true);
         // After the board's wipe every piece has a black face and white letters.
         foreach (var (ix, iy) in new[] { (2, 4), (3, 4), (4, 4), (4, 5), (2, 5), (2, 6), (3, 6), (4, 6) })
         {

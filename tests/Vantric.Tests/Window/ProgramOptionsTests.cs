@@ -2,7 +2,6 @@ using Vantric.Platform;
 
 namespace Vantric.Tests.Window;
 
-[Collection(RealWindowCollection.NAME)]
 public class ProgramOptionsTests
 {
     [Theory]
@@ -24,6 +23,8 @@ public class ProgramOptionsTests
     [InlineData("--screenshot")]
     [InlineData("--audio-log")]
     [InlineData("--cloud-dir")]
+    [InlineData("--state-log")]
+    [InlineData("--shot-signal")]
     public void Rejects_bad_options(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
@@ -41,6 +42,26 @@ public class ProgramOptionsTests
         Assert.Equal((debug, audioLog), (c!.Debug, c.AudioLogPath));
         Assert.Contains("--debug", CommandLine.USAGE);
         Assert.Contains("--audio-log FILE", CommandLine.USAGE);
+    }
+
+    [Theory]
+    [InlineData(new string[0], null, null, false)]
+    [InlineData(new[] { "--state-log", "states.txt", "--still" }, "states.txt", null, true)]
+    [InlineData(new[] { "--screenshot", "a.png", "--shot-signal", "go" }, null, "go", false)]
+    public void Parses_the_test_switches(string[] args, string? stateLog, string? signal, bool still)
+    {
+        var c = CommandLine.Parse(args, out var error);
+        Assert.Null(error);
+        Assert.Equal((stateLog, signal, still), (c!.StateLogPath, c.ShotSignalPath, c.Still));
+        foreach (var option in new[] { "--state-log FILE", "--shot-signal FILE", "--still" }) Assert.Contains(option, CommandLine.USAGE);
+    }
+
+    [Fact]
+    public void A_relative_data_folder_is_resolved_once_to_an_absolute_path()
+    {
+        var c = CommandLine.Parse(["--data-dir", "rel/data"], out var error);
+        Assert.Null(error);
+        Assert.Equal(Path.Combine(Environment.CurrentDirectory, "rel", "data"), c!.DataDirectory);
     }
 
     [Fact]

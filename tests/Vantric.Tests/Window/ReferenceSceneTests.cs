@@ -14,7 +14,6 @@ public sealed class ReferenceShotFixture
 /// The reference scene drawn by the real renderer (under Xvfb's software GL when there is no
 /// display), checked by pixels at the places the scene puts its parts.
 /// </summary>
-[Collection(RealWindowCollection.NAME)]
 public class ReferenceSceneTests : IClassFixture<ReferenceShotFixture>
 {
     private readonly Shot _shot;
@@ -231,7 +230,6 @@ public class ReferenceSceneTests : IClassFixture<ReferenceShotFixture>
 }
 
 /// <summary>The Escape key reaches the engine as the back key.</summary>
-[Collection(RealWindowCollection.NAME)]
 public class WindowBackKeyTests
 {
     [Fact]
@@ -256,7 +254,6 @@ public class WindowBackKeyTests
 }
 
 /// <summary>Hiding the window (as minimising does) pauses the game; showing it again resumes it.</summary>
-[Collection(RealWindowCollection.NAME)]
 public class WindowPauseTests
 {
     [Fact]
@@ -278,7 +275,6 @@ public class WindowPauseTests
 }
 
 /// <summary>The program with and without a sound device.</summary>
-[Collection(RealWindowCollection.NAME)]
 public class WindowAudioTests
 {
     [Theory]
@@ -298,7 +294,6 @@ public class WindowAudioTests
 }
 
 /// <summary>Real mouse input through the window reaches the interface, also in a resized (letterboxed) window.</summary>
-[Collection(RealWindowCollection.NAME)]
 public class WindowInputTests
 {
     [Theory]

@@ -9,7 +9,6 @@ namespace Vantric.Tests.Window;
 /// backdrop's smaller picture stretched back: a cache that missed a change, a mask or a clip, or
 /// lay its picture a pixel off, shows here.
 /// </summary>
-[Collection(RealWindowCollection.NAME)]
 public partial class RenderCacheWindowTests : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("vantric-cache-").FullName;

@@ -9,7 +9,6 @@ namespace Vantric.Tests.Window;
 /// click: the gear, the music and sound rows, the reset confirmation, the about and help pages.
 /// The sounds are read from the program's audio record (--audio-log).
 /// </summary>
-[Collection(RealWindowCollection.NAME)]
 public class SettingsWindowTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("vantric-settings-").FullName;
@@ -20,8 +19,8 @@ public class SettingsWindowTests : IDisposable
     private const string GEAR = "505 31";
     private const string SOUND_ROW = "270 149";
     private const string MUSIC_ROW = "270 216";
-    private const string HELP_ROW = "270 599";
-    private const string ABOUT_ROW = "270 666";
+    private const string HELP_ROW = "270 723";
+    private const string ABOUT_ROW = "270 790";
     private const string RESET_ROW_SCROLLED = "270 893";
     private const string RESET_CONFIRM = "270 509";
 
@@ -49,7 +48,7 @@ public class SettingsWindowTests : IDisposable
             Click(SOUND_ROW),                            // sound off: silent from here on
             Click(MUSIC_ROW), Click(MUSIC_ROW),
             "xdotool mousemove --window $WID 270 600",
-            "for i in $(seq 10); do xdotool click --window $WID 5; sleep 0.05; done",
+            "for i in $(seq 16); do xdotool click --window $WID 5; sleep 0.05; done",
             "sleep 1",
             Click(RESET_ROW_SCROLLED), "sleep 0.5",
             Click(RESET_CONFIRM),

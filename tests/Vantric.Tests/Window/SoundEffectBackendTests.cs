@@ -9,7 +9,6 @@ using Vantric.Engine;
 /// The window's audio back end on OpenAL (with OpenAL Soft's silent device when no other is
 /// chosen): voice ids, scheduled starts and the pitch scale.
 /// </summary>
-[Collection(RealWindowCollection.NAME)]
 public class SoundEffectBackendTests
 {
     // Without a sound card OpenAL Soft needs its silent device; the variable must be in the native

@@ -125,7 +125,6 @@ public class StartupCacheTests : IDisposable
 /// record of the code compiled), even when the window closes right after its first frame, and
 /// the next start's first frame, made from the cache, is the same picture.
 /// </summary>
-[Collection(RealWindowCollection.NAME)]
 public partial class StartupCacheWindowTests : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("vantric-startcache-window-").FullName;

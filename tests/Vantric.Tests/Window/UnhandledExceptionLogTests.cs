@@ -10,7 +10,6 @@ namespace Vantric.Tests.Window;
 /// run from a copy of its folder whose content has a broken configuration, which throws during
 /// the start inside the window's loop.
 /// </summary>
-[Collection(RealWindowCollection.NAME)]
 public class UnhandledExceptionLogTests(ITestOutputHelper output)
 {
     // A copy of the program's folder in a fresh temporary folder, with no content folder anywhere above it.

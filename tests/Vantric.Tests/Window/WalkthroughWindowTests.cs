@@ -13,7 +13,6 @@ namespace Vantric.Tests.Window;
 /// page is checked by the pixels of a screenshot taken after the steps that lead to it. Where to
 /// click and what colour to expect come from a headless run of the same steps on the same screen.
 /// </summary>
-[Collection(RealWindowCollection.NAME)]
 public class WalkthroughWindowTests
 {
     private const int W = 540, H = 960;

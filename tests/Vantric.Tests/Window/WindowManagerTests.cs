@@ -15,10 +15,9 @@ namespace Vantric.Tests.Window;
 /// player gives it through frame-rate changes, clicks and pages, takes clicks whose press and
 /// release fall in one frame, and ends the program on "Yes" to the leave question.
 /// </summary>
-[Collection(RealWindowCollection.NAME)]
 public class WindowManagerTests
 {
-    private sealed record Plan(int W, int H, List<(Vector2 From, Vector2 To)> Drags, Vector2 NextProbe, (byte, byte, byte) NextColor, Vector2 Back, Vector2 PlayFill, (byte, byte, byte) PlayFillColor);
+    internal sealed record Plan(int W, int H, List<(Vector2 From, Vector2 To)> Drags, Vector2 NextProbe, (byte, byte, byte) NextColor, Vector2 Back, Vector2 PlayFill, (byte, byte, byte) PlayFillColor);
 
     private static (byte, byte, byte) Bytes(Vantric.Engine.Color c) =>
         ((byte)MathF.Round(c.R * 255), (byte)MathF.Round(c.G * 255), (byte)MathF.Round(c.B * 255));
@@ -33,7 +32,7 @@ public class WindowManagerTests
     // The first Intro level solved headlessly on the screen the window starts with (the game keeps
     // that layout when the window is resized): where to drag, what the won page and the menu show,
     // and where the back button is.
-    private static Plan MakePlan(int w, int h, string packId = "Intro", int index = 0) => MakePlan(w, h, packId, index, out _);
+    internal static Plan MakePlan(int w, int h, string packId = "Intro", int index = 0) => MakePlan(w, h, packId, index, out _);
 
     private static Plan MakePlan(int w, int h, string packId, int index, out Won won)
     {
@@ -125,7 +124,7 @@ public class WindowManagerTests
         return new Vector2(MathF.Round(ox + logical.X * vw / plan.W), MathF.Round(oy + logical.Y * vh / plan.H));
     }
 
-    private static double Share(Shot shot, Vector2 at, (byte, byte, byte) color, int radius = 3)
+    internal static double Share(Shot shot, Vector2 at, (byte, byte, byte) color, int radius = 3)
     {
         int hits = 0, all = 0;
         for (int y = (int)at.Y - radius; y <= at.Y + radius; y++)

@@ -7,7 +7,6 @@ namespace Vantric.Tests.Window;
 /// bar): five starts in a row and fullscreen round trips, windowed and maximised, each leave the
 /// window where it was.
 /// </summary>
-[Collection(RealWindowCollection.NAME)]
 public class WindowPlaceWindowTests
 {
     // Shell helpers: `place` prints the client area's x,y,w,h; `framed` waits until openbox has
@@ -18,7 +17,9 @@ public class WindowPlaceWindowTests
         settle() { for i in $(seq 60); do [ "$(place)" = "$1" ] && break; sleep 0.05; done; place; }
         changed() { for i in $(seq 100); do [ "$(place)" != "$1" ] && break; sleep 0.05; done; }
         saved() { for i in $(seq 100); do grep -q "\"WindowFullscreen\": *$1" "$DATA/settings.json" 2>/dev/null && return; sleep 0.05; done; }
-        start() { dotnet "$DLL" --data-dir "$DATA" & PID=$!; WID=$(xdotool search --sync --onlyvisible --pid $PID | head -n 1); framed; xdotool windowactivate --sync $WID; }
+        # A search can miss a window that is still being mapped under load: look again while the program runs.
+        findwin() { for i in $(seq 200); do WID=$(xdotool search --onlyvisible --pid $PID 2>/dev/null | head -n 1); [ -n "$WID" ] && return; kill -0 $PID 2>/dev/null || return; sleep 0.05; done; }
+        start() { dotnet "$DLL" --data-dir "$DATA" & PID=$!; findwin; framed; xdotool windowactivate --sync $WID; }
         stop() { xdotool key --clearmodifiers alt+F4; wait $PID; }
         openbox >/dev/null 2>&1 & WM=$!
         for i in $(seq 100); do xprop -root _NET_SUPPORTING_WM_CHECK | grep -q window && break; sleep 0.05; done
@@ -27,8 +28,9 @@ public class WindowPlaceWindowTests
     private static string RunScript(string data, string body)
     {
         var script = HELPERS + "\n" + body + "\nkill $WM\n";
-        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24", "bash", "-c", script }) psi.ArgumentList.Add(a);
+        var psi = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-c", script }) psi.ArgumentList.Add(a);
+        using var display = WindowRunner.OwnDisplay(psi, "1920x1080");
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         psi.Environment["DLL"] = WindowRunner.ProgramDll;
         psi.Environment["DATA"] = data;

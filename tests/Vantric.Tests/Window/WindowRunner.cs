@@ -4,7 +4,7 @@ using StbImageSharp;
 namespace Vantric.Tests.Window;
 
 /// <summary>
-/// Starts the real program in a window (under xvfb-run when no display is set) and reads back the
+/// Starts the real program in a window (on a virtual display of its own for each run) and reads back the
 /// screenshot it writes, so tests can check what the player sees by pixels.
 /// </summary>
 public static class WindowRunner
@@ -46,33 +46,53 @@ public static class WindowRunner
     /// <summary>Runs the program with the given arguments and waits for it (killed after the timeout).</summary>
     public static Result Run(IEnumerable<string> args, int timeoutMs = 60000, IDictionary<string, string>? env = null, string? programDll = null)
     {
-        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        if (hasDisplay) psi.FileName = "dotnet";
-        else
-        {
-            psi.FileName = "xvfb-run";
-            psi.ArgumentList.Add("-a");
-            psi.ArgumentList.Add("-s");
-            psi.ArgumentList.Add("-screen 0 1200x2000x24");
-            psi.ArgumentList.Add("dotnet");
-        }
+        var psi = new ProcessStartInfo { FileName = "dotnet", RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(programDll ?? ProgramDll);
         foreach (var a in WithWindow(args)) psi.ArgumentList.Add(a);
+        using var display = OwnDisplay(psi);
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         // Without --data-dir the game saves under $XDG_DATA_HOME.
         psi.Environment["XDG_DATA_HOME"] = Directory.CreateDirectory(Path.Combine(ScratchDataHome, Guid.NewGuid().ToString("N"))).FullName;
         if (env != null) foreach (var kv in env) psi.Environment[kv.Key] = kv.Value;
+        return Wait(psi, timeoutMs, $"The program did not exit within {timeoutMs} ms: {string.Join(' ', args)}");
+    }
+
+    /// <summary>
+    /// Gives the run a virtual display of its own (window tests run several at once, and each
+    /// must have its own pointer, focus and screen), or the session's display where there is no Xvfb.
+    /// </summary>
+    internal static VirtualDisplay? OwnDisplay(ProcessStartInfo psi, string screen = "1200x2000")
+    {
+        if (!VirtualDisplay.Available)
+        {
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+                throw new InvalidOperationException("Window tests need Xvfb (test.sh installs it) or a display.");
+            return null;
+        }
+        var display = VirtualDisplay.Start(screen);
+        psi.Environment["DISPLAY"] = display.Name;
+        psi.Environment.Remove("XAUTHORITY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        return display;
+    }
+
+    // Waits for the process (and kills its whole tree after the timeout), collecting its output.
+    private static Result Wait(ProcessStartInfo psi, int timeoutMs, string timeoutMessage)
+    {
         using var p = Process.Start(psi)!;
         var so = p.StandardOutput.ReadToEndAsync();
         var se = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeoutMs))
         {
             try { p.Kill(entireProcessTree: true); } catch { }
-            throw new TimeoutException($"The program did not exit within {timeoutMs} ms: {string.Join(' ', args)}");
+            p.WaitForExit(10000);
+            throw new TimeoutException($"{timeoutMessage}\n{Tail(so)}\n{Tail(se)}");
         }
+        p.WaitForExit();
         return new Result(p.ExitCode, so.Result, se.Result);
     }
+
+    private static string Tail(Task<string> output) => output.Wait(2000) ? output.Result[Math.Max(0, output.Result.Length - 4000)..] : "";
 
     /// <summary>
     /// Starts the program with --screenshot in the background of a shell (on a virtual display when
@@ -108,38 +128,156 @@ public static class WindowRunner
     /// </summary>
     /// <param name="fitScreen">Leave the window's size to the program (no --window of the tests' own).</param>
     public static Result RunScripted(IEnumerable<string> args, IEnumerable<string> xdotoolSteps, int timeoutMs = 60000,
-        string screen = "1200x2000", bool windowManager = false, bool fitScreen = false)
+        string screen = "1200x2000", bool windowManager = false, bool fitScreen = false) =>
+        RunScripted(args, xdotoolSteps, timeoutMs, screen, windowManager, fitScreen, stateLog: null);
+
+    private static Result RunScripted(IEnumerable<string> args, IEnumerable<string> xdotoolSteps, int timeoutMs,
+        string screen, bool windowManager, bool fitScreen, string? stateLog)
     {
         var program = string.Join(' ', new[] { "dotnet", Quote(ProgramDll) }.Concat((fitScreen ? args : WithWindow(args)).Select(Quote)));
-        var script = (windowManager ? "openbox >/dev/null 2>&1 & WM=$!\nsleep 1\n" : "") +
+        var script = (stateLog != null ? StateFunctions(stateLog) : "") +
+                     (windowManager ? "openbox >/dev/null 2>&1 & WM=$!\n" + WAIT_FOR_WINDOW_MANAGER : "") +
                      $"{program} & PID=$!\n" +
                      "WID=$(xdotool search --sync --onlyvisible --pid $PID | head -n 1)\n" +
                      string.Concat(xdotoolSteps.Select(s => s + "\n")) +
                      "wait $PID; RC=$?\n" + (windowManager ? "kill $WM\n" : "") + "exit $RC\n";
-        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            psi.FileName = "xvfb-run";
-            foreach (var a in new[] { "-a", "-s", $"-screen 0 {screen}x24", "bash", "-c", script }) psi.ArgumentList.Add(a);
-        }
-        else
-        {
-            psi.FileName = "bash";
-            psi.ArgumentList.Add("-c");
-            psi.ArgumentList.Add(script);
-        }
+        var psi = new ProcessStartInfo { FileName = "bash", RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add("-c");
+        psi.ArgumentList.Add(script);
+        using var display = OwnDisplay(psi, screen);
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         // Without --data-dir the game saves under $XDG_DATA_HOME.
         psi.Environment["XDG_DATA_HOME"] = Directory.CreateDirectory(Path.Combine(ScratchDataHome, Guid.NewGuid().ToString("N"))).FullName;
-        using var p = Process.Start(psi)!;
-        var so = p.StandardOutput.ReadToEndAsync();
-        var se = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutMs))
+        return Wait(psi, timeoutMs, "The scripted window run did not finish." + (stateLog != null && File.Exists(stateLog) ? "\nLast states:\n" + LastStates(stateLog) : ""));
+    }
+
+    // Openbox has taken the screen once it names its check window on the root (a fixed wait would guess).
+    private const string WAIT_FOR_WINDOW_MANAGER =
+        "for _ in $(seq 1200); do xprop -root _NET_SUPPORTING_WM_CHECK 2>/dev/null | grep -q 'window id' && break; sleep 0.05; done\n";
+
+    private static string LastStates(string stateLog)
+    {
+        try
         {
-            try { p.Kill(entireProcessTree: true); } catch { }
-            throw new TimeoutException("The scripted window run did not finish.");
+            using var fs = new FileStream(stateLog, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            var lines = new StreamReader(fs).ReadToEnd().Split('\n').Where(l => l.Length > 0 && !l.EndsWith(" frame", StringComparison.Ordinal)).ToList();
+            return string.Join('\n', lines.TakeLast(30));
         }
-        return new Result(p.ExitCode, so.Result, se.Result);
+        catch (IOException e) { return e.Message; }
+    }
+
+    /// <summary>
+    /// The shell functions a state-driven script steps with (the program writes the state log, see
+    /// --state-log in its --help):
+    /// <list type="bullet">
+    /// <item><c>wait_state 'ERE'</c>: waits for the next line of the log, after the last one waited
+    /// for, whose state (the line without its frame number) matches the whole expression, e.g.
+    /// <c>wait_state 'page GamePage'</c>, <c>wait_state 'placed [0-9]+'</c>. The lines are taken in
+    /// order, so the same state can be waited for again after it changed.</item>
+    /// <item><c>wait_settled</c>: the next "settled" line (nothing animates) after the last one waited for.</item>
+    /// <item><c>wait_frames N</c>: N more frames drawn (what an input needs to be seen: 2).</item>
+    /// <item><c>shoot</c>: the last step is done; the program takes its screenshot and exits.</item>
+    /// </list>
+    /// A wait gives up (the script exits with 124 and prints the last states) when the program
+    /// ends or after $STATE_TIMEOUT seconds (default 120), which only a failure reaches.
+    /// </summary>
+    private static string StateFunctions(string stateLog) => $"STATE={Quote(stateLog)}\nSIG={Quote(stateLog + ".shoot")}\nMARK=0\n" + """
+        give_up() {
+          echo "window test: $1 (after line $MARK of the state log); the last states:" >&2
+          grep -v ' frame$' "$STATE" 2>/dev/null | tail -n 30 >&2
+          kill $PID 2>/dev/null; exit 124
+        }
+        wait_state() {
+          local limit=$((SECONDS + ${STATE_TIMEOUT:-120})) n
+          while :; do
+            n=$(tail -n +$((MARK + 1)) "$STATE" 2>/dev/null | grep -n -m1 -E -- "^[0-9]+ ($1)\$" | cut -d: -f1)
+            if [ -n "$n" ]; then MARK=$((MARK + n)); return 0; fi
+            kill -0 $PID 2>/dev/null || give_up "the program ended before the state "$1""
+            [ $SECONDS -lt $limit ] || give_up "no state "$1" within ${STATE_TIMEOUT:-120} s"
+            sleep 0.02
+          done
+        }
+        wait_settled() { wait_state settled; }
+        frame_now() { tail -n 1 "$STATE" 2>/dev/null | cut -d' ' -f1; }
+        wait_frames() {
+          local limit=$((SECONDS + ${STATE_TIMEOUT:-120})) start now
+          start=$(frame_now); start=${start:-0}
+          while :; do
+            now=$(frame_now)
+            [ "${now:-0}" -ge $((start + $1)) ] 2>/dev/null && return 0
+            kill -0 $PID 2>/dev/null || give_up "the program ended while waiting for $1 frames"
+            [ $SECONDS -lt $limit ] || give_up "no $1 frames within ${STATE_TIMEOUT:-120} s"
+            sleep 0.01
+          done
+        }
+        shoot() { touch "$SIG"; }
+
+        """;
+
+    /// <summary>
+    /// Starts the program with the state log and the ambient motion stopped (--still), runs the
+    /// steps (which wait on states with the functions of <see cref="StateFunctions"/>), and
+    /// returns the screenshot the program takes once the steps are done, with the state log's lines.
+    /// </summary>
+    public static (Shot Shot, StateLines States) ScreenshotWhenDone(IEnumerable<string> args, IEnumerable<string> steps, int timeoutMs = 180000,
+        string screen = "1200x2000", bool windowManager = false)
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"vantric-shot-{Guid.NewGuid():N}.png");
+        var log = Path.Combine(Path.GetTempPath(), $"vantric-states-{Guid.NewGuid():N}.log");
+        try
+        {
+            var r = RunScripted(args.Concat(["--still", "--state-log", log, "--screenshot", file, "--shot-signal", log + ".shoot"]),
+                steps.Append("shoot"), timeoutMs, screen, windowManager, fitScreen: false, stateLog: log);
+            if (r.ExitCode != 0 || !File.Exists(file))
+                throw new InvalidOperationException($"Scripted run failed (exit {r.ExitCode}).\n{r.StdOut}\n{r.StdErr}\nLast states:\n{(File.Exists(log) ? LastStates(log) : "(no state log)")}");
+            Keep(file);
+            return (Shot.Load(file), StateLines.Read(log));
+        }
+        finally
+        {
+            foreach (var f in new[] { file, log, log + ".shoot" }) File.Delete(f);
+        }
+    }
+
+    /// <summary>Runs the steps against the program with its state log (see <see cref="ScreenshotWhenDone"/>), without a screenshot.</summary>
+    public static (Result Result, StateLines States) RunWithStates(IEnumerable<string> args, IEnumerable<string> steps, int timeoutMs = 180000,
+        string screen = "1200x2000", bool windowManager = false, bool fitScreen = false)
+    {
+        var log = Path.Combine(Path.GetTempPath(), $"vantric-states-{Guid.NewGuid():N}.log");
+        try
+        {
+            var r = RunScripted(args.Concat(["--still", "--state-log", log]), steps, timeoutMs, screen, windowManager, fitScreen, stateLog: log);
+            return (r, StateLines.Read(log));
+        }
+        finally { File.Delete(log); }
+    }
+
+    /// <summary>A click for state-driven scripts: move, let the move be seen, press, release, each seen by a frame.</summary>
+    public static IEnumerable<string> Click(int x, int y)
+    {
+        yield return $"xdotool mousemove --window $WID {x} {y}";
+        yield return "wait_frames 2";
+        yield return $"xdotool mousedown 1 mousemove --window $WID {x + 1} {y}";
+        yield return "wait_frames 2";
+        yield return "xdotool mouseup 1";
+        yield return "wait_frames 2";
+    }
+
+    /// <summary>A drag for state-driven scripts: press, move in ten steps, release, each step seen by a frame.</summary>
+    public static IEnumerable<string> Drag(int x0, int y0, int x1, int y1)
+    {
+        yield return $"xdotool mousemove --window $WID {x0} {y0} mousedown 1";
+        yield return "wait_frames 2";
+        yield return $"xdotool mousemove --window $WID {x0 + 2} {y0 + 2}";
+        yield return "wait_frames 2";
+        for (int i = 1; i <= 10; i++)
+        {
+            yield return $"xdotool mousemove --window $WID {x0 + (x1 - x0) * i / 10} {y0 + (y1 - y0) * i / 10}";
+            yield return "wait_frames 1";
+        }
+        yield return "wait_frames 2";
+        yield return "xdotool mouseup 1";
+        yield return "wait_frames 2";
     }
 
     internal static string Quote(string s) => "'" + s.Replace("'", "'\\''") + "'";
@@ -155,6 +293,32 @@ public static class WindowRunner
         try { return Shot.Load(file); }
         finally { File.Delete(file); }
     }
+}
+
+/// <summary>The lines a run's --state-log wrote, without the per-frame ones.</summary>
+public sealed class StateLines
+{
+    public IReadOnlyList<(long Frame, string State)> Lines { get; }
+
+    private StateLines(IReadOnlyList<(long, string)> lines) { Lines = lines; }
+
+    public static StateLines Read(string path)
+    {
+        var lines = new List<(long, string)>();
+        if (File.Exists(path))
+            foreach (var l in File.ReadAllLines(path))
+            {
+                int sp = l.IndexOf(' ');
+                if (sp <= 0 || !long.TryParse(l[..sp], out var frame)) continue;
+                var state = l[(sp + 1)..];
+                if (state != "frame") lines.Add((frame, state));
+            }
+        return new StateLines(lines);
+    }
+
+    public bool Contains(string state) => Lines.Any(l => l.State == state);
+
+    public override string ToString() => string.Join('\n', Lines.Select(l => $"{l.Frame} {l.State}"));
 }
 
 /// <summary>A decoded screenshot; (0, 0) is the top-left pixel.</summary>

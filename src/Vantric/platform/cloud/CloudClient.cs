@@ -46,9 +46,10 @@ public sealed class CloudClient : IGamesService
     private readonly string? _commandLineFolder;
     private readonly Dictionary<string, CloudVariable> _variables = new(StringComparer.Ordinal);
     // Values of the local copy read at start-up, for variables not created yet.
-    private readonly Dictionary<string, CloudEntry> _localCopy = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, CloudReadResult> _localCopy = new(StringComparer.Ordinal);
     private readonly List<Action<bool>> _signInCallbacks = new();
-    private readonly HashSet<string> _reportedStrangers = new(StringComparer.Ordinal);
+    private bool _strangersReported;
+    private int _conflictCopiesJoined;
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private readonly MainThreadQueue _mainThread;
     private string? _folder;
@@ -113,6 +114,15 @@ public sealed class CloudClient : IGamesService
     /// <inheritdoc/>
     public bool IsSignedIn => _signedIn;
 
+    /// <inheritdoc/>
+    public bool IsChoosingFolder { get; private set; }
+
+    /// <inheritdoc/>
+    public string? SignedInFolder => _signedIn ? _folder : null;
+
+    /// <summary>The folder of this start was chosen anew (a <c>--cloud-dir</c> other than the kept one): a sign-in like choosing it.</summary>
+    public bool FolderNewlyChosen { get; private set; }
+
     /// <summary>The chosen cloud folder, or null; kept while it is unreachable.</summary>
     public string? Folder => _folder;
 
@@ -133,23 +143,41 @@ public sealed class CloudClient : IGamesService
         Options = (enableCloudSave, autoSignIn, autoCloudLoad);
 
         string? kept = _settings.GetString(FOLDER_SETTING_KEY, "");
-        if (string.IsNullOrWhiteSpace(kept) || !Path.IsPathRooted(kept)) kept = null;
-        string? folder = _commandLineFolder ?? kept;
-        bool check = folder != null && (autoSignIn || _commandLineFolder != null);
-        if (_commandLineFolder != null && _commandLineFolder != kept) StoreFolder(_commandLineFolder);
+        if (string.IsNullOrWhiteSpace(kept)) kept = null;
+        else if (!IsUsableFolderSetting(kept))
+        {
+            // A hand-edited or damaged setting: the folder is forgotten (the player signs in again) rather than used.
+            WarnOnce("bad-folder-setting", "The kept cloud folder is not a usable path (relative, or with control characters); signed out.");
+            kept = null;
+        }
+        string? commandLine = _commandLineFolder != null && IsUsableFolderSetting(_commandLineFolder) ? _commandLineFolder : null;
+        if (commandLine == null && _commandLineFolder != null) WarnOnce("bad-folder-option", "The --cloud-dir folder holds control characters and is not used.");
+        string? folder = commandLine ?? kept;
+        bool check = folder != null && (autoSignIn || commandLine != null);
+        if (commandLine != null && commandLine != kept)
+        {
+            StoreFolder(commandLine);
+            FolderNewlyChosen = true;
+        }
         // Without automatic sign-in a kept folder waits for the player to sign in.
         _folder = check ? folder : null;
 
         // The local copy is read now, at start-up, as the saved game is: a few small files in the
         // game's own folder. Only the cloud folder (perhaps a slow or absent network share) is
         // checked off the main thread; without one the end is reported at the first frame.
-        foreach (var (key, entry) in ReadLocalCopy())
+        foreach (var (key, read) in ReadLocalCopy())
         {
-            _localCopy[key] = entry;
-            if (_variables.TryGetValue(key, out var v) && entry.WrittenTicks > v.WrittenTicks) v.Take(entry);
+            _localCopy[key] = read;
+            if (_variables.TryGetValue(key, out var v)) { if (read.Entry.WrittenTicks > v.WrittenTicks) TakeLocal(v, read); }
             // Achievements live only here until they are reported again.
             else if (key.StartsWith(ACHIEVEMENT_PREFIX, StringComparison.Ordinal)) CreateVariable(key, CloudConflictPolicy.HighestProgress);
         }
+        // Temporary files of writes that a killed game never finished go, here and in the cloud folder.
+        _work.Run(() =>
+        {
+            _local.RemoveStaleTemps(STALE_TEMP_AGE);
+            return null;
+        });
         void Complete(string? problem)
         {
             if (check) SetSignedIn(problem == null);
@@ -164,8 +192,10 @@ public sealed class CloudClient : IGamesService
         }
         _work.Run(() =>
         {
-            string? problem = new CloudFolder(folder!).WritableProblem();
-            if (problem != null) Log.Warning($"Cloud folder {folder}: {problem}; playing on with the local copy.");
+            var cloud = new CloudFolder(folder!);
+            string? problem = cloud.WritableProblem();
+            if (problem != null) WarnOnce("unreachable:" + folder, $"Cloud folder {folder}: {problem}; playing on with the local copy.");
+            else cloud.RemoveStaleTemps(STALE_TEMP_AGE);
             return () => Complete(problem);
         });
     }
@@ -185,6 +215,7 @@ public sealed class CloudClient : IGamesService
             // A folder kept from before (unreachable for a while, or sign-in switched off) is tried first.
             if (kept != null && new CloudFolder(kept).WritableProblem() == null)
                 return () => FinishSignIn(kept, null, autoCloudLoad);
+            _mainThread.Post(() => SetChoosing(true));
             var (choice, answer) = chooser.Choose("Choose your cloud folder");
             return choice switch
             {
@@ -197,8 +228,17 @@ public sealed class CloudClient : IGamesService
         });
     }
 
+    // While the chooser is open the settings page says so (its row would otherwise seem to ignore clicks).
+    private void SetChoosing(bool choosing)
+    {
+        if (IsChoosingFolder == choosing) return;
+        IsChoosingFolder = choosing;
+        SignedInChanged?.Invoke(_signedIn);
+    }
+
     private void FinishSignIn(string? folder, string? problem, bool autoCloudLoad)
     {
+        SetChoosing(false);
         if (problem != null)
         {
             Log.Warning($"Cloud sign-in: {problem}.");
@@ -223,6 +263,14 @@ public sealed class CloudClient : IGamesService
         _settings.DeleteKey(FOLDER_SETTING_KEY);
         _settings.Flush();
         SetSignedIn(false);
+    }
+
+    // What a kept folder must be: absolute, of a sane length, one line without control characters.
+    internal static bool IsUsableFolderSetting(string folder)
+    {
+        if (folder.Length > DesktopFolderChooser.MAX_ANSWER_CHARS || !Path.IsPathRooted(folder)) return false;
+        foreach (char c in folder) if (char.IsControl(c)) return false;
+        return true;
     }
 
     private void StoreFolder(string folder)
@@ -250,18 +298,35 @@ public sealed class CloudClient : IGamesService
 
     /// <summary>
     /// The variable named <paramref name="key"/>, made on first use with <paramref name="defaultValue"/>
-    /// (and the local copy's value, when there is one); later calls return the same variable.
+    /// (and the local copy's value, when there is one); later calls return the same variable. A
+    /// <see cref="CloudConflictPolicy.Merge"/> variable needs its <paramref name="merger"/>.
     /// </summary>
     /// <exception cref="ArgumentException">The key cannot name a file.</exception>
-    public CloudVariable CreateVariable(string key, CloudConflictPolicy policy = CloudConflictPolicy.LatestWins, string defaultValue = "")
+    public CloudVariable CreateVariable(string key, CloudConflictPolicy policy = CloudConflictPolicy.LatestWins, string defaultValue = "", CloudMerger? merger = null)
     {
         if (_variables.TryGetValue(key, out var existing)) return existing;
         if (!CloudFile.IsValidKey(key)) throw new ArgumentException($"\"{key}\" cannot name a cloud variable.", nameof(key));
-        var v = new CloudVariable(this, key, policy, defaultValue);
-        if (_localCopy.TryGetValue(key, out var entry)) v.Take(entry);
+        var v = new CloudVariable(this, key, policy, defaultValue, merger);
+        if (_localCopy.TryGetValue(key, out var read)) TakeLocal(v, read);
         _variables.Add(key, v);
         return v;
     }
+
+    // A value of the local copy: kept as written, with what was last agreed with the cloud. A
+    // value the variable's merge cannot use (an older game's, or garbage) is left out.
+    private void TakeLocal(CloudVariable v, CloudReadResult read)
+    {
+        if (v.Merger != null && !IsUsable(v, read.Entry.Value))
+        {
+            WarnOnce("local-unusable:" + v.Key, $"The local cloud copy of {v.Key} holds no usable value and is ignored.");
+            return;
+        }
+        v.Take(read.Entry with { WrittenTicks = CloudStamps.Clamp(read.Entry.WrittenTicks, NowTicks()) });
+        v.Agreed = read.Agreed;
+    }
+
+    private static bool IsUsable(CloudVariable v, string value) =>
+        v.Merger == null || string.Equals(value, v.DefaultValue, StringComparison.Ordinal) || v.Merger.Accepts(value);
 
     /// <summary>The variable named <paramref name="key"/>, or null when it was never made.</summary>
     public CloudVariable? GetVariable(string key) => _variables.TryGetValue(key, out var v) ? v : null;
@@ -281,26 +346,26 @@ public sealed class CloudClient : IGamesService
     private void WriteLocalCopy()
     {
         _localWriteQueued = false;
-        var changed = new List<(CloudVariable Variable, CloudEntry Entry)>();
+        var changed = new List<(CloudVariable Variable, CloudEntry Entry, string? Agreed)>();
         foreach (var v in _variables.Values)
         {
             if (!v.LocalDirty) continue;
             v.LocalDirty = false;
-            changed.Add((v, v.Entry));
+            changed.Add((v, v.Entry, v.Agreed));
         }
         if (changed.Count == 0) return;
         _work.Run(() =>
         {
             var failed = new List<CloudVariable>();
-            foreach (var (v, entry) in changed)
+            foreach (var (v, entry, agreed) in changed)
             {
                 try
                 {
-                    _local.Write(v.Key, entry, createFolder: true);
+                    _local.Write(v.Key, entry, createFolder: true, agreed);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    WarnOnce($"The local cloud copy of {v.Key} was not saved: {e.Message}");
+                    WarnOnce("local-write:" + Cause(e), $"The local cloud copy of {v.Key} was not saved: {e.Message}");
                     failed.Add(v);
                 }
             }
@@ -308,15 +373,15 @@ public sealed class CloudClient : IGamesService
         });
     }
 
-    private Dictionary<string, CloudEntry> ReadLocalCopy()
+    private Dictionary<string, CloudReadResult> ReadLocalCopy()
     {
-        var values = new Dictionary<string, CloudEntry>(StringComparer.Ordinal);
+        var values = new Dictionary<string, CloudReadResult>(StringComparer.Ordinal);
         if (!_local.Exists()) return values;
         foreach (var key in _local.Keys())
         {
             var read = _local.Read(key);
-            if (read.Status == CloudReadStatus.Ok) values[key] = read.Entry;
-            else if (read.Status == CloudReadStatus.Damaged) Log.Warning($"The local cloud copy of {key} is ignored: {read.Problem}.");
+            if (read.Status == CloudReadStatus.Ok) values[key] = read;
+            else if (read.Status == CloudReadStatus.Damaged) WarnOnce("local-damaged:" + key, $"The local cloud copy of {key} is ignored: {read.Problem}.");
         }
         return values;
     }
@@ -325,11 +390,27 @@ public sealed class CloudClient : IGamesService
 
     #region Load and save
 
+    /// <summary>How long a read-merge-write waits for another game on this computer to finish its own.</summary>
+    public static readonly TimeSpan LOCK_WAIT = TimeSpan.FromSeconds(3);
+    /// <summary>Temporary files older than this are left from a write that was cut off, and removed at start.</summary>
+    public static readonly TimeSpan STALE_TEMP_AGE = TimeSpan.FromMinutes(5);
+    // Rounds of write and re-read before a save gives up on a file that keeps changing under it.
+    private const int WRITE_ROUNDS = 4;
+
+    // What a file job needs to know of a variable, taken on the main thread.
+    private readonly record struct Spec(string Key, CloudConflictPolicy Policy, CloudMerger? Merger, string DefaultValue);
+
+    private Spec SpecOf(CloudVariable v) => new(v.Key, v.Policy, v.Merger, v.DefaultValue);
+
+    private static Spec AchievementSpec(string key) => new(key, CloudConflictPolicy.HighestProgress, null, "");
+
     /// <summary>
     /// Reads the cloud folder and, on the main thread, settles each variable with its cloud copy
     /// (by the variable's policy), then raises <see cref="LoadComplete"/>: false when not signed in
-    /// or the folder cannot be reached (the variables keep their values). A damaged file is ignored
-    /// with one log line; the variable keeps its value.
+    /// or the folder cannot be reached (the variables keep their values). Sync tools' conflict
+    /// copies of a file are joined into it first (and then removed); a file whose value the
+    /// variable cannot use is set aside (<see cref="CloudFile.SET_ASIDE_MARK"/>) so this
+    /// machine's value takes its place. A damaged file is ignored with one log line.
     /// </summary>
     public void LoadCloud()
     {
@@ -340,29 +421,46 @@ public sealed class CloudClient : IGamesService
             _mainThread.Post(() => CompleteLoad(false));
             return;
         }
-        var keys = _variables.Keys.ToList();
+        var specs = _variables.Values.Select(SpecOf).ToList();
         _work.Run(() =>
         {
             var cloud = new CloudFolder(folder);
             if (!cloud.Exists())
             {
-                WarnOnce($"Cloud folder {folder} cannot be reached; the load failed and play goes on with the local values.");
+                WarnOnce("unreachable:" + folder, $"Cloud folder {folder} cannot be reached; the load failed and play goes on with the local values.");
                 return () => { SetSignedIn(false); CompleteLoad(false); };
             }
+            var known = specs.Select(s => s.Key).ToHashSet(StringComparer.Ordinal);
             foreach (var key in cloud.Keys())
-                if (key.StartsWith(ACHIEVEMENT_PREFIX, StringComparison.Ordinal) && !keys.Contains(key)) keys.Add(key);
-            var results = new List<(string Key, CloudReadResult Read)>(keys.Count);
-            foreach (var key in keys)
+                if (key.StartsWith(ACHIEVEMENT_PREFIX, StringComparison.Ordinal) && known.Add(key)) specs.Add(AchievementSpec(key));
+            bool isKey(string k) => known.Contains(k) || k.StartsWith(ACHIEVEMENT_PREFIX, StringComparison.Ordinal) && CloudFile.IsValidKey(k);
+
+            var results = new List<(string Key, CloudReadResult Read)>(specs.Count);
+            var copies = cloud.ConflictCopies(isKey).ToLookup(c => c.Key, c => c.Name, StringComparer.Ordinal);
+            using (var held = copies.Count > 0 ? HoldLock(cloud) : null)
             {
-                var read = cloud.Read(key);
-                if (read.Status == CloudReadStatus.Damaged) WarnOnce($"Cloud file {key} is ignored: {read.Problem}.");
-                results.Add((key, read));
+                foreach (var spec in specs)
+                {
+                    var read = ReadUsable(cloud, spec);
+                    if (copies.Contains(spec.Key)) read = JoinConflictCopies(cloud, spec, read, copies[spec.Key].ToList());
+                    results.Add((spec.Key, read));
+                }
+                // Copies of achievements this run has not heard of yet are made into variables as they are joined.
+                foreach (var group in copies)
+                {
+                    if (specs.Any(s => s.Key == group.Key) || !group.Key.StartsWith(ACHIEVEMENT_PREFIX, StringComparison.Ordinal)) continue;
+                    var spec = AchievementSpec(group.Key);
+                    results.Add((spec.Key, JoinConflictCopies(cloud, spec, ReadUsable(cloud, spec), group.ToList())));
+                }
             }
             var strangers = cloud.Strangers(["Pack_", "DailyPack", ACHIEVEMENT_PREFIX]);
             return () =>
             {
-                foreach (var name in strangers)
-                    if (_reportedStrangers.Add(name)) Log.Info($"Cloud folder: \"{name}\" is not one of the game's files (a sync tool's copy?) and is ignored.");
+                if (strangers.Count > 0 && !_strangersReported)
+                {
+                    _strangersReported = true;
+                    Log.Info($"Cloud folder: {strangers.Count} file(s) that are not the game's are ignored, such as \"{strangers[0]}\".");
+                }
                 if (_folder == folder && !_signedIn) SetSignedIn(true);
                 foreach (var (key, read) in results) Settle(key, read);
                 CompleteLoad(true);
@@ -370,15 +468,121 @@ public sealed class CloudClient : IGamesService
         });
     }
 
+    private IDisposable? HoldLock(CloudFolder cloud)
+    {
+        var held = cloud.Lock(LOCK_WAIT);
+        if (held == null) WarnOnce("lock", $"Cloud folder {cloud.Path}: another game kept it busy; writing on without waiting longer.");
+        return held;
+    }
+
+    // The file of a variable, with a value the variable cannot use (a record of another pack, a
+    // text that is no record at all) set aside so that it no longer blocks the sync.
+    private CloudReadResult ReadUsable(CloudFolder cloud, Spec spec)
+    {
+        var read = cloud.Read(spec.Key);
+        if (read.Status == CloudReadStatus.Damaged)
+        {
+            WarnOnce("damaged:" + spec.Key, $"Cloud file {spec.Key} is ignored: {read.Problem}.");
+            return read;
+        }
+        if (read.Status != CloudReadStatus.Ok || spec.Merger == null) return read;
+        string value = read.Entry.Value;
+        if (string.Equals(value, spec.DefaultValue, StringComparison.Ordinal) || spec.Merger.Accepts(value)) return read;
+        string? aside = cloud.SetAside(spec.Key);
+        WarnOnce("unusable:" + spec.Key, aside != null
+            ? $"Cloud file {spec.Key} holds no usable value; it is kept as {aside} and this computer's progress takes its place."
+            : $"Cloud file {spec.Key} holds no usable value and could not be moved aside; this computer's progress takes its place.");
+        return CloudReadResult.Missing;
+    }
+
+    // A sync tool's conflict copies hold another computer's value: joined with the file by the
+    // variable's policy, the joined value written in the file's place (and checked there), and
+    // only then the copies removed, so that a crash at any point loses nothing.
+    private CloudReadResult JoinConflictCopies(CloudFolder cloud, Spec spec, CloudReadResult main, List<string> copyNames)
+    {
+        long now = NowTicks();
+        CloudEntry? joined = main.Status == CloudReadStatus.Ok ? Clamped(main.Entry, now) : null;
+        var done = new List<string>();
+        foreach (var name in copyNames)
+        {
+            var copy = cloud.ReadFile(name);
+            if (copy.Status != CloudReadStatus.Ok)
+            {
+                // Nothing usable in it (perhaps still arriving): left for a later load.
+                continue;
+            }
+            var entry = Clamped(copy.Entry, now);
+            if (spec.Merger != null && !string.Equals(entry.Value, spec.DefaultValue, StringComparison.Ordinal) && !spec.Merger.Accepts(entry.Value))
+            {
+                cloud.SetAside(name);
+                continue;
+            }
+            joined = joined is { } held ? Join(spec, held, entry, now) : entry;
+            done.Add(name);
+        }
+        if (done.Count == 0 || joined is not { } result) return main;
+        bool same = main.Status == CloudReadStatus.Ok && string.Equals(main.Entry.Value, result.Value, StringComparison.Ordinal);
+        try
+        {
+            if (!same) CloudFile.Write(Path.Combine(cloud.Path, spec.Key), result);
+            var check = cloud.Read(spec.Key);
+            if (check.Status != CloudReadStatus.Ok || !string.Equals(check.Entry.Value, result.Value, StringComparison.Ordinal)) return main;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            WarnOnce("cloud-write:" + Cause(e), $"Cloud file {spec.Key} was not saved: {e.Message}");
+            return main;
+        }
+        int removed = done.Count(cloud.Remove);
+        Interlocked.Add(ref _conflictCopiesJoined, removed);
+        WarnOnce("conflicts", $"Cloud folder: a sync tool's conflict copies were joined into the files they copy and removed ({removed} of {spec.Key} first).", LogLevel.Info);
+        return new CloudReadResult(CloudReadStatus.Ok, result, null);
+    }
+
+    // Two values of one variable joined by its policy; the result is stamped after both.
+    private static CloudEntry Join(Spec spec, CloudEntry a, CloudEntry b, long now)
+    {
+        long stamp = CloudStamps.Next(Math.Max(a.WrittenTicks, b.WrittenTicks), now);
+        return spec.Policy switch
+        {
+            CloudConflictPolicy.Merge => new CloudEntry(JoinValues(spec, a.Value, b.Value), stamp),
+            CloudConflictPolicy.HighestProgress => AchievementProgress.Parse(b.Value).Current > AchievementProgress.Parse(a.Value).Current ? b : a,
+            _ => b.WrittenTicks > a.WrittenTicks ? b : a,
+        };
+    }
+
+    private static string JoinValues(Spec spec, string mine, string theirs)
+    {
+        if (string.Equals(mine, spec.DefaultValue, StringComparison.Ordinal)) return theirs;
+        if (string.Equals(theirs, spec.DefaultValue, StringComparison.Ordinal)) return mine;
+        return spec.Merger!.Join(mine, theirs);
+    }
+
+    private CloudEntry Clamped(CloudEntry entry, long now) => entry with { WrittenTicks = CloudStamps.Clamp(entry.WrittenTicks, now) };
+
+    /// <summary>Conflict copies joined and removed in this run (for tests and the soak's report).</summary>
+    public int ConflictCopiesJoined => Volatile.Read(ref _conflictCopiesJoined);
+
     private void CompleteLoad(bool success) => LoadComplete?.Invoke(success);
 
-    /// <summary>Logs a warning once a run: a file that stays broken is told about once, not at every sync.</summary>
-    internal void WarnOnce(string message)
+    /// <summary>
+    /// Logs a warning once a run for each <paramref name="cause"/>: a file that stays broken, or a
+    /// folder that stays full, is told about once, not at every sync (and never once per temporary file name).
+    /// </summary>
+    internal void WarnOnce(string cause, string message, LogLevel level = LogLevel.Warning)
     {
         bool first;
-        lock (_warned) first = _warned.Add(message);
-        if (first) Log.Warning(message);
+        lock (_warned) first = _warned.Add(cause);
+        if (!first) return;
+        if (Logger != null) Logger(level, message);
+        else Log.Write(level, message);
     }
+
+    /// <summary>Where this client's log lines go instead of the engine's log (tests count them); null for the log.</summary>
+    internal Action<LogLevel, string>? Logger { get; set; }
+
+    // The kind of an I/O failure, without the path or the temporary name it names.
+    private static string Cause(Exception e) => e.GetType().Name + ":" + e.HResult.ToString(CultureInfo.InvariantCulture);
 
     // The cloud copy against the variable's own value.
     private void Settle(string key, CloudReadResult read)
@@ -388,25 +592,61 @@ public sealed class CloudClient : IGamesService
         if (read.Status != CloudReadStatus.Ok)
         {
             // Nothing (usable) in the cloud: what this machine holds goes there with the next save.
-            if (v.WrittenTicks > 0) v.CloudDirty = true;
+            if (v.WrittenTicks > 0 || !v.IsDefault) v.CloudDirty = true;
             return;
         }
-        var entry = read.Entry;
+        var entry = Clamped(read.Entry, NowTicks());
+        string fingerprint = CloudFile.Fingerprint(entry.Value);
         if (string.Equals(entry.Value, v.Value, StringComparison.Ordinal))
         {
             v.CloudDirty = false;
+            Agree(v, fingerprint);
+            return;
+        }
+        if (v.Policy == CloudConflictPolicy.Merge)
+        {
+            bool cloudChanged = v.Agreed != fingerprint;
+            if (!v.ChangedSinceAgreed || (v.WrittenTicks == 0 && v.IsDefault))
+            {
+                // Only the cloud moved on since the two last agreed (a reset elsewhere included): it is taken.
+                v.Take(entry);
+                v.CloudDirty = false;
+                Agree(v, fingerprint);
+                LocalChanged(v);
+            }
+            else if (!cloudChanged)
+            {
+                // Only this machine moved on: it goes to the cloud with the next save.
+                v.CloudDirty = true;
+            }
+            else
+            {
+                // Both moved on (a computer that was offline, a folder that came back): joined, never one picked.
+                v.Value = JoinValues(SpecOf(v), v.Value, entry.Value);
+                v.CloudDirty = !string.Equals(v.Value, entry.Value, StringComparison.Ordinal);
+                Agree(v, fingerprint);
+                LocalChanged(v);
+            }
             return;
         }
         if (Replaces(v.Policy, entry, v.Entry))
         {
             v.Take(entry);
             v.CloudDirty = false;
+            Agree(v, fingerprint);
             LocalChanged(v);
         }
         else
         {
             v.CloudDirty = true;
         }
+    }
+
+    private void Agree(CloudVariable v, string fingerprint)
+    {
+        if (v.Agreed == fingerprint) return;
+        v.Agreed = fingerprint;
+        LocalChanged(v);
     }
 
     // Whether the value <paramref name="candidate"/> wins over <paramref name="held"/> under the policy.
@@ -416,55 +656,112 @@ public sealed class CloudClient : IGamesService
 
     /// <summary>
     /// Sends every variable that changed since the cloud was last seen to the cloud folder, off the
-    /// frame thread. A file that another machine has written later than this value is left alone
-    /// (the newest value wins); the next load brings it here. Without a reachable folder nothing
-    /// is sent and the values wait, kept in the local copy.
+    /// frame thread: read the file, join it with this value when it changed since the two last
+    /// agreed, write, and read it again (another game may have written in between; then the round
+    /// repeats). Other games on this computer wait for the folder's lock meanwhile. Under the
+    /// latest-wins policy a file written later elsewhere is left alone. Without a reachable
+    /// folder nothing is sent and the values wait, kept in the local copy.
     /// </summary>
     public void SaveCloud()
     {
         if (!_signedIn || _folder == null) return;
         string folder = _folder;
-        var dirty = new List<(CloudVariable Variable, CloudEntry Entry)>();
+        var dirty = new List<(CloudVariable Variable, CloudEntry Entry, string? Agreed, Spec Spec)>();
         foreach (var v in _variables.Values)
         {
             // A value already on its way to the folder is not sent twice.
             if (!v.CloudDirty || v.SendingTicks == v.WrittenTicks) continue;
             v.SendingTicks = v.WrittenTicks;
-            dirty.Add((v, v.Entry));
+            dirty.Add((v, v.Entry, v.Agreed, SpecOf(v)));
         }
         if (dirty.Count == 0) return;
         _work.Run(() =>
         {
             var cloud = new CloudFolder(folder);
-            var sent = new List<(CloudVariable, long)>();
+            var sent = new List<(CloudVariable Variable, long Sent, CloudEntry Written)>();
             bool reachable = true;
-            foreach (var (v, entry) in dirty)
+            using (HoldLock(cloud))
             {
-                var there = cloud.Read(v.Key);
-                if (there.Status == CloudReadStatus.Ok && !Replaces(v.Policy, entry, there.Entry))
+                foreach (var (v, entry, agreed, spec) in dirty)
                 {
-                    Log.Info($"Cloud file {v.Key} holds a newer value from another machine; it is kept and settled at the next load.");
-                    continue;
-                }
-                try
-                {
-                    cloud.Write(v.Key, entry);
-                    sent.Add((v, entry.WrittenTicks));
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    WarnOnce($"Cloud file {v.Key} was not saved: {e.Message}");
-                    reachable = cloud.WritableProblem() == null;
-                    if (!reachable) break;
+                    try
+                    {
+                        if (SendOne(cloud, spec, entry, agreed) is { } written) sent.Add((v, entry.WrittenTicks, written));
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    {
+                        WarnOnce("cloud-write:" + Cause(e), $"Cloud file {v.Key} was not saved: {e.Message}");
+                        reachable = cloud.WritableProblem() == null;
+                        if (!reachable) break;
+                    }
                 }
             }
             return () =>
             {
-                foreach (var (v, entry) in dirty) if (v.SendingTicks == entry.WrittenTicks) v.SendingTicks = 0;
-                foreach (var (v, written) in sent) if (v.WrittenTicks == written) v.CloudDirty = false;
+                foreach (var (v, entry, _, _) in dirty) if (v.SendingTicks == entry.WrittenTicks) v.SendingTicks = 0;
+                foreach (var (v, sentTicks, written) in sent) Sent(v, sentTicks, written);
                 if (!reachable && _folder == folder) SetSignedIn(false);
             };
         });
+    }
+
+    // One variable's read, join, write and re-read. Returns what the file holds now, or null when it was left alone.
+    private CloudEntry? SendOne(CloudFolder cloud, Spec spec, CloudEntry entry, string? agreed)
+    {
+        long now = NowTicks();
+        for (int round = 0; round < WRITE_ROUNDS; round++)
+        {
+            var there = spec.Merger != null ? ReadUsable(cloud, spec) : cloud.Read(spec.Key);
+            if (there.Status == CloudReadStatus.Ok)
+            {
+                var held = Clamped(there.Entry, now);
+                if (string.Equals(held.Value, entry.Value, StringComparison.Ordinal)) return held;
+                if (spec.Policy == CloudConflictPolicy.Merge)
+                {
+                    // Changed there since the two last agreed: joined rather than overwritten.
+                    if (agreed != CloudFile.Fingerprint(held.Value))
+                        entry = new CloudEntry(JoinValues(spec, entry.Value, held.Value), CloudStamps.Next(Math.Max(entry.WrittenTicks, held.WrittenTicks), now));
+                    else if (held.WrittenTicks >= entry.WrittenTicks)
+                        entry = entry with { WrittenTicks = CloudStamps.Next(held.WrittenTicks, now) };
+                    if (string.Equals(held.Value, entry.Value, StringComparison.Ordinal)) return held;
+                }
+                else if (!Replaces(spec.Policy, entry, held))
+                {
+                    WarnOnce("newer:" + spec.Key, $"Cloud file {spec.Key} holds a newer value from another machine; it is kept and settled at the next load.", LogLevel.Info);
+                    return null;
+                }
+            }
+            CloudFile.Write(Path.Combine(cloud.Path, spec.Key), entry);
+            var check = cloud.Read(spec.Key);
+            if (check.Status == CloudReadStatus.Ok && string.Equals(check.Entry.Value, entry.Value, StringComparison.Ordinal)) return entry;
+            // Someone wrote in between: what they wrote is joined with ours in the next round.
+            agreed = CloudFile.Fingerprint(entry.Value);
+        }
+        WarnOnce("busy:" + spec.Key, $"Cloud file {spec.Key} kept changing while it was written; it is written again at the next save.");
+        return null;
+    }
+
+    // A save finished for a variable: it now agrees with the file. When the file had moved on and
+    // was joined, the variable takes the joined value (or joins it into a change made meanwhile).
+    private void Sent(CloudVariable v, long sentTicks, CloudEntry written)
+    {
+        string fingerprint = CloudFile.Fingerprint(written.Value);
+        if (v.WrittenTicks == sentTicks)
+        {
+            if (!string.Equals(v.Value, written.Value, StringComparison.Ordinal)) v.Take(written);
+            v.CloudDirty = false;
+            v.Agreed = fingerprint;
+            LocalChanged(v);
+            return;
+        }
+        // Changed while the save was on its way. A reset stays a reset; anything else keeps what the file gained.
+        if (v.Policy == CloudConflictPolicy.Merge && !v.IsDefault)
+            v.Value = JoinValues(SpecOf(v), v.Value, written.Value);
+        else if (v.Policy == CloudConflictPolicy.HighestProgress && Replaces(v.Policy, written, v.Entry))
+            v.Take(written);
+        v.Agreed = fingerprint;
+        v.CloudDirty = !string.Equals(v.Value, written.Value, StringComparison.Ordinal);
+        LocalChanged(v);
     }
 
     /// <summary>Waits until all file work started so far is done and its results are queued for the main thread (tests, benchmarks, leaving).</summary>

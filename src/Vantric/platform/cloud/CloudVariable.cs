@@ -7,6 +7,27 @@ public enum CloudConflictPolicy
     LatestWins,
     /// <summary>The copy with more progress wins ("current;goal" values: achievements never go back).</summary>
     HighestProgress,
+    /// <summary>
+    /// The side that changed since the two last agreed wins; when both changed, the variable's
+    /// merge joins them (pack records: every level of either side with its better time).
+    /// </summary>
+    Merge,
+}
+
+/// <summary>How a <see cref="CloudConflictPolicy.Merge"/> variable's values are checked and joined; both run off the frame thread.</summary>
+public sealed class CloudMerger
+{
+    public CloudMerger(Func<string, bool> accepts, Func<string, string, string> merge)
+    {
+        Accepts = accepts ?? throw new ArgumentNullException(nameof(accepts));
+        Join = merge ?? throw new ArgumentNullException(nameof(merge));
+    }
+
+    /// <summary>Whether a value from elsewhere can be used at all (the default value always can).</summary>
+    public Func<string, bool> Accepts { get; }
+
+    /// <summary>Both values joined (this machine's first, the cloud's second); neither loses anything.</summary>
+    public Func<string, string, string> Join { get; }
 }
 
 /// <summary>
@@ -20,8 +41,10 @@ public sealed class CloudVariable
     private readonly CloudClient _owner;
     private string _value;
 
-    internal CloudVariable(CloudClient owner, string key, CloudConflictPolicy policy, string defaultValue)
+    internal CloudVariable(CloudClient owner, string key, CloudConflictPolicy policy, string defaultValue, CloudMerger? merger = null)
     {
+        if (policy == CloudConflictPolicy.Merge && merger == null) throw new ArgumentNullException(nameof(merger), "A merged variable needs its merge.");
+        Merger = merger;
         _owner = owner;
         Key = key;
         Policy = policy;
@@ -34,6 +57,15 @@ public sealed class CloudVariable
 
     /// <summary>How a differing cloud copy is settled.</summary>
     public CloudConflictPolicy Policy { get; }
+
+    /// <summary>The check and join of a <see cref="CloudConflictPolicy.Merge"/> variable; null otherwise.</summary>
+    public CloudMerger? Merger { get; }
+
+    /// <summary>
+    /// The fingerprint of the value this machine and the cloud folder last agreed on (read there,
+    /// or written there); null while unknown. Which side changed since is told by comparing with it.
+    /// </summary>
+    public string? Agreed { get; internal set; }
 
     /// <summary>The value of a variable that was never written, and after <see cref="Reset"/>.</summary>
     public string DefaultValue { get; }
@@ -48,7 +80,7 @@ public sealed class CloudVariable
             if (!CloudFile.IsValidValue(value)) throw new ArgumentException("A cloud value must be one line of text.", nameof(value));
             if (string.Equals(value, _value, StringComparison.Ordinal)) return;
             _value = value;
-            WrittenTicks = Math.Max(_owner.NowTicks(), WrittenTicks + 1);
+            WrittenTicks = CloudStamps.Next(WrittenTicks, _owner.NowTicks());
             CloudDirty = true;
             _owner.LocalChanged(this);
         }
@@ -79,7 +111,31 @@ public sealed class CloudVariable
         WrittenTicks = entry.WrittenTicks;
     }
 
+    /// <summary>This machine's value is not the one last agreed with the cloud (or nothing was agreed yet).</summary>
+    internal bool ChangedSinceAgreed => Agreed == null || Agreed != CloudFile.Fingerprint(_value);
+
     internal CloudEntry Entry => new(_value, WrittenTicks);
 
     public override string ToString() => Key + " = " + _value;
+}
+
+/// <summary>Write times: taken from other machines only within reason, and always moving forward here.</summary>
+public static class CloudStamps
+{
+    /// <summary>How far ahead of this machine's clock a stamp from elsewhere may be (clocks drift, time zones get set wrong).</summary>
+    public static readonly long MAX_AHEAD_TICKS = TimeSpan.FromDays(1).Ticks;
+
+    /// <summary>
+    /// A stamp read from a file, held to a sane window: at least 1 (0 means never written), and a
+    /// stamp more than a day ahead of <paramref name="nowTicks"/> is no time at all (1, the
+    /// oldest), so a file from a broken clock loses to the next real write instead of winning
+    /// against every later one.
+    /// </summary>
+    public static long Clamp(long stamp, long nowTicks) =>
+        stamp < 1 || stamp > SaturatingAdd(nowTicks, MAX_AHEAD_TICKS) ? 1 : stamp;
+
+    /// <summary>The stamp of a new write after <paramref name="previous"/>: now, or just after the previous one when that is ahead; never overflows.</summary>
+    public static long Next(long previous, long nowTicks) => previous < nowTicks ? nowTicks : SaturatingAdd(previous, 1);
+
+    private static long SaturatingAdd(long a, long b) => a > long.MaxValue - b ? long.MaxValue : a + b;
 }

@@ -30,42 +30,67 @@ public sealed class DesktopFolderChooser : IFolderChooser
     public const int MAX_ANSWER_CHARS = 4096;
 
     private readonly Func<string, string?> _findProgram;
+    private readonly Func<ulong> _parentWindow;
 
-    /// <summary>Finds programs on the PATH unless <paramref name="findProgram"/> is given (tests).</summary>
-    public DesktopFolderChooser(Func<string, string?>? findProgram = null) => _findProgram = findProgram ?? FindOnPath;
+    /// <summary>
+    /// Finds programs on the PATH unless <paramref name="findProgram"/> is given (tests).
+    /// <paramref name="parentWindow"/> gives the game window's X11 id (0 for none), which the
+    /// chooser is attached to, so it stays above the game instead of falling behind it.
+    /// </summary>
+    public DesktopFolderChooser(Func<string, string?>? findProgram = null, Func<ulong>? parentWindow = null)
+    {
+        _findProgram = findProgram ?? FindOnPath;
+        _parentWindow = parentWindow ?? (() => 0);
+    }
 
     /// <summary>The program and arguments that would be started, or null when neither chooser is installed.</summary>
-    public ProcessStartInfo? StartInfo(string title)
+    public ProcessStartInfo? StartInfo(string title, bool attach = true)
     {
         string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        ulong parent = attach ? _parentWindow() : 0;
+        string id = parent.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (_findProgram("zenity") is { } zenity)
-            return Info(zenity, "--file-selection", "--directory", "--title", title);
+            return parent == 0 ? Info(zenity, "--file-selection", "--directory", "--title", title)
+                : Info(zenity, "--file-selection", "--directory", "--title", title, "--attach=" + id);
         if (_findProgram("kdialog") is { } kdialog)
-            return Info(kdialog, "--getexistingdirectory", string.IsNullOrEmpty(home) ? "/" : home, "--title", title);
+            return parent == 0 ? Info(kdialog, "--getexistingdirectory", string.IsNullOrEmpty(home) ? "/" : home, "--title", title)
+                : Info(kdialog, "--attach", id, "--getexistingdirectory", string.IsNullOrEmpty(home) ? "/" : home, "--title", title);
         return null;
     }
 
+    // zenity's answers: 0 chosen, 1 cancelled; anything else is an error (an older one that does not know --attach).
+    private const int CANCELLED = 1;
+
     public (FolderChoice Choice, string? Path) Choose(string title)
     {
-        var info = StartInfo(title);
-        if (info == null) return (FolderChoice.Unavailable, null);
+        var attached = StartInfo(title);
+        var first = Run(attached);
+        // A chooser that refused the attachment is asked again on its own.
+        var plain = StartInfo(title, attach: false);
+        if (first.Error && attached != null && plain != null && plain.ArgumentList.Count != attached.ArgumentList.Count) return Run(plain).Answer;
+        return first.Answer;
+    }
+
+    private static ((FolderChoice Choice, string? Path) Answer, bool Error) Run(ProcessStartInfo? info)
+    {
+        if (info == null) return ((FolderChoice.Unavailable, null), false);
         try
         {
             using var process = Process.Start(info);
-            if (process == null) return (FolderChoice.Unavailable, null);
+            if (process == null) return ((FolderChoice.Unavailable, null), false);
             process.StandardInput.Close();
             var buffer = new char[MAX_ANSWER_CHARS];
             int length = process.StandardOutput.ReadBlock(buffer, 0, buffer.Length);
             // The rest (there should be none) is drained so the chooser can never block on a full pipe.
             process.StandardOutput.ReadToEnd();
             process.WaitForExit();
-            if (process.ExitCode != 0) return (FolderChoice.Cancelled, null);
+            if (process.ExitCode != 0) return ((FolderChoice.Cancelled, null), process.ExitCode != CANCELLED);
             string answer = new string(buffer, 0, length).TrimEnd('\n', '\r');
-            return answer.Length == 0 ? (FolderChoice.Cancelled, null) : (FolderChoice.Chosen, answer);
+            return (answer.Length == 0 ? (FolderChoice.Cancelled, null) : (FolderChoice.Chosen, answer), false);
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
-            return (FolderChoice.Unavailable, null);
+            return ((FolderChoice.Unavailable, null), false);
         }
     }
 

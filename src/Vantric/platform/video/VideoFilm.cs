@@ -90,6 +90,10 @@ public sealed class VideoFilm : Component
 
     public TextLabel Countdown { get; private set; } = null!;
     public Button CloseButton { get; private set; } = null!;
+
+    /// <summary>The invitation's closing caption (drawn as text: it takes no press).</summary>
+    public const string PLAY_CAPTION = "PLAY FREE";
+    public TextLabel PlayCaption { get; private set; } = null!;
     public TextLabel Invitation { get; private set; } = null!;
     public TextLabel PausedLabel { get; private set; } = null!;
 
@@ -99,14 +103,14 @@ public sealed class VideoFilm : Component
     protected override void Update()
     {
         if (_ended) return;
-        // The film keeps the high frame rate while it plays.
-        Device.FrameRateManager.UseHighRate();
         if (Engine.Input.BackReleased)
         {
             Close();
             return;
         }
         bool paused = IsPaused;
+        // The film keeps the high frame rate while it plays; paused, it is a still picture.
+        if (!paused) Device.FrameRateManager.UseHighRate();
         if (PausedLabel.Node.ActiveSelf != paused) PausedLabel.Node.SetActive(paused);
         if (!paused) _time = MathF.Min(_duration, _time + Engine.Time.UnscaledDeltaTime);
         Draw();
@@ -157,8 +161,6 @@ public sealed class VideoFilm : Component
         float invite = Math.Clamp((t - INVITE_TIME) / 0.8f, 0f, 1f);
         _inviteAlpha.Alpha = Easing.Evaluate(Ease.OutQuad, invite);
         _invite.AnchoredPosition = new Vector2(0f, -250f - 24f * (1f - Easing.Evaluate(Ease.OutCubic, invite)));
-        float pulse = invite >= 1f ? 1f + 0.04f * MathF.Sin((t - INVITE_TIME) * 4f) : 1f;
-        _playPill.Node.LocalScale = new Vector3(pulse, pulse, 1f);
 
         _progressFill.SetSizeWithCurrentAnchors(0, _progressTrack.Rect.Width * (_time / _duration));
         int left = SecondsLeft;
@@ -264,13 +266,9 @@ public sealed class VideoFilm : Component
         film.Invitation.FontSizeMin = 16f;
         film.Invitation.FontSizeMax = 28f;
         Label(film._invite.Node, "Sub", new Vector2(0f, 8f), new Vector2(440f, 26f), INVITE_SUB_TEXT, FontLibrary.BODY, 18f, Color.White.WithAlpha(0.72f));
+        // A caption in the pack's colour, not a button: the film takes no press but its close.
         film._playPill = Rect(film._invite.Node, "Play", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(180f, 48f), new Vector2(0f, -44f));
-        var pill = film._playPill.Node.AddComponent<Image>();
-        pill.Shape = UiShapes.ROUNDED_SQUARE;
-        pill.CornerRadius = 24f;
-        pill.Color = ColorAt(hooks, 0);
-        pill.RaycastTarget = false;
-        Label(film._playPill.Node, "Label", Vector2.Zero, new Vector2(180f, 48f), "PLAY FREE", FontLibrary.DISPLAY, 20f, INK);
+        film.PlayCaption = Label(film._playPill.Node, "Label", Vector2.Zero, new Vector2(180f, 48f), PLAY_CAPTION, FontLibrary.DISPLAY, 20f, ColorAt(hooks, 0));
 
         // The corners of the window, whatever its shape: the countdown on the left, the close button on the right.
         var timer = Rect(root, "Countdown", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0.5f), new Vector2(52f, 52f), new Vector2(44f, -44f));

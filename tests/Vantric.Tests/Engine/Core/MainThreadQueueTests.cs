@@ -11,12 +11,12 @@ public class MainThreadQueueTests
         using var host = new HeadlessHost();
         var ran = new List<(int Value, int Thread)>();
         int main = Environment.CurrentManagedThreadId;
-        Task.Run(() =>
+        Bounded.Run(() =>
         {
             for (int i = 0; i < 5; i++) host.Engine.MainThread.Post(() => ran.Add((ran.Count, Environment.CurrentManagedThreadId)));
             host.Engine.MainThread.Post(() => throw new InvalidOperationException("broken"));
             host.Engine.MainThread.Post(() => ran.Add((99, Environment.CurrentManagedThreadId)));
-        }).Wait();
+        }, TimeSpan.FromSeconds(30), "Posting from a worker did not finish.");
         Assert.Empty(ran);
 
         host.Step();

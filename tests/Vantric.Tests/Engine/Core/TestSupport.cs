@@ -48,3 +48,26 @@ public sealed class TempDir : IDisposable
         try { Directory.Delete(Path, recursive: true); } catch (IOException) { }
     }
 }
+
+/// <summary>
+/// Waits at most a limit for work on another thread, so a hang fails its test instead of stopping
+/// the run; the work's own exception comes through as it was thrown.
+/// </summary>
+public static class Bounded
+{
+    public static void Wait(Task task, TimeSpan limit, string hang)
+    {
+        Assert.True(task.Wait(limit), hang);
+        task.GetAwaiter().GetResult();
+    }
+
+    public static T Result<T>(Task<T> task, TimeSpan limit, string hang)
+    {
+        Wait(task, limit, hang);
+        return task.Result;
+    }
+
+    public static void Run(Action work, TimeSpan limit, string hang) => Wait(Task.Run(work), limit, hang);
+
+    public static T Run<T>(Func<T> work, TimeSpan limit, string hang) => Result(Task.Run(work), limit, hang);
+}

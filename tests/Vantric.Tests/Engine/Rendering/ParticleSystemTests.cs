@@ -17,6 +17,54 @@ public class ParticleSystemTests
         return ps;
     }
 
+    // Ambient scenery holds still, particles where they are, while nobody looks or less motion is
+    // asked for; an effect the player caused goes on; the scenery moves on from where it stood.
+    [Theory]
+    [InlineData("focus")]
+    [InlineData("reduce")]
+    [InlineData("hold")]
+    public void Ambient_effects_hold_still_while_motion_is_held_and_other_effects_go_on(string cause)
+    {
+        var engine = new Engine();
+        ParticleSystem Add(bool ambient)
+        {
+            var ps = new ParticleSystem(3) { RateOverTime = 20, StartLifetime = 10f, StartSpeed = 5f, Ambient = ambient };
+            new Node(ambient ? "scenery" : "burst").AddComponent(ps);
+            return ps;
+        }
+        var scenery = Add(true);
+        var burst = Add(false);
+        for (int i = 0; i < 30; i++) engine.Step(1f / 30);
+        Assert.True(scenery.ParticleCount > 0);
+
+        void Hold(bool on)
+        {
+            switch (cause)
+            {
+                case "focus": engine.NotifyFocus(!on); break;
+                case "reduce": engine.ReduceMotion = on; break;
+                default: engine.HoldAmbientMotion = on; break;
+            }
+        }
+        Hold(true);
+        Assert.True(scenery.IsHeld);
+        var held = Snapshot(scenery);
+        int burstCount = burst.ParticleCount;
+        var burstFirst = burst.GetParticle(0).Position;
+        for (int i = 0; i < 30; i++) engine.Step(1f / 30);
+        Assert.Equal(held, Snapshot(scenery));
+        Assert.True(burst.ParticleCount > burstCount);
+        Assert.NotEqual(burstFirst, burst.GetParticle(0).Position);
+
+        Hold(false);
+        Assert.False(scenery.IsHeld);
+        engine.Step(1f / 30);
+        Assert.NotEqual(held[0], Snapshot(scenery)[0]);
+    }
+
+    private static (Vector3 Position, float Left)[] Snapshot(ParticleSystem ps) =>
+        Enumerable.Range(0, ps.ParticleCount).Select(i => (ps.GetParticle(i).Position, ps.GetParticle(i).RemainingLifetime)).ToArray();
+
     [Fact]
     public void A_burst_emits_its_count_once_per_cycle_and_looping_repeats_it()
     {

@@ -2,6 +2,8 @@ using System.Numerics;
 using Vantric.Engine;
 using Vantric.Engine.Rendering;
 
+using Vantric.Tests.Engine;
+
 namespace Vantric.Tests.Engine.Rendering;
 
 using Engine = Vantric.Engine.Engine;
@@ -157,9 +159,7 @@ public class RenderListTests
         var items = new List<RenderItem>();
         var masks = new List<MaskItem>();
         for (int i = 0; i < 300; i++) RenderList.Collect(engine, items, masks); // warm buffers and tiered compilation
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++) RenderList.Collect(engine, items, masks);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Allocations.AssertNothingPerStep(Allocations.PerStep(Allocations.FRAMES, () => RenderList.Collect(engine, items, masks)), "collecting a steady scene");
         Assert.Equal(100, items.Count);
     }
 }

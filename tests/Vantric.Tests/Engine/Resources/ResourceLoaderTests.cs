@@ -54,7 +54,7 @@ public class ResourceLoaderTests : IDisposable
     [Fact]
     public void A_clip_read_before_the_loader_existed_is_taken_over_once()
     {
-        Assert.True(ResourceLoader.PrefetchClipsEarly(_dir.File("content"), ["Audio/beep", "Audio/../../secret"]).Wait(TimeSpan.FromSeconds(30)));
+        Bounded.Wait(ResourceLoader.PrefetchClipsEarly(_dir.File("content"), ["Audio/beep", "Audio/../../secret"]), TimeSpan.FromSeconds(30), "The early read did not finish.");
         File.Delete(_dir.File("content/Audio/beep.wav"));
         var loader = new ResourceLoader(_dir.File("content"));
         loader.PrefetchClips(["Audio/beep"]);

@@ -3,6 +3,8 @@ using Vantric.Engine;
 using Vantric.Engine.Rendering;
 using Vantric.Engine.Text;
 
+using Vantric.Tests.Engine;
+
 namespace Vantric.Tests.Engine.Text;
 
 using Engine = Vantric.Engine.Engine;
@@ -144,8 +146,6 @@ public class LetterVertexTests
             }
         }
         Frames(300); // warm caches and let tiered compilation settle
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(50);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Allocations.AssertNothingPerStep(Allocations.PerStep(Allocations.FRAMES, () => Frames(1)), "a label laid out every frame");
     }
 }

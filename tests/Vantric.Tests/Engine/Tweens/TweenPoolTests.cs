@@ -4,6 +4,8 @@ using Vantric.Engine;
 using Vantric.Engine.Tweens;
 using Xunit.Abstractions;
 
+using Vantric.Tests.Engine;
+
 namespace Vantric.Tests.Engine.Tweens;
 
 public class TweenPoolTests(ITestOutputHelper output)
@@ -80,12 +82,10 @@ public class TweenPoolTests(ITestOutputHelper output)
         var engine = BuildScene(500, out _);
         for (int i = 0; i < 200; i++) engine.Step(DT);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 2000; i++) engine.Step(DT);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        double perFrame = Allocations.PerStep(Allocations.FRAMES, () => engine.Step(DT));
 
-        output.WriteLine($"500 running tweens: {bytes} bytes over 2000 frames");
-        Assert.Equal(0, bytes);
+        output.WriteLine($"500 running tweens: {perFrame:0.00} bytes per frame over {Allocations.FRAMES} frames");
+        Allocations.AssertNothingPerStep(perFrame, "500 running tweens");
     }
 
     [Fact]
@@ -108,18 +108,11 @@ public class TweenPoolTests(ITestOutputHelper output)
         }
         for (int f = 0; f < 300; f++) Frame(f);
 
-        // The runtime's own late compilation can allocate on this thread once in a while under
-        // load; a real leak allocates in every window, so the quietest of three windows must be 0.
-        long bytes = long.MaxValue;
-        for (int window = 0, f = 300; window < 3 && bytes != 0; window++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int end = f + 2000; f < end; f++) Frame(f);
-            bytes = Math.Min(bytes, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        int frame = 300;
+        double perFrame = Allocations.PerStep(2 * Allocations.FRAMES, () => Frame(frame++));
 
-        output.WriteLine($"tween churn: {bytes} bytes over 2000 frames, {engine.Tweens.AllocatedCount} records");
-        Assert.Equal(0, bytes);
+        output.WriteLine($"tween churn: {perFrame:0.00} bytes per frame over {2 * Allocations.FRAMES} frames, {engine.Tweens.AllocatedCount} records");
+        Allocations.AssertNothingPerStep(perFrame, "tween churn");
     }
 
     [Fact]

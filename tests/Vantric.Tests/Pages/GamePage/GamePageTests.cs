@@ -1,3 +1,4 @@
+using Vantric.Device;
 using Vantric.Engine.UI;
 using Vantric.Pages;
 
@@ -109,7 +110,7 @@ public class GamePageTests
 
         f.Solve();
         Assert.Equal(GamePage.PACK_COMPLETE_TEXT, page.QueuedBannerText);
-        Assert.Equal("PACK  COMPLETE!", page.PackComplete.Text.Text);
+        Assert.Equal("PACK  COMPLETE!", page.PackComplete.Text!.Text);
         Assert.Equal("COMPLETE!", page.LevelCompleteLabel.Text);
         Assert.Equal("Select Next Pack", page.NextLevelLabel.Text);
         Assert.False(page.PackComplete.Node.ActiveSelf);
@@ -120,9 +121,10 @@ public class GamePageTests
         f.Host.StepSeconds(3);
         page.NextLevelButton.Click();
         f.Host.Step();
-        // No packs page lies beneath a level opened straight from the menu: back to the menu.
-        Assert.Equal(depth - 1, f.Pages.PageStack.Count);
-        Assert.Equal(PageManager.MENU_PAGE, f.Pages.CurrentPage!.Node.Name);
+        // No packs page lies beneath a level opened straight from the menu: the packs page opens above the menu.
+        Assert.Equal(depth, f.Pages.PageStack.Count);
+        Assert.Equal(PageManager.PACKS_PAGE, f.Pages.CurrentPage!.Node.Name);
+        Assert.Equal(PageManager.MENU_PAGE, f.Pages.PageStack.Last!.Value.Node.Name);
     }
 
     [Fact]
@@ -162,6 +164,38 @@ public class GamePageTests
         Assert.InRange(bottom.Alpha, 0.001f, 0.5f);
         f.Host.StepSeconds(0.5);
         Assert.Equal(1f, bottom.Alpha);
+    }
+
+    // The win is the player's: without the focus it goes on at the full rate to its end, burst and
+    // all; once the next button is in, the turning burst is scenery that holds still (and the page
+    // drops to the idle rate) until the focus comes back.
+    [Fact]
+    public void A_win_without_the_focus_plays_on_at_the_full_rate_and_its_burst_holds_still_once_it_is_over()
+    {
+        using var f = new GamePageFixture();
+        var page = f.Open("Intro", 0);
+        f.Solve();
+        f.Host.SetFocus(false);
+        var bottom = page.WinUIBottom.GetComponent<AlphaGroup>()!;
+        f.Host.StepSeconds(GamePage.WIN_ANIMATION_DELAY + page.BottomPanelDelay - 0.05);
+        Assert.Equal(FrameRateManager.HighFrameRate, FrameRateManager.TargetFrameRate);
+        Assert.False(page.BurstParticles.IsHeld);
+        var turning = page.BurstRaysParticles.GetParticle(0).Rotation;
+        f.Host.Step();
+        Assert.NotEqual(turning, page.BurstRaysParticles.GetParticle(0).Rotation);
+
+        f.Host.StepSeconds(GamePage.WIN_PANEL_FADE + 0.1);
+        Assert.Equal(1f, bottom.Alpha);
+        Assert.True(page.BurstParticles.IsHeld);
+        Assert.Equal(FrameRateManager.IdleFrameRate, FrameRateManager.TargetFrameRate);
+        var held = page.BurstRaysParticles.GetParticle(0).Rotation;
+        f.Host.StepSeconds(1);
+        Assert.Equal(held, page.BurstRaysParticles.GetParticle(0).Rotation);
+
+        f.Host.SetFocus(true);
+        f.Host.Step(2);
+        Assert.Equal(FrameRateManager.HighFrameRate, FrameRateManager.TargetFrameRate);
+        Assert.NotEqual(held, page.BurstRaysParticles.GetParticle(0).Rotation);
     }
 
     [Fact]

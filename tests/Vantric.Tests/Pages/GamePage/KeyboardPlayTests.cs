@@ -68,9 +68,21 @@ public class KeyboardPlayTests
 
             Assert.Null(area.KeyboardLifted);
             Assert.Equal((hx, hy), (PlayArea.AnchorOf(block).X, PlayArea.AnchorOf(block).Y));
+            // Placed: the focus moves on to a loose piece (to Back only when none is left), never
+            // to another placed piece, so a following Enter lifts the next piece to place.
+            if (!page.HasWon)
+            {
+                var loose = area.Blocks.Where(b => !b.OnBoard).Select(area.KeyboardTargetOf).ToList();
+                if (loose.Count > 0) Assert.Contains(nav.Focused, loose);
+                else Assert.Same(f.Pages.BackButton!.Node.GetComponent<Button>(), nav.Focused);
+            }
         }
         f.Host.Step(30);
         Assert.True(page.HasWon, $"{packId} level 1 was not won by keys");
+        // Once the win panel shows, the way on has the focus and the ring.
+        f.Host.StepSeconds(3);
+        Assert.Same(page.NextLevelButton, nav.Focused);
+        Assert.True(nav.RingVisible);
         return keys;
     }
 

@@ -28,6 +28,11 @@ public class PlayLauncherTests
             Assert.True(page.Pack.IsLevelComplete(1));
             Assert.Equal(0, f.Packs.TotalCompletedLevels);
             Assert.Equal("Select Next Pack", page.NextLevelLabel.Text);
+            // No packs page lies beneath a level opened so: the button still leads to one.
+            page.OnNext(false);
+            f.Host.StepSeconds(1);
+            Assert.IsType<Vantric.Pages.PacksPage>(f.Pages.CurrentPage);
+            Assert.Equal(2, f.Pages.PageStack.Count);
 
             Assert.Contains("no level line 2", Assert.Throws<ArgumentException>(() => PlayLauncher.Open(f.Game, new PlayRequest(null, file, 2))).Message);
             Assert.Contains("No level file", Assert.Throws<ArgumentException>(() => PlayLauncher.Open(f.Game, new PlayRequest(null, file + ".missing", 0))).Message);

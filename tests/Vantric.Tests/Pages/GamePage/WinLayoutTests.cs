@@ -118,6 +118,8 @@ public class WinLayoutTests(ITestOutputHelper output)
     [InlineData(0f, 1.25f, 50f, 100f, -100f, 120f, 300f, 10f, 1.1f)]
     // The sides limit it too.
     [InlineData(0f, 1.25f, 200f, 50f, -300f, 300f, 220f, 0f, 1.1f)]
+    // A tall board that would rise past the banner: centred in its room, not pressed under the banner.
+    [InlineData(300f, 1.25f, 100f, 150f, -200f, 400f, 300f, 100f, 1.25f)]
     public void The_win_pose_keeps_the_full_rise_and_enlargement_where_they_fit(float y, float scale, float halfW, float halfH,
         float floor, float ceiling, float halfWidth, float expectY, float expectScale)
     {

@@ -7,12 +7,14 @@ namespace Vantric.Tests.Pages.Packs;
 public class PacksPageTests
 {
     [Theory]
-    [InlineData(3, 7, "3 / <cspace=1.4em> 7")]
-    [InlineData(0, 9, "0 / <cspace=1.4em> 9")]
-    [InlineData(1, 10, "1 / 10")]
-    [InlineData(12, 30, "12 / 30")]
-    public void The_progress_text_pads_one_digit_totals_with_the_spacing_tag(int completed, int total, string text) =>
-        Assert.Equal(text, PackButton.ProgressText(completed, total));
+    [InlineData(3, 7, 30, "3 / <cspace=1.4em> 7")]
+    [InlineData(0, 9, 10, "0 / <cspace=1.4em> 9")]
+    [InlineData(3, 3, 3, "3 / 3")]       // among one-digit totals nothing needs lining up
+    [InlineData(3, 3, 0, "3 / 3")]
+    [InlineData(1, 10, 30, "1 / 10")]
+    [InlineData(12, 30, 30, "12 / 30")]
+    public void The_progress_text_pads_a_one_digit_total_only_beside_two_digit_ones(int completed, int total, int widest, string text) =>
+        Assert.Equal(text, PackButton.ProgressText(completed, total, widest));
 
     [Theory]
     [InlineData(-0.5f, 0f)]
@@ -254,7 +256,7 @@ public class BundleSectionTests
     public void A_one_digit_totals_padding_is_about_one_digit_wide()
     {
         float size = MenuUi.SMALL_SIZE + 1f;
-        var small = Vantric.Tests.Engine.Text.TextLayoutTests.Label(PackButton.ProgressText(3, 3), Vantric.Engine.Text.FontLibrary.BODY, size).TextInfo;
+        var small = Vantric.Tests.Engine.Text.TextLayoutTests.Label(PackButton.ProgressText(3, 3, 20), Vantric.Engine.Text.FontLibrary.BODY, size).TextInfo;
         var large = Vantric.Tests.Engine.Text.TextLayoutTests.Label(PackButton.ProgressText(1, 20), Vantric.Engine.Text.FontLibrary.BODY, size).TextInfo;
         static float SlashToEnd(Vantric.Engine.Text.TextInfo t)
         {

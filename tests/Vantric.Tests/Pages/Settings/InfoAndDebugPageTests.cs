@@ -20,9 +20,32 @@ public class InfoAndDebugPageTests
         using var rig = new PopupRig();
         var page = Open<AboutPage>(rig, PageManager.ABOUT_PAGE);
         Assert.Equal("Vantric* v" + Game.Version, page.Version!.Text);
-        Assert.Equal("Vantric " + Game.PlatformAndFullVersion + "\n" + AboutPage.TRADEMARK_NOTICE, page.PlatformAndNotice!.Text);
+        Assert.Equal("Vantric " + Game.PlatformAndVersionWithDevice + "\n" + AboutPage.TRADEMARK_NOTICE, page.PlatformAndNotice!.Text);
         Assert.Matches(@"^Vantric\* v\d+\.\d+\.\d+$", page.Version.Text);
     }
+
+    // Prose: the message texts of popups and pages, and the help page. The win banners' two
+    // spaces ("PACK  COMPLETE!") are their look, not prose.
+    public static TheoryData<string, string> ProseTexts()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var type in typeof(Game).Assembly.GetTypes())
+            foreach (var f in type.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
+                if (f.IsLiteral && f.FieldType == typeof(string) && (f.Name.EndsWith("_BODY") || f.Name.EndsWith("_MESSAGE")))
+                    data.Add(type.Name + "." + f.Name, (string)f.GetRawConstantValue()!);
+        foreach (var (heading, body) in HelpPage.SECTIONS) data.Add("Help: " + heading, body);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ProseTexts))]
+    public void Prose_puts_one_space_between_sentences(string name, string text) =>
+        Assert.False(text.Contains("  "), $"{name}: two spaces in \"{text}\"");
+
+    // The help page speaks to players: the command line belongs in --help and the README.
+    [Fact]
+    public void Help_names_no_command_line_option() =>
+        Assert.All(HelpPage.SECTIONS, s => Assert.DoesNotMatch(@"(^|\s)--[a-z]", s.Body));
 
     [Theory]
     [InlineData(540, 960)]

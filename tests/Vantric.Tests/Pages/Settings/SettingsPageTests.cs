@@ -13,6 +13,8 @@ internal sealed class FakeGamesService : IGamesService
     private readonly Queue<Action<bool>> _pending = new();
 
     public bool IsSignedIn { get; set; }
+    public bool IsChoosingFolder { get; set; }
+    public string? SignedInFolder { get; set; }
     public List<bool> SignInRequests { get; } = [];
     public int SignOuts { get; private set; }
     public int AchievementViews { get; private set; }
@@ -45,6 +47,9 @@ internal sealed class FakeGamesService : IGamesService
     }
 
     public void ShowAchievements() => AchievementViews++;
+
+    /// <summary>Raises the state event as the service does when its chooser opens or closes.</summary>
+    public void Changed() => SignedInChanged?.Invoke(IsSignedIn);
 }
 
 /// <summary>The settings page over the settled real menu, opened from the gear, with a games service of the test's.</summary>
@@ -141,6 +146,48 @@ public class SettingsPageTests
     }
 
     [Fact]
+    public void The_Reduce_Motion_row_holds_the_backdrop_still_at_once_and_lets_it_move_again()
+    {
+        using var rig = new SettingsRig();
+        var drift = rig.Game.DriftParticles!;
+        rig.Tap(rig.Page.ReduceMotionButton!);
+        Assert.True(rig.Game.ReduceMotion);
+        Assert.True(rig.Page.ReduceMotionButton!.On);
+        var still = drift.GetParticle(0).Position;
+        rig.Step(30);
+        Assert.Equal(still, drift.GetParticle(0).Position);
+
+        rig.Tap(rig.Page.ReduceMotionButton);
+        Assert.False(rig.Game.ReduceMotion);
+        Assert.False(rig.Page.ReduceMotionButton.On);
+        rig.Step();
+        Assert.NotEqual(still, drift.GetParticle(0).Position);
+    }
+
+    // The player's choice is kept for the next start; until there is one, the desktop's preference decides.
+    [Theory]
+    [InlineData(-1, false, false)]
+    [InlineData(-1, true, true)]
+    [InlineData(0, true, false)]
+    [InlineData(1, false, true)]
+    public void Reduce_Motion_is_kept_for_the_next_start_and_follows_the_desktop_until_chosen(int chosen, bool desktop, bool expected)
+    {
+        var data = Directory.CreateTempSubdirectory("vantric-motion-").FullName;
+        try
+        {
+            using (var first = new GameHost(dataDirectory: data))
+                if (chosen >= 0) first.Game.ReduceMotion = chosen == 1;
+            using var second = new GameHost(dataDirectory: data, beforeStart: e => e.DesktopReducesMotion = desktop);
+            Assert.Equal(expected, second.Game.ReduceMotion);
+            Assert.Equal(expected, second.Engine.AmbientMotionHeld);
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
+
+    [Fact]
     public void The_cloud_row_signs_out_when_signed_in_and_starts_a_sign_in_when_not()
     {
         using var rig = new SettingsRig(signedIn: true);
@@ -196,20 +243,37 @@ public class SettingsPageTests
     }
 
     [Fact]
-    public void Achievements_show_at_once_when_signed_in_and_after_a_successful_sign_in_otherwise()
+    public void Achievements_signed_out_ask_first_then_show_after_the_sign_in_and_at_once_when_signed_in()
     {
         using var rig = new SettingsRig();
         rig.Tap("AchievementsButton");
         rig.Popup.Run.Host.StepSeconds(0.2);
+        // Signed out: the player is told what signing in is for before any chooser opens.
+        var question = rig.Game.PopupManager!.TopPopup!;
+        Assert.Equal(Game.ACHIEVEMENT_SIGN_IN_TITLE, Assert.IsType<PopupContentYesOrNo>(question.Content).Title!.Text);
+        Assert.Empty(rig.Service.SignInRequests);
+        question.Dismiss(new PopupCompleteData(PopupManager.YES_OPTION));
         Assert.Equal(0, rig.Service.AchievementViews);
         rig.Service.Answer(true);
         Assert.Equal(1, rig.Service.AchievementViews);
 
+        rig.Popup.Run.Host.StepSeconds(0.5);
         rig.Tap("AchievementsButton");
         rig.Popup.Run.Host.StepSeconds(0.2);
         Assert.Equal(2, rig.Service.AchievementViews);
         Assert.Single(rig.Service.SignInRequests);
         Assert.Equal(2, Vantric.Tests.Analytics.Journals.Events(rig.Game, "ViewAchievements").Count);
+    }
+
+    [Fact]
+    public void Achievements_signed_out_and_no_to_the_question_show_this_computers_at_once()
+    {
+        using var rig = new SettingsRig();
+        rig.Tap("AchievementsButton");
+        rig.Popup.Run.Host.StepSeconds(0.2);
+        rig.Game.PopupManager!.TopPopup!.Dismiss(new PopupCompleteData(PopupManager.NO_OPTION));
+        Assert.Equal(1, rig.Service.AchievementViews);
+        Assert.Empty(rig.Service.SignInRequests);
     }
 
     [Theory]
@@ -226,7 +290,7 @@ public class SettingsPageTests
     }
 
     [Theory]
-    [InlineData("Vantric Support - Google v1.0.0, Phone", "Vantric%20Support%20-%20Google%20v1.0.0%2C%20Phone")]
+    [InlineData("Vantric Support - Linux v1.0.0, Desktop", "Vantric%20Support%20-%20Linux%20v1.0.0%2C%20Desktop")]
     [InlineData("a+b & c", "a%2Bb%20%26%20c")]
     [InlineData("", "")]
     public void EscapeURL_writes_spaces_as_percent_20_and_escapes_the_rest(string text, string escaped)
@@ -242,7 +306,7 @@ public class SettingsPageTests
         rig.Popup.Run.Host.StepSeconds(0.2);
         string mail = Assert.Single(rig.Bridge.Opened);
         string expected = "mailto:" + rig.Game.Links.SupportMail + "?subject=Vantric%20Support%20-%20"
-            + Game.Platform + "%20v" + Game.Version + "%2C%20Phone&body=";
+            + Game.Platform + "%20v" + Game.Version + "%2C%20Desktop&body=";
         Assert.Equal(expected, mail);
         Assert.DoesNotContain('+', mail);
         Assert.Equal(SettingsPage.ENTRY_POINT, Vantric.Tests.Analytics.Journals.Events(rig.Game, "Launch_EmailSupport").Single()["EntryPoint"]);
@@ -330,7 +394,7 @@ public class SettingsPageTests
         Assert.True(content.Rect.Height > scroll.Viewport.Rect.Height, $"{content.Rect.Height} in {scroll.Viewport.Rect.Height}");
         var buttons = new List<SettingsButton>();
         rig.Page.Node.GetComponentsInChildren(buttons);
-        Assert.Equal(4, buttons.Count);
+        Assert.Equal(5, buttons.Count);
         foreach (var button in buttons)
             Assert.True(button.Label!.RenderedSize.X <= RectTransformWidth(button.Label), button.Label.Text);
     }

@@ -164,6 +164,32 @@ public class CheckingTests
         Assert.Equal(rest.A, line.Color.A, 2);
     }
 
+    // The repeats are a decorative loop: Reduce Motion keeps only the first pulse, and without the
+    // focus the next one waits until the focus comes back.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheOutlinePulseRepeatsNeitherWithReduceMotionNorWithoutTheFocus(bool reduceMotion)
+    {
+        using var f = new PlayFixture();
+        var line = f.PlayArea.Board.Border[0];
+        if (reduceMotion) f.Engine.ReduceMotion = true;
+        Solve(f, "b", "c");
+        f.PlaceAt("a", 3, 6);
+        f.PlaceAt("d", 2, 4);
+        var incorrect = f.Game.CurrentColorTheme!.IncorrectColor;
+        float low = incorrect.A * PlayArea.PULSE_DOWN_ALPHA_MULTIPLIER;
+        f.Host.StepSeconds(0.5);
+        Assert.Equal(incorrect.A, line.Color.A, 2);
+        if (!reduceMotion) f.Host.SetFocus(false);
+        f.Host.StepSeconds(2.5 + 0.25 + 4);
+        Assert.Equal(low, line.Color.A, 2);
+        if (reduceMotion) return;
+        f.Host.SetFocus(true);
+        f.Host.StepSeconds(0.75);
+        Assert.True(line.Color.A > low + 0.01f);
+    }
+
     [Fact]
     public void AWrongHintedLetterIsStruckThroughAndTheBoardIsNotSolved()
     {

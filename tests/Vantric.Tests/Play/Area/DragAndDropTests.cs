@@ -58,7 +58,7 @@ public class DragAndDropTests
         Assert.True(piece.Placed);
         Assert.False(piece.OnBoard);
         foreach (var cell in piece.Cells)
-            Assert.Null(f.Cell(piece.LevelCell.X + cell.LocalX, piece.LevelCell.Y + cell.LocalY).BoardCell);
+            Assert.Null(f.Cell(piece.LevelCell!.X + cell.LocalX, piece.LevelCell.Y + cell.LocalY).BoardCell);
     }
 
     [Fact]

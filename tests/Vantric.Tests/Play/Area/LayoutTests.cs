@@ -102,7 +102,7 @@ public class LayoutTests
         Assert.True(area.CellsHeight >= 9);
         Assert.All(area.Blocks, b => Assert.True(b.Placed));
         var b = f.Piece("b");
-        Assert.Equal(area.CoreLeft + 6, b.LevelCell.X);
+        Assert.Equal(area.CoreLeft + 6, b.LevelCell!.X);
     }
 
     // 11 x 19 cells for a 5 x 19 core: two spare columns each side, nine one-cell pieces.

@@ -54,7 +54,7 @@ internal sealed class PlayFixture : IDisposable
     public Vector2 ScreenOfCell(int x, int y) => ScreenOfLocal(PlayArea.GetLevelCellPosition(x, y));
 
     /// <summary>Anchor cells of every piece, by key.</summary>
-    public (int X, int Y) Anchor(string key) => (Piece(key).LevelCell.X, Piece(key).LevelCell.Y);
+    public (int X, int Y) Anchor(string key) => (Piece(key).LevelCell!.X, Piece(key).LevelCell!.Y);
 
     /// <summary>Lets every slide end.</summary>
     public void Settle() => Host.StepSeconds(0.5);
@@ -67,7 +67,7 @@ internal sealed class PlayFixture : IDisposable
     {
         var block = Piece(key);
         var first = block.Cells[0];
-        var from = ScreenOfCell(block.LevelCell.X + first.LocalX, block.LevelCell.Y + first.LocalY);
+        var from = ScreenOfCell(block.LevelCell!.X + first.LocalX, block.LevelCell.Y + first.LocalY);
         Host.TouchDown(finger, from);
         Host.Step();
         return from;

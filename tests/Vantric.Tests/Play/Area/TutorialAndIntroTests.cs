@@ -45,6 +45,29 @@ public class TutorialAndIntroTests
     }
 
     [Fact]
+    public void WithReduceMotionTheDemonstrationIsShownOnceAndNotRepeated()
+    {
+        using var f = Tutorial();
+        f.Engine.ReduceMotion = true;
+        f.Host.Step(16);
+        Assert.NotNull(f.PlayArea.GhostBlock);
+        f.Host.Step(60);
+        Assert.Null(f.PlayArea.GhostBlock);
+    }
+
+    [Fact]
+    public void WithoutTheFocusNoDemonstrationStartsUntilTheFocusComesBack()
+    {
+        using var f = Tutorial();
+        f.Host.SetFocus(false);
+        f.Host.Step(40);
+        Assert.Null(f.PlayArea.GhostBlock);
+        f.Host.SetFocus(true);
+        f.Host.Step();
+        Assert.NotNull(f.PlayArea.GhostBlock);
+    }
+
+    [Fact]
     public void TheGhostIsDrawnWithoutSeamsAtTheCopiedPiecesDrawingOrder()
     {
         using var f = Tutorial();
