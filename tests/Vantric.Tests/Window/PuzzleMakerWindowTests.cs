@@ -19,11 +19,15 @@ public sealed class PuzzleMakerWindowTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     // `snap NAME` asks for NAME.png and NAME.state and waits for them; `waitfor TEXT` asks again until
-    // the state holds TEXT; `focus NAME` presses Tab until the named button has the focus.
+    // the state holds TEXT; `focus NAME` presses Tab until the named button (or box) has the focus.
     private const string HELPERS = """
         snap() { rm -f "$SHOTS/$1.png"; touch "$SHOTS/take-$1"; for i in $(seq 400); do [ -f "$SHOTS/$1.png" ] && return 0; sleep 0.05; done; echo "no picture $1"; exit 3; }
         waitfor() { for i in $(seq 300); do snap probe; grep -q -- "$1" "$SHOTS/probe.state" && return 0; done; echo "never: $1 ($(cat "$SHOTS/probe.state"))"; exit 3; }
-        focus() { for i in $(seq 120); do xdotool key Tab; snap probe; grep -Eq "focus=$1( |$)" "$SHOTS/probe.state" && return 0; done; echo "no focus on $1 ($(cat "$SHOTS/probe.state"))"; exit 3; }
+        has() { grep -Eq -- "$1" "$SHOTS/probe.state"; }
+        # A key may reach the game after the picture that follows it was taken: the focus counts
+        # once a second picture still shows it there.
+        focus() { for i in $(seq 120); do xdotool key Tab; snap probe; if has "focus=$1( |$)"; then snap probe; has "focus=$1( |$)" && return 0; fi; done; echo "no focus on $1 ($(cat "$SHOTS/probe.state"))"; exit 3; }
+        waitgone() { for i in $(seq 300); do snap probe; grep -q -- "$1" "$SHOTS/probe.state" || return 0; done; echo "still: $1"; exit 3; }
         placed() { sed -n 's/.*placed=\([0-9]*\).*/\1/p' "$SHOTS/probe.state"; }
         """;
 
@@ -56,6 +60,8 @@ public sealed class PuzzleMakerWindowTests : IDisposable
         snap saved
         xdotool key Escape
         waitfor "page=Packs"
+        # The first win may bring the cloud folder question with the packs page: not now.
+        snap probe; if grep -q "popup=open" "$SHOTS/probe.state"; then focus BottomButton; xdotool key Return; waitgone "popup=open"; fi
         focus MyPuzzlesButton; xdotool key Return
         waitfor "page=MyPuzzles .*puzzles=1 "
         snap mine
