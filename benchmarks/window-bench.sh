@@ -10,7 +10,7 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 scratch=$(mktemp -d /tmp/vantric-bench.XXXXXX)
 trap 'rm -rf "$scratch"' EXIT
-dotnet build src/Vantric/Vantric.csproj -c Release -v quiet -nologo >/dev/null
+dotnet build src/Vantric.Harness/Vantric.Harness.csproj -c Release -v quiet -nologo >/dev/null  # the game and, beside it, the bench
 dotnet publish src/Vantric/Vantric.csproj -c Release -r linux-x64 -p:PublishReadyToRun=true -o "$scratch/r2r" -v quiet -nologo >/dev/null
 cp -r content "$scratch/r2r/content"
 # The publish's own launcher finds the runtime through DOTNET_ROOT when dotnet is not where it looks by default.

@@ -40,7 +40,7 @@ public static class VideoBenchmark
         DeviceUtils.SetBridge(new DesktopBridge(host.Engine.Screen));
         var game = GameBootstrap.Start(host.Engine, new GameBootstrap.Options { VideoTiming = (0.5f, VideoServiceSettings.DEFAULT_FILM_SECONDS) });
         host.Step();
-        var page = Vantric.Play.PlayLauncher.Open(game, new PlayRequest("LandAnimals", null, 5));
+        var page = PlayLauncher.Open(game, new PlayRequest("LandAnimals", null, 5));
         host.StepSeconds(2);
         // The tutorial's ghost would play beneath the store after a while on a tutorial level.
         if (page.PlayArea!.InTutorial) throw new InvalidOperationException("The benchmark's level must not be a tutorial level.");

@@ -105,6 +105,6 @@ public static class GameBootstrap
             throw new InvalidOperationException(Game.MULTIPLE_INSTANCES_MESSAGE);
         }
         templates.Register(GameScene.TEMPLATE, _ => GameScene.Build(settings).Node);
-        Vantric.Play.PlayLauncher.RegisterTemplates(engine);
+        PlayLauncher.RegisterTemplates(engine);
     }
 }

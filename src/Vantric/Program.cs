@@ -7,6 +7,8 @@ public static class Program
 {
     /// <summary>The scene name that starts the game itself.</summary>
     public const string GAME_SCENE = "game";
+    /// <summary>The scene name of the engine's reference scene (from the harness).</summary>
+    public const string REFERENCE_SCENE = "reference";
 
     public static int Main(string[] args)
     {
@@ -37,10 +39,21 @@ public static class Program
             return 0;
         }
         if (cl.EmptyWindow) return DesktopHost.RunEmptyWindow(cl.Width, cl.Height, cl.ExitAfterFrames, cl.EmptyWindowCopy);
-        if (cl.Scene != null && cl.Scene != ReferenceScene.NAME && cl.Scene != GAME_SCENE)
+        if (cl.Scene != null && cl.Scene != REFERENCE_SCENE && cl.Scene != GAME_SCENE)
         {
-            Console.Error.WriteLine($"Unknown scene \"{cl.Scene}\"; the scenes are: {ReferenceScene.NAME}, {GAME_SCENE}");
+            Console.Error.WriteLine($"Unknown scene \"{cl.Scene}\"; the scenes are: {REFERENCE_SCENE}, {GAME_SCENE}");
             return 2;
+        }
+        // The benchmark and the reference scene are the harness's, loaded only when asked for.
+        IHarness? harness = null;
+        if (cl.Bench || cl.Scene == REFERENCE_SCENE)
+        {
+            harness = Harness.Load(out var missing);
+            if (harness == null)
+            {
+                Console.Error.WriteLine(missing);
+                return 2;
+            }
         }
         // A screenshot that could not be written ends here, before a window opens.
         if (cl.ScreenshotPath != null && Vantric.Engine.Storage.UnixFiles.CannotCreate(cl.ScreenshotPath) is { } shotProblem)
@@ -81,8 +94,8 @@ public static class Program
             Bench = cl.Bench,
             LookCheck = cl.LookCheck,
             StartupProbe = cl.StartupProbe,
-            BenchScene = ReferenceScene.BuildBench,
-            BenchPages = cl.Scene == null ? BenchPages.All() : null,
+            BenchScene = harness == null ? null : harness.BuildBenchScene,
+            BenchPages = cl.Scene == null ? harness?.BenchPages() : null,
             AudioLogPath = cl.AudioLogPath,
             ShotDirectory = cl.ShotDirectory,
             StateText = cl.ShotDirectory == null ? null : Vantric.Pages.StateText.Describe,
@@ -108,11 +121,11 @@ public static class Program
             try
             {
                 // A bad level file ends here, before a window opens.
-                if (cl.Play.FilePath != null) Vantric.Play.PlayLauncher.CheckLevelFile(cl.Play.FilePath, cl.Play.Index, cl.Width, cl.Height);
+                if (cl.Play.FilePath != null) PlayLauncher.CheckLevelFile(cl.Play.FilePath, cl.Play.Index, cl.Width, cl.Height);
                 int played = DesktopHost.Run(options, engine =>
                 {
                     AttachCrashReporter(engine);
-                    Vantric.Play.PlayLauncher.Start(engine, cl.Play, gameOptions);
+                    PlayLauncher.Start(engine, cl.Play, gameOptions);
                     AttachStateLog(engine, cl);
                 });
                 FinishCloudWork();
@@ -125,10 +138,10 @@ public static class Program
                 return 2;
             }
         }
-        if (cl.Scene == ReferenceScene.NAME)
+        if (cl.Scene == REFERENCE_SCENE)
             return DesktopHost.Run(options, engine =>
             {
-                ReferenceScene.Build(engine);
+                harness!.BuildReferenceScene(engine);
                 AttachStateLog(engine, cl);
             });
         int code = DesktopHost.Run(options, engine =>

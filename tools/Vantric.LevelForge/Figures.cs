@@ -35,7 +35,15 @@ public static class Figures
     public const double MIN_BRICK_THEME_SHARE = 0.30;
     public const int MIN_THEME_PER_LEVEL = 3;
     public const double MIN_GRADE_RANK = 0.6;
-    public const double MIN_FACT_SHARE = 0.40;
+    public const double MIN_FACT_SHARE = 0.60;
+    /// <summary>Packs whose levels are named for their subject (a letter, a shape, a city): a level's fact is about that subject.</summary>
+    public static readonly HashSet<string> SUBJECT_PACKS = new(["Alphabet", "Shapes", "Cities"], StringComparer.Ordinal);
+    /// <summary>The Celebrities packs: every level's fact names a person of its board in full.</summary>
+    public static readonly HashSet<string> CELEBRITY_PACKS = new(["Actors", "Athletes", "Musicians"], StringComparer.Ordinal);
+    /// <summary>The most grade steps a level may sit off the line through its neighbours.</summary>
+    public const double MAX_CURVE_STEP = 2;
+    /// <summary>Rank correlation of weekday (Monday first) with grade over a year of dailies.</summary>
+    public const double MIN_WEEKDAY_RANK = 0.6;
     public const int MIN_SHAPE_WORD_LEVELS = 24;
     public const double MIN_PARTNERED = 0.80;
     public const int MIN_TILES = 12;
@@ -54,6 +62,32 @@ public static class Figures
         public required bool HasFact { get; init; }
         public required string BlocksDefinition { get; init; }
         public required int[] ColourSlots { get; init; }
+        /// <summary>The fact as written in the level line (a line break as the two characters \n), or null.</summary>
+        public string? Fact { get; init; }
+        /// <summary>Two pieces that touch on the board spawn side by side as they sit there.</summary>
+        public bool SpawnGivesAway { get; init; }
+    }
+
+    /// <summary>True when two pieces of the level that touch on the board spawn as they sit there (see <see cref="SpawnLayout.GivesAway"/>).</summary>
+    public static bool SpawnGivesAway(Level level, List<PieceModel> pieces)
+    {
+        var spawns = level.BlockSpawnPositions;
+        if (spawns == null)
+            return false;
+        var keys = PieceModel.SortKeys(pieces.Select(p => p.Key));
+        var at = keys.Select((k, i) => (k, i)).Where(e => e.i < spawns.Count).ToDictionary(e => e.k, e => spawns[e.i]);
+        for (var a = 0; a < pieces.Count; a++)
+            for (var b = a + 1; b < pieces.Count; b++)
+                if (at.TryGetValue(pieces[a].Key, out var sa) && at.TryGetValue(pieces[b].Key, out var sb) && SpawnLayout.GivesAway(pieces[a], sa, pieces[b], sb))
+                    return true;
+        return false;
+    }
+
+    /// <summary>The subject of a named level: "Letter B" is B, "Hourglass" HOURGLASS, "New York" NEWYORK.</summary>
+    public static string Subject(string name)
+    {
+        var letters = new string(name.ToUpperInvariant().Where(char.IsAsciiLetterUpper).ToArray());
+        return name.StartsWith("Letter ", StringComparison.Ordinal) && letters.Length == 7 ? letters[6..] : letters;
     }
 
     public static Measured Measure(string pack, int index, string line)
@@ -68,6 +102,8 @@ public static class Figures
             Words = board.SolutionWords.Select(w => w.ToUpperInvariant()).OrderBy(w => w, StringComparer.Ordinal).ToList(),
             Pieces = pieces, Grade = Difficulty.Grade(Difficulty.Score(pieces, board)), Cells = board.CellCount,
             HasFact = level.PostFact != null, BlocksDefinition = level.BlocksDefinition, ColourSlots = level.BlockColors,
+            Fact = level.PostFact?.Replace("\n", "\\n", StringComparison.Ordinal),
+            SpawnGivesAway = SpawnGivesAway(level, pieces),
         };
     }
 
@@ -76,7 +112,8 @@ public static class Figures
     {
         var packs = PackCatalogue.Packs.Where(p => packLines.ContainsKey(p.ResourceID))
             .Select(p => (Entry: p, Levels: packLines[p.ResourceID].Select((l, i) => Measure(p.ResourceID, i, l)).ToList())).ToList();
-        var daily = dailyLines.Take(Forge.DAILY_NO_REPEAT_DAYS).Select((l, i) => Measure("Daily", i, l)).ToList();
+        var dailyAll = dailyLines.AsParallel().AsOrdered().Select((l, i) => Measure("Daily", i, l)).ToList();
+        var daily = dailyAll.Take(Forge.DAILY_NO_REPEAT_DAYS).ToList();
         var figures = new List<Figure>();
         foreach (var (entry, levels) in packs)
         {
@@ -86,6 +123,10 @@ public static class Figures
             Curve(figures, entry.ResourceID, levels);
             Gimmicks(figures, entry.ResourceID, levels, lists);
             figures.Add(new("facts in pack", entry.ResourceID, levels.Count(l => l.HasFact), 1, levels.Any(l => l.HasFact)));
+            PackFacts(figures, entry.ResourceID, levels, lists);
+            Floor(figures, entry.ResourceID, levels, lists);
+            Outliers(figures, entry.ResourceID, levels);
+            SpawnPairs(figures, entry.ResourceID, levels);
             Colours(figures, entry.ResourceID, levels, lists);
         }
         Filler(figures, packs.SelectMany(p => p.Levels).Concat(daily), lists);
@@ -94,6 +135,19 @@ public static class Figures
         {
             var share = all.Count(l => l.HasFact) / (double)all.Count;
             figures.Add(new("fact share", "all packs", share, MIN_FACT_SHARE, share >= MIN_FACT_SHARE));
+        }
+        Spelling(figures, all.Concat(dailyAll), lists);
+        if (all.Count > 0)
+        {
+            // No fact twice over the packs (the dailies bring theirs back after a year).
+            var twice = all.Where(l => l.Fact != null).GroupBy(l => l.Fact!, StringComparer.Ordinal).Where(g => g.Count() > 1).ToList();
+            figures.Add(new("duplicate facts", "all packs", twice.Count, 0, twice.Count == 0,
+                string.Join(", ", twice.Take(4).Select(g => string.Join(" = ", g.Select(l => $"{l.Pack} {l.Index + 1}"))))));
+        }
+        if (dailyAll.Count > 0)
+        {
+            DailyFigures(figures, dailyAll, lists);
+            SpawnPairs(figures, "Daily", dailyAll);
         }
         // No board twice in the whole game: the packs and a year of dailies.
         var boards = all.Concat(daily).GroupBy(l => l.Board, StringComparer.Ordinal).Where(g => g.Count() > 1).ToList();
@@ -331,6 +385,213 @@ public static class Figures
         figures.Add(new("hue accents", id, share, MAX_ACCENT_SHARE, share <= MAX_ACCENT_SHARE, "share of shown piece colours off the theme's hue"));
     }
 
+    /// <summary>The word a fact was written for, found by its text in the given fact list, or null.</summary>
+    private static string? FactWord(string? text, List<Fact> facts) =>
+        text == null ? null : facts.FirstOrDefault(f => f.Text == text)?.Word;
+
+    /// <summary>True when the fact is about its level: its word is the level's subject (named levels) or a word of its board.</summary>
+    public static bool FactFits(string pack, string levelName, IReadOnlyCollection<string> words, string? factWord) =>
+        factWord != null && (SUBJECT_PACKS.Contains(pack) ? factWord == Subject(levelName) : words.Contains(factWord));
+
+    private static void PackFacts(List<Figure> figures, string id, List<Measured> levels, WordLists lists)
+    {
+        var facts = lists.Facts(id);
+        var share = levels.Count(l => l.Fact != null) / (double)levels.Count;
+        figures.Add(new("fact coverage", id, share, MIN_FACT_SHARE, share >= MIN_FACT_SHARE));
+        var wrong = levels.Where(l => l.Fact != null && !FactFits(id, l.Name, l.Words, FactWord(l.Fact, facts))).ToList();
+        figures.Add(new("fact subject", id, wrong.Count, 0, wrong.Count == 0,
+            wrong.Count == 0 ? "" : "facts about another subject on levels " + string.Join(" ", wrong.Take(8).Select(l => l.Index + 1))));
+        if (!CELEBRITY_PACKS.Contains(id))
+            return;
+        var named = levels.Count(l => l.Fact != null && NamesInFull(l.Fact, l.Words));
+        figures.Add(new("full name", id, named / (double)levels.Count, 1, named == levels.Count, "levels whose fact names a person of the board in full"));
+    }
+
+    /// <summary>
+    /// True when the text names one of the words (a surname) in full: a capitalised first name right
+    /// before it ("Tom Hanks", "Shaquille O'Neal", "Ludwig van Beethoven"), or, for a one-word stage
+    /// name, the name given at birth right after it ("Pelé, born Edson Arantes do Nascimento").
+    /// </summary>
+    public static bool NamesInFull(string text, IReadOnlyCollection<string> words)
+    {
+        var tokens = text.Split([' ', '\u00A0'], StringSplitOptions.RemoveEmptyEntries);
+        static bool Name(string token)
+        {
+            var t = token.TrimStart('“', '"', '(').TrimEnd(',');
+            return t.Length >= 2 && char.IsUpper(t[0]) && t.Skip(1).All(c => char.IsLetter(c) || c is '.' or '-' or '\'');
+        }
+        for (var i = 0; i < tokens.Length; i++)
+        {
+            var plain = Plain(tokens[i]);
+            if (plain.Length < 2 || !words.Contains(plain))
+                continue;
+            var j = i - 1;
+            while (j >= 0 && NAME_PARTICLES.Contains(tokens[j]))
+                j--;
+            if (j >= 0 && Name(tokens[j]) && !NOT_FIRST_NAMES.Contains(tokens[j]))
+                return true;
+            if (tokens[i].EndsWith(',') && i + 2 < tokens.Length && tokens[i + 1] == "born" && Name(tokens[i + 2]))
+                return true;
+        }
+        return false;
+    }
+
+    // Capitalised words that start a sentence, not a name ("The Beatles").
+    private static readonly HashSet<string> NOT_FIRST_NAMES = new(["The", "A", "An", "In", "On", "At", "By", "With", "And", "Of", "For", "From", "When", "As", "Both"], StringComparer.Ordinal);
+
+    private static readonly HashSet<string> NAME_PARTICLES = new(["van", "von", "de", "da", "di", "du", "der", "del", "le", "la"], StringComparer.Ordinal);
+
+    /// <summary>A word of a text as a board spells it: letters only, upper case, accents dropped ("O'Neal's" is ONEAL).</summary>
+    public static string Plain(string token)
+    {
+        var t = token.EndsWith("'s", StringComparison.Ordinal) || token.EndsWith("’s", StringComparison.Ordinal) ? token[..^2] : token;
+        var decomposed = t.Normalize(NormalizationForm.FormD);
+        return new string(decomposed.Where(char.IsAsciiLetter).Select(char.ToUpperInvariant).ToArray());
+    }
+
+    /// <summary>
+    /// Packs whose lists are a vocabulary rather than a subject: every answer word there clears the
+    /// frequency floor. Elsewhere the pack's own theme words may be rarer (DUGONG in Sea Life).
+    /// </summary>
+    public static readonly HashSet<string> VOCABULARY_PACKS = new(["Intro", "Alphabet", "Anagrams", "Opposites", "ThisAndThat", "RoundWords",
+        "Bent", "Big", "Bigger", "Biggest", "LetterMatch", "WordMatch", "AllMatch"], StringComparer.Ordinal);
+
+    private static void Floor(List<Figure> figures, string id, List<Measured> levels, WordLists lists)
+    {
+        if (lists.Known == null)
+            return;
+        var own = VOCABULARY_PACKS.Contains(id) ? [] : Members(id, lists);
+        var words = levels.SelectMany(l => l.Words).ToList();
+        var under = words.Where(w => !lists.Known.Contains(w)).ToList();
+        var bad = under.Where(w => !own.Contains(w)).Distinct().OrderBy(w => w, StringComparer.Ordinal).ToList();
+        figures.Add(new("under the floor", id, bad.Count, 0, bad.Count == 0,
+            string.Create(CultureInfo.InvariantCulture, $"share of answer words under the floor {under.Count / (double)Math.Max(1, words.Count):0.###}") + (bad.Count == 0 ? "" : ": " + string.Join(" ", bad.Take(10)))));
+    }
+
+    /// <summary>
+    /// Levels whose grade sits more than <see cref="MAX_CURVE_STEP"/> off the straight line through
+    /// their neighbours (up to two on each side). The worst is taken out first and the rest judged
+    /// again without it, so one stray level does not make its neighbours look stray too.
+    /// </summary>
+    public static List<int> CurveOutliers(IReadOnlyList<int> grades)
+    {
+        var outliers = new List<int>();
+        while (true)
+        {
+            var kept = Enumerable.Range(0, grades.Count).Where(i => !outliers.Contains(i)).ToList();
+            var (worst, off) = (-1, 0.0);
+            for (var k = 0; k < kept.Count; k++)
+            {
+                var near = kept.Skip(Math.Max(0, k - 2)).Take(k - Math.Max(0, k - 2)).Concat(kept.Skip(k + 1).Take(2)).ToList();
+                if (near.Count < 2)
+                    continue;
+                double mx = near.Average(), my = near.Average(j => grades[j]);
+                var sxx = near.Sum(j => (j - mx) * (j - mx));
+                var slope = sxx == 0 ? 0 : near.Sum(j => (j - mx) * (grades[j] - my)) / sxx;
+                var d = Math.Abs(grades[kept[k]] - (my + slope * (kept[k] - mx)));
+                if (d > off)
+                    (worst, off) = (kept[k], d);
+            }
+            if (worst < 0 || off <= MAX_CURVE_STEP)
+                break;
+            outliers.Add(worst);
+        }
+        outliers.Sort();
+        return outliers;
+    }
+
+    private static void SpawnPairs(List<Figure> figures, string id, List<Measured> levels)
+    {
+        var giving = levels.Where(l => l.SpawnGivesAway).ToList();
+        figures.Add(new("solved spawn pairs", id, giving.Count, 0, giving.Count == 0,
+            giving.Count == 0 ? "" : "levels " + string.Join(" ", giving.Take(8).Select(l => l.Index + 1))));
+    }
+
+    private static void Outliers(List<Figure> figures, string id, List<Measured> levels)
+    {
+        var outliers = CurveOutliers(levels.Select(l => l.Grade).ToList());
+        figures.Add(new("curve outliers", id, outliers.Count, 0, outliers.Count == 0,
+            outliers.Count == 0 ? "" : "levels " + string.Join(" ", outliers.Select(i => i + 1))));
+    }
+
+    /// <summary>British spellings a fact must not use (the boards are American).</summary>
+    private static readonly System.Text.RegularExpressions.Regex BRITISH = new(
+        @"\b\w*(colour|favour|flavour|harbour|honour|labour|neighbour|behaviour|humour|rumour|centre|metre|litre|theatre|fibre|calibre|sabre|organis|realis|recognis|apologis|travell|jewellery|aluminium|programme|catalogue|moustache|pyjama|tyre|cheque|plough|mould|defence|licence|offence|grey|storey|aeroplane|whilst|amongst)\w*\b",
+        System.Text.RegularExpressions.RegexOptions.IgnoreCase | System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    /// <summary>British board words whose American twin the game uses.</summary>
+    public static readonly HashSet<string> BRITISH_WORDS = new(["OCHRE", "CRISPS", "LOLLY", "AXE", "COLOUR", "CENTRE", "THEATRE", "METRE", "LITRE", "GREY",
+        "TYRE", "MOULD", "PLOUGH", "HARBOUR", "FLAVOUR", "HUMOUR", "ARMOUR", "FIBRE", "SABRE", "JEWELLERY", "PYJAMAS", "CHEQUE", "KERB", "GAOL", "NAPPY"], StringComparer.Ordinal);
+
+    private static void Spelling(List<Figure> figures, IEnumerable<Measured> levels, WordLists lists)
+    {
+        var facts = new SortedSet<string>(StringComparer.Ordinal);
+        var words = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var l in levels)
+        {
+            if (l.Fact != null && BRITISH.Match(l.Fact) is { Success: true } m)
+                facts.Add(m.Value);
+            words.UnionWith(l.Words.Where(BRITISH_WORDS.Contains));
+        }
+        figures.Add(new("British spelling", "game", facts.Count + words.Count, 0, facts.Count + words.Count == 0, string.Join(" ", facts.Concat(words).Take(12))));
+    }
+
+    private static void DailyFigures(List<Figure> figures, List<Measured> daily, WordLists lists)
+    {
+        var facts = Enum.GetValues<DayOfWeek>().ToDictionary(d => d, d => lists.Facts(Forge.DailyKey(d)));
+        DayOfWeek Day(Measured l) => Forge.DAILY_FIRST_DAY.AddDays(l.Index).DayOfWeek;
+        var share = daily.Count(l => l.Fact != null) / (double)daily.Count;
+        figures.Add(new("fact coverage", "Daily", share, MIN_FACT_SHARE, share >= MIN_FACT_SHARE));
+        var wrong = daily.Count(l => l.Fact != null && !FactFits("Daily", l.Name, l.Words, FactWord(l.Fact, facts[Day(l)])));
+        figures.Add(new("fact subject", "Daily", wrong, 0, wrong == 0));
+        // A daily fact comes back only after a year.
+        var lastFact = new Dictionary<string, int>(StringComparer.Ordinal);
+        var soon = 0;
+        var lastWord = new Dictionary<string, int>(StringComparer.Ordinal);
+        var themeRepeats = 0;
+        var glueRepeats = 0;
+        var glue = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var l in daily)
+        {
+            if (l.Fact != null)
+            {
+                if (lastFact.TryGetValue(l.Fact, out var f) && l.Index - f < Forge.DAILY_NO_REPEAT_DAYS)
+                    soon++;
+                lastFact[l.Fact] = l.Index;
+            }
+            var theme = Members(Forge.DailyKey(Day(l)), lists);
+            var repeated = l.Words.Where(w => w.Length >= Forge.DAILY_WORD_MIN_LENGTH && lastWord.TryGetValue(w, out var d) && l.Index - d < Forge.DAILY_WORD_GAP_DAYS).ToList();
+            if (repeated.Any(theme.Contains))
+                themeRepeats++;
+            else if (repeated.Count > 0)
+            {
+                glueRepeats++;
+                glue.UnionWith(repeated);
+            }
+            foreach (var w in l.Words)
+                lastWord[w] = l.Index;
+        }
+        figures.Add(new("daily fact repeat", "Daily", soon, 0, soon == 0, "facts back within a year"));
+        figures.Add(new("daily repeats", "Daily", themeRepeats, 0, themeRepeats == 0,
+            string.Create(CultureInfo.InvariantCulture, $"days with a theme word of 3+ letters seen in the {Forge.DAILY_WORD_GAP_DAYS} days before, of {daily.Count}")));
+        var glueShare = glueRepeats / (double)daily.Count;
+        figures.Add(new("daily glue repeats", "Daily", glueShare, MAX_DAILY_GLUE_SHARE, glueShare <= MAX_DAILY_GLUE_SHARE,
+            string.Create(CultureInfo.InvariantCulture, $"{glueRepeats} days whose only repeats are crossing words: ") + string.Join(" ", glue.Take(12))));
+        // The week grows harder: Monday easiest, the weekend hardest, over the first year.
+        var year = daily.Take(Forge.DAILY_NO_REPEAT_DAYS).ToList();
+        var weekday = year.Select(l => (double)(((int)Day(l) + 6) % 7)).ToList();
+        var rho = Spearman(weekday, year.Select(l => (double)l.Grade).ToList());
+        var means = Enumerable.Range(0, 7).Select(w => year.Where(l => (((int)Day(l) + 6) % 7) == w).Average(l => l.Grade)).ToList();
+        var mondayEasiest = means.Skip(1).All(m => m > means[0]);
+        figures.Add(new("weekday grade rank", "Daily", rho, MIN_WEEKDAY_RANK, rho >= MIN_WEEKDAY_RANK && mondayEasiest,
+            "mean grade Mon..Sun " + string.Join(" ", means.Select(m => m.ToString("0.0", CultureInfo.InvariantCulture)))));
+        var least = daily.Min(l => l.Grade);
+        figures.Add(new("daily least grade", "Daily", least, PackPlans.DAILY_MIN_GRADE, least >= PackPlans.DAILY_MIN_GRADE));
+    }
+
+    /// <summary>Days whose only repeats within four weeks are crossing words (where no other fill was found): at most this share.</summary>
+    public const double MAX_DAILY_GLUE_SHARE = 0.02;
+
     private static void Bundles(List<Figure> figures, List<(PackEntry Entry, List<Measured> Levels)> packs)
     {
         if (packs.Count < PackCatalogue.Packs.Count)
@@ -382,7 +643,7 @@ public static class Figures
         return da == 0 || db == 0 ? 0 : num / Math.Sqrt(da * db);
     }
 
-    private static double[] Ranks(IReadOnlyList<double> v)
+    public static double[] Ranks(IReadOnlyList<double> v)
     {
         var order = Enumerable.Range(0, v.Count).OrderBy(i => v[i]).ToArray();
         var ranks = new double[v.Count];

@@ -10,7 +10,14 @@ public static class Forge
     public static readonly DateTime DAILY_FIRST_DAY = new(2019, 1, 27);
     public static readonly DateTime DAILY_LAST_DAY = new(2036, 12, 31);
     public const int DAILY_NO_REPEAT_DAYS = 366;
-    public const int DAILY_FACT_STRIDE = 4;
+    /// <summary>Of every ten puzzles of a weekday, this many are offered a fact (a fact never comes back within a year).</summary>
+    public const int DAILY_FACT_TENTHS = 8;
+    /// <summary>No answer word of this many letters or more comes back within <see cref="DAILY_WORD_GAP_DAYS"/> days.</summary>
+    public const int DAILY_WORD_MIN_LENGTH = 3;
+    public const int DAILY_WORD_GAP_DAYS = 28;
+
+    /// <summary>The pairs packs and the share of their levels planned a fact (more costs them their grade curve).</summary>
+    public static readonly IReadOnlyDictionary<string, double> PAIRS_PACKS = new Dictionary<string, double>(StringComparer.Ordinal) { ["Opposites"] = 2 / 3.0, ["ThisAndThat"] = 0.6 };
 
     public static string DefaultWordsFolder(string root) => Path.Combine(root, "tools", "Vantric.LevelForge", "words");
 
@@ -19,7 +26,12 @@ public static class Forge
         var packIndex = PackCatalogue.Packs.ToList().IndexOf(pack);
         var levels = new GeneratedLevel[pack.Levels];
         var facts = lists.Facts(pack.ResourceID);
-        var planned = PlanFacts(Enumerable.Range(0, pack.Levels).ToList(), facts);
+        // A level named for its subject (a letter, a shape, a city) carries the fact about that subject.
+        var bySubject = Figures.SUBJECT_PACKS.Contains(pack.ResourceID);
+        // A pairs board is made of pairs: a planned word and its partner take much of it, so only some
+        // levels are planned a fact there (the rest take a fact whose word they happen to hold).
+        var plannedFacts = PAIRS_PACKS.TryGetValue(pack.ResourceID, out var share) ? facts.Take((int)(pack.Levels * share)).ToList() : facts;
+        var planned = bySubject ? new Dictionary<int, Fact>() : PlanFacts(Enumerable.Range(0, pack.Levels).ToList(), plannedFacts);
         Parallel.For(0, pack.Levels, i =>
         {
             if (onlyIndex != null && i != onlyIndex)
@@ -38,7 +50,11 @@ public static class Forge
         Unrepeat(pack, packIndex, levels, lists, planned);
         if (!NAMED_ORDER_PACKS.Contains(pack.ResourceID))
             levels = InGradeOrder(pack, packIndex, levels);
-        AttachFacts(levels, facts, planned);
+        if (bySubject)
+            foreach (var level in levels)
+                level.Fact = facts.FirstOrDefault(f => f.Word == Figures.Subject(level.Recipe.Name))?.Text;
+        else
+            AttachFacts(levels, facts, planned);
         return levels.ToList();
     }
 
@@ -102,8 +118,8 @@ public static class Forge
     {
         var fixedHead = pack.TutorialLevels;
         var big = pack.ResourceID is "Big" or "Bigger" or "Biggest";
-        GeneratedLevel[] Order(double weight) => levels.Take(fixedHead)
-            .Concat(levels.Skip(fixedHead).OrderBy(l => l.Score + weight * l.MeanPiece + (big ? ORDER_CELL_WEIGHT * l.Cells : 0)).ThenBy(l => l.Recipe.Index)).ToArray();
+        GeneratedLevel[] Order((double Piece, double Cell) weight) => levels.Take(fixedHead)
+            .Concat(levels.Skip(fixedHead).OrderBy(l => l.Score + weight.Piece * l.MeanPiece + (big ? weight.Cell * l.Cells : 0)).ThenBy(l => l.Recipe.Index)).ToArray();
         double Margin(GeneratedLevel[] order)
         {
             var index = order.Select((_, i) => (double)i).ToList();
@@ -114,7 +130,23 @@ public static class Forge
                 margin = Math.Min(margin, (Figures.Spearman(index, order.Select(l => (double)l.Cells).ToList()) - Figures.MIN_GRADE_RANK) / (1 - Figures.MIN_GRADE_RANK));
             return margin;
         }
-        var ordered = ORDER_PIECE_WEIGHTS.Select(Order).Select(o => (Order: o, Margin: Margin(o))).Aggregate((a, b) => b.Margin > a.Margin + 1e-9 ? b : a).Order;
+        // The Big Boards packs also try lighter and heavier weights of board size, the usual one first.
+        var weights = (big ? ORDER_CELL_WEIGHTS : [ORDER_CELL_WEIGHTS[0]]).SelectMany(c => ORDER_PIECE_WEIGHTS.Select(p => (p, c)));
+        // Then blends of the two ranks (score and mean piece size), which weigh them evenly whatever their scales.
+        var rest = levels.Skip(fixedHead).ToList();
+        var scoreRank = Figures.Ranks(rest.Select(l => l.Score).ToList());
+        var pieceRank = Figures.Ranks(rest.Select(l => l.MeanPiece).ToList());
+        GeneratedLevel[] Blend(double a) => levels.Take(fixedHead)
+            .Concat(rest.Select((l, k) => (l, k)).OrderBy(p => a * scoreRank[p.k] + (1 - a) * pieceRank[p.k]).ThenBy(p => p.l.Recipe.Index).Select(p => p.l)).ToArray();
+        var orders = weights.Select(Order).Concat(ORDER_RANK_BLENDS.Select(Blend));
+        // Among the orders that meet both bars, the one with fewest levels off the curve of their
+        // neighbours wins (then the widest margin); without such an order, the widest margin.
+        int Outliers(GeneratedLevel[] o) => Figures.CurveOutliers(o.Select(l => l.Grade).ToList()).Count;
+        var scored = orders.Select(o => (Order: o, Margin: Margin(o), Outliers: Outliers(o))).ToList();
+        var meeting = scored.Where(o => o.Margin >= 1e-9).ToList();
+        var ordered = (meeting.Count > 0
+            ? meeting.Aggregate((a, b) => b.Outliers < a.Outliers || (b.Outliers == a.Outliers && b.Margin > a.Margin + 1e-9) ? b : a)
+            : scored.Aggregate((a, b) => b.Margin > a.Margin + 1e-9 ? b : a)).Order;
         for (var i = 0; i < ordered.Length; i++)
         {
             var fields = ordered[i].Line.Split('|', 2);
@@ -123,10 +155,14 @@ public static class Forge
         return ordered;
     }
 
-    public const double ORDER_CELL_WEIGHT = 0.5;
+    /// <summary>The weights of board size tried in the Big Boards packs, the usual one first.</summary>
+    public static readonly double[] ORDER_CELL_WEIGHTS = [0.5, 0.25, 0.75, 1, 1.5];
 
     /// <summary>The weights of mean piece size tried against score when ordering a pack, lightest first.</summary>
-    public static readonly double[] ORDER_PIECE_WEIGHTS = [0, 1, 2, 2.5, 3, 4, 5, 6, 8, 10, 13, 16, 20, 25, 30, 40];
+    public static readonly double[] ORDER_PIECE_WEIGHTS = [0, 0.5, 1, 1.5, 2, 2.5, 3, 3.5, 4, 5, 6, 7, 8, 10, 13, 16, 20, 25, 30, 40, 60, 100];
+
+    /// <summary>Shares of the score's rank in the rank blends tried after the weights.</summary>
+    public static readonly double[] ORDER_RANK_BLENDS = [0.9, 0.8, 0.7, 0.6, 0.5];
 
     /// <summary>A rise of this many cells counts as much margin as a rank correlation of 1.</summary>
     public const double ORDER_RISE_SCALE = 0.3;
@@ -147,14 +183,28 @@ public static class Forge
             var key = DailyKey(day);
             facts[key] = lists.Facts(key);
             var lines = Enumerable.Range(0, calendar).Where(i => DAILY_FIRST_DAY.AddDays(i).DayOfWeek == day).ToList();
-            // Every fourth puzzle of a weekday (or fewer, for a short list) is offered a fact, the list
-            // used in turn, so that a fact comes back only after more than a year.
+            // Eight puzzles in ten of a weekday are offered a fact, the list used in turn; a fact whose
+            // last use is less than a year back is passed over (that puzzle goes without, when all are).
             var list = facts[key];
             if (list.Count == 0)
                 continue;
-            var stride = Math.Max(DAILY_FACT_STRIDE, (DAILY_NO_REPEAT_DAYS / 7 + list.Count) / list.Count);
-            for (var m = stride - 1; m < lines.Count; m += stride)
-                planned[lines[m]] = list[m / stride % list.Count];
+            var lastUse = new Dictionary<Fact, int>();
+            var next = 0;
+            for (var m = 0; m < lines.Count; m++)
+            {
+                if (m % 10 >= DAILY_FACT_TENTHS)
+                    continue;
+                for (var k = 0; k < list.Count; k++)
+                {
+                    var fact = list[(next + k) % list.Count];
+                    if (lastUse.TryGetValue(fact, out var used) && lines[m] - used < DAILY_NO_REPEAT_DAYS)
+                        continue;
+                    planned[lines[m]] = fact;
+                    lastUse[fact] = lines[m];
+                    next = (next + k + 1) % list.Count;
+                    break;
+                }
+            }
         }
         LevelRecipe DayRecipe(int i)
         {
@@ -167,18 +217,37 @@ public static class Forge
             levels[i] = Generator.Generate(recipe, lists) ?? Generator.Generate(PackPlans.Relaxed(recipe), lists)
                 ?? throw new InvalidOperationException($"Daily line {i}: no level found");
         });
-        // No board twice within a year: a repeat is made again from later attempts of its own seed.
-        var recent = new Dictionary<string, int>(StringComparer.Ordinal);
+        // In day order: no board twice within a year, and no answer word of three letters or more
+        // twice within four weeks. A day that breaks either is made again from later attempts of its
+        // own seed, steering clear of the recent words (its fact's word too, when that is recent);
+        // where no such board is found the board that repeats fewer words stays (the report counts
+        // those days).
+        var recentBoards = new Dictionary<string, int>(StringComparer.Ordinal);
+        var lastSeen = new Dictionary<string, int>(StringComparer.Ordinal);
         for (var i = 0; i < days; i++)
         {
-            var offset = 0;
-            while (recent.TryGetValue(levels[i].BoardText, out var seen) && i - seen < DAILY_NO_REPEAT_DAYS)
+            var day = i;
+            bool FreshBoard(GeneratedLevel l) => !(recentBoards.TryGetValue(l.BoardText, out var seen) && day - seen < DAILY_NO_REPEAT_DAYS);
+            int Repeats(GeneratedLevel l) => l.Words.Count(w => w.Length >= DAILY_WORD_MIN_LENGTH && lastSeen.TryGetValue(w, out var d) && day - d < DAILY_WORD_GAP_DAYS);
+            if (!FreshBoard(levels[i]) || Repeats(levels[i]) > 0)
             {
-                offset += Generator.MAX_ATTEMPTS;
+                var recent = lastSeen.Where(e => day - e.Value < DAILY_WORD_GAP_DAYS).Select(e => e.Key).ToList();
                 var recipe = DayRecipe(i);
-                levels[i] = Generator.Generate(recipe, lists, offset, parallel: true) ?? throw new InvalidOperationException($"Daily line {i}: no fresh level found");
+                if (recipe.PreferredWords.Any(recent.Contains))
+                    recipe = PackPlans.ForDay(DAILY_FIRST_DAY.AddDays(i), i, lists);
+                recipe = PackPlans.Avoiding(recipe, recent);
+                GeneratedLevel? fresh = null;
+                for (var round = 1; round <= 3 && fresh == null; round++)
+                    fresh = Generator.Generate(recipe, lists, round * Generator.MAX_ATTEMPTS, l => FreshBoard(l) && Repeats(l) == 0, parallel: true);
+                fresh ??= Generator.Generate(PackPlans.Relaxed(recipe), lists, Generator.MAX_ATTEMPTS, l => FreshBoard(l) && Repeats(l) == 0, parallel: true);
+                if (fresh == null && !FreshBoard(levels[i]))
+                    fresh = Generator.Generate(recipe, lists, Generator.MAX_ATTEMPTS, FreshBoard, parallel: true) ?? throw new InvalidOperationException($"Daily line {i}: no fresh level found");
+                if (fresh != null && (!FreshBoard(levels[i]) || Repeats(fresh) <= Repeats(levels[i])))
+                    levels[i] = fresh;
             }
-            recent[levels[i].BoardText] = i;
+            recentBoards[levels[i].BoardText] = i;
+            foreach (var w in levels[i].Words)
+                lastSeen[w] = i;
         }
         foreach (var day in Enum.GetValues<DayOfWeek>())
         {

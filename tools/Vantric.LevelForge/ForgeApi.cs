@@ -30,12 +30,15 @@ public static class ForgeApi
     public static string DefaultWordsFolder(string root) => Forge.DefaultWordsFolder(root);
 
     /// <summary>Every content figure over the committed level files, one line each (see <see cref="Figure"/>): rule, place, value, bar, met.</summary>
-    public static List<(string Rule, string Where, double Value, double Target, bool Ok, string Text)> MeasureCommitted(string root)
+    public static List<(string Rule, string Where, double Value, double Target, bool Ok, string Text)> MeasureCommitted(string root) =>
+        Committed(root).Select(f => (f.Rule, f.Where, f.Value, f.Target, f.Ok, f.ToString())).ToList();
+
+    /// <summary>Every content figure over the committed level files.</summary>
+    internal static List<Figure> Committed(string root)
     {
         var folder = Path.Combine(root, "content", "Packs");
         string[] Read(string id) => File.ReadAllText(Path.Combine(folder, id + ".txt")).Split(Level.NEWLINE_DELIMITERS, StringSplitOptions.RemoveEmptyEntries);
         var packs = PackCatalogue.Packs.ToDictionary(p => p.ResourceID, p => Read(p.ResourceID), StringComparer.Ordinal);
-        return Figures.All(packs, Read(PackCatalogue.DAILY_RESOURCE_ID), new WordLists(DefaultWordsFolder(root)))
-            .Select(f => (f.Rule, f.Where, f.Value, f.Target, f.Ok, f.ToString())).ToList();
+        return Figures.All(packs, Read(PackCatalogue.DAILY_RESOURCE_ID), new WordLists(DefaultWordsFolder(root)));
     }
 }

@@ -80,17 +80,17 @@ public static class Generator
                 if (level == null || (accept != null && !accept(level)))
                     continue;
                 found++;
-                // The dense brick and tile boards hold few theme words: there the share weighs more.
-                var themeWeight = recipe.Kind switch { BoardKind.Tiles => 60.0, BoardKind.Bricks => 30.0, _ => 6.0 };
+                // The dense brick and tile boards (and the drawings) hold few theme words: there the share weighs more.
+                var themeWeight = recipe.Kind switch { BoardKind.Tiles => 60.0, BoardKind.Bricks => 45.0, BoardKind.Drawn => 12.0, _ => 6.0 };
                 var cost = Math.Abs(level.Score - recipe.TargetScore) + themeWeight * (1.0 - level.ThemeWords / (double)level.Words.Count)
                     + (recipe.TargetPiece > 0 ? 12.0 * Math.Abs(level.MeanPiece - recipe.TargetPiece) : 0)
                     + (recipe.BendAtCrossings ? 40.0 * Math.Max(0, 0.85 - level.BentShare) : 0)
                     + (recipe.MergeUpTo > 0 ? 30.0 * Math.Max(0, level.SingleShare - 0.1) : 0)
                     + (recipe.GroupsOnly ? 60.0 * Math.Max(0, 1.0 - level.Partnered) : 0)
-                    + 10.0 * recipe.PreferredWords.Count(w => !level.Words.Contains(w))
+                    + (recipe.Kind == BoardKind.Drawn ? 20.0 : 10.0) * recipe.PreferredWords.Count(w => !level.Words.Contains(w))
                     + 50.0 * Math.Max(0, recipe.MinGrade - level.Grade)
                     + (level.ColoursApart ? 0 : 15.0)
-                    + (recipe.Kind == BoardKind.Drawn ? 20.0 * Math.Max(0, Figures.MIN_THEME_PER_LEVEL - level.ThemeWords) : 0);
+                    + (recipe.Kind == BoardKind.Drawn ? 40.0 * Math.Max(0, Figures.MIN_THEME_PER_LEVEL - level.ThemeWords) : 0);
                 if (cost < bestCost)
                 {
                     best = level;
@@ -132,6 +132,10 @@ public static class Generator
         var cw = new Crossword(recipe.MaxWidth, recipe.MaxHeight);
 
         var priority = new List<string>(recipe.RequiredWords.Concat(recipe.PreferredWords).Where(w => w.Length <= Math.Max(recipe.MaxWidth, recipe.MaxHeight)));
+        // On a pairs board a preferred word (a planned fact's) is followed by its partner, so it is not left alone.
+        if (recipe.GroupsOnly)
+            priority = priority.SelectMany(w => recipe.SeedGroups.FirstOrDefault(g => g.Contains(w)) is { } g
+                ? new[] { w }.Concat(g.Where(o => o != w && o.Length <= Math.Max(recipe.MaxWidth, recipe.MaxHeight))) : [w]).Distinct().ToList();
         if (recipe.SeedGroups.Count > 0)
         {
             var groups = recipe.SeedGroups.Where(g => g.All(w => w.Length <= Math.Max(recipe.MaxWidth, recipe.MaxHeight))).ToList();
@@ -220,12 +224,12 @@ public static class Generator
         rng.Shuffle(themeWords);
         rng.Shuffle(common);
         var filler = new MaskFiller(themeWords, common);
-        // A drawing holds its own name where it can (STAR on the star), a tile block the word of its
-        // planned fact; one attempt in four goes without.
+        // A drawing holds its own name where it can (STAR on the star), a brick wall or tile block the
+        // word of its planned fact; one attempt in four goes without.
         var seed = attempt % 4 == 3 ? null : recipe.Kind switch
         {
             BoardKind.Drawn => recipe.Name.ToUpperInvariant(),
-            BoardKind.Tiles => recipe.PreferredWords.FirstOrDefault(),
+            BoardKind.Tiles or BoardKind.Bricks => recipe.PreferredWords.FirstOrDefault(),
             _ => null,
         };
         // Tile blocks cross every letter twice: their fill looks on for more theme words.

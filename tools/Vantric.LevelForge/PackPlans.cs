@@ -13,6 +13,15 @@ public static class PackPlans
 
     public const int DAILY_FIRST_ID = 6600;
 
+    /// <summary>The daily week grows harder from Monday to Sunday: Monday's difficulty, the step per day and a little spread.</summary>
+    public const double DAILY_MONDAY = 0.0;
+    public const double DAILY_WEEKDAY_STEP = 0.15;
+    /// <summary>The score aimed at on Monday and on Sunday (grade 2 to 7).</summary>
+    public static readonly (double From, double To) DAILY_SCORE_AIM = (3.75, 15.75);
+    public const double DAILY_JITTER = 0.05;
+    /// <summary>Every daily is at least an easy board: no board where every piece has one place.</summary>
+    public const int DAILY_MIN_GRADE = 2;
+
     /// <summary>The score aimed at by a pack's first and last level, by bundle difficulty (grade 3 to 5, 3 to 7, 1 to 3 for the Kids).</summary>
     public static readonly (double From, double To) MEDIUM_SCORE_AIM = (6.5, 13.0);
     public static readonly (double From, double To) HARD_SCORE_AIM = (9.0, 17.0);
@@ -72,14 +81,15 @@ public static class PackPlans
                 // Level 1 is the tutorial: two crossing words, two or three pieces.
                 return index == 0
                     ? With(recipe, minWords: 2, maxWords: 2, maxW: 5, maxH: 5, maxLen: 4, shapes: Sizes(2, 4, 0), minPieces: 2, maxPieces: 3, common: 0, monomino: false)
-                    : With(recipe, minWords: 2 + index, maxWords: 2 + index, maxW: 5, maxH: 6, maxLen: 5, shapes: Sizes(3, 4, 0.1), minPieces: 3, maxPieces: 5, common: 0);
+                    // The last one has five pieces: some are still to place after four hints.
+                    : With(recipe, minWords: 2 + index, maxWords: 2 + index, maxW: 5, maxH: 6, maxLen: 5, shapes: Sizes(3, 4, 0.1), minPieces: index >= 2 ? 5 : 3, maxPieces: 5, common: 0);
             case "Shapes":
                 return new LevelRecipe
                 {
                     PackId = recipe.PackId, Index = index, ThemeKey = "Shapes", Id = id, Difficulty = d, Kind = BoardKind.Drawn,
                     DrawnShape = DrawnShapes.Has(name) ? name : DrawnShapes.Names.ElementAt(index % DrawnShapes.Names.Count()),
                     Name = DrawnShapes.Has(name) ? name : DrawnShapes.Names.ElementAt(index % DrawnShapes.Names.Count()),
-                    Shapes = Sizes(2, 4, d), MinPieces = 4, Candidates = 2 * Generator.CANDIDATES,
+                    Shapes = Sizes(2, 4, d), MinPieces = 4, Candidates = 3 * Generator.CANDIDATES,
                     PreferredWords = [(DrawnShapes.Has(name) ? name : DrawnShapes.Names.ElementAt(index % DrawnShapes.Names.Count())).ToUpperInvariant()],
                 };
             case "Alphabet":
@@ -135,9 +145,10 @@ public static class PackPlans
         var key = "daily-" + date.DayOfWeek.ToString().ToLowerInvariant();
         var weekday = ((int)date.DayOfWeek + 6) % 7; // Monday 0 .. Sunday 6
         var rng = Rng.FromKey($"Daily:{line}:difficulty");
-        var d = 0.25 + weekday * 0.06 + rng.NextDouble() * 0.1;
+        var d = DAILY_MONDAY + weekday * DAILY_WEEKDAY_STEP + rng.NextDouble() * DAILY_JITTER;
         var recipe = Standard("Daily", line, key, d, DAILY_FIRST_ID + line);
-        return With(recipe, name: DailyName(date.DayOfWeek), date: date);
+        return With(recipe, name: DailyName(date.DayOfWeek), date: date, minGrade: Math.Max(DAILY_MIN_GRADE, 2 + weekday / 2),
+            scoreAim: DAILY_SCORE_AIM.From + (DAILY_SCORE_AIM.To - DAILY_SCORE_AIM.From) * weekday / 6.0);
     }
 
     /// <summary>The same recipe with words it should not lay (its own required and preferred words stay).</summary>
@@ -145,7 +156,10 @@ public static class PackPlans
         With(s, avoid: words.Except(s.RequiredWords.Concat(s.PreferredWords)).ToHashSet(StringComparer.Ordinal));
 
     /// <summary>The same recipe with the word of its planned fact to lay first.</summary>
-    public static LevelRecipe Preferring(LevelRecipe s, string word) => With(s, preferred: [.. s.PreferredWords, word]);
+    public static LevelRecipe Preferring(LevelRecipe s, string word)
+    {
+        return With(s, preferred: [.. s.PreferredWords, word]);
+    }
 
     /// <summary>A looser recipe for a level whose own could not be met: a larger board, more common words.</summary>
     public static LevelRecipe Relaxed(LevelRecipe s) =>

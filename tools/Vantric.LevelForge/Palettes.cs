@@ -222,10 +222,42 @@ public static class Palettes
     /// <summary>A theme file's palette and background (hex "#RRGGBB"), comments allowed.</summary>
     public static (List<string> Colors, string Background) ReadTheme(string path)
     {
-        using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        var colors = doc.RootElement.GetProperty("Colors").EnumerateArray().Select(e => e.GetString()!).ToList();
-        return (colors, doc.RootElement.GetProperty("BackgroundColor").GetString()!);
+        var (colors, backgrounds) = ReadBackgrounds(path);
+        return (colors, backgrounds[0]);
     }
+
+    /// <summary>
+    /// A theme file's palette and the colours its background shows: the plain colour, and where the
+    /// theme has a gradient, the gradient colour laid over it at its own alpha.
+    /// </summary>
+    public static (List<string> Colors, List<string> Backgrounds) ReadBackgrounds(string path)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        var root = doc.RootElement;
+        var colors = root.GetProperty("Colors").EnumerateArray().Select(e => e.GetString()!).ToList();
+        var background = root.GetProperty("BackgroundColor").GetString()!;
+        var backgrounds = new List<string> { background };
+        if (root.TryGetProperty("BackgroundGradient", out var g) && g.ValueKind == JsonValueKind.True
+            && root.TryGetProperty("BackgroundGradientColor", out var gc) && gc.GetString() is { Length: 9 } over)
+            backgrounds.Add(Over(over, background));
+        return (colors, backgrounds);
+    }
+
+    /// <summary>A "#RRGGBBAA" colour laid over an opaque "#RRGGBB" one.</summary>
+    public static string Over(string top, string under)
+    {
+        var a = int.Parse(top.AsSpan(7, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture) / 255.0;
+        var (r1, g1, b1) = Channels(top[..7]);
+        var (r0, g0, b0) = Channels(under);
+        static int Mix(double t, double u, double a) => (int)Math.Round((t * a + u * (1 - a)) * 255, MidpointRounding.AwayFromZero);
+        return string.Create(CultureInfo.InvariantCulture, $"#{Mix(r1, r0, a):X2}{Mix(g1, g0, a):X2}{Mix(b1, b0, a):X2}");
+    }
+
+    /// <summary>Every piece face stands at least this far (WCAG contrast) from each background colour of its theme.</summary>
+    public const double MIN_FACE_CONTRAST = 2.0;
+
+    /// <summary>The dark-backed themes whose faces are held to <see cref="MIN_FACE_CONTRAST"/>.</summary>
+    public static readonly HashSet<string> FACE_CONTRAST_THEMES = new(["CabernetColors", "AnimalColors", "CMYKColors"], StringComparer.Ordinal);
 
     /// <summary>
     /// The letter colour on a piece face, as the game draws it: white while white keeps 3:1 on the
@@ -294,6 +326,11 @@ public static class Palettes
             }
             if (name == INTERFACE_THEME)
                 continue;
+            var backgrounds = ReadBackgrounds(Path.Combine(root, "content", "Themes", name + ".json")).Backgrounds;
+            var faces = colors.Select(c => (Color: c, Least: backgrounds.Min(b => Contrast(c, b)))).OrderBy(f => f.Least).ToList();
+            if (FACE_CONTRAST_THEMES.Contains(name))
+                figures.Add(new("face contrast", name, faces[0].Least, MIN_FACE_CONTRAST, faces[0].Least >= MIN_FACE_CONTRAST,
+                "least, " + string.Join(" ", faces.Where(f => f.Least < MIN_FACE_CONTRAST).Select(f => f.Color))));
             var contrasts = colors.Select(c => Contrast(LetterOn(c), c)).Order().ToList();
             figures.Add(new("letter contrast", name, contrasts[0], MIN_LETTER_CONTRAST, contrasts[0] >= MIN_LETTER_CONTRAST, "least"));
             var median = contrasts[contrasts.Count / 2];

@@ -18,7 +18,7 @@ for (var i = 0; i < args.Length; i++)
         case "--no-daily": daily = false; break;
         case "--figures":
             // The content figures of the committed files, without generating anything.
-            Console.Write(Figures.Render(ForgeApi.MeasureCommitted(root).Select(f => new Figure(f.Rule, f.Where, f.Value, f.Target, f.Ok))));
+            Console.Write(Figures.Render(ForgeApi.Committed(root)));
             return 0;
         case "--bench":
         {

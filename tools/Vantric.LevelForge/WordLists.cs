@@ -17,6 +17,8 @@ public sealed class WordLists
     public IReadOnlyList<string> CommonKids { get; }
     public HashSet<string> CommonKidsSet { get; }
     public HashSet<string> Blocked { get; }
+    /// <summary>The words at or above the frequency floor (known.txt), or null without that file: crossing words and vocabulary packs keep to them.</summary>
+    public HashSet<string>? Known { get; }
     public List<string> Missing { get; } = [];
 
     private readonly Dictionary<string, List<string>> _themes = new(StringComparer.Ordinal);
@@ -26,11 +28,15 @@ public sealed class WordLists
     {
         Folder = folder;
         Blocked = new HashSet<string>(ReadLines(Path.Combine(folder, "blocklist.txt")).Select(Normalise).Where(w => w.Length > 0), StringComparer.Ordinal);
-        Common = Words("common.txt");
+        var known = Path.Combine(folder, "known.txt");
+        Known = File.Exists(known) ? new HashSet<string>(ReadLines(known).Select(Normalise).Where(w => w.Length > 0), StringComparer.Ordinal) : null;
+        Common = Words("common.txt").Where(IsKnown).ToList();
         CommonSet = new HashSet<string>(Common, StringComparer.Ordinal);
-        CommonKids = Words("common-kids.txt");
+        CommonKids = Words("common-kids.txt").Where(IsKnown).ToList();
         CommonKidsSet = new HashSet<string>(CommonKids, StringComparer.Ordinal);
     }
+
+    public bool IsKnown(string word) => Known == null || Known.Contains(word);
 
     public IReadOnlyList<string> CommonFor(bool kids) => kids ? CommonKids : Common;
 
@@ -44,6 +50,8 @@ public sealed class WordLists
             if (!_themes.TryGetValue(key, out var list))
             {
                 list = Words(key + ".txt");
+                if (Figures.VOCABULARY_PACKS.Contains(key))
+                    list = list.Where(IsKnown).ToList();
                 _themes[key] = list;
             }
             return list;
@@ -59,12 +67,15 @@ public sealed class WordLists
             .Where(p => p.Length == 2 && p[1].Length > 0 && !p[1].Contains('|') && !p[1].Contains(';'))
             .Select(p => new Fact(Normalise(p[0]), p[1]))
             .Where(f => !Blocked.Contains(f.Word))
+            // A fact whose word has left the list (under the frequency floor) can land on no board.
+            .Where(f => Figures.SUBJECT_PACKS.Contains(key) || Theme(key).Contains(f.Word))
             .ToList();
 
     /// <summary>Lines of pairs/ or groups/: each a list of words of the pack, blocked words dropped.</summary>
     public List<string[]> Groups(string folder, string key) =>
         ReadLines(Path.Combine(Folder, folder, key + ".txt"))
-            .Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(Normalise).Where(w => w.Length > 0 && !Blocked.Contains(w)).ToArray())
+            .Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(Normalise)
+                .Where(w => w.Length > 0 && !Blocked.Contains(w) && (!Figures.VOCABULARY_PACKS.Contains(key) || IsKnown(w))).ToArray())
             .Where(g => g.Length >= 2)
             .ToList();
 

@@ -54,6 +54,7 @@ public static class SpawnLayout
             for (var x = 0; x < cw; x++)
                 positions.Add((x, y));
         var side = rng.Next(2);
+        var placed = new List<int>();
         foreach (var i in order)
         {
             var piece = pieces[i];
@@ -64,6 +65,10 @@ public static class SpawnLayout
             {
                 if (!Fits(piece, ax, ay, cw, ch, blocked))
                     continue;
+                // Two pieces that touch on the board never wait side by side as they will sit there:
+                // that would give a row of the answer away (VIC|TIM).
+                if (placed.Any(j => GivesAway(pieces[j], anchors[j], piece, new Vector2Int(ax, ay))))
+                    continue;
                 foreach (var c in piece.Cells)
                     for (var dx = -1; dx <= 1; dx++)
                         for (var dy = -1; dy <= 1; dy++)
@@ -73,6 +78,7 @@ public static class SpawnLayout
                                 blocked[x, y] = true;
                         }
                 anchors[i] = new Vector2Int(ax, ay);
+                placed.Add(i);
                 found = true;
                 break;
             }
@@ -82,6 +88,35 @@ public static class SpawnLayout
         }
         return anchors;
     }
+
+    /// <summary>The most columns (or rows) apart that two spawned pieces still read as their solved pair.</summary>
+    public const int GIVEAWAY_GAP = 2;
+
+    /// <summary>
+    /// True when two pieces that touch in the solution spawn in the same relative position as there,
+    /// only pulled apart along the row (or column) by up to <see cref="GIVEAWAY_GAP"/> cells, so that
+    /// the player reads the pair as it will stand on the board.
+    /// </summary>
+    public static bool GivesAway(PieceModel a, Vector2Int spawnA, PieceModel b, Vector2Int spawnB)
+    {
+        if (!Touch(a, b))
+            return false;
+        int dx = Origin(b).x - Origin(a).x, dy = Origin(b).y - Origin(a).y;
+        int sx = spawnB.x - spawnA.x, sy = spawnB.y - spawnA.y;
+        static bool Apart(int solved, int spawned) =>
+            solved != 0 && Math.Sign(solved) == Math.Sign(spawned) && Math.Abs(spawned) - Math.Abs(solved) is >= 0 and <= GIVEAWAY_GAP;
+        return (sy == dy && Apart(dx, sx)) || (sx == dx && Apart(dy, sy));
+    }
+
+    /// <summary>Where a piece's top-left corner sits on the solved board.</summary>
+    private static Vector2Int Origin(PieceModel p)
+    {
+        var c = p.Cells[0];
+        return new Vector2Int(c.GlobalX - c.LocalX, c.GlobalY - c.LocalY);
+    }
+
+    private static bool Touch(PieceModel a, PieceModel b) =>
+        a.Cells.Any(c => b.Cells.Any(d => Math.Abs(c.GlobalX - d.GlobalX) + Math.Abs(c.GlobalY - d.GlobalY) == 1));
 
     private static bool Fits(PieceModel piece, int ax, int ay, int cw, int ch, bool[,] blocked)
     {

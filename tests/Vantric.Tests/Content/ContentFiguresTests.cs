@@ -39,6 +39,18 @@ public class ContentFiguresTests
     [InlineData("most tiles")]
     [InlineData("touching colours")]
     [InlineData("hue accents")]
+    [InlineData("fact subject")]
+    [InlineData("duplicate facts")]
+    [InlineData("full name")]
+    [InlineData("British spelling")]
+    [InlineData("under the floor")]
+    [InlineData("daily repeats")]
+    [InlineData("daily glue repeats")]
+    [InlineData("daily fact repeat")]
+    [InlineData("weekday grade rank")]
+    [InlineData("daily least grade")]
+    [InlineData("solved spawn pairs")]
+    [InlineData("curve outliers")]
     public void FigureMeetsItsBarEverywhere(string rule)
     {
         var figures = FIGURES.Value.Where(f => f.Rule == rule).ToList();

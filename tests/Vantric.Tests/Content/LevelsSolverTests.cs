@@ -1,4 +1,5 @@
 using Vantric.LevelForge;
+using Vantric.Model;
 
 namespace Vantric.Tests.Content;
 
@@ -37,5 +38,23 @@ public class LevelsSolverTests
             Assert.Null(result);
         else
             Assert.Contains(fault, result);
+    }
+
+    [Theory]
+    // VIC|TIM: a row of the answer spawned whole, one or two columns apart, or a column of it.
+    [InlineData("victim", "aaabbb", "0,0;4,0", true)]
+    [InlineData("victim", "aaabbb", "0,0;5,0", true)]
+    [InlineData("v;i;c;t;i;m", "a;a;a;b;b;b", "0,0;0,4", true)]
+    // Further apart, on another row, or the wrong way round reads as nothing.
+    [InlineData("victim", "aaabbb", "0,0;6,0", false)]
+    [InlineData("victim", "aaabbb", "0,0;4,1", false)]
+    [InlineData("victim", "aaabbb", "4,0;0,0", false)]
+    [InlineData("v;i;c;t;i;m", "a;a;a;b;b;b", "0,0;0,6", false)]
+    // Pieces that do not touch on the board give nothing away wherever they wait.
+    [InlineData("cat*dog", "aaa*bbb", "0,0;4,0", false)]
+    public void TouchingPiecesNeverWaitAsTheySit(string board, string blocks, string spawns, bool givesAway)
+    {
+        var level = new Level(0, $"1|Pair;3;;12,12;2,5|{board}|{blocks}|{spawns}", 0);
+        Assert.Equal(givesAway, Figures.SpawnGivesAway(level, PieceModel.ReadPieces(level.BoardDefinition, level.BlocksDefinition)));
     }
 }

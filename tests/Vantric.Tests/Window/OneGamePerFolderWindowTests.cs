@@ -75,7 +75,7 @@ public class OneGamePerFolderWindowTests(ITestOutputHelper output)
     private static List<(Vector2 From, Vector2 To)> PlanIntroLevel()
     {
         using var game = new GameHost(W, H);
-        var page = Vantric.Play.PlayLauncher.Open(game.Game, new PlayRequest("Intro", null, 0));
+        var page = PlayLauncher.Open(game.Game, new PlayRequest("Intro", null, 0));
         game.Host.StepSeconds(3);
         var drags = WalkthroughWindowTests.SolveByDrags(game, page, H);
         Assert.True(page.HasWon, "the planned drags do not solve the level");

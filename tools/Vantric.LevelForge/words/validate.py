@@ -168,6 +168,14 @@ def main():
             if k < 8:
                 fault("Alphabet.txt", f"only {k} words for the letter {c}")
 
+    SUBJECTS = {}
+    for rid in ("Alphabet", "Shapes", "Cities"):
+        path = os.path.join(HERE, "names", rid + ".txt")
+        subjects = set()
+        for _, name in content_lines(path):
+            letters = re.sub(r"[^A-Z]", "", name.upper())
+            subjects.add(letters[6:] if name.startswith("Letter ") and len(letters) == 7 else letters)
+        SUBJECTS[rid] = subjects
     facts_dir = os.path.join(HERE, "facts")
     for fname in sorted(os.listdir(facts_dir)):
         path = os.path.join(facts_dir, fname)
@@ -178,12 +186,16 @@ def main():
         lines = list(content_lines(path))
         check_lines_sorted_unique(path, lines)
         for n, line in lines:
-            m = re.fullmatch(r"([A-Z]{2,12})\|(.+)", line)
+            m = re.fullmatch(r"([A-Z]{1,12})\|(.+)", line)
             if not m:
                 fault(path, f"line {n}: not WORD|text")
                 continue
             word, text = m.groups()
-            if word not in lists[key]:
+            if key in SUBJECTS:
+                # A named level's fact is keyed by its subject: the letter, the shape, the city.
+                if word not in SUBJECTS[key]:
+                    fault(path, f"line {n}: {word} names no level of {key}")
+            elif len(word) < 2 or word not in lists[key]:
                 fault(path, f"line {n}: {word} is not in {key}.txt")
             if "|" in text or ";" in text:
                 fault(path, f"line {n}: '|' or a raw ';' in the text (write a semicolon as \\u003B)")

@@ -437,7 +437,8 @@ public sealed class CloudClient : IGamesService
 
             var results = new List<(string Key, CloudReadResult Read)>(specs.Count);
             var copies = cloud.ConflictCopies(isKey).ToLookup(c => c.Key, c => c.Name, StringComparer.Ordinal);
-            using (var held = copies.Count > 0 ? HoldLock(cloud) : null)
+            // Held while reading too: a value is only set aside, and copies only joined, while no other game writes.
+            using (HoldLock(cloud))
             {
                 foreach (var spec in specs)
                 {

@@ -1,3 +1,4 @@
+using Vantric.Content;
 using Vantric.Device;
 using Vantric.Engine.UI;
 using Vantric.Pages;
@@ -139,20 +140,21 @@ public class GamePageTests
         Assert.Equal("COMPLETE!", page.LevelCompleteLabel.Text);
     }
 
-    // Intro level 1 has no fact, level 0 has one; the pack is complete before either is loaded.
+    // The first level of the catalogue without a fact, and the first with one; its pack is complete
+    // before the level is loaded.
     [Theory]
-    [InlineData(1, 1.3)]
-    [InlineData(0, 2.05)]
-    public void Replaying_a_level_of_a_complete_pack_shows_no_banner_and_fades_the_next_button_in_after_the_bottom_delay(int index, double delay)
+    [InlineData(false, 1.3)]
+    [InlineData(true, 2.05)]
+    public void Replaying_a_level_of_a_complete_pack_shows_no_banner_and_fades_the_next_button_in_after_the_bottom_delay(bool withFact, double delay)
     {
         using var f = new GamePageFixture();
-        var intro = f.Packs.GetPackByID("Intro")!;
-        f.Complete(intro);
-        var page = f.Open("Intro", index);
+        var (pack, index) = FirstLevel(f, withFact);
+        f.Complete(pack);
+        var page = f.Open(pack.ResourceID, index);
         f.Solve();
 
         Assert.Null(page.QueuedBannerText);
-        Assert.Contains(page.LevelCompleteLabel.Text, intro.CompleteMessages);
+        Assert.Contains(page.LevelCompleteLabel.Text, pack.CompleteMessages);
         Assert.Equal("Next Level", page.NextLevelLabel.Text);
         Assert.Equal(delay, page.BottomPanelDelay, 3);
 
@@ -414,5 +416,18 @@ public class GamePageTests
             theme.HintButtonColor = oldHint;
             theme.BoardBorderColor = oldBorder;
         }
+    }
+
+    private static (Pack Pack, int Index) FirstLevel(GamePageFixture f, bool withFact)
+    {
+        foreach (var pack in f.Packs.Packs.Where(p => !p.PreLevelPopup))
+        {
+            pack.LoadLevels();
+            var level = pack.Levels!.FirstOrDefault(l => (l.PostFact != null) == withFact);
+            pack.UnloadLevels();
+            if (level != null)
+                return (pack, level.Index);
+        }
+        throw new InvalidOperationException("no such level in the catalogue");
     }
 }

@@ -18,7 +18,7 @@ using Vantric.Engine;
 /// </summary>
 public static class ReferenceScene
 {
-    public const string NAME = "reference";
+    public const string NAME = Program.REFERENCE_SCENE;
 
     public static readonly Color BACKGROUND = new(0.08f, 0.09f, 0.16f);
 

@@ -1,11 +1,12 @@
 using Vantric.Content;
 using Vantric.Model;
 using Vantric.Pages;
+using Vantric.Play;
 using Vantric.Platform;
 using Vantric.Shell;
 using Vantric.View;
 
-namespace Vantric.Play;
+namespace Vantric;
 
 using Vantric.Engine;
 
@@ -23,7 +24,7 @@ public static class PlayLauncher
     public const string FILE_PACK_ID = "File";
 
     /// <summary>Registers the play field's templates (pieces, cells, board, play area) and the game page once per engine.</summary>
-    public static void RegisterTemplates(Engine engine)
+    public static void RegisterTemplates(Vantric.Engine.Engine engine)
     {
         CellTemplates.Register(engine.Templates);
         BoardTemplates.Register(engine.Templates);
@@ -33,7 +34,7 @@ public static class PlayLauncher
 
     /// <summary>Starts the game in <paramref name="engine"/> and opens the requested level on the game page.</summary>
     /// <exception cref="ArgumentException">The pack, the file or the level does not exist; the message says which.</exception>
-    public static GamePage Start(Engine engine, PlayRequest request, GameBootstrap.Options? options = null)
+    public static GamePage Start(Vantric.Engine.Engine engine, PlayRequest request, GameBootstrap.Options? options = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(request);
