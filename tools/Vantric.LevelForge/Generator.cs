@@ -81,7 +81,7 @@ public static class Generator
                     continue;
                 found++;
                 // The dense brick and tile boards (and the drawings) hold few theme words: there the share weighs more.
-                var themeWeight = recipe.Kind switch { BoardKind.Tiles => 60.0, BoardKind.Bricks => 45.0, BoardKind.Drawn => 12.0, _ => 6.0 };
+                var themeWeight = recipe.Kind switch { BoardKind.Tiles => 80.0, BoardKind.Bricks => 60.0, BoardKind.Drawn => 12.0, _ => 6.0 };
                 var cost = Math.Abs(level.Score - recipe.TargetScore) + themeWeight * (1.0 - level.ThemeWords / (double)level.Words.Count)
                     + (recipe.TargetPiece > 0 ? 12.0 * Math.Abs(level.MeanPiece - recipe.TargetPiece) : 0)
                     + (recipe.BendAtCrossings ? 40.0 * Math.Max(0, 0.85 - level.BentShare) : 0)

@@ -135,6 +135,23 @@ internal sealed partial class SceneRenderer
         _blit.End();
     }
 
+    // The picture over the whole window, lying where it lies on the logical screen and continued
+    // past its edges into the bars: the source rectangle reaches beyond the picture and the clamped
+    // sampler repeats its edge (the vertical gradient goes on unchanged beside a portrait screen).
+    private void DrawBackdropToWindow(Rectangle vp, int width, int height)
+    {
+        _blit ??= new SpriteBatch(_device);
+        _device.Viewport = new Viewport(0, 0, width, height);
+        float sx = _backdrop!.Width / (float)vp.Width, sy = _backdrop.Height / (float)vp.Height;
+        // Drawn mirrored: the window's bottom bar is the picture's first rows.
+        int below = height - vp.Y - vp.Height;
+        var source = new Rectangle((int)MathF.Floor(-vp.X * sx), (int)MathF.Floor(-below * sy),
+            (int)MathF.Ceiling(width * sx), (int)MathF.Ceiling(height * sy));
+        _blit.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _blit.Draw(_backdrop, new Rectangle(0, 0, width, height), source, XnaColor.White, 0f, Vector2.Zero, SpriteEffects.FlipVertically, 0f);
+        _blit.End();
+    }
+
     private void DisposeBackdrop()
     {
         _backdrop?.Dispose();

@@ -142,7 +142,7 @@ internal sealed partial class SceneRenderer : IDisposable
 
         var vp = presentation.Viewport;
         _vp = vp;
-        // Clearing is far cheaper than filling: the background quad is drawn only when bars show around it.
+        // Bars show around the logical screen: the backdrop is continued into them.
         _letterboxed = vp.X > 0 || vp.Y > 0 || vp.Width < presentation.BackBufferWidth || vp.Height < presentation.BackBufferHeight;
         _background = Premultiply(cam.BackgroundColor.WithAlpha(1f), 1f);
         int first = CountBackdrop();
@@ -172,16 +172,14 @@ internal sealed partial class SceneRenderer : IDisposable
         _stencilScope = -1;
         _stencilImageMask = null;
         _stencilValue = 0; // cleared with the frame below
-        _device.Clear(ClearOptions.Target | ClearOptions.Stencil | ClearOptions.DepthBuffer, _letterboxed ? XnaColor.Black : _background, 1f, 0);
+        // The bars around a letterboxed screen take the page's background, not black: its colour,
+        // and the backdrop picture continued to the window's edges (the interface keeps the logical screen).
+        _device.Clear(ClearOptions.Target | ClearOptions.Stencil | ClearOptions.DepthBuffer, _background, 1f, 0);
+        if (_cached && _letterboxed) DrawBackdropToWindow(vp, presentation.BackBufferWidth, presentation.BackBufferHeight);
         _device.Viewport = new Viewport(vp.X, vp.Y, vp.Width, vp.Height);
         if (_cached) DrawBackdrop(vp);
         _batch.Begin(presentation.LogicalWidth, presentation.LogicalHeight);
         UseShapeTexture();
-        if (_letterboxed && !_cached)
-        {
-            _atlas.GetUv(Sprite.Square, out var w0, out var w1);
-            _batch.Rect(0, 0, presentation.LogicalWidth, presentation.LogicalHeight, w0, w1, _background);
-        }
 
         for (int i = _first; i < _items.Count; i++)
         {

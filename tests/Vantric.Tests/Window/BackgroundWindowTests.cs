@@ -20,6 +20,28 @@ public class BackgroundWindowTests : IDisposable
         return sum / n;
     }
 
+    // A 540 x 960 game widened to 1280 x 800: the logical screen is scaled to 450 x 800 between
+    // bars 415 pixels wide. The bars carry the page's background on, not black: just outside the
+    // screen's edge it looks as just inside, and far out it is still the background's colour.
+    [Fact]
+    public void The_bars_of_a_widened_window_continue_the_pages_background()
+    {
+        var (shot, _) = WindowRunner.ScreenshotWhenDone(["--data-dir", _data, "--window", "540x960"],
+            ["wait_settled", "xdotool windowsize --sync $WID 1280 800", "wait_frames 10"], screen: "1920x1200");
+        Assert.Equal((1280, 800), (shot.Width, shot.Height));
+        var theme = ContentFolder.LoadTheme("InterfaceColors")!;
+        var bg = theme.BackgroundColor;
+        var stage = ((byte)(bg.R * 255), (byte)(bg.G * 255), (byte)(bg.B * 255));
+        foreach (int y in new[] { 150, 400, 780 })
+        {
+            var outside = shot[410, y];
+            var inside = shot[419, y];
+            Assert.True(Shot.Near(outside, inside, 10), $"at y {y} the bar ({outside}) breaks from the screen's edge ({inside})");
+            var far = shot[60, y];
+            Assert.True(Shot.Near(far, stage, 40) && Brightness(far) > Brightness(stage) - 4, $"at y {y} the bar far out is {far}, not the background {stage}");
+        }
+    }
+
     [Fact]
     public void The_start_shows_the_interface_background_with_its_gradient_and_particles()
     {

@@ -325,6 +325,9 @@ public class WindowInputTests
         var c = ReferenceScene.BUTTON_TAPPED_COLOR;
         var expected = ((byte)MathF.Round(c.R * 255), (byte)MathF.Round(c.G * 255), (byte)MathF.Round(c.B * 255));
         Assert.True(Shot.Near(leftPart, expected, 4), $"got {leftPart}, expected the tapped colour {expected}");
-        if (left >= 2) Assert.True(Shot.Near(shot[(int)left / 2, h / 2], ((byte)0, (byte)0, (byte)0), 2), "the bars are black");
+        // The bars carry the scene's background colour on (the scene has no backdrop picture to continue).
+        var bg = ReferenceScene.BACKGROUND;
+        var background = ((byte)MathF.Round(bg.R * 255), (byte)MathF.Round(bg.G * 255), (byte)MathF.Round(bg.B * 255));
+        if (left >= 2) Assert.True(Shot.Near(shot[(int)left / 2, h / 2], background, 2), "the bars show the background colour");
     }
 }
