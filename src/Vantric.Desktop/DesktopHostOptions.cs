@@ -19,7 +19,11 @@ public sealed class DesktopHostOptions
     /// <summary>Write a PNG of the back buffer after <see cref="AfterFrames"/> frames, then exit.</summary>
     public string? ScreenshotPath { get; set; }
     public int AfterFrames { get; set; } = 1;
-    /// <summary>With <see cref="ScreenshotPath"/>: the screenshot is taken at the first frame after this file exists (a test's last step is done).</summary>
+    /// <summary>
+    /// With <see cref="ScreenshotPath"/>: the screenshot is taken at the first frame after this file
+    /// exists (a test's last step is done). When the file names a file, the screenshot goes there
+    /// instead, the signal file is removed and the run goes on (a test's screenshots on the way).
+    /// </summary>
     public string? ShotSignalPath { get; set; }
     /// <summary>At frame <see cref="AfterFrames"/>, compare the cached frame with every layer drawn, print the result and exit (1 when they differ beyond rounding).</summary>
     public bool LookCheck { get; set; }

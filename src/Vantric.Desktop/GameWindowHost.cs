@@ -464,10 +464,11 @@ internal sealed class GameWindowHost : Game
                 _exitAfterPresent = true;
             }
             // Read the back buffer before it is presented (after the swap its contents are undefined).
-            if (_options.ScreenshotPath != null && ShotDue())
+            if (_options.ScreenshotPath != null && ShotDue(out var midway))
             {
-                Screenshot.Save(GraphicsDevice, _options.ScreenshotPath);
-                _exitAfterPresent = true;
+                Screenshot.Save(GraphicsDevice, midway ?? _options.ScreenshotPath);
+                if (midway != null) File.Delete(_options.ShotSignalPath!);
+                else _exitAfterPresent = true;
             }
         }
         base.Draw(gameTime);
@@ -490,8 +491,24 @@ internal sealed class GameWindowHost : Game
         }
     }
 
-    // After --after-frames frames, or once the test's signal file is there.
-    private bool ShotDue() => _options.ShotSignalPath != null ? File.Exists(_options.ShotSignalPath) : _frames + 1 >= _options.AfterFrames;
+
+    // After --after-frames frames, or once the test's signal file is there. A signal file that names
+    // a file asks for a screenshot there on the way (the signal is then removed and the run goes on).
+    private bool ShotDue(out string? midway)
+    {
+        midway = null;
+        if (_options.ShotSignalPath == null) return _frames + 1 >= _options.AfterFrames;
+        if (!File.Exists(_options.ShotSignalPath)) return false;
+        try
+        {
+            var named = File.ReadAllText(_options.ShotSignalPath).Trim();
+            if (named.Length > 0) midway = named;
+        }
+        catch (IOException) { return false; }
+        return true;
+    }
+
+    private bool ShotDue() => ShotDue(out _);
 
     protected override void EndDraw()
     {

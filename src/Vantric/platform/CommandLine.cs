@@ -38,9 +38,12 @@ public sealed class CommandLine
           --state-log FILE          write what the game shows as it changes to FILE, one line
                                     each: the frame, then "page NAME", "popup open|close NAME",
                                     "level PACK:INDEX", "placed N", "won", "video ready|none",
-                                    "film open|ended|closed", "busy", "settled" or "frame"
+                                    "film open|ended|closed", "paused", "resumed", "busy",
+                                    "settled" or "frame"
           --shot-signal FILE        with --screenshot: take it at the first frame after FILE
-                                    exists (instead of after --after-frames frames)
+                                    exists (instead of after --after-frames frames) and exit;
+                                    when FILE holds a file name, write that screenshot there,
+                                    remove FILE and go on
           --still                   stop the ambient motion, for tests that read the screen: the
                                     backdrop's light rays and motes stay where they are, and
                                     particle effects (the win's burst) do not start
