@@ -1,3 +1,4 @@
+using Vantric.View;
 using Vantric.Shell;
 
 namespace Vantric.Pages;
