@@ -3,6 +3,7 @@ using Vantric.Content;
 using Vantric.Device;
 using Vantric.Play;
 using Vantric.Shell;
+using Vantric.View;
 
 namespace Vantric.Pages;
 

@@ -1,5 +1,6 @@
 using Vantric.Puzzles;
 using Vantric.Shell;
+using Vantric.View;
 
 namespace Vantric.Pages;
 

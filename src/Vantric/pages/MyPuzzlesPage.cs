@@ -6,6 +6,7 @@ using Vantric.Play;
 using Vantric.Popups;
 using Vantric.Puzzles;
 using Vantric.Shell;
+using Vantric.View;
 
 namespace Vantric.Pages;
 

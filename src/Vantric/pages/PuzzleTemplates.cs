@@ -2,6 +2,7 @@ using System.Numerics;
 using Vantric.Content;
 using Vantric.Puzzles;
 using Vantric.Shell;
+using Vantric.View;
 
 namespace Vantric.Pages;
 
