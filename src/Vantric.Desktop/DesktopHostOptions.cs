@@ -42,6 +42,10 @@ public sealed class DesktopHostOptions
     public IReadOnlyList<string> SelfCommand { get; set; } = Array.Empty<string>();
     /// <summary>Write each sound started or stopped to this file (tests of the real window read it).</summary>
     public string? AudioLogPath { get; set; }
+    /// <summary>For tests that drive the window: a file "take-NAME" put in this folder is answered with NAME.png (the frame) and NAME.state (<see cref="StateText"/>).</summary>
+    public string? ShotDirectory { get; set; }
+    /// <summary>What the game says of its state (the page shown, what the page is doing), written beside each requested shot.</summary>
+    public Func<string>? StateText { get; set; }
     /// <summary>Write focus changes and shown frames to this file, and take screenshots asked for in FILE.shot (window tests).</summary>
     public string? FrameLogPath { get; set; }
 }

@@ -111,7 +111,7 @@ public class WalkthroughWindowTests
         var solved = levels.LevelButtons[0];
         var open = levels.LevelButtons[1];
         var solvedTile = new Probe(Window(ScreenOf(RectTransform.Of(solved.Node), 0.5f, 0.2f)), Bytes(solved.Background!.Color));
-        var openTile = new Probe(Window(ScreenOf(RectTransform.Of(open.Node), 0.5f, 0.2f)), Bytes(MenuUi.TILE_INSIDE));
+        var openTile = new Probe(Window(ScreenOf(RectTransform.Of(open.Node), 0.5f, 0.2f)), Bytes(Vantric.View.MenuUi.TILE_INSIDE));
 
         Click(game, back);
         host.StepSeconds(1.5);

@@ -242,7 +242,7 @@ public class WindowManagerTests
             host.StepSeconds(1.5);
             var levels = Assert.IsType<LevelsPage>(pages.CurrentPage);
             tile = At(RectTransform.Of(levels.LevelButtons[1].Node), W, H, 0.5f, 0.2f);
-            tileColor = Bytes(MenuUi.TILE_INSIDE);
+            tileColor = Bytes(Vantric.View.MenuUi.TILE_INSIDE);
         }
         var data = Directory.CreateTempSubdirectory("vantric-click-").FullName;
         try
