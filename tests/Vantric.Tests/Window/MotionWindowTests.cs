@@ -23,13 +23,14 @@ public class MotionWindowTests : IDisposable
     private string ShotFile(string name) => Path.Combine(_dir, name + ".png");
 
     // Shell helpers for the scripts: waiting for a log line, for the menu's intro to end (its
-    // button gleams, then nothing moves but the scenery: the idle rate), and asking for a screenshot.
+    // button gleams, then nothing moves but the scenery: the idle rate, and the state log's
+    // "settled", since the rate last logged can be the one from before the gleam), and asking for a screenshot.
     private string Helpers() => $$"""
         LOG={{WindowRunner.Quote(Log)}}; AUD={{WindowRunner.Quote(Audio)}}
         until_in() { until [ -f "$2" ] && grep -q -- "$1" "$2"; do sleep 0.05; done; }
         until_count() { until [ -f "$3" ] && [ "$(grep -c -- "$1" "$3")" -ge "$2" ]; do sleep 0.05; done; }
         idle_rate() { until grep ' rate ' "$LOG" | tail -n 1 | grep -q ' rate 30$'; do sleep 0.05; done; }
-        menu_settled() { until_in 'play {{AudioClips.GLEAM}}' "$AUD"; idle_rate; }
+        menu_settled() { until_in 'play {{AudioClips.GLEAM}}' "$AUD"; idle_rate; wait_settled; }
         shot() { echo "$1" > "$LOG.shot"; until [ -f "$1" ]; do sleep 0.05; done; }
         cover() { dotnet {{WindowRunner.Quote(WindowRunner.ProgramDll)}} --empty-window --window 300x300 --frames 100000 >/dev/null 2>&1 & CP=$!; CW=$(xdotool search --sync --onlyvisible --pid $CP | head -n 1); xdotool windowactivate --sync $CW; }
         """;

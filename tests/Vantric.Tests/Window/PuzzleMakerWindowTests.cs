@@ -11,7 +11,6 @@ namespace Vantric.Tests.Window;
 /// Every step waits on the game's own state (the page shown, the maker's and the level's state),
 /// which the program writes on request beside a picture of the frame (--shot-dir).
 /// </summary>
-[Collection(RealWindowCollection.NAME)]
 public sealed class PuzzleMakerWindowTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("vantric-maker-").FullName;
@@ -92,8 +91,9 @@ public sealed class PuzzleMakerWindowTests : IDisposable
                      "WID=$(xdotool search --sync --onlyvisible --pid $PID | head -n 1)\n" +
                      "xdotool windowactivate --sync $WID 2>/dev/null || xdotool windowfocus --sync $WID\n" +
                      "(\n" + WALK + "\n)\nstatus=$?\nkill $PID; wait $PID\nexit $status\n";
-        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1400x2000x24", "bash", "-c", script }) psi.ArgumentList.Add(a);
+        var psi = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-c", script }) psi.ArgumentList.Add(a);
+        using var display = WindowRunner.OwnDisplay(psi, "1400x2000");
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         psi.Environment["DLL"] = WindowRunner.ProgramDll;
         psi.Environment["DATA"] = data;
