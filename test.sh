@@ -62,11 +62,13 @@ lane() {
   ) &
 }
 
-lane window "$WINDOW" xUnit.MaxParallelThreads="$jobs"
+# Theories are expanded into their cases as they run, not while the tests are found: each lane
+# finds every test of the assembly, and expanding them all up front costs each one seconds and gigabytes.
+lane window "$WINDOW" xUnit.MaxParallelThreads="$jobs" xUnit.PreEnumerateTheories=false
 window=$!
-lane content "$CONTENT"
+lane content "$CONTENT" xUnit.PreEnumerateTheories=false
 content=$!
-lane headless "$HEADLESS"
+lane headless "$HEADLESS" xUnit.PreEnumerateTheories=false
 headless=$!
 
 status=0

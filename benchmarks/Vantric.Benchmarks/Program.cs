@@ -21,6 +21,8 @@ if (args.Length > 0 && args[0] == "--keys") return KeysBenchmark.Run(args[1..]);
 if (args.Length > 0 && args[0] == "--hostile-levels") return HostileLevelsBenchmark.Run(args[1..]);
 // Reports through the analytics manager into the local service clients: --analytics [--events N].
 if (args.Length > 0 && args[0] == "--analytics") return AnalyticsBenchmark.Run(args[1..]);
+// The puzzle maker's make times and its frame beside one: --maker [--lists N] (see MakerBenchmark).
+if (args.Length > 0 && args[0] == "--maker") return MakerBenchmark.Run(args[1..]);
 // Opening the statistics page over a complete game and 6,000 dailies: --statistics [--iterations N].
 if (args.Length > 0 && args[0] == "--statistics") return StatisticsBenchmark.Run(args[1..]);
 int frames = 5000, warmup = 3000;

@@ -19,7 +19,11 @@ public sealed class DesktopHostOptions
     /// <summary>Write a PNG of the back buffer after <see cref="AfterFrames"/> frames, then exit.</summary>
     public string? ScreenshotPath { get; set; }
     public int AfterFrames { get; set; } = 1;
-    /// <summary>With <see cref="ScreenshotPath"/>: the screenshot is taken at the first frame after this file exists (a test's last step is done).</summary>
+    /// <summary>
+    /// With <see cref="ScreenshotPath"/>: the screenshot is taken at the first frame after this file
+    /// exists (a test's last step is done). When the file names a file, the screenshot goes there
+    /// instead, the signal file is removed and the run goes on (a test's screenshots on the way).
+    /// </summary>
     public string? ShotSignalPath { get; set; }
     /// <summary>At frame <see cref="AfterFrames"/>, compare the cached frame with every layer drawn, print the result and exit (1 when they differ beyond rounding).</summary>
     public bool LookCheck { get; set; }
@@ -38,6 +42,10 @@ public sealed class DesktopHostOptions
     public IReadOnlyList<string> SelfCommand { get; set; } = Array.Empty<string>();
     /// <summary>Write each sound started or stopped to this file (tests of the real window read it).</summary>
     public string? AudioLogPath { get; set; }
+    /// <summary>For tests that drive the window: a file "take-NAME" put in this folder is answered with NAME.png (the frame) and NAME.state (<see cref="StateText"/>).</summary>
+    public string? ShotDirectory { get; set; }
+    /// <summary>What the game says of its state (the page shown, what the page is doing), written beside each requested shot.</summary>
+    public Func<string>? StateText { get; set; }
     /// <summary>Write focus changes and shown frames to this file, and take screenshots asked for in FILE.shot (window tests).</summary>
     public string? FrameLogPath { get; set; }
 }

@@ -417,7 +417,7 @@ internal sealed class GameWindowHost : Game
         _prepared = false;
         if (!base.BeginDraw()) return false;
         if (_bench != null || (_minimized && _options.ScreenshotPath == null) || FirstFrameSeconds < 0 || !_exposureWatched
-            || _options.LookCheck || _shotPath != null || (_options.ScreenshotPath != null && ShotDue()))
+            || _options.LookCheck || _shotPath != null || (_options.ScreenshotPath != null && ShotDue()) || ShotsRequested())
             return true;
         // Shown, uncovered, resized or restored: the window's pixels must be drawn again.
         if (Sdl.TakeExposed())
@@ -463,14 +463,47 @@ internal sealed class GameWindowHost : Game
                 if (look.Faults > 0) ExitCode = 1;
                 _exitAfterPresent = true;
             }
+            if (_options.ShotDirectory != null) TakeRequestedShots(_options.ShotDirectory);
             // Read the back buffer before it is presented (after the swap its contents are undefined).
-            if (_options.ScreenshotPath != null && ShotDue())
+            if (_options.ScreenshotPath != null && ShotDue(out var midway))
             {
-                Screenshot.Save(GraphicsDevice, _options.ScreenshotPath);
-                _exitAfterPresent = true;
+                Screenshot.Save(GraphicsDevice, midway ?? _options.ScreenshotPath);
+                if (midway != null) File.Delete(_options.ShotSignalPath!);
+                else _exitAfterPresent = true;
             }
         }
         base.Draw(gameTime);
+    }
+
+    // A test asks for a picture by a file "take-NAME"; the state text is written first and the
+    // picture renamed into place last, so a test that sees NAME.png finds both whole.
+    // A frame that is asked for is drawn even when nothing on it changed.
+    private bool ShotsRequested()
+    {
+        if (_options.ShotDirectory == null) return false;
+        try { return Directory.EnumerateFiles(_options.ShotDirectory, "take-*").Any(); }
+        catch (IOException) { return false; }
+    }
+
+    private void TakeRequestedShots(string dir)
+    {
+        string[] requests;
+        try { requests = Directory.GetFiles(dir, "take-*"); }
+        catch (IOException) { return; }
+        foreach (var request in requests)
+        {
+            var name = Path.GetFileName(request)["take-".Length..];
+            if (name.Length == 0 || name.Contains('/')) continue;
+            try
+            {
+                File.Delete(request);
+                File.WriteAllText(Path.Combine(dir, name + ".state"), _options.StateText?.Invoke() ?? "");
+                var temp = Path.Combine(dir, name + ".png.tmp");
+                Screenshot.Save(GraphicsDevice, temp);
+                File.Move(temp, Path.Combine(dir, name + ".png"), overwrite: true);
+            }
+            catch (IOException) { }
+        }
     }
 
     // Written beside the asked-for name and moved there, so a reader never sees half a file.
@@ -490,8 +523,24 @@ internal sealed class GameWindowHost : Game
         }
     }
 
-    // After --after-frames frames, or once the test's signal file is there.
-    private bool ShotDue() => _options.ShotSignalPath != null ? File.Exists(_options.ShotSignalPath) : _frames + 1 >= _options.AfterFrames;
+
+    // After --after-frames frames, or once the test's signal file is there. A signal file that names
+    // a file asks for a screenshot there on the way (the signal is then removed and the run goes on).
+    private bool ShotDue(out string? midway)
+    {
+        midway = null;
+        if (_options.ShotSignalPath == null) return _frames + 1 >= _options.AfterFrames;
+        if (!File.Exists(_options.ShotSignalPath)) return false;
+        try
+        {
+            var named = File.ReadAllText(_options.ShotSignalPath).Trim();
+            if (named.Length > 0) midway = named;
+        }
+        catch (IOException) { return false; }
+        return true;
+    }
+
+    private bool ShotDue() => ShotDue(out _);
 
     protected override void EndDraw()
     {

@@ -24,6 +24,7 @@ public static class Program
             Console.WriteLine(CommandLine.USAGE);
             return 0;
         }
+        if (cl.MakePuzzle != null) return MakePuzzleCommand.Run(cl.MakePuzzle, cl.MakeTitle, cl.MakeOutput, Console.Out, Console.Error);
         // Everything past here reads the content folder: without one, say where it was looked for
         // rather than fail deep inside the start.
         var contentRoot = Vantric.Engine.Resources.ResourceLoader.FindContentRoot(AppContext.BaseDirectory);
@@ -96,6 +97,8 @@ public static class Program
             BenchScene = harness == null ? null : harness.BuildBenchScene,
             BenchPages = cl.Scene == null ? harness?.BenchPages() : null,
             AudioLogPath = cl.AudioLogPath,
+            ShotDirectory = cl.ShotDirectory,
+            StateText = cl.ShotDirectory == null ? null : Vantric.Pages.StateText.Describe,
             FrameLogPath = cl.FrameLogPath,
             SelfCommand = cl.Scene == null ? SelfCommand() : [.. SelfCommand(), "--scene", cl.Scene],
         };

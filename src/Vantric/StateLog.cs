@@ -20,7 +20,9 @@ namespace Vantric;
 /// N won                       the level on the game page is solved
 /// N video ready|none          whether a rewarded video can be shown
 /// N film open|ended|closed    the rewarded film started, played to its end, or closed
-/// N busy | settled            something animates / nothing has animated for a few frames
+/// N paused | resumed          the window was hidden (minimised) / shown again
+/// N busy | settled            something animates (a tween, a held button, a list gliding) /
+///                             nothing has for a few frames
 /// </code>
 /// Only polled state is read, each frame; the game itself is not changed by being watched.
 /// </summary>
@@ -41,6 +43,7 @@ public sealed class StateLog : Component, IDisposable
     private string? _video;
     private bool _watchingFilm;
     private bool _settled;
+    private bool _paused;
     private int _quietFrames;
 
     public StateLog(string path)
@@ -64,9 +67,14 @@ public sealed class StateLog : Component, IDisposable
     {
         _frame++;
         bool changed = false;
+        if (Engine.IsPaused != _paused)
+        {
+            _paused = Engine.IsPaused;
+            Write(_paused ? "paused" : "resumed");
+        }
         if (Game.HasInstance) changed = Poll(Game.Instance);
         // Anything animating (a page sliding in, a piece snapping, the win sequence) is a tween.
-        bool quiet = !changed && Engine.Tweens.PlayingCount == 0 && !Engine.Input.MouseHeld && Engine.Input.TouchCount == 0;
+        bool quiet = !changed && Engine.Tweens.PlayingCount == 0 && !Engine.Input.MouseHeld && Engine.Input.TouchCount == 0 && !Scrolling();
         _quietFrames = quiet ? _quietFrames + 1 : 0;
         bool settled = _quietFrames >= SETTLE_FRAMES;
         if (settled != _settled)
@@ -75,6 +83,18 @@ public sealed class StateLog : Component, IDisposable
             Write(settled ? "settled" : "busy");
         }
         Write("frame");
+    }
+
+    private readonly List<Vantric.Engine.UI.ScrollView> _scrollViews = [];
+
+    // A list gliding or springing back on the page on top (its motion is no tween).
+    private bool Scrolling()
+    {
+        if (!Game.HasInstance || Game.Instance.PageManager?.CurrentPage is not { } page) return false;
+        _scrollViews.Clear();
+        page.Node.GetComponentsInChildren(_scrollViews);
+        foreach (var view in _scrollViews) if (view.IsMoving) return true;
+        return false;
     }
 
     private bool Poll(Game game)

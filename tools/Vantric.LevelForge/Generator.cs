@@ -41,7 +41,7 @@ public sealed class GeneratedLevel
 /// </summary>
 public static class Generator
 {
-    public const string KEYS = "abcdefghijklmnopqrstuvwxyz0123456789";
+    public const string KEYS = UniqueCut.KEYS;
     public const int MAX_ATTEMPTS = 400;
     public const int CANDIDATES = 10;
     public const long SOLVER_BUDGET = 400_000;
@@ -282,62 +282,12 @@ public static class Generator
             if (count < recipe.MinPieces || count > Math.Min(recipe.MaxPieces, KEYS.Length))
                 continue;
 
-            var hinted = new bool[w, h];
-            for (var hint = 0; hint <= 3; hint++)
-            {
-                var (boardDef, blocksDef) = Definitions(grid, owner, hinted);
-                var board = new BoardModel();
-                board.Load(boardDef, blocksDef);
-                var pieces = PieceModel.ReadPieces(boardDef, blocksDef);
-                var result = Solver.Solve(board, pieces, 2, SOLVER_BUDGET);
-                if (!result.Settled || result.Count == 0)
-                    break;
-                if (result.Count == 1)
-                    return Compose(recipe, lists, theme, grid, boardDef, blocksDef, board, pieces, hint, words, rng, attempts);
-                // A second solved board: show one letter that tells the two apart.
-                var a = result.Solutions[0];
-                var b = result.Solutions[1];
-                var differ = new List<(int, int)>();
-                for (var x = 0; x < w; x++)
-                    for (var y = 0; y < h; y++)
-                        if (cells[x, y] && a[x, y] != b[x, y] && !hinted[x, y])
-                            differ.Add((x, y));
-                if (differ.Count == 0)
-                    break;
-                var (hx, hy) = rng.Pick(differ);
-                hinted[hx, hy] = true;
-            }
+            var settled = UniqueCut.Settle(grid, owner, rng, SOLVER_BUDGET);
+            if (settled == null)
+                continue;
+            return Compose(recipe, lists, theme, grid, settled.Board, settled.Blocks, settled.Model, settled.Pieces, settled.Hints, words, rng, attempts);
         }
         return null;
-    }
-
-    private static (string Board, string Blocks) Definitions(char[,] grid, int[,] owner, bool[,] hinted)
-    {
-        int w = grid.GetLength(0), h = grid.GetLength(1);
-        var board = new StringBuilder();
-        var blocks = new StringBuilder();
-        for (var y = 0; y < h; y++)
-        {
-            if (y > 0)
-            {
-                board.Append(';');
-                blocks.Append(';');
-            }
-            for (var x = 0; x < w; x++)
-            {
-                if (grid[x, y] == '\0')
-                {
-                    board.Append('*');
-                    blocks.Append('*');
-                }
-                else
-                {
-                    board.Append(hinted[x, y] ? char.ToUpperInvariant(grid[x, y]) : grid[x, y]);
-                    blocks.Append(KEYS[owner[x, y]]);
-                }
-            }
-        }
-        return (board.ToString(), blocks.ToString());
     }
 
     private static GeneratedLevel? Compose(LevelRecipe recipe, WordLists lists, HashSet<string> theme, char[,] grid, string boardDef, string blocksDef,

@@ -33,6 +33,10 @@ internal sealed class DesktopInput
         _engine = engine;
         window.KeyDown += (_, e) => OnKey(e.Key, true);
         window.KeyUp += (_, e) => OnKey(e.Key, false);
+        // Typed characters as the system's keyboard layout makes them (for text fields), and files
+        // dropped on the window (SDL's drop event, through MonoGame).
+        window.TextInput += (_, e) => _engine.Input.QueueText(e.Character);
+        window.FileDrop += (_, e) => { foreach (var file in e.Files) _engine.Input.QueueFileDrop(file); };
         _buttonEvents = Platform.Sdl.WatchMouseButtons();
         TouchPanel.EnableMouseTouchPoint = false; // the mouse is reported as the mouse, not as a finger
         TouchPanel.EnableMouseGestures = false;

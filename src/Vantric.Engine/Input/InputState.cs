@@ -30,7 +30,7 @@ public sealed class InputState
     /// <summary>Largest distance, in inches of screen, between repeated taps.</summary>
     public const float MULTI_TAP_INCHES = 0.2f;
 
-    private enum RawKind : byte { FingerDown, FingerMove, FingerUp, FingerCancel, MouseDown, MouseMove, MouseUp, KeyDown, KeyUp, KeyRepeat, ReleaseAll }
+    private enum RawKind : byte { FingerDown, FingerMove, FingerUp, FingerCancel, MouseDown, MouseMove, MouseUp, KeyDown, KeyUp, KeyRepeat, ReleaseAll, Text }
 
     private struct RawEvent
     {
@@ -139,6 +139,11 @@ public sealed class InputState
     /// </summary>
     public bool GetKeyDownAlone(Key key) => _keyDown[(int)key] && !_keyDownWithModifier[(int)key];
 
+    /// <summary>The key went down in this frame with Control held at that moment (Ctrl+V, however quickly typed).</summary>
+    public bool GetKeyDownWithControl(Key key) => _keyDown[(int)key] && _keyDownWithControl[(int)key];
+
+    private readonly bool[] _keyDownWithControl = new bool[KEY_COUNT];
+
     /// <summary>The key went down in this frame while Alt was held (Alt+Enter, however quickly typed).</summary>
     public bool GetKeyDownWithAlt(Key key) => _keyDown[(int)key] && _keyDownWithAlt[(int)key];
 
@@ -168,6 +173,33 @@ public sealed class InputState
     }
 
     private readonly bool[] _consumedUntilUp = new bool[KEY_COUNT];
+
+    /// <summary>The characters typed in this frame, as the window's text input gave them (keyboard layout and compose keys applied); empty when none.</summary>
+    public string TypedText { get; private set; } = "";
+
+    /// <summary>Takes this frame's typed characters away from everything that reads them later in the frame.</summary>
+    public void ConsumeText() => ConsumeText(TypedText.Length);
+
+    /// <summary>Takes the first <paramref name="count"/> of this frame's typed characters away (the rest stay for later readers).</summary>
+    public void ConsumeText(int count)
+    {
+        count = Math.Clamp(count, 0, TypedText.Length);
+        TypedText = TypedText[count..];
+        _typedTaken += count;
+    }
+
+    /// <summary>How many of <see cref="TypedText"/>'s characters were typed before the key went down (or repeated) in this frame: a box takes those first, then acts on the key.</summary>
+    public int TypedBeforeKey(Key key) => Math.Clamp(_typedAtKey[(int)key] - _typedTaken, 0, TypedText.Length);
+
+    private readonly int[] _typedAtKey = new int[KEY_COUNT];
+    private int _typedTaken;
+
+    /// <summary>Files dropped on the window in this frame (full paths); empty when none.</summary>
+    public IReadOnlyList<string> DroppedFiles => _dropped;
+
+    private readonly System.Text.StringBuilder _typed = new();
+    private List<string> _dropped = [];
+    private List<string> _pendingDrops = [];
 
     /// <summary>The back key (Escape) was pressed in this frame.</summary>
     public bool BackPressed => _keyDown[(int)Key.Escape];
@@ -224,6 +256,19 @@ public sealed class InputState
         Enqueue(RawKind.KeyRepeat, (int)key, default);
     }
 
+    /// <summary>A character typed through the window's text input (not a control character: keys such as Backspace come as keys).</summary>
+    public void QueueText(char c)
+    {
+        if (char.IsControl(c)) return;
+        Enqueue(RawKind.Text, c, default);
+    }
+
+    /// <summary>A file was dropped on the window; reported in the next frame's <see cref="DroppedFiles"/>.</summary>
+    public void QueueFileDrop(string path)
+    {
+        if (!string.IsNullOrEmpty(path) && _pendingDrops.Count < 64) _pendingDrops.Add(path);
+    }
+
     /// <summary>
     /// Everything held is let go, in queue order with the other events: fingers are cancelled, the
     /// mouse button goes up, held keys go up. Hosts call it when the window loses focus, since the
@@ -255,8 +300,13 @@ public sealed class InputState
         Array.Clear(_keyUp);
         Array.Clear(_keyRepeat);
         Array.Clear(_keyDownWithModifier);
+        Array.Clear(_keyDownWithControl);
         Array.Clear(_keyDownWithAlt);
         AnyKeyThisFrame = false;
+        _typed.Clear();
+        _typedTaken = 0;
+        if (_dropped.Count > 0) _dropped.Clear();
+        if (_pendingDrops.Count > 0) (_dropped, _pendingDrops) = (_pendingDrops, _dropped);
         MouseDown = false;
         MouseUp = false;
         bool mouseDeferred = false, mouseReported = false;
@@ -286,6 +336,10 @@ public sealed class InputState
                     ReleaseAll(now, ref carried, ref mouseDeferred);
                     defer = false;
                     break;
+                case RawKind.Text:
+                    _typed.Append((char)e.Id);
+                    defer = false;
+                    break;
                 default:
                     ApplyKey(e);
                     defer = false;
@@ -293,6 +347,8 @@ public sealed class InputState
             }
             if (defer) Carry(e, ref carried);
         }
+
+        TypedText = _typed.Length == 0 ? "" : _typed.ToString();
 
         // Deferred events open the next frame's queue.
         (_queue, _carry) = (_carry, _queue);
@@ -540,17 +596,20 @@ public sealed class InputState
         int k = e.Id;
         if (e.Kind == RawKind.KeyRepeat)
         {
+            _typedAtKey[k] = _typed.Length;
             if (!_keyHeld[k] || _consumedUntilUp[k]) return;
             _keyRepeat[k] = true;
             AnyKeyThisFrame = true;
         }
         else if (e.Kind == RawKind.KeyDown)
         {
+            _typedAtKey[k] = _typed.Length;
             if (_keyHeld[k]) return;
             _keyHeld[k] = true;
             _keyDown[k] = true;
             _keyDownWithAlt[k] = _keyHeld[(int)Key.Alt];
             _keyDownWithModifier[k] = _keyHeld[(int)Key.Alt] || _keyHeld[(int)Key.Control] || _keyHeld[(int)Key.Super];
+            _keyDownWithControl[k] = _keyHeld[(int)Key.Control];
             _keyRepeat[k] = true;
             AnyKeyThisFrame = true;
         }

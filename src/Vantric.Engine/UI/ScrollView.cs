@@ -62,6 +62,9 @@ public sealed class ScrollView : Component
     /// <summary>A pointer is dragging the content.</summary>
     public bool IsDragging => _dragging;
 
+    /// <summary>Whether the content is still gliding (inertia) or springing back inside its bounds.</summary>
+    public bool IsMoving => Content != null && !_dragging && (_velocity != Vector2.Zero || CalculateOffset(Vector2.Zero) != Vector2.Zero);
+
     /// <summary>0 with the content's bottom in view, 1 with its top in view (the list's start).</summary>
     public float VerticalNormalizedPosition
     {

@@ -163,6 +163,14 @@ public partial class Pack
         Loaded = true;
     }
 
+    /// <summary>Puts parsed levels in place, for a pack that reads them from somewhere else than one level resource.</summary>
+    protected void SetLevels(List<Level> levels)
+    {
+        ArgumentNullException.ThrowIfNull(levels);
+        _levels = levels;
+        Loaded = true;
+    }
+
     /// <summary>Releases the parsed levels; the catalogue count applies again.</summary>
     public void UnloadLevels()
     {

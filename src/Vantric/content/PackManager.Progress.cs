@@ -25,6 +25,7 @@ public sealed partial class PackManager
         {
             _progressEvents = value;
             if (DailyPack != null) DailyPack.ProgressEvents = value;
+            if (MyPuzzles != null) MyPuzzles.ProgressEvents = value;
             foreach (var pack in _packs) pack.ProgressEvents = value;
         }
     }

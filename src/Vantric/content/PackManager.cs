@@ -26,6 +26,29 @@ public sealed partial class PackManager
     /// <summary>The pack of one puzzle a day.</summary>
     public DailyPack? DailyPack { get; private set; }
 
+    /// <summary>The player's own puzzles (not in the catalogue, so not in totals, bundles or the cloud); null until made.</summary>
+    public MyPuzzlesPack? MyPuzzles { get; private set; }
+
+    /// <summary>Makes the My Puzzles pack over the data folder; <paramref name="check"/> tells a playable level line from one that is not.</summary>
+    public MyPuzzlesPack CreateMyPuzzles(Vantric.Engine.Storage.DataFolder folder, Func<string, string?> check)
+    {
+        var bundle = new Bundle(_resources, MyPuzzlesPack.BUNDLE_ID, MyPuzzlesPack.NAME, MY_PUZZLES_COLOR);
+        bundle.SetColorTheme(PackCatalogue.DAILY_THEME);
+        MyPuzzles = new MyPuzzlesPack(_resources, folder, bundle, check) { ProgressEvents = _progressEvents };
+        return MyPuzzles;
+    }
+
+    /// <summary>A pack of one level line outside the catalogue and My Puzzles (the maker's "Play" before saving); its progress is not kept.</summary>
+    public Pack CreateTryOut(string line)
+    {
+        var pack = new TryOutPack(_resources, line) { Color = MY_PUZZLES_COLOR, ShowPopups = false };
+        pack.SetColorTheme(PackCatalogue.DAILY_THEME);
+        return pack;
+    }
+
+    // The interface colour of the section and its tile.
+    private const int MY_PUZZLES_COLOR = 5;
+
     /// <summary>The first pack, used by the tutorial and the daily-puzzle suggestion.</summary>
     public Pack? IntroPack { get; private set; }
 

@@ -1,3 +1,4 @@
+using Vantric.View;
 using Vantric.Shell;
 
 namespace Vantric.Pages;
@@ -18,6 +19,7 @@ public sealed class PacksPage : Page
     public const string BUNDLE_SECTION = "UI/BundleSection";
 
     private List<BundleSection> _bundleSections = new();
+    private Node? _myPuzzles;
     private bool _started;
 
     /// <summary>Parent of the sections.</summary>
@@ -56,12 +58,20 @@ public sealed class PacksPage : Page
         else if (game.ShouldPromptAchievementSignIn()) game.PromptAchievementSignIn();
     }
 
+    private static void OpenPage(string page)
+    {
+        Game.Instance.PageManager!.NavigateForward(page, true, true);
+        Game.Instance.PlayForwardEffect();
+    }
+
     /// <summary>Removes every section.</summary>
     public void Clear()
     {
         foreach (var section in _bundleSections)
             if (!section.IsDestroyed) section.Node.DestroyImmediate();
         _bundleSections = new List<BundleSection>();
+        if (_myPuzzles != null && Node.IsAlive(_myPuzzles)) _myPuzzles.DestroyImmediate();
+        _myPuzzles = null;
         GleamingButton = null;
     }
 
@@ -90,6 +100,11 @@ public sealed class PacksPage : Page
             tiles.AddRange(section.PackButtons);
             offset += section.PackButtons.Count;
         }
+
+        // The player's own puzzles come after every bundle.
+        if (packs.MyPuzzles is { } mine)
+            _myPuzzles = PuzzleTemplates.MyPuzzlesSection(parent, mine.CompletedCount, mine.LevelCount,
+                () => OpenPage(PageManager.MY_PUZZLES_PAGE), () => OpenPage(PageManager.MAKER_PAGE));
 
         var first = packs.FirstIncompletePack();
         var last = packs.LastPlayedPack();

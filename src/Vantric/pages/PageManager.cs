@@ -35,6 +35,8 @@ public sealed partial class PageManager : Component
     public const string HELP_PAGE = "HelpPage";
     /// <summary>Template name of the debug page.</summary>
     public const string DEBUG_PAGE = "DebugPage";
+    /// <summary>The puzzle maker, My Puzzles and the page that adds a shared puzzle.</summary>
+    public const string MAKER_PAGE = "MakerPage", MY_PUZZLES_PAGE = "MyPuzzlesPage", ADD_PUZZLE_PAGE = "AddPuzzlePage";
     /// <summary>Template of the statistics page.</summary>
     public const string STATISTICS_PAGE = "StatisticsPage";
     /// <summary>Prefix of page template names: the page named N is made from "Pages/" + N.</summary>

@@ -32,6 +32,7 @@ public static class PageTemplates
         ArgumentNullException.ThrowIfNull(templates);
         MenuTemplates.Register(templates);
         SettingsTemplates.Register(templates);
+        PuzzleTemplates.Register(templates);
         StatisticsTemplates.Register(templates);
         // The game page registers here too once it exists, built with BuildPage<GamePage> like the others.
         if (!templates.Contains(PageManager.LOADER_RESOURCE)) templates.Register(PageManager.LOADER_RESOURCE, BuildLoader);

@@ -1,3 +1,4 @@
+using Vantric.View;
 using System.Globalization;
 using Vantric.Content;
 using Vantric.Shell;

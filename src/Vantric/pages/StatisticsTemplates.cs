@@ -1,3 +1,4 @@
+using Vantric.View;
 using System.Globalization;
 using System.Numerics;
 using Vantric.Shell;

@@ -25,6 +25,10 @@ public sealed class CommandLine
           --play PACKID:INDEX       open level INDEX (from 0) of the pack PACKID (any letter case)
           --play-file FILE:INDEX    open level INDEX (from 0) of the level file FILE
           --list-packs              print every pack's id, name and level count, and exit
+          --make-puzzle WORDS.txt   make a puzzle of the words in WORDS.txt (3 to 20 words of
+                                    2 to 12 letters A-Z) and print its level line, or with
+                                    -o FILE write it as a level file; --title T names it
+                                    (default: the file's name). Status 2 when nothing fits
           --video MODE              how the rewarded-video service behaves: normal, none
                                     (no video ever loads), fail (videos fail to play) or
                                     expire (loaded videos expire)
@@ -32,15 +36,20 @@ public sealed class CommandLine
                                     (default from content/Config/RewardedVideo.json: 2,15)
           --debug                   show the debug entries on the settings page
           --audio-log FILE          write each sound the game starts or stops to FILE
+          --shot-dir DIR            for tests that drive the window: a file take-NAME put in
+                                    DIR is answered with NAME.png and NAME.state (the page shown)
           --frame-log FILE          write the window's focus changes and each frame it shows to
                                     FILE; while it runs, a file FILE.shot naming a PNG asks for a
                                     screenshot of the next frame there (for window tests)
           --state-log FILE          write what the game shows as it changes to FILE, one line
                                     each: the frame, then "page NAME", "popup open|close NAME",
                                     "level PACK:INDEX", "placed N", "won", "video ready|none",
-                                    "film open|ended|closed", "busy", "settled" or "frame"
+                                    "film open|ended|closed", "paused", "resumed", "busy",
+                                    "settled" or "frame"
           --shot-signal FILE        with --screenshot: take it at the first frame after FILE
-                                    exists (instead of after --after-frames frames)
+                                    exists (instead of after --after-frames frames) and exit;
+                                    when FILE holds a file name, write that screenshot there,
+                                    remove FILE and go on
           --still                   stop the ambient motion, for tests that read the screen: the
                                     backdrop's light rays and motes stay where they are, and
                                     particle effects (the win's burst) do not start
@@ -87,6 +96,8 @@ public sealed class CommandLine
     public string? FrameLogPath { get; private set; }
     /// <summary>The file that records every sound started or stopped (<c>--audio-log</c>), or null.</summary>
     public string? AudioLogPath { get; private set; }
+    /// <summary>Where a test asks for shots and the game's state (<c>--shot-dir</c>), or null.</summary>
+    public string? ShotDirectory { get; private set; }
     /// <summary>The file that records what the game shows as it changes (<c>--state-log</c>), or null.</summary>
     public string? StateLogPath { get; private set; }
     /// <summary>The screenshot waits for this file to exist (<c>--shot-signal</c>), or null.</summary>
@@ -99,6 +110,12 @@ public sealed class CommandLine
     public bool ShowAchievements { get; private set; }
     /// <summary>Record no analytics in this run.</summary>
     public bool NoAnalytics { get; private set; }
+    /// <summary>The word file to make a puzzle of without a window (<c>--make-puzzle</c>), or null.</summary>
+    public string? MakePuzzle { get; private set; }
+    /// <summary>The made puzzle's title (<c>--title</c>), or null for the word file's name.</summary>
+    public string? MakeTitle { get; private set; }
+    /// <summary>Where the made puzzle's level file goes (<c>-o</c>), or null to print its line.</summary>
+    public string? MakeOutput { get; private set; }
 
     /// <summary>Parses the arguments; on a bad or unknown option returns null and says why.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -185,6 +202,23 @@ public sealed class CommandLine
                     if (string.IsNullOrWhiteSpace(c.CloudDirectory)) { error = "--cloud-dir needs a folder"; return null; }
                     break;
                 case "--achievements": c.ShowAchievements = true; break;
+                case "--shot-dir":
+                    c.ShotDirectory = Next();
+                    if (string.IsNullOrWhiteSpace(c.ShotDirectory)) { error = "--shot-dir needs a folder"; return null; }
+                    break;
+                case "--make-puzzle":
+                    c.MakePuzzle = Next();
+                    if (string.IsNullOrWhiteSpace(c.MakePuzzle)) { error = "--make-puzzle needs a word file"; return null; }
+                    break;
+                case "--title":
+                    c.MakeTitle = Next();
+                    if (c.MakeTitle == null) { error = "--title needs a title"; return null; }
+                    break;
+                case "-o":
+                case "--output":
+                    c.MakeOutput = Next();
+                    if (string.IsNullOrWhiteSpace(c.MakeOutput)) { error = "-o needs a file name"; return null; }
+                    break;
                 case "--scene":
                     c.Scene = Next();
                     if (string.IsNullOrWhiteSpace(c.Scene)) { error = "--scene needs a name"; return null; }
@@ -193,6 +227,11 @@ public sealed class CommandLine
                     error = $"Unknown option \"{a}\"";
                     return null;
             }
+        }
+        if (c.MakePuzzle == null && (c.MakeTitle != null || c.MakeOutput != null))
+        {
+            error = "--title and -o go with --make-puzzle WORDS.txt";
+            return null;
         }
         return c;
     }

@@ -175,18 +175,18 @@ public static class HintStoreTemplate
         return sign.Node;
     }
 
-    private static Color AccentColor() => Pages.UiParts.Palette(0);
+    private static Color AccentColor() => View.UiParts.Palette(0);
 
     private static RectTransform Rect(Node parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 size, Vector2 position) =>
-        Pages.UiParts.Rect(parent, name, anchorMin, anchorMax, pivot, size, position);
+        View.UiParts.Rect(parent, name, anchorMin, anchorMax, pivot, size, position);
 
     private static Image Shape(RectTransform rect, string shape, Color color)
     {
-        var image = Pages.UiParts.Image(rect, color, shape);
+        var image = View.UiParts.Image(rect, color, shape);
         image.RaycastTarget = false;
         return image;
     }
 
     private static TextLabel Label(RectTransform rect, string text, string font, float size, Color color, TextHorizontalAlignment alignment) =>
-        Pages.UiParts.Label(rect, text, font, size, color, alignment);
+        View.UiParts.Label(rect, text, font, size, color, alignment);
 }

@@ -103,7 +103,7 @@ public abstract class PopupContent : Component
     {
         var theme = Game.Instance.GameConfig?.UIColors;
         // Buttons in this colour carry white labels: dark enough for them to read.
-        return theme is { Colors.Count: > 0 } ? Pages.UiParts.FillUnderWhite(theme.Colors[0].ToColor()) : Color.White;
+        return theme is { Colors.Count: > 0 } ? View.UiParts.FillUnderWhite(theme.Colors[0].ToColor()) : Color.White;
     }
 
     /// <summary>

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Vantric.Content;
-using Vantric.Pages;
 using Vantric.Platform.Cloud;
 using Vantric.View;
 

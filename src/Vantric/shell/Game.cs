@@ -207,6 +207,12 @@ public sealed partial class Game : Component
         Themes ??= new ColorThemes(Engine.Resources);
         PackManager = new PackManager(new PackResources(Engine.Resources, Themes));
         PackManager.Init();
+        // The player's own puzzles are checked as a level file given to --play-file is, on this screen.
+        PackManager.CreateMyPuzzles(Engine.DataFolder, line =>
+        {
+            var area = SafePlayArea();
+            return Vantric.Play.PuzzleCheck.Problem(line, area.Width, area.Height);
+        });
 
         Step("CreateManagers");
         AnalyticsManager = CreateAnalyticsManager();

@@ -112,6 +112,11 @@ public sealed class SaveFile
             var record = new PackProgressData(pack);
             if (record.ShouldSave()) data.PackProgress.Add(record);
         }
+        if (_packs.MyPuzzles is { } mine)
+        {
+            var record = new PackProgressData(mine);
+            if (record.ShouldSave()) data.PackProgress.Add(record);
+        }
         var daily = _packs.DailyPack;
         if (daily != null)
         {
@@ -207,7 +212,11 @@ public sealed class SaveFile
     {
         ArgumentNullException.ThrowIfNull(data);
         foreach (var record in data.PackProgress)
-            _packs.GetPackByID(record.ResourceId)?.LoadPackProgressData(record);
+        {
+            var pack = _packs.GetPackByID(record.ResourceId);
+            if (pack == null && _packs.MyPuzzles is { } mine && record.ResourceId == mine.ResourceID) pack = mine;
+            pack?.LoadPackProgressData(record);
+        }
 
         var daily = _packs.DailyPack;
         if (daily != null)

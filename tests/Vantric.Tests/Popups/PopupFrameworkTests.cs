@@ -9,7 +9,7 @@ namespace Vantric.Tests.Popups;
 public class PopupFrameworkTests
 {
     // The first palette colour, darkened as far as its buttons' white labels need.
-    private static Color Palette0(PopupRig rig) => Vantric.Pages.UiParts.FillUnderWhite(rig.Run.Game.GameConfig!.UIColors!.Colors[0].ToColor());
+    private static Color Palette0(PopupRig rig) => Vantric.View.UiParts.FillUnderWhite(rig.Run.Game.GameConfig!.UIColors!.Colors[0].ToColor());
     private static Color ColorOf(ColorableButton? button) => button!.Node.GetRequiredComponent<Image>().Color;
 
     [Fact]

@@ -40,6 +40,7 @@ public class AnalyticsWindowTests(ITestOutputHelper output)
 
     private static Plan MakePlan()
     {
+        using var turn = WindowRunner.HeadlessTurn();
         using var game = new GameHost(W, H);
         var host = game.Host;
         var pages = game.Game.PageManager!;
@@ -99,53 +100,28 @@ public class AnalyticsWindowTests(ITestOutputHelper output)
         return new Plan(Window(play), Window(hint), drags, Window(back), Window(ScreenOf(RectTransform.Of(yes.Node))));
     }
 
-    private static IEnumerable<string> ClickSteps(Vector2 at)
-    {
-        yield return $"xdotool mousemove --window $WID {at.X} {at.Y}";
-        yield return "sleep 0.2";
-        yield return "xdotool mousedown 1";
-        yield return $"xdotool mousemove --window $WID {at.X + 1} {at.Y}";
-        yield return "sleep 0.15";
-        yield return "xdotool mouseup 1";
-    }
+    private static IEnumerable<string> ClickSteps(Vector2 at) => WindowRunner.Click((int)at.X, (int)at.Y);
 
-    private static IEnumerable<string> DragSteps((Vector2 From, Vector2 To) d)
-    {
-        yield return $"xdotool mousemove --window $WID {d.From.X} {d.From.Y} mousedown 1";
-        yield return "sleep 0.1";
-        yield return $"xdotool mousemove --window $WID {d.From.X + 2} {d.From.Y + 2}";
-        for (int i = 1; i <= 10; i++)
-        {
-            var p = Vector2.Lerp(d.From, d.To, i / 10f);
-            yield return $"xdotool mousemove --window $WID {MathF.Round(p.X)} {MathF.Round(p.Y)}";
-            yield return "sleep 0.03";
-        }
-        yield return "sleep 0.1";
-        yield return "xdotool mouseup 1";
-        yield return "sleep 0.6";
-    }
+    private static IEnumerable<string> DragSteps((Vector2 From, Vector2 To) d) =>
+        WindowRunner.Drag((int)d.From.X, (int)d.From.Y, (int)d.To.X, (int)d.To.Y).Append("wait_settled");
 
     private static List<string> Steps(Plan plan)
     {
-        var steps = new List<string> { "sleep 2.5" };
+        var steps = new List<string> { "wait_state 'page MenuPage'", "wait_settled" };
         steps.AddRange(ClickSteps(plan.Play));
-        steps.Add("sleep 2");
+        steps.AddRange(["wait_state 'level Intro:0'", "wait_settled"]);
         steps.AddRange(ClickSteps(plan.Hint));
-        steps.Add("sleep 1.5");
+        steps.AddRange(["wait_state 'placed 1'", "wait_settled"]);
         foreach (var d in plan.Drags) steps.AddRange(DragSteps(d));
-        steps.Add("sleep 3");
-        for (int i = 0; i < 3; i++)
+        steps.AddRange(["wait_state won", "wait_settled"]);
+        foreach (var page in new[] { "LevelsPage", "PacksPage", "MenuPage" })
         {
             steps.AddRange(ClickSteps(plan.Back));
-            steps.Add("sleep 2");
+            steps.AddRange([$"wait_state 'page {page}'", "wait_settled"]);
         }
-        // Quitting: the back key on the menu asks, and "Yes" leaves.
-        steps.Add("xdotool windowfocus --sync $WID");
-        steps.Add("sleep 0.3");
-        steps.Add("xdotool key Escape");
-        steps.Add("sleep 1.5");
-        steps.AddRange(ClickSteps(plan.Yes));
-        steps.Add("sleep 1");
+        // Quitting: the back key on the menu asks, and "Yes" leaves (the program ends with the click).
+        steps.AddRange(["xdotool windowfocus --sync $WID", "wait_frames 2", "xdotool key Escape", "wait_state 'popup open PopupContentYesOrNo'", "wait_settled"]);
+        steps.AddRange(ClickSteps(plan.Yes).SkipLast(1));
         return steps;
     }
 
@@ -156,11 +132,8 @@ public class AnalyticsWindowTests(ITestOutputHelper output)
         var dir = Path.Combine(Path.GetTempPath(), $"vantric-analytics-walk-{Guid.NewGuid():N}");
         try
         {
-            var steps = Steps(plan);
-            double seconds = steps.Where(s => s.StartsWith("sleep ", StringComparison.Ordinal))
-                .Sum(s => double.Parse(s[6..], System.Globalization.CultureInfo.InvariantCulture));
             // "Yes" ends the program; the frame limit only ends a run whose quit went astray.
-            var run = WindowRunner.RunScripted(["--window", $"{W}x{H}", "--data-dir", dir, "--frames", ((int)((seconds + 30) * 60)).ToString()], steps, 240000);
+            var (run, _) = WindowRunner.RunWithStates(["--window", $"{W}x{H}", "--data-dir", dir, "--frames", "20000"], Steps(plan));
             Assert.Equal(0, run.ExitCode);
 
             var folder = Path.Combine(dir, "analytics");

@@ -18,22 +18,22 @@ public class CannotSaveWindowTests(ITestOutputHelper output)
         var blocked = Directory.CreateTempSubdirectory("vantric-data-").FullName;
         try
         {
-            var normal = WindowRunner.Screenshot(["--data-dir", writable], afterFrames: 90);
+            var normal = WindowRunner.ScreenshotWhenDone(["--data-dir", writable], ["wait_state 'page MenuPage'", "wait_settled"]).Shot;
             using (var readOnly = HostileDisk.ReadOnly(blocked, out var why))
             {
                 Skip.If(readOnly == null, "No read-only folder: " + why);
-                var shown = WindowRunner.Screenshot(["--data-dir", blocked], afterFrames: 90);
-                var dismissed = WindowRunner.ScreenshotAfterInput(["--data-dir", blocked],
+                string[] notice = ["wait_state 'page MenuPage'", "wait_state 'popup open PopupContentNotification'", "wait_settled"];
+                var shown = WindowRunner.ScreenshotWhenDone(["--data-dir", blocked], notice).Shot;
+                var dismissed = WindowRunner.ScreenshotWhenDone(["--data-dir", blocked],
                 [
-                    "sleep 1.5",
+                    .. notice,
                     "xdotool windowfocus --sync $WID",
-                    "sleep 0.3",
+                    "wait_frames 2",
                     // The notice's OK button on the 540 x 960 window.
-                    "xdotool mousemove --window $WID 270 615 mousedown 1",
-                    "sleep 0.2",
-                    "xdotool mouseup 1",
-                    "sleep 1.0",
-                ], afterFrames: 300);
+                    .. WindowRunner.Click(270, 615),
+                    "wait_state 'popup close PopupContentNotification'",
+                    "wait_settled",
+                ]).Shot;
 
                 // Inside the panel, left of its text: light where the menu is dark.
                 var (x, y) = (60, 300);

@@ -42,11 +42,7 @@ public sealed class CloudWindowTests : IDisposable
         Assert.True(run.ExitCode == 0, $"the game stopped with {run.ExitCode}:\n{run.StdErr}");
     }
 
-    private static IEnumerable<string> Click(int x, int y) =>
-    [
-        $"xdotool mousemove --window $WID {x} {y}", "sleep 0.2", $"xdotool mousemove --window $WID {x + 2} {y + 1}", "sleep 0.1",
-        "xdotool mousedown 1", "sleep 0.15", "xdotool mouseup 1",
-    ];
+    private static IEnumerable<string> Click(int x, int y) => WindowRunner.Click(x, y);
 
     // The play button of the menu and the "Yes" of the cloud question at 540 x 960.
     private const int PLAY_X = 270, PLAY_Y = 693, YES_X = 270, YES_Y = 509;
@@ -59,8 +55,9 @@ public sealed class CloudWindowTests : IDisposable
         RunMachine(first);
         Assert.Equal(CloudReadStatus.Ok, new CloudFolder(Cloud).Read("Pack_Snack").Status);
 
-        var shot = WindowRunner.ScreenshotAfterInput(["--data-dir", second, "--cloud-dir", Cloud],
-            ["sleep 3", .. Click(PLAY_X, PLAY_Y), "sleep 2", .. Click(YES_X, YES_Y), "sleep 2"], afterFrames: 60 * 10, timeoutMs: 120000);
+        var shot = WindowRunner.ScreenshotWhenDone(["--data-dir", second, "--cloud-dir", Cloud],
+            ["wait_state 'page MenuPage'", "wait_settled", .. Click(PLAY_X, PLAY_Y), "wait_state 'popup open .*'", "wait_settled",
+             .. Click(YES_X, YES_Y), "wait_state 'popup close .*'", "wait_settled"]).Shot;
 
         var saved = Saved(second);
         Assert.Equal("0:1000,1:1100,2:1200,3:1300,4:1400", Times(saved, "Snack"));

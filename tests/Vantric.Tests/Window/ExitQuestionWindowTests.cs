@@ -13,14 +13,17 @@ public class ExitQuestionWindowTests : IDisposable
     public void Escape_on_the_root_page_shows_the_exit_question()
     {
         string[] args = ["--data-dir", _data];
-        var before = WindowRunner.Screenshot(args, afterFrames: 60);
-        var after = WindowRunner.ScreenshotAfterInput(args, new[]
-        {
-            "sleep 1.0",
+        var before = WindowRunner.ScreenshotWhenDone(args, ["wait_state 'page MenuPage'", "wait_settled"]).Shot;
+        var after = WindowRunner.ScreenshotWhenDone(args,
+        [
+            "wait_state 'page MenuPage'",
+            "wait_settled",
             "xdotool windowfocus --sync $WID",
-            "sleep 0.3",
+            "wait_frames 2",
             "xdotool key Escape",
-        }, afterFrames: 200);
+            "wait_state 'popup open PopupContentYesOrNo'",
+            "wait_settled",
+        ]).Shot;
 
         int cx = after.Width / 2, cy = after.Height / 2;
         // The panel: a light surface where the dark background was.

@@ -38,6 +38,7 @@ public class GamePageWindowTests
     // Plays the drags headlessly with touches, exactly as the window will get them with the mouse.
     private static Plan MakePlan(int index, string? dataDirectory)
     {
+        using var turn = WindowRunner.HeadlessTurn();
         using var game = new GameHost(W, H, dataDirectory, beforeStart: PlayLauncher.RegisterTemplates);
         var host = game.Host;
         host.TimeStep = 1f / 60f;
@@ -86,21 +87,9 @@ public class GamePageWindowTests
         return new Plan(drags, Window(next), color, Window(complete), Window(piece), Bytes(following.BaseColor), Window(banner), bannerColor);
     }
 
-    private static IEnumerable<string> Drag(Vector2 from, Vector2 to)
-    {
-        int x0 = (int)from.X, y0 = (int)from.Y, x1 = (int)to.X, y1 = (int)to.Y;
-        yield return $"xdotool mousemove --window $WID {x0} {y0} mousedown 1";
-        yield return "sleep 0.1";
-        yield return $"xdotool mousemove --window $WID {x0 + 2} {y0 + 2}";
-        for (int i = 1; i <= 10; i++)
-        {
-            yield return $"xdotool mousemove --window $WID {x0 + (x1 - x0) * i / 10} {y0 + (y1 - y0) * i / 10}";
-            yield return "sleep 0.03";
-        }
-        yield return "sleep 0.2";
-        yield return "xdotool mouseup 1";
-        yield return "sleep 0.6";
-    }
+    // A drag that waits for the piece to come to rest.
+    private static IEnumerable<string> Drag(Vector2 from, Vector2 to) =>
+        WindowRunner.Drag((int)from.X, (int)from.Y, (int)to.X, (int)to.Y).Append("wait_settled");
 
     private static double Share(Shot shot, Vector2 centre, int halfWidth, int halfHeight, Func<(byte R, byte G, byte B), bool> test)
     {
@@ -124,27 +113,29 @@ public class GamePageWindowTests
         try
         {
             string[] args = ["--play", "Intro:0", "--window", $"{W}x{H}", "--data-dir", data];
-            var solve = new List<string> { "sleep 2" };
+            var solve = new List<string> { "wait_state 'level Intro:0'", "wait_settled" };
             foreach (var (from, to) in plan.Drags) solve.AddRange(Drag(from, to));
+            solve.AddRange(["wait_state won", "wait_settled"]);
 
-            // Solved: after the win the panel stays up, so a late screenshot shows it too.
-            var won = WindowRunner.ScreenshotAfterInput(args, solve.Append("sleep 3"), afterFrames: 60 * 12, timeoutMs: 180000);
+            // Solved: after the win the panel stays up.
+            var won = WindowRunner.ScreenshotWhenDone(args, solve).Shot;
             Assert.True(Share(won, plan.NextButton, 80, 14, p => Shot.Near(p, plan.NextButtonColor, 14)) > 0.5, "the next button shows in its colour");
             Assert.True(Share(won, plan.NextButton, 80, 14, White) > 0.04, "the next button carries its label");
             Assert.True(Share(won, plan.CompleteLabel, 180, 24, White) > 0.05, "the complete text shows under the board");
 
             // Solved again and moved on: the second level's first piece waits at its spawn place.
-            var steps = solve.Append("sleep 3.5")
+            var steps = solve
                 // A press and a release in separate frames, the press after a move, as a hand gives them.
                 .Append($"xdotool mousemove --window $WID {(int)plan.NextButton.X} {(int)plan.NextButton.Y}")
-                .Append("sleep 0.2")
+                .Append("wait_frames 2")
                 .Append($"xdotool mousemove --window $WID {(int)plan.NextButton.X + 2} {(int)plan.NextButton.Y + 1}")
-                .Append("sleep 0.1")
+                .Append("wait_frames 1")
                 .Append("xdotool mousedown 1")
-                .Append("sleep 0.15")
+                .Append("wait_frames 2")
                 .Append("xdotool mouseup 1")
-                .Append("sleep 2.5");
-            var next = WindowRunner.ScreenshotAfterInput(args, steps, afterFrames: 60 * 18, timeoutMs: 240000);
+                .Append("wait_state 'level Intro:1'")
+                .Append("wait_settled");
+            var next = WindowRunner.ScreenshotWhenDone(args, steps).Shot;
             Assert.True(Share(next, plan.NextButton, 80, 14, p => Shot.Near(p, plan.NextButtonColor, 14)) < 0.05, "the win panel has gone");
             Assert.True(Share(next, plan.FollowingPiece, 14, 14, p => Shot.Near(p, plan.FollowingPieceColor, 14)) > 0.5, "the next level's piece shows");
 
@@ -152,6 +143,7 @@ public class GamePageWindowTests
             // the game it starts counts the level as complete.
             var again = WindowRunner.Run(["--window", $"{W}x{H}", "--data-dir", data, "--frames", "30"], 60000);
             Assert.Equal(0, again.ExitCode);
+            using var turn = WindowRunner.HeadlessTurn();
             using var restarted = new GameHost(W, H, data);
             var intro = restarted.Game.PackManager.GetPackByID("Intro")!;
             Assert.True(intro.IsLevelComplete(0));
@@ -172,6 +164,7 @@ public class GamePageWindowTests
         try
         {
             // A player who has solved the first two Intro levels.
+            using (WindowRunner.HeadlessTurn())
             using (var start = new GameHost(W, H, data))
             {
                 var intro = start.Game.PackManager.GetPackByID("Intro")!;
@@ -183,10 +176,10 @@ public class GamePageWindowTests
             foreach (var file in Directory.GetFiles(data)) File.Copy(file, Path.Combine(planData, Path.GetFileName(file)));
             var plan = MakePlan(2, planData);
 
-            var steps = new List<string> { "sleep 2" };
+            var steps = new List<string> { "wait_state 'level Intro:2'", "wait_settled" };
             foreach (var (from, to) in plan.Drags) steps.AddRange(Drag(from, to));
-            var shot = WindowRunner.ScreenshotAfterInput(["--play", "Intro:2", "--window", $"{W}x{H}", "--data-dir", data], steps.Append("sleep 3"),
-                afterFrames: 60 * 17, timeoutMs: 240000);
+            steps.AddRange(["wait_state won", "wait_settled"]);
+            var shot = WindowRunner.ScreenshotWhenDone(["--play", "Intro:2", "--window", $"{W}x{H}", "--data-dir", data], steps).Shot;
             Assert.True(Share(shot, plan.Banner, 200, 20, p => Shot.Near(p, plan.BannerColor, 14)) > 0.4, "the ribbon shows in the banner colour");
             Assert.True(Share(shot, plan.Banner, 200, 20, White) > 0.05, "the banner carries its text");
             Assert.True(Share(shot, plan.NextButton, 80, 14, p => Shot.Near(p, plan.NextButtonColor, 14)) > 0.5, "the next button shows");

@@ -21,8 +21,10 @@ public class HintStoreWindowTests
 {
     private const int W = 540, H = 960;
     private const int LEVEL = 2;
-    // The video arrives well after the store is open; the film is short, so the runs stay short.
-    private const float LOAD_SECONDS = 12f, FILM_SECONDS = 3f;
+    // The first video is requested at the start: where a press must come before it has loaded, it
+    // arrives well after the store is open; elsewhere it comes at once. The film is short, so the
+    // runs stay short.
+    private const float LOAD_SECONDS = 12f, QUICK_LOAD_SECONDS = 0.5f, FILM_SECONDS = 3f;
 
     /// <summary>Where the buttons are, in window pixels from the top-left, from a headless run on the same screen.</summary>
     private sealed record Plan(Vector2 Hint, Vector2 Store, Vector2 VideoButton, Vector2 Claim, Vector2 StoreClose, Vector2 FilmClose, (byte, byte, byte) Panel);
@@ -40,6 +42,7 @@ public class HintStoreWindowTests
 
     private static Plan MakePlan()
     {
+        using var turn = WindowRunner.HeadlessTurn();
         using var game = new GameHost(W, H, beforeStart: PlayLauncher.RegisterTemplates,
             options: new GameBootstrap.Options { VideoTiming = (0.5f, FILM_SECONDS) });
         var host = game.Host;
@@ -68,27 +71,26 @@ public class HintStoreWindowTests
         return plan with { FilmClose = Centre(RectTransform.Of(film.CloseButton.Node)) };
     }
 
-    private static string Click(Vector2 at) =>
-        $"xdotool mousemove --window $WID {(int)at.X} {(int)at.Y} sleep 0.1 mousemove --window $WID {(int)at.X + 1} {(int)at.Y} sleep 0.05 mousedown 1 sleep 0.12 mouseup 1";
+    private static string Click(Vector2 at) => string.Join('\n', WindowRunner.Click((int)at.X, (int)at.Y));
 
-    // Start, let the level's intro pass, focus the window (a film stands still without focus) and spend the three hints.
+    // Start, let the level's intro pass, focus the window (a film stands still without focus) and
+    // spend the three hints (each placing a piece), then press the hint button once more for the store.
     private static List<string> SpendHintsAndOpenStore(Plan plan)
     {
-        var steps = new List<string> { "sleep 2.5", "xdotool windowfocus --sync $WID", "sleep 0.3" };
-        for (int i = 0; i < 3; i++) { steps.Add(Click(plan.Hint)); steps.Add("sleep 0.8"); }
-        steps.Add(Click(plan.Hint));
-        steps.Add("sleep 1");
+        var steps = new List<string> { "wait_state 'level Intro:[0-9]+'", "wait_settled", "xdotool windowfocus --sync $WID", "wait_frames 2" };
+        for (int i = 0; i < 3; i++) steps.AddRange([Click(plan.Hint), "wait_settled"]);
+        steps.AddRange([Click(plan.Hint), "wait_state 'popup open PopupContentHintStore'", "wait_settled"]);
         return steps;
     }
 
-    private static (Shot Shot, List<string> Log) RunGame(string mode, IEnumerable<string> steps, int afterFrames)
+    private static (Shot Shot, List<string> Log) RunGame(string mode, IEnumerable<string> steps, float loadSeconds = QUICK_LOAD_SECONDS)
     {
         var data = Path.Combine(Path.GetTempPath(), "vantric-hintstore-window-" + Guid.NewGuid().ToString("N"));
         try
         {
             string[] args = ["--play", $"Intro:{LEVEL}", "--window", $"{W}x{H}", "--data-dir", data, "--video", mode,
-                "--video-timing", $"{LOAD_SECONDS},{FILM_SECONDS}"];
-            var shot = WindowRunner.ScreenshotAfterInput(args, steps, afterFrames, timeoutMs: 180000);
+                "--video-timing", string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{loadSeconds},{FILM_SECONDS}")];
+            var shot = WindowRunner.ScreenshotWhenDone(args, steps).Shot;
             var log = File.ReadAllLines(Path.Combine(data, CrashReporter.LOG_FOLDER, CrashReporter.LOG_FILE))
                 .Where(l => l.Contains("Ads - ") || l.Contains("Hints - ") || l.Contains("Game - ")).ToList();
             return (shot, log);
@@ -127,17 +129,14 @@ public class HintStoreWindowTests
         var steps = SpendHintsAndOpenStore(plan);
         // Pressed while no video is loaded: nothing happens.
         steps.Add(Click(plan.VideoButton));
-        steps.Add($"sleep {LOAD_SECONDS - 4}");
+        steps.Add("wait_latest 'video (ready|none)' 'video ready'");
         // Now it is on: the film plays to its end and the congratulation comes.
         steps.Add(Click(plan.VideoButton));
-        steps.Add($"sleep {FILM_SECONDS + 1.5}");
-        steps.Add(Click(plan.Claim));
-        steps.Add("sleep 1.2");
-        steps.Add(Click(plan.StoreClose));
-        steps.Add("sleep 0.8");
-        steps.Add(Click(plan.Hint));
-        steps.Add("sleep 1");
-        var (shot, log) = RunGame("normal", steps, afterFrames: 60 * 30);
+        steps.AddRange(["wait_state 'film ended'", "wait_state 'popup open PopupContentNotification'", "wait_settled"]);
+        steps.AddRange([Click(plan.Claim), "wait_state 'popup close PopupContentNotification'", "wait_settled"]);
+        steps.AddRange([Click(plan.StoreClose), "wait_state 'popup close PopupContentHintStore'", "wait_settled"]);
+        steps.AddRange([Click(plan.Hint), "wait_settled"]);
+        var (shot, log) = RunGame("normal", steps, LOAD_SECONDS);
 
         int open = IndexOf(log, "Game - Open Hint Store from Game_HintButton");
         Assert.Equal(3, log.Take(open).Count(l => l.Contains("Hints - Used one")));
@@ -158,12 +157,10 @@ public class HintStoreWindowTests
     {
         var plan = MakePlan();
         var steps = SpendHintsAndOpenStore(plan);
-        steps.Add($"sleep {LOAD_SECONDS - 4}");
-        steps.Add(Click(plan.VideoButton));
-        steps.Add("sleep 1");
-        steps.Add(Click(plan.FilmClose));
-        steps.Add("sleep 1.5");
-        var (shot, log) = RunGame("normal", steps, afterFrames: 60 * 22);
+        steps.Add("wait_latest 'video (ready|none)' 'video ready'");
+        steps.AddRange([Click(plan.VideoButton), "wait_state 'film open'", "wait_settled"]);
+        steps.AddRange([Click(plan.FilmClose), "wait_state 'film closed'", "wait_settled"]);
+        var (shot, log) = RunGame("normal", steps);
 
         int show = IndexOf(log, "Ads - Show Rewarded Video");
         IndexOf(log, "Ads - Rewarded Video Closed", show);
@@ -178,10 +175,9 @@ public class HintStoreWindowTests
     {
         var plan = MakePlan();
         var steps = SpendHintsAndOpenStore(plan);
-        steps.Add($"sleep {LOAD_SECONDS - 4}");
-        steps.Add(Click(plan.VideoButton));
-        steps.Add("sleep 1.5");
-        var (shot, log) = RunGame("fail", steps, afterFrames: 60 * 21);
+        steps.Add("wait_latest 'video (ready|none)' 'video ready'");
+        steps.AddRange([Click(plan.VideoButton), "wait_state 'popup open PopupContentNotification'", "wait_settled"]);
+        var (shot, log) = RunGame("fail", steps);
 
         Assert.DoesNotContain(log, l => l.Contains("Ads - Rewarded Video Shown") || l.Contains("Hints - Added"));
         int failed = IndexOf(log, "Ads - Rewarded Video Failed To Play");
@@ -196,6 +192,7 @@ public class HintStoreWindowTests
         // A tall window, so that the settings list shows its debug entry without scrolling.
         const int TALL = 1600;
         Vector2 gear, debugRow, videoRow;
+        using (WindowRunner.HeadlessTurn())
         using (var game = new GameHost(W, TALL, options: new GameBootstrap.Options { ShowDebugEntries = true }))
         {
             var host = game.Host;
@@ -221,8 +218,9 @@ public class HintStoreWindowTests
         try
         {
             string[] args = ["--window", $"{W}x{TALL}", "--data-dir", data, "--video", "none", "--debug"];
-            var steps = new[] { "sleep 4.5", Click(gear), "sleep 1.5", Click(debugRow), "sleep 1.5", Click(videoRow), "sleep 1.5" };
-            var shot = WindowRunner.ScreenshotAfterInput(args, steps, afterFrames: 60 * 14, timeoutMs: 180000);
+            var steps = new[] { "wait_state 'page MenuPage'", "wait_settled", Click(gear), "wait_state 'page SettingsPage'", "wait_settled",
+                Click(debugRow), "wait_state 'page DebugPage'", "wait_settled", Click(videoRow), "wait_state 'popup open PopupContentNotification'", "wait_settled" };
+            var shot = WindowRunner.ScreenshotWhenDone(args, steps).Shot;
             var log = File.ReadAllLines(Path.Combine(data, CrashReporter.LOG_FOLDER, CrashReporter.LOG_FILE));
             Assert.Contains(log, l => l.Contains("Ads - Rewarded Video Load Failed"));
             Assert.Contains(log, l => l.Contains("Ads - Show No Rewarded Video Notification"));
@@ -246,6 +244,7 @@ public class HintStoreWindowTests
 
     private static Vantric.Engine.Color PopupTemplatesPanel()
     {
+        using var turn = WindowRunner.HeadlessTurn();
         using var game = new GameHost(W, H);
         var note = game.Game.PopupManager!.Notification("T", "B", "OK");
         return note.Content!.Node.GetComponent<Image>()!.Color;

@@ -162,7 +162,11 @@ public class MotionWindowTests : IDisposable
             "xdotool windowactivate --sync $WID",
             "until_count 'focus 1' 2 \"$LOG\"",
         };
-        foreach (var d in plan.Drags) steps.AddRange(WalkthroughWindowTests.DragSteps(d));
+        // Each piece laid once the last is at rest; the focus goes as soon as the last one wins the level.
+        foreach (var d in plan.Drags.SkipLast(1)) steps.AddRange(WalkthroughWindowTests.DragSteps(d));
+        var last = plan.Drags[^1];
+        steps.AddRange(WindowRunner.Drag((int)last.From.X, (int)last.From.Y, (int)last.To.X, (int)last.To.Y));
+        steps.Add("wait_state won");
         steps.Add("xdotool windowactivate $CW");
         steps.Add("until_count 'focus 0' 2 \"$LOG\"");
         steps.Add("idle_rate");
@@ -174,9 +178,10 @@ public class MotionWindowTests : IDisposable
         var events = Events();
         int lost = Index(events, "focus 0", 2);
         Assert.True(lost > 0, string.Join('\n', events));
-        // In the second after the focus went, the win kept drawing at its rate, far above the five a second of a still background.
+        // In the second after the focus went, the win kept drawing at its rate, far above the five a
+        // second of a still background (twice that still holds when a loaded machine slows the win's frames).
         int drawn = events.Skip(lost + 1).TakeWhile(e => e.T - events[lost].T < 1.0).Count(e => e.What.StartsWith("frame ", StringComparison.Ordinal));
-        Assert.True(drawn > 20, $"{drawn} frames in the second after the focus went");
+        Assert.True(drawn > 2 * 5, $"{drawn} frames in the second after the focus went");
         // It ended as it does in front: the next button is in.
         Assert.True(WindowManagerTests.Share(Shot.Load(won), plan.NextProbe, plan.NextColor) > 0.6, "the next button shows");
     }

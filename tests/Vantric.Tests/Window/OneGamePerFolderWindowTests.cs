@@ -39,6 +39,8 @@ public class OneGamePerFolderWindowTests(ITestOutputHelper output)
 
             using var second = desktop.Start(["--data-dir", d], Path.Combine(root, "second.log"));
             Assert.True(second.Process.WaitForExit(LIMIT), "The second start on the same folder did not end.");
+            // Only the wait without a limit waits for the output read so far to be handed over too.
+            second.Process.WaitForExit();
             output.WriteLine(second.Output());
             Assert.Equal(0, second.Process.ExitCode);
             Assert.Contains("its window was brought to the front", second.Output());
@@ -62,6 +64,7 @@ public class OneGamePerFolderWindowTests(ITestOutputHelper output)
             desktop.Close(beside, besideWindow);
 
             // What the game saved outlives it: a fresh start on D finds the level won.
+            using var turn = WindowRunner.HeadlessTurn();
             using var again = new GameHost(dataDirectory: d);
             Assert.True(again.Game.PackManager.GetPackByID("Intro")!.IsLevelComplete(0), "The level won in the first window was not saved.");
         }
@@ -74,6 +77,7 @@ public class OneGamePerFolderWindowTests(ITestOutputHelper output)
     // The drags that solve Intro level 0 on a 540 x 960 screen, found headlessly.
     private static List<(Vector2 From, Vector2 To)> PlanIntroLevel()
     {
+        using var turn = WindowRunner.HeadlessTurn();
         using var game = new GameHost(W, H);
         var page = PlayLauncher.Open(game.Game, new PlayRequest("Intro", null, 0));
         game.Host.StepSeconds(3);

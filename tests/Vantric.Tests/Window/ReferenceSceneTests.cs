@@ -235,12 +235,13 @@ public class WindowBackKeyTests
     [Fact]
     public void Escape_is_the_back_key()
     {
-        var shot = WindowRunner.ScreenshotAfterInput(new[] { "--scene", ReferenceScene.NAME }, new[]
-        {
+        var shot = WindowRunner.ScreenshotWhenDone(["--scene", ReferenceScene.NAME],
+        [
             "xdotool windowfocus --sync $WID",
-            "sleep 0.3",
+            "wait_frames 2",
             "xdotool key Escape",
-        }, afterFrames: 150);
+            "wait_frames 3",
+        ]).Shot;
         var c = ReferenceScene.TITLE_BACK_COLOR;
         var gold = ((byte)MathF.Round(c.R * 255), (byte)MathF.Round(c.G * 255), (byte)MathF.Round(c.B * 255));
         int tinted = 0;
@@ -259,13 +260,15 @@ public class WindowPauseTests
     [Fact]
     public void Hidden_and_shown_window_reports_pause_and_resume()
     {
-        var shot = WindowRunner.ScreenshotAfterInput(new[] { "--scene", ReferenceScene.NAME }, new[]
-        {
-            "sleep 0.3",
+        var shot = WindowRunner.ScreenshotWhenDone(["--scene", ReferenceScene.NAME],
+        [
+            "wait_frames 2",
             "xdotool windowunmap --sync $WID",
-            "sleep 0.5",
+            "wait_state paused",
             "xdotool windowmap --sync $WID",
-        }, afterFrames: 200);
+            "wait_state resumed",
+            "wait_frames 3",
+        ]).Shot;
         var p = ReferenceScene.PAUSE_MARKER_CENTRE;
         var got = shot.AtBottomLeft((int)(p.X + shot.Width / 2f), (int)(p.Y + shot.Height / 2f));
         var c = ReferenceScene.PAUSE_MARKER_RESUMED_COLOR;
@@ -309,17 +312,18 @@ public class WindowInputTests
         int x = (int)MathF.Round(left + lx * scale), y = (int)MathF.Round(top + (960 - ly) * scale);
         var steps = new List<string>();
         if (resizeWidth > 0) steps.Add($"xdotool windowsize --sync $WID {resizeWidth} {resizeHeight}");
-        steps.AddRange(new[]
-        {
-            "sleep 0.3",
+        steps.AddRange(
+        [
+            "wait_frames 3",
             $"xdotool mousemove --sync --window $WID {x} {y}",
-            "sleep 0.3",
+            "wait_frames 2",
             "xdotool mousedown 1",
             $"xdotool mousemove --window $WID {x + 1} {y}",
-            "sleep 0.3",
+            "wait_frames 2",
             "xdotool mouseup 1",
-        });
-        var shot = WindowRunner.ScreenshotAfterInput(new[] { "--scene", ReferenceScene.NAME }, steps, afterFrames: 200);
+            "wait_frames 3",
+        ]);
+        var shot = WindowRunner.ScreenshotWhenDone(["--scene", ReferenceScene.NAME], steps).Shot;
         Assert.Equal((w, h), (shot.Width, shot.Height));
         var leftPart = shot[(int)MathF.Round(left + (lx - ReferenceScene.BUTTON_SIZE.X / 2 + 30) * scale), y];
         var c = ReferenceScene.BUTTON_TAPPED_COLOR;

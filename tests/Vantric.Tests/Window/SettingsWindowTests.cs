@@ -24,10 +24,14 @@ public class SettingsWindowTests : IDisposable
     private const string RESET_ROW_SCROLLED = "270 893";
     private const string RESET_CONFIRM = "270 509";
 
-    private static string Click(string at) =>
-        $"xdotool mousemove --window $WID {at} mousedown 1; sleep 0.1; xdotool mousemove --window $WID {at} mouseup 1; sleep 0.7";
+    // A click, and what it started has come to rest.
+    private static string Click(string at)
+    {
+        var xy = at.Split(' ');
+        return string.Join('\n', WindowRunner.Click(int.Parse(xy[0]), int.Parse(xy[1])).Append("wait_settled"));
+    }
 
-    private static readonly string[] OPEN_SETTINGS = ["sleep 3", Click(GEAR), "sleep 0.5"];
+    private static readonly string[] OPEN_SETTINGS = ["wait_state 'page MenuPage'", "wait_settled", Click(GEAR), "wait_state 'page SettingsPage'", "wait_settled"];
 
     private static string DataDir(string dir, int introLevels, int otherLevels)
     {
@@ -48,12 +52,14 @@ public class SettingsWindowTests : IDisposable
             Click(SOUND_ROW),                            // sound off: silent from here on
             Click(MUSIC_ROW), Click(MUSIC_ROW),
             "xdotool mousemove --window $WID 270 600",
-            "for i in $(seq 16); do xdotool click --window $WID 5; sleep 0.05; done",
-            "sleep 1",
-            Click(RESET_ROW_SCROLLED), "sleep 0.5",
-            Click(RESET_CONFIRM),
+            // Each turn of the wheel seen by a frame, then the list at rest.
+            "for i in $(seq 16); do xdotool click --window $WID 5; wait_frames 1; done",
+            "wait_frames 2",
+            "wait_settled",
+            Click(RESET_ROW_SCROLLED), "wait_state 'popup open .*'", "wait_settled",
+            Click(RESET_CONFIRM), "wait_state 'popup close .*'", "wait_settled",
         ]);
-        WindowRunner.ScreenshotAfterInput(["--data-dir", data, "--audio-log", log], steps, afterFrames: 900, timeoutMs: 90000);
+        WindowRunner.ScreenshotWhenDone(["--data-dir", data, "--audio-log", log], steps);
 
         var lines = File.ReadAllLines(log).Select(l => l.Split(' ')).Select(p => (What: p[1], Clip: p[2])).ToList();
         // From the gear's click on.
@@ -96,8 +102,8 @@ public class SettingsWindowTests : IDisposable
     public void The_help_page_fills_the_screen_with_text_and_the_about_page_shows_the_version()
     {
         string data = Directory.CreateDirectory(Path.Combine(_dir, "data")).FullName;
-        var help = WindowRunner.ScreenshotAfterInput(["--data-dir", data], OPEN_SETTINGS.Append(Click(HELP_ROW)), afterFrames: 400);
-        var about = WindowRunner.ScreenshotAfterInput(["--data-dir", data], OPEN_SETTINGS.Append(Click(ABOUT_ROW)), afterFrames: 400);
+        var help = WindowRunner.ScreenshotWhenDone(["--data-dir", data], [.. OPEN_SETTINGS, Click(HELP_ROW), "wait_state 'page HelpPage'", "wait_settled"]).Shot;
+        var about = WindowRunner.ScreenshotWhenDone(["--data-dir", data], [.. OPEN_SETTINGS, Click(ABOUT_ROW), "wait_state 'page AboutPage'", "wait_settled"]).Shot;
 
         // Help: text from just under the bar to the bottom of the screen, in many lines.
         int helpRows = TextRows(help, 80, help.Height);

@@ -38,6 +38,7 @@ public class StatisticsWindowTests
         var dir = Directory.CreateTempSubdirectory("vantric-stats-plan-").FullName;
         try
         {
+            using var turn = WindowRunner.HeadlessTurn();
             using var game = new GameHost(540, H, dir);
             var host = game.Host;
             var pages = game.Game.PageManager!;
@@ -85,6 +86,7 @@ public class StatisticsWindowTests
         foreach (var f in Directory.GetFiles(dataDir)) File.Copy(f, Path.Combine(copy, Path.GetFileName(f)));
         try
         {
+            using var turn = WindowRunner.HeadlessTurn();
             using var game = new GameHost(width, height, copy);
             var menu = game.SettledMenu();
             var stats = ScreenOf(menu.StatisticsButton!.Node, height);

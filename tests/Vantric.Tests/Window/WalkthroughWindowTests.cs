@@ -12,6 +12,8 @@ namespace Vantric.Tests.Window;
 /// through its level grid and the packs page to the menu, and open today's daily puzzle. Each
 /// page is checked by the pixels of a screenshot taken after the steps that lead to it. Where to
 /// click and what colour to expect come from a headless run of the same steps on the same screen.
+/// The whole walk is one run of the program: each stage waits for its page to show and settle and
+/// takes its screenshot on the way, so no stage replays the ones before it.
 /// </summary>
 public class WalkthroughWindowTests
 {
@@ -85,6 +87,7 @@ public class WalkthroughWindowTests
 
     private static Plan MakePlan()
     {
+        using var turn = WindowRunner.HeadlessTurn();
         using var game = new GameHost(W, H);
         var host = game.Host;
         var pages = game.Game.PageManager!;
@@ -108,7 +111,7 @@ public class WalkthroughWindowTests
         var solved = levels.LevelButtons[0];
         var open = levels.LevelButtons[1];
         var solvedTile = new Probe(Window(ScreenOf(RectTransform.Of(solved.Node), 0.5f, 0.2f)), Bytes(solved.Background!.Color));
-        var openTile = new Probe(Window(ScreenOf(RectTransform.Of(open.Node), 0.5f, 0.2f)), Bytes(MenuUi.TILE_INSIDE));
+        var openTile = new Probe(Window(ScreenOf(RectTransform.Of(open.Node), 0.5f, 0.2f)), Bytes(Vantric.View.MenuUi.TILE_INSIDE));
 
         Click(game, back);
         host.StepSeconds(1.5);
@@ -134,50 +137,29 @@ public class WalkthroughWindowTests
         return new Plan(Window(play), drags, next, Window(back), solvedTile, openTile, introBar, playFill, Window(daily), dailyTitle);
     }
 
-    private static IEnumerable<string> ClickSteps(Vector2 at)
-    {
-        yield return $"xdotool mousemove --window $WID {at.X} {at.Y}";
-        yield return "sleep 0.2";
-        yield return "xdotool mousedown 1";
-        yield return $"xdotool mousemove --window $WID {at.X + 1} {at.Y}";
-        yield return "sleep 0.15";
-        yield return "xdotool mouseup 1";
-    }
+    private static IEnumerable<string> ClickSteps(Vector2 at) => WindowRunner.Click((int)at.X, (int)at.Y);
 
-    internal static IEnumerable<string> DragSteps((Vector2 From, Vector2 To) d)
-    {
-        yield return $"xdotool mousemove --window $WID {d.From.X} {d.From.Y} mousedown 1";
-        yield return "sleep 0.1";
-        yield return $"xdotool mousemove --window $WID {d.From.X + 2} {d.From.Y + 2}";
-        for (int i = 1; i <= 10; i++)
-        {
-            var p = Vector2.Lerp(d.From, d.To, i / 10f);
-            yield return $"xdotool mousemove --window $WID {MathF.Round(p.X)} {MathF.Round(p.Y)}";
-            yield return "sleep 0.03";
-        }
-        yield return "sleep 0.1";
-        yield return "xdotool mouseup 1";
-        yield return "sleep 0.6";
-    }
+    internal static IEnumerable<string> DragSteps((Vector2 From, Vector2 To) d) =>
+        WindowRunner.Drag((int)d.From.X, (int)d.From.Y, (int)d.To.X, (int)d.To.Y).Append("wait_settled");
 
-    // The steps of the walk-through up to stage n (1 solved level, 2 its grid, 3 the packs, 4 the menu, 5 the daily puzzle).
-    private static List<string> Steps(Plan plan, int stage)
+    private static readonly string[] BACK_TO = ["LevelsPage", "PacksPage", "MenuPage"];
+
+    // The walk: each stage (1 solved level, 2 its grid, 3 the packs, 4 the menu, 5 the daily
+    // puzzle) waits for its page to settle and takes its screenshot, named by its number.
+    private static List<string> Steps(Plan plan)
     {
-        var steps = new List<string> { "sleep 2.5" };
+        var steps = new List<string> { "wait_state 'page MenuPage'", "wait_settled" };
         steps.AddRange(ClickSteps(plan.Play));
-        steps.Add("sleep 2");
+        steps.AddRange(["wait_state 'level Intro:0'", "wait_settled"]);
         foreach (var d in plan.Drags) steps.AddRange(DragSteps(d));
-        steps.Add("sleep 3");
-        for (int i = 2; i <= Math.Min(stage, 4); i++)
+        steps.AddRange(["wait_state won", "wait_settled", "snap 1"]);
+        for (int stage = 2; stage <= 4; stage++)
         {
             steps.AddRange(ClickSteps(plan.Back));
-            steps.Add("sleep 2");
+            steps.AddRange([$"wait_state 'page {BACK_TO[stage - 2]}'", "wait_settled", $"snap {stage}"]);
         }
-        if (stage == 5)
-        {
-            steps.AddRange(ClickSteps(plan.Daily));
-            steps.Add("sleep 2.5");
-        }
+        steps.AddRange(ClickSteps(plan.Daily));
+        steps.AddRange(["wait_state 'page GamePage'", "wait_settled", "snap 5"]);
         return steps;
     }
 
@@ -193,23 +175,6 @@ public class WalkthroughWindowTests
         return (double)hits / all;
     }
 
-    private static Shot Run(Plan plan, int stage)
-    {
-        var dir = Path.Combine(Path.GetTempPath(), $"vantric-walk-{Guid.NewGuid():N}");
-        try
-        {
-            // Frames come at 30 or 60 a second: counted at 60, the shot comes after the last step either way.
-            var steps = Steps(plan, stage);
-            double seconds = steps.Where(s => s.StartsWith("sleep ", StringComparison.Ordinal))
-                .Sum(s => double.Parse(s[6..], System.Globalization.CultureInfo.InvariantCulture));
-            return WindowRunner.ScreenshotAfterInput(["--window", $"{W}x{H}", "--data-dir", dir], steps, afterFrames: (int)((seconds + 1.5) * 60), 180000);
-        }
-        finally
-        {
-            if (Directory.Exists(dir)) Directory.Delete(dir, true);
-        }
-    }
-
     [Fact]
     public void A_new_player_plays_the_first_level_goes_back_to_the_menu_and_opens_the_daily_puzzle()
     {
@@ -223,14 +188,21 @@ public class WalkthroughWindowTests
             (4, "the play button's progress sliver on the menu", plan.PlayFill),
             (5, "the play button on today's daily puzzle", plan.DailyTitle),
         };
-        foreach (int stage in probes.Select(p => p.Stage).Distinct())
+        var dir = Path.Combine(Path.GetTempPath(), $"vantric-walk-{Guid.NewGuid():N}");
+        WindowRunner.Scripted run;
+        try
         {
-            var shot = Run(plan, stage);
-            foreach (var (_, what, probe) in probes.Where(p => p.Stage == stage))
-            {
-                double share = Share(shot, probe);
-                Assert.True(share >= probe.MinShare, $"stage {stage}: {what} at {probe.At} should be {probe.Color}, is {shot[(int)probe.At.X, (int)probe.At.Y]} ({share:P0} of the pixels match)");
-            }
+            run = WindowRunner.ScreenshotWhenDone(["--window", $"{W}x{H}", "--data-dir", dir], Steps(plan));
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+        foreach (var (stage, what, probe) in probes)
+        {
+            var shot = run.Snaps[stage.ToString(System.Globalization.CultureInfo.InvariantCulture)];
+            double share = Share(shot, probe);
+            Assert.True(share >= probe.MinShare, $"stage {stage}: {what} at {probe.At} should be {probe.Color}, is {shot[(int)probe.At.X, (int)probe.At.Y]} ({share:P0} of the pixels match)");
         }
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Vantric.Engine.UI;
 using Vantric.Pages;
@@ -36,6 +35,7 @@ public class WindowManagerTests
 
     private static Plan MakePlan(int w, int h, string packId, int index, out Won won)
     {
+        using var turn = WindowRunner.HeadlessTurn();
         using var game = new GameHost(w, h);
         var host = game.Host;
         host.StepSeconds(1);
@@ -97,11 +97,11 @@ public class WindowManagerTests
         var data = Directory.CreateTempSubdirectory("vantric-won-").FullName;
         try
         {
-            var steps = new List<string> { "sleep 2" };
-            foreach (var d in plan.Drags) steps.AddRange(WalkthroughWindowTests.DragSteps(d));
-            steps.Add("sleep 3.5");
-            var shot = WindowRunner.ScreenshotAfterInput(["--window", $"{w}x{h}", "--data-dir", data, "--play", $"{packId}:{index}"], steps,
-                afterFrames: Frames(steps), timeoutMs: 180000, screen: "1600x1200");
+            var steps = new List<string> { "wait_state 'level .*'", "wait_settled" };
+            foreach (var d in plan.Drags) steps.AddRange(Drag(d));
+            steps.AddRange(["wait_state won", "wait_settled"]);
+            var shot = WindowRunner.ScreenshotWhenDone(["--window", $"{w}x{h}", "--data-dir", data, "--play", $"{packId}:{index}"], steps,
+                screen: "1600x1200").Shot;
             // The board's lowest piece is where the headless win put it (so the board ended above the
             // text), and the next button came.
             var cell = shot[(int)won.LowCell.X, (int)won.LowCell.Y];
@@ -137,7 +137,14 @@ public class WindowManagerTests
     }
 
     // A click whose press and release reach the window together (between two frames).
-    private static string QuickClick(Vector2 at) => $"xdotool mousemove --window $WID {at.X} {at.Y} sleep 0.2 mousedown 1 mouseup 1";
+    private static IEnumerable<string> QuickClick(Vector2 at) => WindowRunner.QuickClick((int)at.X, (int)at.Y);
+
+    // A drag that waits for the piece to come to rest.
+    private static IEnumerable<string> Drag((Vector2 From, Vector2 To) d) =>
+        WindowRunner.Drag((int)d.From.X, (int)d.From.Y, (int)d.To.X, (int)d.To.Y).Append("wait_settled");
+
+    // A resize, seen once the window has drawn at its new size.
+    private static IEnumerable<string> Resize(int w, int h) => [$"xdotool windowsize --sync $WID {w} {h}", "wait_frames 3", "wait_settled"];
 
     [Theory]
     [InlineData(540, 960, "1600x1200", 600, 820, 460, 900)]
@@ -150,25 +157,27 @@ public class WindowManagerTests
         {
             Vector2 First(Vector2 p) => InWindow(plan, p, w1, h1);
             Vector2 Second(Vector2 p) => InWindow(plan, p, w2, h2);
-            var steps = new List<string> { "sleep 2", $"xdotool windowsize --sync $WID {w1} {h1}", "sleep 1" };
+            var steps = new List<string> { "wait_state 'level .*'", "wait_settled" };
+            steps.AddRange(Resize(w1, h1));
             int half = plan.Drags.Count / 2;
             for (int i = 0; i < plan.Drags.Count; i++)
             {
-                if (i == half) steps.AddRange([$"xdotool windowsize --sync $WID {w2} {h2}", "sleep 1"]);
+                if (i == half) steps.AddRange(Resize(w2, h2));
                 var map = i < half ? (Func<Vector2, Vector2>)First : Second;
-                steps.AddRange(WalkthroughWindowTests.DragSteps((map(plan.Drags[i].From), map(plan.Drags[i].To))));
+                steps.AddRange(Drag((map(plan.Drags[i].From), map(plan.Drags[i].To))));
             }
-            steps.Add("sleep 3.5");
-            var won = WindowRunner.ScreenshotAfterInput(["--window", $"{w}x{h}", "--data-dir", data, "--play", "Intro:0"], steps,
-                afterFrames: Frames(steps), timeoutMs: 180000, screen: screen, windowManager: true);
+            steps.AddRange(["wait_state won", "wait_settled"]);
+            var won = WindowRunner.ScreenshotWhenDone(["--window", $"{w}x{h}", "--data-dir", data, "--play", "Intro:0"], steps,
+                screen: screen, windowManager: true).Shot;
             Assert.Equal((w2, h2), (won.Width, won.Height));
             var next = Second(plan.NextProbe);
             Assert.True(Share(won, next, plan.NextColor) > 0.6, $"the next button after the win at {next}: {won[(int)next.X, (int)next.Y]}, not {plan.NextColor}");
 
             // Back to the menu with a click that comes in one piece, after the win's frame-rate changes.
-            steps.AddRange([QuickClick(Second(plan.Back)), "sleep 2.5"]);
-            var menu = WindowRunner.ScreenshotAfterInput(["--window", $"{w}x{h}", "--data-dir", data + "-2", "--play", "Intro:0"], steps,
-                afterFrames: Frames(steps), timeoutMs: 180000, screen: screen, windowManager: true);
+            steps.AddRange(QuickClick(Second(plan.Back)));
+            steps.AddRange(["wait_state 'page MenuPage'", "wait_settled"]);
+            var menu = WindowRunner.ScreenshotWhenDone(["--window", $"{w}x{h}", "--data-dir", data + "-2", "--play", "Intro:0"], steps,
+                screen: screen, windowManager: true).Shot;
             Assert.Equal((w2, h2), (menu.Width, menu.Height));
             var fill = Second(plan.PlayFill);
             Assert.True(Share(menu, fill, plan.PlayFillColor) > 0.6, $"the menu's play button at {fill}: {menu[(int)fill.X, (int)fill.Y]}, not {plan.PlayFillColor}");
@@ -186,14 +195,14 @@ public class WindowManagerTests
         var data = Directory.CreateTempSubdirectory("vantric-wm-").FullName;
         try
         {
-            var r = WindowRunner.RunScripted(["--data-dir", data, "--frames", "150"], ["sleep 1.5", "xdotool getwindowgeometry $WID"],
-                90000, screen: "1366x768", windowManager: true, fitScreen: true);
-            Assert.Equal(0, r.ExitCode);
-            var m = System.Text.RegularExpressions.Regex.Match(r.StdOut, @"Geometry: (\d+)x(\d+)");
-            Assert.True(m.Success, r.StdOut + r.StdErr);
+            var run = WindowRunner.ScreenshotWhenDone(["--data-dir", data], ["wait_state 'page MenuPage'", "wait_frames 2", "xdotool getwindowgeometry $WID"],
+                screen: "1366x768", windowManager: true, fitScreen: true);
+            var m = System.Text.RegularExpressions.Regex.Match(run.Result.StdOut, @"Geometry: (\d+)x(\d+)");
+            Assert.True(m.Success, run.Result.StdOut + run.Result.StdErr);
             var size = (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value));
             // The screen has no panels here: its work area is the whole 768 pixels.
             Assert.Equal(Vantric.Desktop.WindowSizing.FitWorkArea(1366, 768), size);
+            Assert.Equal(size, (run.Shot.Width, run.Shot.Height));
         }
         finally
         {
@@ -218,6 +227,7 @@ public class WindowManagerTests
         const int W = 540, H = 960;
         Vector2 play, back, tile;
         (byte, byte, byte) tileColor;
+        using (WindowRunner.HeadlessTurn())
         using (var game = new GameHost(W, H))
         {
             var host = game.Host;
@@ -232,13 +242,14 @@ public class WindowManagerTests
             host.StepSeconds(1.5);
             var levels = Assert.IsType<LevelsPage>(pages.CurrentPage);
             tile = At(RectTransform.Of(levels.LevelButtons[1].Node), W, H, 0.5f, 0.2f);
-            tileColor = Bytes(MenuUi.TILE_INSIDE);
+            tileColor = Bytes(Vantric.View.MenuUi.TILE_INSIDE);
         }
         var data = Directory.CreateTempSubdirectory("vantric-click-").FullName;
         try
         {
-            List<string> steps = ["sleep 2.5", QuickClick(play), "sleep 2", QuickClick(back), "sleep 2"];
-            var shot = WindowRunner.ScreenshotAfterInput(["--window", $"{W}x{H}", "--data-dir", data], steps, Frames(steps), 120000);
+            List<string> steps = ["wait_state 'page MenuPage'", "wait_settled", .. QuickClick(play), "wait_state 'page GamePage'", "wait_settled",
+                .. QuickClick(back), "wait_state 'page LevelsPage'", "wait_settled"];
+            var shot = WindowRunner.ScreenshotWhenDone(["--window", $"{W}x{H}", "--data-dir", data], steps).Shot;
             Assert.True(Share(shot, tile, tileColor) > 0.6, $"the level grid's second tile at {tile}: {shot[(int)tile.X, (int)tile.Y]}, not {tileColor}");
         }
         finally
@@ -254,6 +265,7 @@ public class WindowManagerTests
     {
         const int W = 540, H = 960;
         Vector2 yes;
+        using (WindowRunner.HeadlessTurn())
         using (var game = new GameHost(W, H))
         {
             game.Host.StepSeconds(2);
@@ -268,32 +280,19 @@ public class WindowManagerTests
         var data = Directory.CreateTempSubdirectory("vantric-quit-").FullName;
         try
         {
-            // Left alone the program would run for minutes; "Yes" must end it within seconds.
-            var clock = Stopwatch.StartNew();
-            var r = WindowRunner.RunScripted(["--window", $"{W}x{H}", "--data-dir", data, "--frames", "20000"],
-                ["sleep 2.5", "xdotool windowfocus --sync $WID", "sleep 0.3", "xdotool key Escape", "sleep 1.5", QuickClick(yes)],
-                60000, windowManager: windowManager);
+            // Left alone the program would run 20,000 frames; "Yes" must end it a few frames after the click.
+            var (r, states) = WindowRunner.RunWithStates(["--window", $"{W}x{H}", "--data-dir", data, "--frames", "20000"],
+                ["wait_state 'page MenuPage'", "wait_settled", "xdotool windowfocus --sync $WID", "wait_frames 2", "xdotool key Escape",
+                 "wait_state 'popup open PopupContentYesOrNo'", "wait_settled", .. QuickClick(yes).SkipLast(1)],
+                windowManager: windowManager);
             Assert.Equal(0, r.ExitCode);
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(40), $"the program ended only after {clock.Elapsed}");
+            long asked = states.FrameOf("popup open PopupContentYesOrNo");
+            Assert.True(asked > 0 && states.LastFrame < asked + 600, $"the question came at frame {asked}, the program ended only at frame {states.LastFrame}");
             Assert.True(File.Exists(Path.Combine(data, "settings.json")), "the settings were written before the end");
         }
         finally
         {
             Directory.Delete(data, true);
         }
-    }
-
-    // Frames to wait before the screenshot: every sleep of the steps at 60 a second, and a margin
-    // (at 30 a second the shot only comes later).
-    private static int Frames(List<string> steps)
-    {
-        double seconds = 2;
-        foreach (var step in steps)
-        {
-            var words = step.Split(' ');
-            for (int i = 0; i + 1 < words.Length; i++)
-                if (words[i] == "sleep") seconds += double.Parse(words[i + 1], System.Globalization.CultureInfo.InvariantCulture);
-        }
-        return (int)(seconds * 60);
     }
 }

@@ -29,6 +29,33 @@ public static class WindowRunner
         throw new InvalidOperationException("Vantric.slnx not found above " + AppContext.BaseDirectory);
     }
 
+    private static readonly SemaphoreSlim HeadlessTurns = new(1, 1);
+
+    /// <summary>
+    /// A turn at the in-process headless game (a window test's plan: where to click, what colour to
+    /// expect): one at a time, and its garbage collected after, since window tests run several at once
+    /// and a headless game holds its content (hundreds of megabytes) until collected.
+    /// </summary>
+    public static IDisposable HeadlessTurn()
+    {
+        HeadlessTurns.Wait();
+        return new Turn();
+    }
+
+    private sealed class Turn : IDisposable
+    {
+        private bool _done;
+
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            HeadlessTurns.Release();
+        }
+    }
+
     /// <summary>The game's program, built beside the tests (the test project references it).</summary>
     public static string ProgramDll => Path.Combine(AppContext.BaseDirectory, "Vantric.dll");
 
@@ -128,17 +155,22 @@ public static class WindowRunner
     /// </summary>
     /// <param name="fitScreen">Leave the window's size to the program (no --window of the tests' own).</param>
     public static Result RunScripted(IEnumerable<string> args, IEnumerable<string> xdotoolSteps, int timeoutMs = 60000,
-        string screen = "1200x2000", bool windowManager = false, bool fitScreen = false) =>
-        RunScripted(args, xdotoolSteps, timeoutMs, screen, windowManager, fitScreen, stateLog: null);
+        string screen = "1200x2000", bool windowManager = false, bool fitScreen = false)
+    {
+        // Every scripted run has the state log, so steps that wait on states work here too.
+        var log = Path.Combine(Path.GetTempPath(), $"vantric-states-{Guid.NewGuid():N}.log");
+        try { return RunScripted(args.Concat(["--state-log", log]), xdotoolSteps, timeoutMs, screen, windowManager, fitScreen, stateLog: log); }
+        finally { File.Delete(log); }
+    }
 
     private static Result RunScripted(IEnumerable<string> args, IEnumerable<string> xdotoolSteps, int timeoutMs,
-        string screen, bool windowManager, bool fitScreen, string? stateLog)
+        string screen, bool windowManager, bool fitScreen, string stateLog)
     {
         var program = string.Join(' ', new[] { "dotnet", Quote(ProgramDll) }.Concat((fitScreen ? args : WithWindow(args)).Select(Quote)));
-        var script = (stateLog != null ? StateFunctions(stateLog) : "") +
+        var script = StateFunctions(stateLog) +
                      (windowManager ? "openbox >/dev/null 2>&1 & WM=$!\n" + WAIT_FOR_WINDOW_MANAGER : "") +
                      $"{program} & PID=$!\n" +
-                     "WID=$(xdotool search --sync --onlyvisible --pid $PID | head -n 1)\n" +
+                     FIND_WINDOW +
                      string.Concat(xdotoolSteps.Select(s => s + "\n")) +
                      "wait $PID; RC=$?\n" + (windowManager ? "kill $WM\n" : "") + "exit $RC\n";
         var psi = new ProcessStartInfo { FileName = "bash", RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -148,8 +180,22 @@ public static class WindowRunner
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         // Without --data-dir the game saves under $XDG_DATA_HOME.
         psi.Environment["XDG_DATA_HOME"] = Directory.CreateDirectory(Path.Combine(ScratchDataHome, Guid.NewGuid().ToString("N"))).FullName;
-        return Wait(psi, timeoutMs, "The scripted window run did not finish." + (stateLog != null && File.Exists(stateLog) ? "\nLast states:\n" + LastStates(stateLog) : ""));
+        return Wait(psi, timeoutMs, "The scripted window run did not finish." + (File.Exists(stateLog) ? "\nLast states:\n" + LastStates(stateLog) : ""));
     }
+
+    // The program's window, once it is shown. (xdotool's own --sync search gives up at an X error,
+    // which a window manager framing the window at that moment can cause: look again instead.)
+    private const string FIND_WINDOW = """
+        WID=""; LIMIT=$((SECONDS + ${STATE_TIMEOUT:-120}))
+        while [ -z "$WID" ]; do
+          WID=$(xdotool search --onlyvisible --pid $PID 2>/dev/null | head -n 1)
+          [ -n "$WID" ] && break
+          kill -0 $PID 2>/dev/null || { echo "window test: the program ended before its window showed" >&2; wait $PID; exit $?; }
+          [ $SECONDS -lt $LIMIT ] || { echo "window test: no window within ${STATE_TIMEOUT:-120} s" >&2; kill $PID; exit 124; }
+          sleep 0.02
+        done
+
+        """;
 
     // Openbox has taken the screen once it names its check window on the root (a fixed wait would guess).
     private const string WAIT_FOR_WINDOW_MANAGER =
@@ -174,8 +220,15 @@ public static class WindowRunner
     /// for, whose state (the line without its frame number) matches the whole expression, e.g.
     /// <c>wait_state 'page GamePage'</c>, <c>wait_state 'placed [0-9]+'</c>. The lines are taken in
     /// order, so the same state can be waited for again after it changed.</item>
-    /// <item><c>wait_settled</c>: the next "settled" line (nothing animates) after the last one waited for.</item>
+    /// <item><c>wait_latest 'KIND' 'ERE'</c>: until the latest line of a kind (an expression, e.g.
+    /// <c>'video (ready|none)'</c>) matches: a state that holds now, however long ago it came.
+    /// It takes no lines: a later <c>wait_state</c> still sees every line since the last it took.</item>
+    /// <item><c>wait_settled</c>: until nothing animates (the latest "busy" or "settled" line is
+    /// "settled"; a press and every drag make the game busy at once, so after a click or a drag
+    /// this waits for what they started). It takes no lines either.</item>
     /// <item><c>wait_frames N</c>: N more frames drawn (what an input needs to be seen: 2).</item>
+    /// <item><c>wait_file FILE 'ERE'</c>: until a line of FILE matches (a setting written, say).</item>
+    /// <item><c>snap NAME</c>: a screenshot now, on the way (returned by its name).</item>
     /// <item><c>shoot</c>: the last step is done; the program takes its screenshot and exits.</item>
     /// </list>
     /// A wait gives up (the script exits with 124 and prints the last states) when the program
@@ -187,17 +240,29 @@ public static class WindowRunner
           grep -v ' frame$' "$STATE" 2>/dev/null | tail -n 30 >&2
           kill $PID 2>/dev/null; exit 124
         }
+        check_on() {
+          kill -0 $PID 2>/dev/null || give_up "the program ended while waiting for $1"
+          [ $SECONDS -lt $2 ] || give_up "no $1 within ${STATE_TIMEOUT:-120} s"
+        }
         wait_state() {
           local limit=$((SECONDS + ${STATE_TIMEOUT:-120})) n
           while :; do
             n=$(tail -n +$((MARK + 1)) "$STATE" 2>/dev/null | grep -n -m1 -E -- "^[0-9]+ ($1)\$" | cut -d: -f1)
             if [ -n "$n" ]; then MARK=$((MARK + n)); return 0; fi
-            kill -0 $PID 2>/dev/null || give_up "the program ended before the state "$1""
-            [ $SECONDS -lt $limit ] || give_up "no state "$1" within ${STATE_TIMEOUT:-120} s"
+            check_on "the state '$1'" $limit
             sleep 0.02
           done
         }
-        wait_settled() { wait_state settled; }
+        wait_latest() {
+          local limit=$((SECONDS + ${STATE_TIMEOUT:-120})) line
+          while :; do
+            line=$(grep -E -- "^[0-9]+ ($1)\$" "$STATE" 2>/dev/null | tail -n 1)
+            [ -n "$line" ] && echo "${line#* }" | grep -qE -- "^($2)\$" && return 0
+            check_on "the state '$2'" $limit
+            sleep 0.02
+          done
+        }
+        wait_settled() { wait_latest 'busy|settled' settled; }
         frame_now() { tail -n 1 "$STATE" 2>/dev/null | cut -d' ' -f1; }
         wait_frames() {
           local limit=$((SECONDS + ${STATE_TIMEOUT:-120})) start now
@@ -205,38 +270,59 @@ public static class WindowRunner
           while :; do
             now=$(frame_now)
             [ "${now:-0}" -ge $((start + $1)) ] 2>/dev/null && return 0
-            kill -0 $PID 2>/dev/null || give_up "the program ended while waiting for $1 frames"
-            [ $SECONDS -lt $limit ] || give_up "no $1 frames within ${STATE_TIMEOUT:-120} s"
+            check_on "$1 frames" $limit
             sleep 0.01
           done
+        }
+        snap() {
+          local limit=$((SECONDS + ${STATE_TIMEOUT:-120}))
+          echo "$STATE.$1.png" > "$SIG.next" && mv "$SIG.next" "$SIG"
+          while [ -e "$SIG" ]; do check_on "the screenshot $1" $limit; sleep 0.01; done
+        }
+        wait_file() {
+          local limit=$((SECONDS + ${STATE_TIMEOUT:-120}))
+          until [ -f "$1" ] && grep -qE -- "$2" "$1"; do check_on "'$2' in $1" $limit; sleep 0.02; done
         }
         shoot() { touch "$SIG"; }
 
         """;
 
     /// <summary>
-    /// Starts the program with the state log and the ambient motion stopped (--still), runs the
+    /// Starts the program with the state log and (unless <paramref name="still"/> is false) the ambient motion stopped (--still), runs the
     /// steps (which wait on states with the functions of <see cref="StateFunctions"/>), and
     /// returns the screenshot the program takes once the steps are done, with the state log's lines.
     /// </summary>
-    public static (Shot Shot, StateLines States) ScreenshotWhenDone(IEnumerable<string> args, IEnumerable<string> steps, int timeoutMs = 180000,
-        string screen = "1200x2000", bool windowManager = false)
+    public static Scripted ScreenshotWhenDone(IEnumerable<string> args, IEnumerable<string> steps, int timeoutMs = 180000,
+        string screen = "1200x2000", bool windowManager = false, bool fitScreen = false, bool still = true)
     {
         var file = Path.Combine(Path.GetTempPath(), $"vantric-shot-{Guid.NewGuid():N}.png");
         var log = Path.Combine(Path.GetTempPath(), $"vantric-states-{Guid.NewGuid():N}.log");
         try
         {
-            var r = RunScripted(args.Concat(["--still", "--state-log", log, "--screenshot", file, "--shot-signal", log + ".shoot"]),
-                steps.Append("shoot"), timeoutMs, screen, windowManager, fitScreen: false, stateLog: log);
+            var r = RunScripted(args.Concat((still ? ["--still"] : Array.Empty<string>()).Concat(["--state-log", log, "--screenshot", file, "--shot-signal", log + ".shoot"])),
+                steps.Append("shoot"), timeoutMs, screen, windowManager, fitScreen, stateLog: log);
             if (r.ExitCode != 0 || !File.Exists(file))
                 throw new InvalidOperationException($"Scripted run failed (exit {r.ExitCode}).\n{r.StdOut}\n{r.StdErr}\nLast states:\n{(File.Exists(log) ? LastStates(log) : "(no state log)")}");
             Keep(file);
-            return (Shot.Load(file), StateLines.Read(log));
+            var snaps = new Dictionary<string, Shot>();
+            foreach (var snap in Directory.GetFiles(Path.GetDirectoryName(log)!, Path.GetFileName(log) + ".*.png"))
+            {
+                Keep(snap);
+                snaps[Path.GetFileName(snap)[(Path.GetFileName(log).Length + 1)..^4]] = Shot.Load(snap);
+            }
+            return new Scripted(Shot.Load(file), StateLines.Read(log), r, snaps);
         }
         finally
         {
             foreach (var f in new[] { file, log, log + ".shoot" }) File.Delete(f);
+            foreach (var snap in Directory.GetFiles(Path.GetDirectoryName(log)!, Path.GetFileName(log) + ".*.png")) File.Delete(snap);
         }
+    }
+
+    /// <summary>What a state-driven run left: its last screenshot, those its steps took on the way (by name), its state log and its output.</summary>
+    public sealed record Scripted(Shot Shot, StateLines States, Result Result, IReadOnlyDictionary<string, Shot> Snaps)
+    {
+        public void Deconstruct(out Shot shot, out StateLines states) => (shot, states) = (Shot, States);
     }
 
     /// <summary>Runs the steps against the program with its state log (see <see cref="ScreenshotWhenDone"/>), without a screenshot.</summary>
@@ -260,6 +346,15 @@ public static class WindowRunner
         yield return $"xdotool mousedown 1 mousemove --window $WID {x + 1} {y}";
         yield return "wait_frames 2";
         yield return "xdotool mouseup 1";
+        yield return "wait_frames 2";
+    }
+
+    /// <summary>A click whose press and release reach the window together (between two frames), after the pointer's move was seen.</summary>
+    public static IEnumerable<string> QuickClick(int x, int y)
+    {
+        yield return $"xdotool mousemove --window $WID {x} {y}";
+        yield return "wait_frames 2";
+        yield return "xdotool mousedown 1 mouseup 1";
         yield return "wait_frames 2";
     }
 
@@ -305,18 +400,26 @@ public sealed class StateLines
     public static StateLines Read(string path)
     {
         var lines = new List<(long, string)>();
+        long last = 0;
         if (File.Exists(path))
             foreach (var l in File.ReadAllLines(path))
             {
                 int sp = l.IndexOf(' ');
                 if (sp <= 0 || !long.TryParse(l[..sp], out var frame)) continue;
                 var state = l[(sp + 1)..];
+                last = frame;
                 if (state != "frame") lines.Add((frame, state));
             }
-        return new StateLines(lines);
+        return new StateLines(lines) { LastFrame = last };
     }
 
     public bool Contains(string state) => Lines.Any(l => l.State == state);
+
+    /// <summary>The frame of the first line with this state, or -1.</summary>
+    public long FrameOf(string state) => Lines.FirstOrDefault(l => l.State == state) is { State: not null } l ? l.Frame : -1;
+
+    /// <summary>The last frame the log names (every frame writes a line).</summary>
+    public long LastFrame { get; private init; }
 
     public override string ToString() => string.Join('\n', Lines.Select(l => $"{l.Frame} {l.State}"));
 }

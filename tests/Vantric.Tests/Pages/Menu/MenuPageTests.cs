@@ -1,3 +1,4 @@
+using Vantric.View;
 using Vantric.Engine.UI;
 using Vantric.Pages;
 using Vantric.Popups;

@@ -1,3 +1,4 @@
+using Vantric.View;
 using Vantric.Pages;
 using Vantric.Popups;
 using Vantric.Tests.Pages.Menu;

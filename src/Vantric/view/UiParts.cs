@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vantric.Shell;
 
-namespace Vantric.Pages;
+namespace Vantric.View;
 
 using Vantric.Engine;
 using Vantric.Engine.Text;

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Vantric.Shell;
-using Vantric.View;
 
-namespace Vantric.Pages;
+namespace Vantric.View;
 
 using Vantric.Engine;
 using Vantric.Engine.Text;
