@@ -31,6 +31,14 @@ public sealed class BundleSection : Component
     /// <summary>Whether <see cref="Init"/> has run.</summary>
     public bool Initialized => _initialized;
 
+    /// <summary>Lays the tiles <paramref name="columns"/> to a row, the section as wide as they need; call before <see cref="Init"/>.</summary>
+    public void SetColumns(int columns)
+    {
+        if (PackContainer?.GetComponent<GridLayout>() is { } grid) grid.ConstraintCount = columns;
+        var rt = RectTransform.Of(Node);
+        rt.SizeDelta = new Vector2(MenuTemplates.ColumnWidthFor(columns) - MenuTemplates.SECTION_INSET, rt.SizeDelta.Y);
+    }
+
     /// <summary>Shows <paramref name="bundle"/>; its first tile is catalogue entry <paramref name="packOffset"/>.</summary>
     public void Init(Bundle bundle, int packOffset)
     {

@@ -100,6 +100,15 @@ public sealed class LevelsPage : Page
             if (GuestDesignerName != null) GuestDesignerName.Text = "Guest Designer: " + pack.DesignerName;
             if (GuestDesignerBio != null) GuestDesignerBio.Text = pack.DesignerBio ?? "";
         }
+        // The same column as the packs page: wider on a landscape screen, with more tiles to a row.
+        var screen = Game.Instance.LogicalScreenSize();
+        float width = MenuTemplates.ColumnWidthFor(MenuTemplates.PackColumnsFor(screen.X, screen.Y));
+        if (ScrollableContent != null)
+        {
+            var rt = RectTransform.Of(ScrollableContent.Node);
+            rt.SizeDelta = new System.Numerics.Vector2(width, rt.SizeDelta.Y);
+        }
+        if (LevelsContainer?.Node.GetComponent<GridLayout>() is { } grid) grid.ConstraintCount = MenuTemplates.LevelColumnsFor(width);
         if (ScrollableContent != null) ScrollableContent.MinHeight = _parentHeight - Game.TOP_UI_HEIGHT;
         if (LevelsContainer != null) LevelsContainer.MinHeight = _parentHeight - (guest ? GUEST_DESIGNER_HEIGHT : 0f) - Game.TOP_UI_HEIGHT;
 

@@ -13,7 +13,8 @@ using Vantric.Engine.UI;
 /// <summary>
 /// The templates of the menu, packs and levels pages and of their tiles. All three pages lay out
 /// a centred column of the reference width (480 units), so a phone of any resolution shows the
-/// designed layout and a wide window shows it in the middle.
+/// designed layout; on a landscape screen the packs and levels pages widen theirs to hold more
+/// tiles to a row (<see cref="PackColumnsFor"/>), and the menu stays in the middle.
 /// <code>
 /// MenuPage   UI / SafeArea: Background glow, MenuBackground (tile board, Logo), PlayButton,
 ///            DailyPuzzleButton (StreakBanner), MoreGamesButton; FirstBurst (world particles)
@@ -28,17 +29,45 @@ public static class MenuTemplates
     public const string LEVEL_BUTTON = LevelsPage.LEVEL_BUTTON;
     public const string SELECT_LEVEL_LABEL = LevelsPage.SELECT_LEVEL_LABEL;
 
-    /// <summary>Size of a pack tile; two to a row.</summary>
+    /// <summary>Size of a pack tile; two to a row in the designed column.</summary>
     public static readonly Vector2 PACK_TILE = new(210f, 112f);
     /// <summary>Gap between pack tiles.</summary>
     public const float PACK_GAP = 12f;
     /// <summary>Height of a bundle's name and difficulty above its tiles.</summary>
     public const float BUNDLE_HEADER = 85f;
-    /// <summary>Size of a level tile; five to a row.</summary>
+    /// <summary>Size of a level tile; five to a row in the designed column.</summary>
     public const float LEVEL_TILE = 72f;
     /// <summary>Gap between level tiles.</summary>
     public const float LEVEL_GAP = 12f;
     public const int LEVEL_COLUMNS = 5;
+    /// <summary>A bundle section is this much narrower than the column it stands in.</summary>
+    public const float SECTION_INSET = 36f;
+
+    /// <summary>
+    /// Pack tiles to a row on a logical screen of the given size: two on a portrait screen (the
+    /// designed column), as many as fit with a margin either side on a landscape one.
+    /// </summary>
+    public static int PackColumnsFor(float width, float height)
+    {
+        if (width <= height) return 2;
+        float room = width - 2 * MenuUi.SIDE_MARGIN - SECTION_INSET - PACK_GAP;
+        return Math.Max(2, (int)((room + PACK_GAP) / (PACK_TILE.X + PACK_GAP)));
+    }
+
+    /// <summary>Width of the packs and levels pages' column for <paramref name="packColumns"/> tiles to a row (480 for two).</summary>
+    public static float ColumnWidthFor(int packColumns) =>
+        packColumns * (PACK_TILE.X + PACK_GAP) + SECTION_INSET;
+
+    /// <summary>
+    /// Level tiles to a row in a column of the given width: five in the designed column, else the
+    /// most whole fives that fit, so the rows still count off in fives.
+    /// </summary>
+    public static int LevelColumnsFor(float columnWidth)
+    {
+        float room = columnWidth - 2 * MenuUi.SIDE_MARGIN;
+        int fit = (int)((room + LEVEL_GAP) / (LEVEL_TILE + LEVEL_GAP));
+        return Math.Max(LEVEL_COLUMNS, fit / LEVEL_COLUMNS * LEVEL_COLUMNS);
+    }
 
     /// <summary>Registers the three pages and the tile templates, unless registered already.</summary>
     public static void Register(TemplateRegistry templates)
@@ -272,7 +301,7 @@ public static class MenuTemplates
     private static Node BuildBundleSection(Node? parent)
     {
         var root = new Node("BundleSection", parent);
-        RectTransform.Of(root).Set(TOP, TOP, TOP, new Vector2(MenuUi.COLUMN_WIDTH - 36f, 200f), Vector2.Zero);
+        RectTransform.Of(root).Set(TOP, TOP, TOP, new Vector2(MenuUi.COLUMN_WIDTH - SECTION_INSET, 200f), Vector2.Zero);
         var section = root.AddComponent<BundleSection>();
         var element = root.AddComponent<LayoutElement>();
 
@@ -414,7 +443,7 @@ public sealed class SectionHeight : Component
     /// <summary>The section's entry in the page's stack.</summary>
     public LayoutElement? Element { get; set; }
 
-    /// <summary>Sets the preferred height from the tile count now.</summary>
+    /// <summary>Sets the preferred height from the tile count and the grid's columns now.</summary>
     public void Refresh()
     {
         var section = Node.GetComponent<BundleSection>();
@@ -422,7 +451,8 @@ public sealed class SectionHeight : Component
         int n = section.PackButtons.Count;
         if (n == _tiles) return;
         _tiles = n;
-        int rows = (n + 1) / 2;
+        int columns = section.PackContainer?.GetComponent<GridLayout>()?.ConstraintCount ?? 2;
+        int rows = (n + columns - 1) / columns;
         Element.PreferredHeight = MenuTemplates.BUNDLE_HEADER + rows * MenuTemplates.PACK_TILE.Y + Math.Max(0, rows - 1) * MenuTemplates.PACK_GAP;
     }
 }

@@ -81,11 +81,20 @@ public sealed class PacksPage : Page
         Clear();
         var packs = Game.Instance.PackManager;
         var parent = BundlesList ?? Node;
+        // A landscape screen gets more tiles to a row, the column widened to hold them.
+        var screen = Game.Instance.LogicalScreenSize();
+        int columns = MenuTemplates.PackColumnsFor(screen.X, screen.Y);
+        if (BundlesList != null)
+        {
+            var list = RectTransform.Of(BundlesList);
+            list.SizeDelta = new System.Numerics.Vector2(MenuTemplates.ColumnWidthFor(columns), list.SizeDelta.Y);
+        }
         int offset = 0;
         var tiles = new List<PackButton>();
         foreach (var bundle in packs.Bundles)
         {
             var section = Engine.Templates.Instantiate<BundleSection>(BUNDLE_SECTION, parent);
+            section.SetColumns(columns);
             section.Init(bundle, offset);
             _bundleSections.Add(section);
             tiles.AddRange(section.PackButtons);

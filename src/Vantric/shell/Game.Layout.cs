@@ -18,6 +18,13 @@ public sealed partial class Game
     /// <summary>How much larger than the 480 × 853 reference screen this one is (the smaller of the two ratios).</summary>
     public float ScreenScale() => ScreenScaleFor(Engine.Screen.Width, Engine.Screen.Height);
 
+    /// <summary>The screen in the interface's units: 480 wide on a portrait screen, wider on a landscape one.</summary>
+    public Vector2 LogicalScreenSize()
+    {
+        float scale = ScreenScale();
+        return scale > 0 ? new Vector2(Engine.Screen.Width / scale, Engine.Screen.Height / scale) : new Vector2(SCREEN_REFERENCE_WIDTH, SCREEN_REFERENCE_HEIGHT);
+    }
+
     /// <summary>The safe area below the top header, in pixels, y measured down from the top of the screen.</summary>
     public Rect FullPlayArea() => FullPlayAreaFor(Engine.Screen.Height, Engine.Screen.SafeArea, ScreenScale());
 

@@ -218,6 +218,79 @@ public class BundleSectionTests
         Assert.True(last.Y - edge >= margin, $"the last card ends {last.Y - edge:0} px above the screen's edge; at least {margin:0} expected");
     }
 
+    // Portrait screens keep the designed two-column strip; landscape ones widen the column. Every
+    // tile stays on screen, the sections stack without gaps or overlaps, the arrows walk a whole
+    // row, and the levels page takes the same width in whole fives.
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(387, 688)]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    [InlineData(1000, 800)]
+    public void Wide_screens_get_more_columns_and_every_tile_stays_on_screen(int w, int h)
+    {
+        using var rig = new MenuRig(game => MenuRig.Solve(game.PackManager.GetPackByID("LandAnimals")!, 1), width: w, height: h);
+        rig.Pages.NavigateToAllPacks("Test", false);
+        rig.Step(1.5);
+        var page = Assert.IsType<PacksPage>(rig.Current);
+        float margin = MenuUi.GAP * rig.Game.ScreenScale();
+        static Vantric.Engine.Rect Bounds(Vantric.Engine.Node n) => Vantric.Engine.UI.RectTransform.Of(n).GetWorldRect();
+        void OnScreen(Vantric.Engine.Rect r, string what) =>
+            Assert.True(r.X >= -w / 2f + margin && r.XMax <= w / 2f - margin, $"{what} spans x {r.X:0}..{r.XMax:0} on a screen from {-w / 2f} to {w / 2f}");
+        static bool Overlap(Vantric.Engine.Rect a, Vantric.Engine.Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+        int columns = 0;
+        float? previousBottom = null;
+        foreach (var section in page.BundleSections)
+        {
+            var rects = section.PackButtons.Select(b => Bounds(b.Node)).ToList();
+            foreach (var r in rects) OnScreen(r, "a pack tile");
+            for (int i = 0; i < rects.Count; i++)
+                for (int j = i + 1; j < rects.Count; j++)
+                    Assert.False(Overlap(rects[i], rects[j]), $"tiles {i} and {j} of {section.Bundle!.Name} overlap");
+            int row = rects.Count(r => MathF.Abs(r.Y - rects[0].Y) < 1f);
+            columns = Math.Max(columns, row);
+            // The section is as tall as its rows: the list's spacing (three gaps) under its last tile.
+            var sectionRect = Bounds(section.Node);
+            Assert.True(rects.Min(r => r.Y) >= sectionRect.Y - 1f, $"{section.Bundle!.Name}'s tiles run out of its section");
+            if (previousBottom is { } bottom)
+            {
+                float gap = bottom - (sectionRect.Y + sectionRect.Height);
+                Assert.Equal(3 * MenuUi.GAP * rig.Game.ScreenScale(), gap, 1f);
+            }
+            previousBottom = rects.Min(r => r.Y);
+        }
+        bool landscape = w > h;
+        if (landscape) Assert.True(columns > 2, $"{columns} tiles to a row on a {w} x {h} screen");
+        else Assert.Equal(2, columns);
+
+        // Right walks the widest bundle's first row tile by tile (the first key may only show the ring).
+        var widest = page.BundleSections.MaxBy(s => s.PackButtons.Count)!;
+        var buttons = widest.PackButtons.Take(columns).Select(b => b.Node.GetComponent<Vantric.Engine.UI.Button>()!).ToList();
+        var nav = rig.Run.Engine.Keyboard;
+        nav.Focus(buttons[0]);
+        rig.Run.Host.PressKey(Vantric.Engine.Input.Key.Right);
+        rig.Run.Host.Step(2);
+        if (nav.Focused == buttons[0]) { rig.Run.Host.PressKey(Vantric.Engine.Input.Key.Right); rig.Run.Host.Step(2); }
+        for (int i = 1; i < buttons.Count; i++)
+        {
+            Assert.Same(buttons[i], nav.Focused);
+            rig.Run.Host.PressKey(Vantric.Engine.Input.Key.Right);
+            rig.Run.Host.Step(2);
+        }
+
+        var pack = rig.Packs.GetPackByID("LandAnimals")!;
+        rig.Pages.NavigateToPack(pack.Index, "Test", true);
+        rig.Step(1.5);
+        var levels = Assert.IsType<LevelsPage>(rig.Current);
+        var tiles = levels.LevelButtons.Select(b => Bounds(b.Node)).ToList();
+        foreach (var r in tiles) OnScreen(r, "a level tile");
+        int levelColumns = tiles.Count(r => MathF.Abs(r.Y - tiles[0].Y) < 1f);
+        Assert.Equal(0, levelColumns % MenuTemplates.LEVEL_COLUMNS);
+        if (landscape) Assert.True(levelColumns > MenuTemplates.LEVEL_COLUMNS, $"{levelColumns} level tiles to a row on a {w} x {h} screen");
+        else Assert.Equal(MenuTemplates.LEVEL_COLUMNS, levelColumns);
+    }
+
     // Contrast of the colour of text drawn over a card over the page's dark background (WCAG's ratio).
     private static double Contrast(Vantric.Engine.Color text, Vantric.Engine.Color card, Vantric.Engine.Color page)
     {
