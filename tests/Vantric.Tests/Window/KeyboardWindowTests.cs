@@ -35,9 +35,10 @@ public class KeyboardWindowTests
         var (run, states) = WindowRunner.RunWithStates(["--play", "Intro:0", "--window", "540x960", "--data-dir", data], steps);
         Assert.True(states.Contains("won"), $"not won by the keys {string.Join(' ', keys)}:\n{states}\n{run.StdErr}");
 
-        using var turn = WindowRunner.HeadlessTurn();
-        using var game = new GameHost(dataDirectory: data);
-        Assert.True(game.Game.PackManager.GetPackByID("Intro")!.IsLevelComplete(0), $"Intro level 1 not won by the keys {string.Join(' ', keys)}");
+        // The game reading the save lets go of the folder before it is deleted.
+        using (WindowRunner.HeadlessTurn())
+        using (var game = new GameHost(dataDirectory: data))
+            Assert.True(game.Game.PackManager.GetPackByID("Intro")!.IsLevelComplete(0), $"Intro level 1 not won by the keys {string.Join(' ', keys)}");
         Directory.Delete(data, true);
     }
 

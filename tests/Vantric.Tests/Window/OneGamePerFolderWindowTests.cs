@@ -196,9 +196,16 @@ public class OneGamePerFolderWindowTests(ITestOutputHelper output)
         /// <summary>The game's window, once it is shown.</summary>
         public long WindowOf(RunningGame game)
         {
-            var r = Xdotool("search", "--sync", "--onlyvisible", "--pid", game.Process.Id.ToString());
-            Assert.True(r.Ok, $"No window of the game: {r.Text}\n{game.Output()}");
-            return long.Parse(r.Text.Split('\n')[0].Trim());
+            // xdotool's own --sync search gives up at an X error, which openbox framing the window at
+            // that moment can cause: look again until the window shows or the game ends.
+            var until = DateTime.UtcNow + LIMIT;
+            while (true)
+            {
+                var r = Xdotool("search", "--onlyvisible", "--pid", game.Process.Id.ToString());
+                if (r.Ok && long.TryParse(r.Text.Split('\n')[0].Trim(), out var id)) return id;
+                Assert.False(game.Process.HasExited || DateTime.UtcNow > until, $"No window of the game: {r.Text}\n{game.Output()}");
+                Thread.Sleep(20);
+            }
         }
 
         public long ActiveWindow() => long.Parse(Xdotool("getactivewindow").Text.Trim());
