@@ -23,21 +23,10 @@ public class KeyFocusWindowTests
     {
         string program = "dotnet \"$DLL\" --data-dir \"$DATA\" --audio-log \"$LOG\" " + string.Join(' ', args.Select(WindowRunner.Quote));
         var script = HELPERS + "\n" +
-                     (windowManager ? "openbox >/dev/null 2>&1 & WM=$!\nfor i in $(seq 100); do xprop -root _NET_SUPPORTING_WM_CHECK | grep -q window && break; sleep 0.05; done\n" : "") +
-                     program + " & PID=$!\nWID=$(xdotool search --sync --onlyvisible --pid $PID | head -n 1)\nxdotool windowactivate --sync $WID 2>/dev/null || xdotool windowfocus --sync $WID\n" +
+                     (windowManager ? "openbox >/dev/null 2>&1 & WM=$!\n" + WindowRunner.WAIT_FOR_WINDOW_MANAGER : "") +
+                     program + " & PID=$!\n" + WindowRunner.FIND_WINDOW + "xdotool windowactivate --sync $WID 2>/dev/null || xdotool windowfocus --sync $WID\n" +
                      body + "\nkill $PID; wait $PID\n" + (windowManager ? "kill $WM\n" : "") + "true\n";
-        var psi = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-c", script }) psi.ArgumentList.Add(a);
-        using var display = WindowRunner.OwnDisplay(psi, "1200x2000");
-        psi.Environment["ALSOFT_DRIVERS"] = "null";
-        psi.Environment["DLL"] = WindowRunner.ProgramDll;
-        psi.Environment["DATA"] = data;
-        psi.Environment["LOG"] = log;
-        using var p = Process.Start(psi)!;
-        var so = p.StandardOutput.ReadToEndAsync();
-        var se = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000)) { try { p.Kill(true); } catch { } throw new TimeoutException("the keyboard run did not finish"); }
-        return so.Result + se.Result;
+        return WindowRunner.RunShell(script, "1200x2000", new Dictionary<string, string> { ["DATA"] = data, ["LOG"] = log }, 120_000, "the keyboard run");
     }
 
     private static string XName(Key k) => k switch { Key.Enter => "Return", Key.Space => "space", _ => k.ToString() };

@@ -88,21 +88,10 @@ public sealed class PuzzleMakerWindowTests : IDisposable
     {
         var script = HELPERS + "\n" +
                      "dotnet \"$DLL\" --window " + size + " --data-dir \"$DATA\" --shot-dir \"$SHOTS\" & PID=$!\n" +
-                     "WID=$(xdotool search --sync --onlyvisible --pid $PID | head -n 1)\n" +
+                     WindowRunner.FIND_WINDOW +
                      "xdotool windowactivate --sync $WID 2>/dev/null || xdotool windowfocus --sync $WID\n" +
                      "(\n" + WALK + "\n)\nstatus=$?\nkill $PID; wait $PID\nexit $status\n";
-        var psi = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-c", script }) psi.ArgumentList.Add(a);
-        using var display = WindowRunner.OwnDisplay(psi, "1400x2000");
-        psi.Environment["ALSOFT_DRIVERS"] = "null";
-        psi.Environment["DLL"] = WindowRunner.ProgramDll;
-        psi.Environment["DATA"] = data;
-        psi.Environment["SHOTS"] = shots;
-        using var p = Process.Start(psi)!;
-        var so = p.StandardOutput.ReadToEndAsync();
-        var se = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(240_000)) { try { p.Kill(true); } catch { } throw new TimeoutException("the maker walk did not finish"); }
-        return so.Result + se.Result;
+        return WindowRunner.RunShell(script, "1400x2000", new Dictionary<string, string> { ["DATA"] = data, ["SHOTS"] = shots }, 240_000, "the maker walk");
     }
 
     [Theory]

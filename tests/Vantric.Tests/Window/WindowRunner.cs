@@ -119,6 +119,24 @@ public static class WindowRunner
         return new Result(p.ExitCode, so.Result, se.Result);
     }
 
+    /// <summary>
+    /// Runs a test's own bash script on a display of its own, the program's file in $DLL and
+    /// <paramref name="env"/> beside it; returns what it printed (both streams), or throws when it
+    /// outlasts <paramref name="timeoutMs"/>.
+    /// </summary>
+    internal static string RunShell(string script, string screen, IReadOnlyDictionary<string, string> env, int timeoutMs, string what)
+    {
+        var psi = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add("-c");
+        psi.ArgumentList.Add(script);
+        using var display = OwnDisplay(psi, screen);
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        psi.Environment["DLL"] = ProgramDll;
+        foreach (var kv in env) psi.Environment[kv.Key] = kv.Value;
+        var r = Wait(psi, timeoutMs, $"{what} did not finish");
+        return r.StdOut + r.StdErr;
+    }
+
     private static string Tail(Task<string> output) => output.Wait(2000) ? output.Result[Math.Max(0, output.Result.Length - 4000)..] : "";
 
     /// <summary>
@@ -185,7 +203,7 @@ public static class WindowRunner
 
     // The program's window, once it is shown. (xdotool's own --sync search gives up at an X error,
     // which a window manager framing the window at that moment can cause: look again instead.)
-    private const string FIND_WINDOW = """
+    internal const string FIND_WINDOW = """
         WID=""; LIMIT=$((SECONDS + ${STATE_TIMEOUT:-120}))
         while [ -z "$WID" ]; do
           WID=$(xdotool search --onlyvisible --pid $PID 2>/dev/null | head -n 1)
@@ -198,7 +216,7 @@ public static class WindowRunner
         """;
 
     // Openbox has taken the screen once it names its check window on the root (a fixed wait would guess).
-    private const string WAIT_FOR_WINDOW_MANAGER =
+    internal const string WAIT_FOR_WINDOW_MANAGER =
         "for _ in $(seq 1200); do xprop -root _NET_SUPPORTING_WM_CHECK 2>/dev/null | grep -q 'window id' && break; sleep 0.05; done\n";
 
     private static string LastStates(string stateLog)

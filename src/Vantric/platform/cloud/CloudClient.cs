@@ -398,11 +398,11 @@ public sealed class CloudClient : IGamesService
     private const int WRITE_ROUNDS = 4;
 
     // What a file job needs to know of a variable, taken on the main thread.
-    private readonly record struct Spec(string Key, CloudConflictPolicy Policy, CloudMerger? Merger, string DefaultValue);
+    private readonly record struct ValueRule(string Key, CloudConflictPolicy Policy, CloudMerger? Merger, string DefaultValue);
 
-    private Spec SpecOf(CloudVariable v) => new(v.Key, v.Policy, v.Merger, v.DefaultValue);
+    private ValueRule RuleOf(CloudVariable v) => new(v.Key, v.Policy, v.Merger, v.DefaultValue);
 
-    private static Spec AchievementSpec(string key) => new(key, CloudConflictPolicy.HighestProgress, null, "");
+    private static ValueRule AchievementRule(string key) => new(key, CloudConflictPolicy.HighestProgress, null, "");
 
     /// <summary>
     /// Reads the cloud folder and, on the main thread, settles each variable with its cloud copy
@@ -421,7 +421,7 @@ public sealed class CloudClient : IGamesService
             _mainThread.Post(() => CompleteLoad(false));
             return;
         }
-        var specs = _variables.Values.Select(SpecOf).ToList();
+        var rules = _variables.Values.Select(RuleOf).ToList();
         _work.Run(() =>
         {
             var cloud = new CloudFolder(folder);
@@ -430,28 +430,28 @@ public sealed class CloudClient : IGamesService
                 WarnOnce("unreachable:" + folder, $"Cloud folder {folder} cannot be reached; the load failed and play goes on with the local values.");
                 return () => { SetSignedIn(false); CompleteLoad(false); };
             }
-            var known = specs.Select(s => s.Key).ToHashSet(StringComparer.Ordinal);
+            var known = rules.Select(s => s.Key).ToHashSet(StringComparer.Ordinal);
             foreach (var key in cloud.Keys())
-                if (key.StartsWith(ACHIEVEMENT_PREFIX, StringComparison.Ordinal) && known.Add(key)) specs.Add(AchievementSpec(key));
+                if (key.StartsWith(ACHIEVEMENT_PREFIX, StringComparison.Ordinal) && known.Add(key)) rules.Add(AchievementRule(key));
             bool isKey(string k) => known.Contains(k) || k.StartsWith(ACHIEVEMENT_PREFIX, StringComparison.Ordinal) && CloudFile.IsValidKey(k);
 
-            var results = new List<(string Key, CloudReadResult Read)>(specs.Count);
+            var results = new List<(string Key, CloudReadResult Read)>(rules.Count);
             var copies = cloud.ConflictCopies(isKey).ToLookup(c => c.Key, c => c.Name, StringComparer.Ordinal);
             // Held while reading too: a value is only set aside, and copies only joined, while no other game writes.
             using (HoldLock(cloud))
             {
-                foreach (var spec in specs)
+                foreach (var rule in rules)
                 {
-                    var read = ReadUsable(cloud, spec);
-                    if (copies.Contains(spec.Key)) read = JoinConflictCopies(cloud, spec, read, copies[spec.Key].ToList());
-                    results.Add((spec.Key, read));
+                    var read = ReadUsable(cloud, rule);
+                    if (copies.Contains(rule.Key)) read = JoinConflictCopies(cloud, rule, read, copies[rule.Key].ToList());
+                    results.Add((rule.Key, read));
                 }
                 // Copies of achievements this run has not heard of yet are made into variables as they are joined.
                 foreach (var group in copies)
                 {
-                    if (specs.Any(s => s.Key == group.Key) || !group.Key.StartsWith(ACHIEVEMENT_PREFIX, StringComparison.Ordinal)) continue;
-                    var spec = AchievementSpec(group.Key);
-                    results.Add((spec.Key, JoinConflictCopies(cloud, spec, ReadUsable(cloud, spec), group.ToList())));
+                    if (rules.Any(s => s.Key == group.Key) || !group.Key.StartsWith(ACHIEVEMENT_PREFIX, StringComparison.Ordinal)) continue;
+                    var rule = AchievementRule(group.Key);
+                    results.Add((rule.Key, JoinConflictCopies(cloud, rule, ReadUsable(cloud, rule), group.ToList())));
                 }
             }
             var strangers = cloud.Strangers(["Pack_", "DailyPack", ACHIEVEMENT_PREFIX]);
@@ -478,28 +478,28 @@ public sealed class CloudClient : IGamesService
 
     // The file of a variable, with a value the variable cannot use (a record of another pack, a
     // text that is no record at all) set aside so that it no longer blocks the sync.
-    private CloudReadResult ReadUsable(CloudFolder cloud, Spec spec)
+    private CloudReadResult ReadUsable(CloudFolder cloud, ValueRule rule)
     {
-        var read = cloud.Read(spec.Key);
+        var read = cloud.Read(rule.Key);
         if (read.Status == CloudReadStatus.Damaged)
         {
-            WarnOnce("damaged:" + spec.Key, $"Cloud file {spec.Key} is ignored: {read.Problem}.");
+            WarnOnce("damaged:" + rule.Key, $"Cloud file {rule.Key} is ignored: {read.Problem}.");
             return read;
         }
-        if (read.Status != CloudReadStatus.Ok || spec.Merger == null) return read;
+        if (read.Status != CloudReadStatus.Ok || rule.Merger == null) return read;
         string value = read.Entry.Value;
-        if (string.Equals(value, spec.DefaultValue, StringComparison.Ordinal) || spec.Merger.Accepts(value)) return read;
-        string? aside = cloud.SetAside(spec.Key);
-        WarnOnce("unusable:" + spec.Key, aside != null
-            ? $"Cloud file {spec.Key} holds no usable value; it is kept as {aside} and this computer's progress takes its place."
-            : $"Cloud file {spec.Key} holds no usable value and could not be moved aside; this computer's progress takes its place.");
+        if (string.Equals(value, rule.DefaultValue, StringComparison.Ordinal) || rule.Merger.Accepts(value)) return read;
+        string? aside = cloud.SetAside(rule.Key);
+        WarnOnce("unusable:" + rule.Key, aside != null
+            ? $"Cloud file {rule.Key} holds no usable value; it is kept as {aside} and this computer's progress takes its place."
+            : $"Cloud file {rule.Key} holds no usable value and could not be moved aside; this computer's progress takes its place.");
         return CloudReadResult.Missing;
     }
 
     // A sync tool's conflict copies hold another computer's value: joined with the file by the
     // variable's policy, the joined value written in the file's place (and checked there), and
     // only then the copies removed, so that a crash at any point loses nothing.
-    private CloudReadResult JoinConflictCopies(CloudFolder cloud, Spec spec, CloudReadResult main, List<string> copyNames)
+    private CloudReadResult JoinConflictCopies(CloudFolder cloud, ValueRule rule, CloudReadResult main, List<string> copyNames)
     {
         long now = NowTicks();
         CloudEntry? joined = main.Status == CloudReadStatus.Ok ? Clamped(main.Entry, now) : null;
@@ -513,50 +513,50 @@ public sealed class CloudClient : IGamesService
                 continue;
             }
             var entry = Clamped(copy.Entry, now);
-            if (spec.Merger != null && !string.Equals(entry.Value, spec.DefaultValue, StringComparison.Ordinal) && !spec.Merger.Accepts(entry.Value))
+            if (rule.Merger != null && !string.Equals(entry.Value, rule.DefaultValue, StringComparison.Ordinal) && !rule.Merger.Accepts(entry.Value))
             {
                 cloud.SetAside(name);
                 continue;
             }
-            joined = joined is { } held ? Join(spec, held, entry, now) : entry;
+            joined = joined is { } held ? Join(rule, held, entry, now) : entry;
             done.Add(name);
         }
         if (done.Count == 0 || joined is not { } result) return main;
         bool same = main.Status == CloudReadStatus.Ok && string.Equals(main.Entry.Value, result.Value, StringComparison.Ordinal);
         try
         {
-            if (!same) CloudFile.Write(Path.Combine(cloud.Path, spec.Key), result);
-            var check = cloud.Read(spec.Key);
+            if (!same) CloudFile.Write(Path.Combine(cloud.Path, rule.Key), result);
+            var check = cloud.Read(rule.Key);
             if (check.Status != CloudReadStatus.Ok || !string.Equals(check.Entry.Value, result.Value, StringComparison.Ordinal)) return main;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            WarnOnce("cloud-write:" + Cause(e), $"Cloud file {spec.Key} was not saved: {e.Message}");
+            WarnOnce("cloud-write:" + Cause(e), $"Cloud file {rule.Key} was not saved: {e.Message}");
             return main;
         }
         int removed = done.Count(cloud.Remove);
         Interlocked.Add(ref _conflictCopiesJoined, removed);
-        WarnOnce("conflicts", $"Cloud folder: a sync tool's conflict copies were joined into the files they copy and removed ({removed} of {spec.Key} first).", LogLevel.Info);
+        WarnOnce("conflicts", $"Cloud folder: a sync tool's conflict copies were joined into the files they copy and removed ({removed} of {rule.Key} first).", LogLevel.Info);
         return new CloudReadResult(CloudReadStatus.Ok, result, null);
     }
 
     // Two values of one variable joined by its policy; the result is stamped after both.
-    private static CloudEntry Join(Spec spec, CloudEntry a, CloudEntry b, long now)
+    private static CloudEntry Join(ValueRule rule, CloudEntry a, CloudEntry b, long now)
     {
         long stamp = CloudStamps.Next(Math.Max(a.WrittenTicks, b.WrittenTicks), now);
-        return spec.Policy switch
+        return rule.Policy switch
         {
-            CloudConflictPolicy.Merge => new CloudEntry(JoinValues(spec, a.Value, b.Value), stamp),
+            CloudConflictPolicy.Merge => new CloudEntry(JoinValues(rule, a.Value, b.Value), stamp),
             CloudConflictPolicy.HighestProgress => AchievementProgress.Parse(b.Value).Current > AchievementProgress.Parse(a.Value).Current ? b : a,
             _ => b.WrittenTicks > a.WrittenTicks ? b : a,
         };
     }
 
-    private static string JoinValues(Spec spec, string mine, string theirs)
+    private static string JoinValues(ValueRule rule, string mine, string theirs)
     {
-        if (string.Equals(mine, spec.DefaultValue, StringComparison.Ordinal)) return theirs;
-        if (string.Equals(theirs, spec.DefaultValue, StringComparison.Ordinal)) return mine;
-        return spec.Merger!.Join(mine, theirs);
+        if (string.Equals(mine, rule.DefaultValue, StringComparison.Ordinal)) return theirs;
+        if (string.Equals(theirs, rule.DefaultValue, StringComparison.Ordinal)) return mine;
+        return rule.Merger!.Join(mine, theirs);
     }
 
     private CloudEntry Clamped(CloudEntry entry, long now) => entry with { WrittenTicks = CloudStamps.Clamp(entry.WrittenTicks, now) };
@@ -623,7 +623,7 @@ public sealed class CloudClient : IGamesService
             else
             {
                 // Both moved on (a computer that was offline, a folder that came back): joined, never one picked.
-                v.Value = JoinValues(SpecOf(v), v.Value, entry.Value);
+                v.Value = JoinValues(RuleOf(v), v.Value, entry.Value);
                 v.CloudDirty = !string.Equals(v.Value, entry.Value, StringComparison.Ordinal);
                 Agree(v, fingerprint);
                 LocalChanged(v);
@@ -667,13 +667,13 @@ public sealed class CloudClient : IGamesService
     {
         if (!_signedIn || _folder == null) return;
         string folder = _folder;
-        var dirty = new List<(CloudVariable Variable, CloudEntry Entry, string? Agreed, Spec Spec)>();
+        var dirty = new List<(CloudVariable Variable, CloudEntry Entry, string? Agreed, ValueRule ValueRule)>();
         foreach (var v in _variables.Values)
         {
             // A value already on its way to the folder is not sent twice.
             if (!v.CloudDirty || v.SendingTicks == v.WrittenTicks) continue;
             v.SendingTicks = v.WrittenTicks;
-            dirty.Add((v, v.Entry, v.Agreed, SpecOf(v)));
+            dirty.Add((v, v.Entry, v.Agreed, RuleOf(v)));
         }
         if (dirty.Count == 0) return;
         _work.Run(() =>
@@ -683,11 +683,11 @@ public sealed class CloudClient : IGamesService
             bool reachable = true;
             using (HoldLock(cloud))
             {
-                foreach (var (v, entry, agreed, spec) in dirty)
+                foreach (var (v, entry, agreed, rule) in dirty)
                 {
                     try
                     {
-                        if (SendOne(cloud, spec, entry, agreed) is { } written) sent.Add((v, entry.WrittenTicks, written));
+                        if (SendOne(cloud, rule, entry, agreed) is { } written) sent.Add((v, entry.WrittenTicks, written));
                     }
                     catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                     {
@@ -707,38 +707,38 @@ public sealed class CloudClient : IGamesService
     }
 
     // One variable's read, join, write and re-read. Returns what the file holds now, or null when it was left alone.
-    private CloudEntry? SendOne(CloudFolder cloud, Spec spec, CloudEntry entry, string? agreed)
+    private CloudEntry? SendOne(CloudFolder cloud, ValueRule rule, CloudEntry entry, string? agreed)
     {
         long now = NowTicks();
         for (int round = 0; round < WRITE_ROUNDS; round++)
         {
-            var there = spec.Merger != null ? ReadUsable(cloud, spec) : cloud.Read(spec.Key);
+            var there = rule.Merger != null ? ReadUsable(cloud, rule) : cloud.Read(rule.Key);
             if (there.Status == CloudReadStatus.Ok)
             {
                 var held = Clamped(there.Entry, now);
                 if (string.Equals(held.Value, entry.Value, StringComparison.Ordinal)) return held;
-                if (spec.Policy == CloudConflictPolicy.Merge)
+                if (rule.Policy == CloudConflictPolicy.Merge)
                 {
                     // Changed there since the two last agreed: joined rather than overwritten.
                     if (agreed != CloudFile.Fingerprint(held.Value))
-                        entry = new CloudEntry(JoinValues(spec, entry.Value, held.Value), CloudStamps.Next(Math.Max(entry.WrittenTicks, held.WrittenTicks), now));
+                        entry = new CloudEntry(JoinValues(rule, entry.Value, held.Value), CloudStamps.Next(Math.Max(entry.WrittenTicks, held.WrittenTicks), now));
                     else if (held.WrittenTicks >= entry.WrittenTicks)
                         entry = entry with { WrittenTicks = CloudStamps.Next(held.WrittenTicks, now) };
                     if (string.Equals(held.Value, entry.Value, StringComparison.Ordinal)) return held;
                 }
-                else if (!Replaces(spec.Policy, entry, held))
+                else if (!Replaces(rule.Policy, entry, held))
                 {
-                    WarnOnce("newer:" + spec.Key, $"Cloud file {spec.Key} holds a newer value from another machine; it is kept and settled at the next load.", LogLevel.Info);
+                    WarnOnce("newer:" + rule.Key, $"Cloud file {rule.Key} holds a newer value from another machine; it is kept and settled at the next load.", LogLevel.Info);
                     return null;
                 }
             }
-            CloudFile.Write(Path.Combine(cloud.Path, spec.Key), entry);
-            var check = cloud.Read(spec.Key);
+            CloudFile.Write(Path.Combine(cloud.Path, rule.Key), entry);
+            var check = cloud.Read(rule.Key);
             if (check.Status == CloudReadStatus.Ok && string.Equals(check.Entry.Value, entry.Value, StringComparison.Ordinal)) return entry;
             // Someone wrote in between: what they wrote is joined with ours in the next round.
             agreed = CloudFile.Fingerprint(entry.Value);
         }
-        WarnOnce("busy:" + spec.Key, $"Cloud file {spec.Key} kept changing while it was written; it is written again at the next save.");
+        WarnOnce("busy:" + rule.Key, $"Cloud file {rule.Key} kept changing while it was written; it is written again at the next save.");
         return null;
     }
 
@@ -757,7 +757,7 @@ public sealed class CloudClient : IGamesService
         }
         // Changed while the save was on its way. A reset stays a reset; anything else keeps what the file gained.
         if (v.Policy == CloudConflictPolicy.Merge && !v.IsDefault)
-            v.Value = JoinValues(SpecOf(v), v.Value, written.Value);
+            v.Value = JoinValues(RuleOf(v), v.Value, written.Value);
         else if (v.Policy == CloudConflictPolicy.HighestProgress && Replaces(v.Policy, written, v.Entry))
             v.Take(written);
         v.Agreed = fingerprint;
